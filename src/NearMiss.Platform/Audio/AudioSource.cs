@@ -1,0 +1,61 @@
+namespace NearMiss.Platform;
+
+/// <summary>
+/// Plays a clip. The audio backend (if any) follows the requests each frame; without one the source still
+/// keeps its state, so the game behaves the same without a sound device.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    public AudioClip? clip;
+    public bool loop;
+    public bool mute;
+    public float pitch = 1f;
+    public float volume = 1f;
+
+    internal int _playRequests;
+    internal int _stopRequests;
+    private float _startedAt = float.NegativeInfinity;
+    private AudioClip? _playingClip;
+
+    /// <summary>Times <see cref="Play"/> was called; the backend restarts the sound when it changes.</summary>
+    public int playRequests => _playRequests;
+    public int stopRequests => _stopRequests;
+
+    /// <summary>Plays the clip from its start (restarting it if playing).</summary>
+    public void Play()
+    {
+        _playRequests++;
+        _playingClip = clip;
+        _startedAt = sceneObject.engine.time.unscaledTime;
+    }
+
+    public void Stop()
+    {
+        _stopRequests++;
+        _playingClip = null;
+    }
+
+    /// <summary>Playing: looping, or within the clip's length at its pitch since the last <see cref="Play"/>.</summary>
+    public bool isPlaying
+    {
+        get
+        {
+            if (_playingClip == null || _playingClip != clip) return false;
+            if (loop) return true;
+            float p = pitch > 0.01f ? pitch : 0.01f;
+            return sceneObject.engine.time.unscaledTime - _startedAt < _playingClip.length / p;
+        }
+    }
+}
+
+/// <summary>The live audio sources, for the audio backend.</summary>
+public sealed class AudioRegistry
+{
+    internal readonly List<AudioSource> _sources = new();
+    public IReadOnlyList<AudioSource> sources => _sources;
+    /// <summary>Master volume 0..1 the backend applies to everything.</summary>
+    public float masterVolume = 1f;
+
+    internal void Register(Component c) { if (c is AudioSource s) _sources.Add(s); }
+    internal void Unregister(Component c) { if (c is AudioSource s) _sources.Remove(s); }
+}

@@ -1,0 +1,43 @@
+namespace NearMiss.Platform;
+
+/// <summary>The services an engine is built with; hosts make them from the command line, tests by hand.</summary>
+public sealed class EngineServices
+{
+    public required Logger log { get; init; }
+    public required IClock clock { get; init; }
+    public required Preferences prefs { get; init; }
+    public required IDevice device { get; init; }
+    public required IHttpService http { get; init; }
+    public required Random random { get; init; }
+    public IAdvertising? ads { get; init; }
+    public IAnalytics? analytics { get; init; }
+    public ISocialSdk? social { get; init; }
+
+    /// <summary>
+    /// Services for a player's machine: preferences "prefs.json", install id "install-id" and log "nearmiss.log"
+    /// in <paramref name="prefsDir"/> (none: nothing written, for tests).
+    /// </summary>
+    public static EngineServices Create(string? prefsDir, IClock clock, int? seed, bool logToStderr = true)
+    {
+        if (prefsDir != null) Directory.CreateDirectory(prefsDir);
+        var log = new Logger(prefsDir == null ? null : Path.Combine(prefsDir, "nearmiss.log"), logToStderr);
+        return new EngineServices
+        {
+            log = log,
+            clock = clock,
+            prefs = new Preferences(prefsDir == null ? null : Path.Combine(prefsDir, "prefs.json"), log),
+            device = new DesktopDevice(clock, prefsDir == null ? null : Path.Combine(prefsDir, "install-id"), log),
+            http = new HttpService(TimeSpan.FromSeconds(8)),
+            random = seed.HasValue ? new Random(seed.Value) : new Random(),
+        };
+    }
+
+    /// <summary>The default preferences folder: $XDG_CONFIG_HOME/NearMiss, else ~/.config/NearMiss.</summary>
+    public static string DefaultPrefsDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "NearMiss");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".config", "NearMiss");
+    }
+}

@@ -1,0 +1,79 @@
+namespace NearMiss.Platform;
+
+/// <summary>
+/// Drives an engine's frames in the one order both hosts share. Subclasses supply the frame's raw length,
+/// input, drawing and presentation; everything else is here.
+/// </summary>
+public abstract class GameHost
+{
+    protected GameHost(Engine engine)
+    {
+        this.engine = engine;
+    }
+
+    public Engine engine { get; }
+    public InputFeed feed { get; } = new();
+    public FrameStats stats { get; } = new();
+    public InputScript? script { get; set; }
+
+    /// <summary>
+    /// One frame:
+    ///  1. sample input (UI presses become clicks, scripted clicks land);
+    ///  2. start components created since the last frame;
+    ///  3. per-frame step;
+    ///  4. resume routines waiting for the next frame or a finished task;
+    ///  5. physics: rigid bodies, then the trigger pass;
+    ///  6. late per-frame step;
+    ///  7. lay out the UI and draw (window host only);
+    ///  8. GUI pass (then the window host draws its labels and presents);
+    ///  9. resume end-of-frame routines;
+    /// 10. destroy what was marked.
+    /// </summary>
+    public void RunFrame(float rawSeconds)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        double realStart = engine.clock.realSeconds;
+        var time = engine.time;
+
+        time.BeginFrame(rawSeconds);
+        engine.routines.BeginFrame(time.frameCount);
+        SampleInput();
+        script?.ApplyPointerAndKeys(time.frameCount, feed, engine.input.screenWidth, engine.input.screenHeight);
+        feed.ApplyTo(engine.input);
+        engine.ui.ProcessInput();
+        script?.ApplyClicks(time.frameCount, engine.ui, engine.log);
+
+        engine.StartPending();
+        engine.RunUpdate();
+        engine.routines.ResumeFrame(time.time, time.frameCount);
+        engine.physics.Step(time.deltaTime);
+        engine.RunLateUpdate();
+
+        engine.ui.Layout();
+        DrawScene();
+        engine.RunGui();
+        DrawGuiAndPresent();
+
+        engine.routines.ResumeEndOfFrame();
+        engine.DestroyMarked();
+        engine.prefs.Tick(engine.clock.realSeconds);
+
+        AfterFrame();
+        stats.Record(GC.GetAllocatedBytesForCurrentThread() - before, (float)(engine.clock.realSeconds - realStart));
+    }
+
+    /// <summary>Step 1: put what the player did since the last frame into <see cref="feed"/>.</summary>
+    protected virtual void SampleInput() { }
+    /// <summary>Step 7: draw the cameras' views and the UI.</summary>
+    protected virtual void DrawScene() { }
+    /// <summary>After step 8: draw the GUI labels and show the frame.</summary>
+    protected virtual void DrawGuiAndPresent() { }
+    /// <summary>After the frame: advance a manual clock, pace the frame rate.</summary>
+    protected virtual void AfterFrame() { }
+
+    /// <summary>Saves what must outlive the run (preferences) before the process ends.</summary>
+    public virtual void Shutdown()
+    {
+        if (engine.prefs.hasUnsavedChanges) engine.prefs.Save();
+    }
+}

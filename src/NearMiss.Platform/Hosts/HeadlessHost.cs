@@ -1,0 +1,59 @@
+namespace NearMiss.Platform;
+
+/// <summary>
+/// Runs the real frame loop without a window: a fixed frame time, a seeded random source, a manual clock that
+/// advances by the frame time, a 1280×720 screen and scripted input. Tests use it to play the game.
+/// </summary>
+public sealed class HeadlessHost : GameHost
+{
+    public HeadlessHost(Engine engine, float fixedDeltaTime = 1f / 60f) : base(engine)
+    {
+        if (fixedDeltaTime <= 0f) throw new ArgumentOutOfRangeException(nameof(fixedDeltaTime), "the frame time must be positive");
+        this.fixedDeltaTime = fixedDeltaTime;
+        feed.ScreenSize(1280, 720);
+    }
+
+    /// <summary>Builds an engine with in-memory services (or files under <paramref name="prefsDir"/>) on a manual clock.</summary>
+    public static HeadlessHost Create(int seed = 1, float fixedDeltaTime = 1f / 60f, string? prefsDir = null,
+        ManualClock? clock = null, bool logToStderr = false)
+    {
+        clock ??= new ManualClock();
+        var services = EngineServices.Create(prefsDir, clock, seed, logToStderr);
+        return new HeadlessHost(new Engine(services), fixedDeltaTime);
+    }
+
+    public float fixedDeltaTime { get; set; }
+    public ManualClock? manualClock => engine.clock as ManualClock;
+
+    public void RunFrames(int count)
+    {
+        for (int i = 0; i < count && !engine.quitRequested; i++) RunFrame(fixedDeltaTime);
+    }
+
+    /// <summary>Runs frames until the condition holds or the limit is reached; true if it held.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            RunFrame(fixedDeltaTime);
+        }
+        return condition();
+    }
+
+    /// <summary>Clicks a named button now, as a script's click would.</summary>
+    public bool Click(string name) => engine.ui.ClickByName(name);
+
+    protected override void DrawScene()
+    {
+        // Nothing is drawn; meshes asked to drop their readable copy do so as if uploaded.
+        var renderers = engine.rendering.renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var m = renderers[i].mesh;
+            if (m != null && m.dropAfterUpload && m.isReadable) m.OnUploaded();
+        }
+    }
+
+    protected override void AfterFrame() => manualClock?.Advance(fixedDeltaTime);
+}

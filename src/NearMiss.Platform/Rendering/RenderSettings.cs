@@ -1,0 +1,27 @@
+using System.Numerics;
+
+namespace NearMiss.Platform;
+
+/// <summary>Scene-wide lighting: one sun, an ambient term, the sky colour and distance fog into it.</summary>
+public sealed class RenderSettings
+{
+    /// <summary>Direction the sunlight travels (from the sun toward the ground).</summary>
+    public Vector3 sunDirection = Vector3.Normalize(new Vector3(-0.35f, -0.8f, 0.45f));
+    public Color sunColor = new(1f, 0.96f, 0.88f);
+    public Color ambientColor = new(0.45f, 0.5f, 0.58f);
+    public Color skyColor = new(0.55f, 0.75f, 0.95f);
+    /// <summary>Fog colour; normally the sky colour at the horizon.</summary>
+    public Color fogColor = new(0.72f, 0.83f, 0.94f);
+    public float fogStart = 120f;
+    public float fogEnd = 520f;
+}
+
+/// <summary>Global shader floats by name ("_QStart", "_QEnd", "_QRadius", "_QDir", …).</summary>
+public sealed class ShaderGlobals
+{
+    private readonly Dictionary<string, float> _floats = new();
+
+    public void SetGlobalFloat(string name, float value) => _floats[name] = value;
+    public float GetGlobalFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
+    public IReadOnlyDictionary<string, float> floats => _floats;
+}

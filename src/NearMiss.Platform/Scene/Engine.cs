@@ -1,0 +1,276 @@
+namespace NearMiss.Platform;
+
+/// <summary>
+/// The running scene and the services it reaches: time, input, logging, preferences, device, HTTP, the SDKs,
+/// render settings, UI and audio registries. A host (headless or windowed) owns one and drives its frame.
+/// </summary>
+public sealed class Engine
+{
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _lateUpdaters = new();
+    private readonly List<Component> _guiDrawers = new();
+    private readonly List<Component> _allComponents = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _pendingAwake = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private int _buildDepth;
+    private bool _listsDirty;
+
+    public Engine(EngineServices services)
+    {
+        log = services.log;
+        clock = services.clock;
+        prefs = services.prefs;
+        device = services.device;
+        http = services.http;
+        random = services.random;
+        time = new GameTime(clock);
+        input = new InputState(this);
+        ui = new UISystem(this);
+        gui = new Gui();
+        physics = new PhysicsSystem(this);
+        ads = services.ads ?? new SimulatedAdvertising(this, new AdvertisingSettings());
+        analytics = services.analytics ?? new SimulatedAnalytics(log);
+        social = services.social ?? new SimulatedSocial(log);
+        audio = new AudioRegistry();
+        rendering = new RenderRegistry();
+    }
+
+    public GameTime time { get; }
+    public InputState input { get; }
+    public Logger log { get; }
+    public IClock clock { get; }
+    public Preferences prefs { get; }
+    public IDevice device { get; }
+    public IHttpService http { get; }
+    public Random random { get; }
+    public UISystem ui { get; }
+    public Gui gui { get; }
+    public PhysicsSystem physics { get; }
+    public IAdvertising ads { get; }
+    public IAnalytics analytics { get; }
+    public ISocialSdk social { get; }
+    public AudioRegistry audio { get; }
+    public RenderRegistry rendering { get; }
+    public RenderSettings renderSettings { get; } = new();
+    public ShaderGlobals shaderGlobals { get; } = new();
+    public RoutineScheduler routines { get; } = new();
+
+    /// <summary>Set by a host when the player asks to quit (window closed, frame limit reached).</summary>
+    public bool quitRequested { get; private set; }
+    public void Quit() => quitRequested = true;
+
+    public IReadOnlyList<SceneObject> roots => _roots;
+
+    // ---------------------------------------------------------------- objects
+
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var o = new SceneObject(this, name);
+        _roots.Add(o);
+        if (parent != null) o.transform.SetParent(parent, false);
+        return o;
+    }
+
+    internal void AddRoot(SceneObject o) => _roots.Add(o);
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+
+    /// <summary>
+    /// While a build scope is open, components' created hooks wait, so that a scene assembled in code
+    /// has all its references set before any component runs. Scopes nest; the outermost one ends the wait.
+    /// </summary>
+    public BuildScope BeginBuild() { _buildDepth++; return new BuildScope(this); }
+
+    internal void EndBuild()
+    {
+        if (--_buildDepth > 0) return;
+        // Created hooks in the order the components were added; a hook may add more.
+        for (int i = 0; i < _pendingAwake.Count; i++)
+        {
+            var c = _pendingAwake[i];
+            if (c._stage == ComponentStage.Added && c.sceneObject.activeInHierarchy) RunAwake(c);
+        }
+        _pendingAwake.Clear();
+    }
+
+    public readonly struct BuildScope : IDisposable
+    {
+        private readonly Engine _engine;
+        internal BuildScope(Engine e) { _engine = e; }
+        public void Dispose() => _engine.EndBuild();
+    }
+
+    /// <summary>Clones a whole tree, components and field values included; the clone is named template name + "(Clone)".</summary>
+    public SceneObject Instantiate(SceneObject template, Transform? parent = null)
+    {
+        using (BeginBuild())
+        {
+            var clone = SceneCloner.Clone(this, template, parent);
+            clone.name = template.name + "(Clone)";
+            return clone;
+        }
+    }
+
+    /// <summary>Marks an object to be destroyed at the end of the frame.</summary>
+    public void Destroy(SceneObject o)
+    {
+        if (o.isDestroyed || o._markedForDestroy) return;
+        o._markedForDestroy = true;
+        _destroyQueue.Add(o);
+    }
+
+    /// <summary>Destroys an object and its descendants at once.</summary>
+    public void DestroyImmediate(SceneObject o)
+    {
+        if (o.isDestroyed) return;
+        var kids = o.transform.children;
+        for (int i = kids.Count - 1; i >= 0; i--) DestroyImmediate(kids[i].sceneObject);
+        for (int i = o._components.Count - 1; i >= 0; i--) DestroyComponent(o._components[i]);
+        o._components.Clear();
+        var p = o.transform.parent;
+        if (p != null) p.children.Remove(o.transform);
+        else _roots.Remove(o);
+        o.isDestroyed = true;
+    }
+
+    public T? FindObjectOfType<T>() where T : Component
+    {
+        foreach (var c in _allComponents)
+            if (c is T t && !c.isDestroyed && c.sceneObject.activeInHierarchy) return t;
+        return null;
+    }
+
+    public SceneObject? Find(string name)
+    {
+        foreach (var r in _roots)
+        {
+            if (r.name == name && r.activeInHierarchy) return r;
+            var t = r.transform.FindDeep(name);
+            if (t != null && t.sceneObject.activeInHierarchy) return t.sceneObject;
+        }
+        return null;
+    }
+
+    // ---------------------------------------------------------------- lifecycle
+
+    internal void OnComponentAdded(Component c)
+    {
+        _allComponents.Add(c);
+        var kind = HookTable.Of(c.GetType());
+        if (kind.update) _updaters.Add(c);
+        if (kind.lateUpdate) _lateUpdaters.Add(c);
+        if (kind.gui) _guiDrawers.Add(c);
+        rendering.Register(c);
+        audio.Register(c);
+        physics.Register(c);
+        if (_buildDepth > 0 || !c.sceneObject.activeInHierarchy) { _pendingAwake.Add(c); return; }
+        RunAwake(c);
+    }
+
+    internal void OnComponentActivated(Component c)
+    {
+        if (c._stage == ComponentStage.Added)
+        {
+            if (_buildDepth > 0) { if (!_pendingAwake.Contains(c)) _pendingAwake.Add(c); return; }
+            RunAwake(c);
+        }
+        else if (c.enabled) c.OnEnable();
+    }
+
+    private void RunAwake(Component c)
+    {
+        c.MoveTo(ComponentStage.Created);
+        c.Awake();
+        if (c.isDestroyed) return;
+        if (c.enabled && c.sceneObject.activeInHierarchy) c.OnEnable();
+        _pendingStart.Add(c);
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        if (c.isDestroyed) return;
+        bool wasCreated = c._stage != ComponentStage.Added;
+        if (wasCreated && c.enabled && c.sceneObject.activeInHierarchy) c.OnDisable();
+        c.StopAllRoutines();
+        c.MoveTo(ComponentStage.Destroyed);
+        if (wasCreated) c.OnDestroy();
+        rendering.Unregister(c);
+        audio.Unregister(c);
+        physics.Unregister(c);
+        _listsDirty = true;
+    }
+
+    // ---------------------------------------------------------------- frame steps (called by the host in order)
+
+    /// <summary>Step 2: started hooks of components created since the last frame, if enabled and active.</summary>
+    internal void StartPending()
+    {
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.isDestroyed || c._stage != ComponentStage.Created) { _pendingStart.RemoveAt(i--); continue; }
+            if (!c.isActiveAndEnabled) continue;
+            _pendingStart.RemoveAt(i--);
+            c.MoveTo(ComponentStage.Started);
+            c.Start();
+        }
+    }
+
+    /// <summary>Step 3: the per-frame hook of every started, enabled component on an active object.</summary>
+    internal void RunUpdate()
+    {
+        var list = _updaters;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c._stage == ComponentStage.Started && c.isActiveAndEnabled) c.Update();
+        }
+    }
+
+    /// <summary>Step 6: the late per-frame hook.</summary>
+    internal void RunLateUpdate()
+    {
+        var list = _lateUpdaters;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c._stage == ComponentStage.Started && c.isActiveAndEnabled) c.LateUpdate();
+        }
+    }
+
+    /// <summary>Step 8: the immediate-mode GUI pass.</summary>
+    internal void RunGui()
+    {
+        gui.BeginPass(input.screenWidth, input.screenHeight);
+        var list = _guiDrawers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c._stage == ComponentStage.Started && c.isActiveAndEnabled) c.OnGUI(gui);
+        }
+    }
+
+    /// <summary>Step 10: destroys what was marked during the frame and drops dead entries from the lists.</summary>
+    internal void DestroyMarked()
+    {
+        for (int i = 0; i < _destroyQueue.Count; i++) DestroyImmediate(_destroyQueue[i]);
+        _destroyQueue.Clear();
+        if (!_listsDirty) return;
+        _listsDirty = false;
+        _updaters.RemoveAll(static c => c.isDestroyed);
+        _lateUpdaters.RemoveAll(static c => c.isDestroyed);
+        _guiDrawers.RemoveAll(static c => c.isDestroyed);
+        _allComponents.RemoveAll(static c => c.isDestroyed);
+    }
+
+    /// <summary>Tells every live component that the application was paused or resumed.</summary>
+    public void SendApplicationPause(bool paused)
+    {
+        for (int i = 0; i < _allComponents.Count; i++)
+        {
+            var c = _allComponents[i];
+            if (c._stage >= ComponentStage.Created && !c.isDestroyed && c.sceneObject.activeInHierarchy) c.OnApplicationPause(paused);
+        }
+    }
+}

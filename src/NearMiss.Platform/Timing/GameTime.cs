@@ -1,0 +1,55 @@
+namespace NearMiss.Platform;
+
+/// <summary>
+/// Frame timing. The host gives each frame's raw length; unscaled frame time is that length clamped to 0.1 s
+/// (so a stall never teleports the car), scaled frame time is unscaled × <see cref="timeScale"/>.
+/// </summary>
+public sealed class GameTime
+{
+    public const float MaxFrameTime = 0.1f;
+    private readonly IClock _clock;
+    private readonly double _clockStart;
+    private float _timeScale = 1f;
+
+    internal GameTime(IClock clock)
+    {
+        _clock = clock;
+        _clockStart = clock.realSeconds;
+    }
+
+    /// <summary>Scaled frame time, seconds.</summary>
+    public float deltaTime { get; private set; }
+    /// <summary>Frame time unaffected by the time scale, clamped to 0.1 s.</summary>
+    public float unscaledDeltaTime { get; private set; }
+    /// <summary>Scaled game time since start.</summary>
+    public float time { get; private set; }
+    /// <summary>Unscaled game time since start.</summary>
+    public float unscaledTime { get; private set; }
+    /// <summary>Real time since the application started, from the clock.</summary>
+    public float realtimeSinceStartup => (float)(_clock.realSeconds - _clockStart);
+    /// <summary>Frames begun since start.</summary>
+    public int frameCount { get; private set; }
+
+    /// <summary>Global time scale, never negative.</summary>
+    public float timeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0f ? 0f : value;
+    }
+
+    /// <summary>Length of a physics step in seconds.</summary>
+    public float fixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>Frame rate the window host aims for; -1 for as fast as it can.</summary>
+    public int targetFrameRate { get; set; } = -1;
+
+    internal void BeginFrame(float rawSeconds)
+    {
+        if (rawSeconds < 0f || float.IsNaN(rawSeconds)) rawSeconds = 0f;
+        unscaledDeltaTime = rawSeconds > MaxFrameTime ? MaxFrameTime : rawSeconds;
+        deltaTime = unscaledDeltaTime * _timeScale;
+        time += deltaTime;
+        unscaledTime += unscaledDeltaTime;
+        frameCount++;
+    }
+}
