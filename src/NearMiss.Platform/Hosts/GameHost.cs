@@ -36,7 +36,7 @@ public abstract class GameHost
         var time = engine.time;
 
         time.BeginFrame(rawSeconds);
-        engine.routines.BeginFrame(time.frameCount);
+        engine.routines.BeginFrame(time.frameCount, time.time);
         SampleInput();
         script?.ApplyPointerAndKeys(time.frameCount, feed, engine.input.screenWidth, engine.input.screenHeight);
         feed.ApplyTo(engine.input);

@@ -39,8 +39,15 @@ public sealed class RoutineScheduler
     /// <summary>Step 9: resumes routines waiting for the end of the frame.</summary>
     internal void ResumeEndOfFrame() => ResumeWhere(_now, endOfFrame: true);
 
-    /// <summary>The frame whose steps are running, so yields made during it are told apart.</summary>
-    internal void BeginFrame(int frame) => _frame = frame;
+    /// <summary>
+    /// The frame whose steps are running, so yields made during it are told apart, and its game time, so a
+    /// wait asked for during the frame's steps counts from this frame rather than the previous one.
+    /// </summary>
+    internal void BeginFrame(int frame, float gameTime)
+    {
+        _frame = frame;
+        _now = gameTime;
+    }
 
     private void ResumeWhere(float gameTime, bool endOfFrame)
     {

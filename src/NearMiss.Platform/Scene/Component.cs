@@ -81,7 +81,10 @@ public abstract class Component
     public Routine StartRoutine(IEnumerator body)
     {
         var r = new Routine(this, body);
-        (_routines ??= new List<Routine>()).Add(r);
+        _routines ??= new List<Routine>();
+        // Drop the finished ones, so a component that starts many short routines does not keep them all.
+        _routines.RemoveAll(static done => done.isDone);
+        _routines.Add(r);
         engine.routines.Start(r);
         return r;
     }

@@ -36,6 +36,16 @@ public sealed class Logger : IDisposable
     public int recentLimit { get; set; } = 2000;
 
     public void Info(string line) => Write("info", line, isError: false);
+
+    /// <summary>Details (a stack trace) for the log file only, never shown on the console; not counted.</summary>
+    public void FileOnly(string text)
+    {
+        lock (_lock)
+        {
+            try { _file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [detail] {text}"); }
+            catch (IOException) { _file = null; }
+        }
+    }
     public void Error(string line) => Write("error", line, isError: true);
 
     private void Write(string level, string line, bool isError)

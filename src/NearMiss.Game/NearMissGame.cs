@@ -1,0 +1,44 @@
+using NearMiss.Game.Content;
+using NearMiss.Platform;
+
+namespace NearMiss.Game;
+
+/// <summary>What the command line decides about the game itself.</summary>
+public sealed class GameOptions
+{
+    /// <summary>The configuration file; none: content/config.json beside the program.</summary>
+    public string? configPath { get; init; }
+    /// <summary>Show the developer test panel.</summary>
+    public bool dev { get; init; }
+    /// <summary>Seed of the game's shared random source; none seeds it from the date and time.</summary>
+    public int? seed { get; init; }
+}
+
+/// <summary>A built game: the scene and the handles a host, a report or a test needs.</summary>
+public sealed class GameSession
+{
+    public required Engine engine { get; init; }
+    public required PlayerController player { get; init; }
+    public required GameConfig config { get; init; }
+    public required UIMgr uimgr { get; init; }
+    public required RoadManager roadManager { get; init; }
+    public required TemplateRegistry templates { get; init; }
+
+    public ShowFPS? fps => player.GetComponent<ShowFPS>();
+
+    /// <summary>The default configuration file, content/config.json beside the program.</summary>
+    public static string DefaultConfigPath => Path.Combine(AppContext.BaseDirectory, "content", "config.json");
+
+    /// <summary>
+    /// Builds the whole game into the engine: resets the game's statics, loads the configuration and assembles
+    /// the scene. A configuration that cannot be used throws <see cref="ContentException"/> before anything runs.
+    /// </summary>
+    public static GameSession Build(Engine engine, GameOptions options)
+    {
+        PlayerController.instance = null;
+        Util.ResetStatics();
+        ObjCache.ResetStatics();
+        Util.randomSeed = options.seed;
+        return SceneBuilder.Build(engine, options.configPath ?? DefaultConfigPath, options.dev);
+    }
+}

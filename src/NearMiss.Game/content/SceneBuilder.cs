@@ -1,0 +1,126 @@
+using System.Numerics;
+using NearMiss.Platform;
+
+namespace NearMiss.Game.Content;
+
+/// <summary>
+/// Assembles the game's scene in code: the player's car with its models, camera, sound and effects, the police
+/// car, the road with ground and sky, and the screens. Everything is built inside one build scope, so every
+/// reference is set before any component wakes.
+/// </summary>
+public static class SceneBuilder
+{
+    /// <summary>The chase camera's place relative to the car, and its downward tilt.</summary>
+    public static readonly Vector3 CameraOffset = new(0, 3.4f, -7.2f);
+    public const float CameraPitch = 13f;
+    /// <summary>Where the police car waits behind the player's car at the start.</summary>
+    public const float PoliceStartGap = 3.2f;
+
+    public static GameSession Build(Engine engine, string configPath, bool dev)
+    {
+        using var scope = engine.BeginBuild();
+        var mats = new ContentMaterials();
+        var templates = new TemplateRegistry();
+        var config = ConfigLoader.Load(configPath, templates);
+        var sounds = new SoundBank();
+
+        SetUpLighting(engine);
+
+        // Road, ground and sky.
+        var world = engine.CreateObject("World");
+        var roadRoot = engine.CreateObject("RoadManager", world.transform);
+        var road = roadRoot.AddComponent<RoadManager>();
+        var section = RoadSectionFactory.Build(engine, mats, roadRoot.transform);
+        section.name = "RoadSection";
+        road.roadSection = section.transform;
+        var ground = GroundFactory.Build(engine, mats, world.transform);
+        road.ground = ground.GetComponent<MeshRenderer>();
+        road.sky = SkyFactory.Build(engine, world.transform).GetComponent<MeshRenderer>();
+
+        // The player's car.
+        var car = engine.CreateObject("PlayerCar");
+        var box = car.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.center = new Vector3(0, 0.65f, 0);
+        box.size = new Vector3(0.98f, 1.3f, 4.2f);
+        var engineSource = car.AddComponent<AudioSource>();
+        var eventSource = car.AddComponent<AudioSource>();
+        var sound = car.AddComponent<GameSound>();
+        sound.sourceEngine = engineSource;
+        sound.sourceEvent = eventSource;
+        sound.evtSounds = new[] { sounds.whoosh, sounds.scrape, sounds.thud, sounds.crash };
+
+        var pivot = engine.CreateObject("Pivot", car.transform);
+        var pivotUpDown = engine.CreateObject("PivotUpDown", pivot.transform);
+        var models = new Transform[config.car.Length];
+        for (int i = 0; i < models.Length; i++)
+        {
+            var style = (PlayerCarStyle)(i % Enum.GetValues<PlayerCarStyle>().Length);
+            var model = CarModelFactory.BuildPlayerCar(engine, mats, style, pivotUpDown.transform);
+            model.name = "CarModel" + i;
+            model.AddComponent<EngineSound>().engClipSound = sounds.Engine(style);
+            foreach (var wheel in WheelNames)
+            {
+                var w = model.transform.Find(wheel);
+                w?.sceneObject.AddComponent<SkidController>();
+            }
+            models[i] = model.transform;
+        }
+
+        var camObj = engine.CreateObject("MainCamera", car.transform);
+        camObj.transform.localPosition = CameraOffset;
+        camObj.transform.localRotation = MathX.Euler(CameraPitch, 0, 0);
+        var cam = camObj.AddComponent<Camera>();
+        cam.fieldOfView = 90f;
+        cam.nearClipPlane = 0.3f;
+        cam.farClipPlane = 900f;
+        camObj.AddComponent<PostProcessLayer>();
+        camObj.AddComponent<ShakeCamera>();
+
+        var airFlow = EffectsFactory.AirFlow(engine, pivotUpDown.transform);
+        var shield = EffectsFactory.Shield(engine, pivotUpDown.transform);
+        var fires = new List<SceneObject>
+        {
+            EffectsFactory.Fire(engine, pivotUpDown.transform, new Vector3(-0.45f, 0.35f, -2.2f), 0),
+            EffectsFactory.Fire(engine, pivotUpDown.transform, new Vector3(0.45f, 0.35f, -2.2f), 1),
+        };
+
+        // The police car, close behind.
+        var police = PoliceCarFactory.Build(engine, mats, null);
+        police.name = "PoliceCar";
+        police.transform.position = new Vector3(0, 0, -PoliceStartGap);
+
+        var uimgr = UiBuilder.Build(engine, config, dev);
+
+        var player = car.AddComponent<PlayerController>();
+        player.roadManager = road;
+        player.uimgr = uimgr;
+        player.gameConfig = config;
+        player.policeCar = police.transform;
+        player.carModelList = models;
+        player.effectAirFlow = airFlow;
+        player.effectShield = shield;
+        player.effectFires = fires;
+        player.Pivot = pivot.transform;
+        player.PivotUpDown = pivotUpDown.transform;
+
+        return new GameSession
+        {
+            engine = engine, player = player, config = config, uimgr = uimgr, roadManager = road, templates = templates,
+        };
+    }
+
+    public static readonly string[] WheelNames = { "WheelFL", "WheelFR", "WheelRL", "WheelRR" };
+
+    private static void SetUpLighting(Engine engine)
+    {
+        var rs = engine.renderSettings;
+        rs.sunDirection = Vector3.Normalize(new Vector3(-0.4f, -0.85f, 0.35f));
+        rs.sunColor = new Color(1f, 0.95f, 0.86f);
+        rs.ambientColor = new Color(0.46f, 0.52f, 0.62f);
+        rs.skyColor = new Color(0.50f, 0.72f, 0.95f);
+        rs.fogColor = new Color(0.70f, 0.82f, 0.95f);
+        rs.fogStart = 140f;
+        rs.fogEnd = 560f;
+    }
+}

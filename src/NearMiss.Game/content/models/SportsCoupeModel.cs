@@ -1,0 +1,91 @@
+using System.Numerics;
+using NearMiss.Platform;
+
+namespace NearMiss.Game.Content;
+
+/// <summary>The low sports coupé: wedge nose, long windscreen, fastback, wing on struts, quad exhausts.</summary>
+internal static class SportsCoupeModel
+{
+    public static Color defaultPaint => CarPaint.Red;
+
+    public static void Build(CarMeshSet car, Color paint)
+    {
+        var b = car.body;
+        const float wheelR = 0.35f, wheelW = 0.27f, track = 0.84f, frontZ = 1.32f, rearZ = -1.3f;
+
+        // Lower body: nose, bumper, front wings, doors, wide hips, tail.
+        Span<LoftStation> body = stackalloc LoftStation[]
+        {
+            new(2.16f, 0.22f, 0.44f, 0.78f, 0.8f, 0.62f),
+            new(2.02f, 0.17f, 0.56f, 0.88f, 0.9f, 0.74f),
+            new(1.6f, 0.17f, 0.66f, 0.94f, 0.96f, 0.8f),
+            new(0.95f, 0.18f, 0.74f, 0.95f, 0.97f, 0.83f),
+            new(-0.4f, 0.18f, 0.78f, 0.95f, 0.97f, 0.84f),
+            new(-1.3f, 0.18f, 0.8f, 0.97f, 0.99f, 0.85f),
+            new(-1.95f, 0.22f, 0.8f, 0.93f, 0.95f, 0.81f),
+            new(-2.14f, 0.3f, 0.76f, 0.86f, 0.88f, 0.74f),
+        };
+        var bodyProfile = new LoftProfile { shoulder = 0.1f, sideSplitLow = 0.22f, sideSplitHigh = 0.8f, crown = 0.03f };
+        BodyLoft.Add(b, body, bodyProfile, (seg, band) => band switch
+        {
+            LoftBand.Bottom or LoftBand.LowerChamfer or LoftBand.SideLow => CarPaint.Trim,
+            _ => paint,
+        });
+
+        // Cabin: windscreen, roof, fastback glass; pillars in the paint.
+        Span<LoftStation> cabin = stackalloc LoftStation[]
+        {
+            new(0.95f, 0.7f, 0.76f, 0.84f, 0.84f, 0.8f),
+            new(-0.05f, 0.7f, 1.16f, 0.8f, 0.76f, 0.6f),
+            new(-0.8f, 0.7f, 1.15f, 0.8f, 0.76f, 0.6f),
+            new(-1.85f, 0.7f, 0.82f, 0.84f, 0.84f, 0.74f),
+        };
+        var cabinProfile = new LoftProfile { shoulder = 0.1f, bottomChamfer = 0f, sideSplitLow = 0f, sideSplitHigh = 0f, crown = 0.02f };
+        BodyLoft.Add(b, cabin, cabinProfile, (seg, band) => IsWindow(seg, band) ? CarPaint.Interior : paint);
+        BodyLoft.Add(car.glass, cabin, cabinProfile, (seg, band) => IsWindow(seg, band) ? Color.white : null, outset: 0.008f);
+
+        // Wheels and wheel wells.
+        var wheels = WheelLook.Alloy;
+        CarParts.AddAxle(b, track, frontZ, wheelR, wheelW, wheels);
+        CarParts.AddAxle(b, track, rearZ, wheelR, wheelW, wheels);
+        CarParts.AddArches(b, 0.968f, frontZ, wheelR, 0.22f);
+        CarParts.AddArches(b, 0.972f, rearZ, wheelR, 0.22f);
+        car.SetWheelContacts(track, frontZ, track, rearZ);
+
+        // Nose: intake, splitter, headlamps laid on the sloping wings.
+        b.AddBox(new Vector3(0, 0.31f, 2.155f), new Vector3(1.0f, 0.11f, 0.03f), CarPaint.Grille);
+        b.AddBevelBox(new Vector3(0, 0.17f, 2.06f), new Vector3(1.72f, 0.035f, 0.22f), 0.01f, CarPaint.Trim);
+        CarParts.AddLampPair(car, new Vector3(0.6f, 0.585f, 1.9f), new Vector3(0.34f, 0.045f, 0.2f), CarPaint.Headlight,
+            0.012f, new Vector3(13f, 8f, 0f), 0f);
+
+        // Tail: light bar, diffuser with fins, quad exhausts, plate.
+        b.AddBox(new Vector3(0, 0.64f, -2.146f), new Vector3(1.56f, 0.09f, 0.02f), CarPaint.Grille);
+        car.lights.AddBox(new Vector3(0, 0.64f, -2.152f), new Vector3(1.5f, 0.035f, 0.02f), CarPaint.Taillight);
+        CarParts.AddPair(car.lights, new Vector3(0.62f, 0.645f, -2.156f), new Vector3(0.28f, 0.07f, 0.02f), CarPaint.Taillight);
+        b.AddBevelBox(new Vector3(0, 0.28f, -2.1f), new Vector3(1.44f, 0.14f, 0.14f), 0.02f, CarPaint.Trim);
+        for (int i = -2; i <= 2; i++)
+            b.AddBox(new Vector3(i * 0.26f, 0.22f, -2.16f), new Vector3(0.02f, 0.08f, 0.1f), CarPaint.Grille);
+        CarParts.AddExhaust(b, new Vector3(0.2f, 0.29f, -2.2f), 0.042f);
+        CarParts.AddExhaust(b, new Vector3(0.3f, 0.29f, -2.2f), 0.042f);
+        CarParts.AddExhaust(b, new Vector3(-0.2f, 0.29f, -2.2f), 0.042f);
+        CarParts.AddExhaust(b, new Vector3(-0.3f, 0.29f, -2.2f), 0.042f);
+        CarParts.AddPlate(b, new Vector3(0, 0.45f, -2.15f));
+
+        // Wing on two struts, with end plates.
+        CarParts.AddPair(b, new Vector3(0.46f, 0.88f, -1.96f), new Vector3(0.04f, 0.18f, 0.12f), CarPaint.Trim);
+        b.AddBevelBox(new Vector3(0, 0.98f, -1.99f), new Vector3(1.72f, 0.04f, 0.32f), 0.015f, CarPaint.Trim,
+            MeshBuilder.TRS(Vector3.Zero, new Vector3(-6f, 0, 0)));
+        CarParts.AddPair(b, new Vector3(0.87f, 0.97f, -1.99f), new Vector3(0.02f, 0.12f, 0.34f), paint);
+
+        // Sides: intakes ahead of the rear wheels, mirrors.
+        CarParts.AddPair(b, new Vector3(0.962f, 0.46f, -0.72f), new Vector3(0.02f, 0.16f, 0.36f), CarPaint.Grille);
+        CarParts.AddMirrors(b, 0.98f, 0.86f, 0.7f, paint);
+    }
+
+    private static bool IsWindow(int segment, LoftBand band) => band switch
+    {
+        LoftBand.TopOuter or LoftBand.Stripe or LoftBand.TopCentre => segment == 0 || segment == 2,
+        LoftBand.SideHigh => segment <= 1,
+        _ => false,
+    };
+}

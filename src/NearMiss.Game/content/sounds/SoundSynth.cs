@@ -1,0 +1,57 @@
+using NearMiss.Platform;
+
+namespace NearMiss.Game.Content;
+
+/// <summary>
+/// Makes the game's sounds in code. Every function is pure and deterministic (each sound has its own
+/// seeded noise), so the same call always yields the same samples. Engine loops repeat seamlessly and are
+/// meant to be pitched between ~0.8 (idle) and ~2 (full boost); the events are one-shots that start and
+/// end on silence.
+/// </summary>
+public static class SoundSynth
+{
+    public const int DefaultSampleRate = 22050;
+    private const int MinSampleRate = 8000;
+
+    /// <summary>A seamless ~2 s engine loop; pitch 1 is idle.</summary>
+    public static AudioClip EngineLoop(EngineTimbre timbre, int sampleRate = DefaultSampleRate)
+    {
+        Check(sampleRate);
+        var voice = EngineVoices.For(timbre);
+        return new AudioClip(voice.name, EngineLoopSynth.Render(voice, sampleRate), sampleRate);
+    }
+
+    /// <summary>Near miss while overtaking: a doppler-falling rush of air, ~0.55 s.</summary>
+    public static AudioClip Whoosh(int sampleRate = DefaultSampleRate)
+    {
+        Check(sampleRate);
+        return new AudioClip("whoosh", WhooshSynth.Render(sampleRate), sampleRate);
+    }
+
+    /// <summary>Wheels on the rumble strip: buzzing knocks and grit, ~0.4 s, made to be replayed back to back.</summary>
+    public static AudioClip Scrape(int sampleRate = DefaultSampleRate)
+    {
+        Check(sampleRate);
+        return new AudioClip("scrape", ScrapeSynth.Render(sampleRate), sampleRate);
+    }
+
+    /// <summary>A light touch: low thump with a metallic knock, ~0.3 s.</summary>
+    public static AudioClip Thud(int sampleRate = DefaultSampleRate)
+    {
+        Check(sampleRate);
+        return new AudioClip("thud", ThudSynth.Render(sampleRate), sampleRate);
+    }
+
+    /// <summary>A crash: boom, crunching metal, clangs and glass, decaying over ~1.2 s.</summary>
+    public static AudioClip Crash(int sampleRate = DefaultSampleRate)
+    {
+        Check(sampleRate);
+        return new AudioClip("crash", CrashSynth.Render(sampleRate), sampleRate);
+    }
+
+    private static void Check(int sampleRate)
+    {
+        if (sampleRate < MinSampleRate)
+            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, $"Sample rate must be at least {MinSampleRate} Hz.");
+    }
+}

@@ -1,0 +1,224 @@
+using System.Collections;
+using System.Numerics;
+using NearMiss.Platform;
+
+namespace NearMiss.Game;
+
+/// <summary>
+/// The player's car and the hub of the game: it owns the run's state machine and data, drives the car and the
+/// police car, and reaches the configuration, the screens, the sound player, the road and the main camera for
+/// every other component through <see cref="instance"/>.
+/// </summary>
+public sealed partial class PlayerController : Component
+{
+    public static PlayerController? instance;
+
+    public RoadManager roadManager = null!;
+    public UIMgr uimgr = null!;
+    public GameConfig gameConfig = null!;
+    public Transform policeCar = null!;
+    public Transform[] carModelList = Array.Empty<Transform>();
+    public SceneObject? effectAirFlow;
+    public SceneObject? effectShield;
+    public List<SceneObject> effectFires = new();
+    public GameSound soundPlayer = null!;
+    public Transform Pivot = null!;
+    private float _playerTargetX;
+    public Transform PivotUpDown = null!;
+    public GameState gameState = GameState.INIT;
+    public GameData? gameData;
+    public Camera mainCamera = null!;
+    public ShakeCamera? cameraShake;
+    private PostProcessProfile? _ppp;
+    public CarConfig carCfg { get; set; } = new();
+    private float _lastCheckScoreZ;
+    private Vector3 _lastPosition;
+    private Vector3 _startPos;
+    private Vector3 _startPolicePos;
+    public bool isFlying;
+    private Vector3 _startFly;
+    public bool isGlowing;
+    public bool isSpeedUp;
+    private Vector3 _startGlow;
+
+    private readonly List<SceneObject> _preloaded = new();
+    private readonly List<SkidController> _skidScratch = new();
+    private int _loggedBadCar = -1;
+
+    /// <summary>The lateral steering target (world x).</summary>
+    public float playerTargetX => _playerTargetX;
+    public Vector3 startPos => _startPos;
+    public Vector3 startPolicePos => _startPolicePos;
+    public PostProcessProfile? postProfile => _ppp;
+    /// <summary>Number of the car shown and driven now.</summary>
+    public int currentCar { get; private set; }
+
+    // ---------------------------------------------------------------- creation and start-up
+
+    protected override void Awake()
+    {
+        var e = engine;
+        e.time.targetFrameRate = 60;
+        e.analytics.Init();
+        AddComponent<ShowFPS>();
+        AddComponent<FacebookBehaviour>();
+        instance = this;
+        mainCamera = sceneObject.GetComponentInChildren<Camera>(true)!;
+        cameraShake = mainCamera?.GetComponent<ShakeCamera>();
+        _ppp = mainCamera?.GetComponent<PostProcessLayer>()?.profile;
+        soundPlayer = GetComponent<GameSound>()!;
+        e.ads.Init(2);
+        e.ads.ShowBanner("car_banner");
+    }
+
+    protected override void Start()
+    {
+        _startPos = transform.position;
+        _startPolicePos = policeCar.position;
+        StartRoutine(DelayShowStart());
+    }
+
+    /// <summary>Warm-up: pool the preload templates, hold them out of sight for one frame, then show the start screen.</summary>
+    private IEnumerator DelayShowStart()
+    {
+        _preloaded.Clear();
+        ObjCache.getObj(gameConfig.preload, _preloaded);
+        foreach (var o in _preloaded) o.transform.position = new Vector3(0, 0, -10000);
+        setPPP(true);
+        yield return WaitForEndOfFrame.Instance;
+
+        foreach (var o in _preloaded) o.SetActive(false);
+        ObjCache.backObj(_preloaded);
+        _preloaded.Clear();
+        setPPP(false);
+        setPPPDoF(false);
+        ShowStart();
+        if (uimgr.loginRewardViewView.actionCount > 0) uimgr.loginRewardViewView.Show(true);
+    }
+
+    // ---------------------------------------------------------------- state transitions
+
+    /// <summary>Enters the start state: road reset, weather snapped, chosen car shown.</summary>
+    public void ShowStart()
+    {
+        uimgr.gameView.Show(false);
+        uimgr.carView.Show(false);
+        uimgr.loginRewardViewView.Show(false);
+        uimgr.startView.Show(true);
+        roadManager.Reset();
+        gameState = GameState.START;
+        transform.position = _startPos;
+        policeCar.position = _startPolicePos;
+        effectShield?.SetActive(false);
+        effectAirFlow?.SetActive(false);
+        foreach (var f in effectFires) f.SetActive(false);
+        roadManager.UpdateWeacher(Vector3.Zero, false);
+        setPPP(false);
+        _playerTargetX = 0;
+        _lastPosition = Vector3.Zero;
+        _lastCheckScoreZ = 0;
+        isGlowing = false;
+        mainCamera.enabled = true;
+        mainCamera.sceneObject.SetActive(true);
+
+        int stored = engine.prefs.GetInt(PrefKeys.CurrentCar, 0);
+        int carNo = ValidCarNumber(stored);
+        currentCar = carNo;
+        carCfg = gameConfig.car[carNo];
+        var box = GetComponent<BoxCollider>();
+        if (box != null) box.size = new Vector3(carCfg.车辆碰撞宽度, box.size.Y, box.size.Z);
+        for (int i = 0; i < carModelList.Length; i++)
+        {
+            bool current = i == carNo;
+            carModelList[i].sceneObject.SetActive(current);
+            if (current)
+            {
+                var es = carModelList[i].sceneObject.GetComponent<EngineSound>();
+                if (es != null) soundPlayer.engClipSound = es.clip;
+            }
+        }
+    }
+
+    /// <summary>A stored car number without a configured car or model falls back to car 0 (logged once).</summary>
+    private int ValidCarNumber(int stored)
+    {
+        if (stored >= 0 && stored < gameConfig.car.Length && stored < carModelList.Length) return stored;
+        if (_loggedBadCar != stored)
+        {
+            _loggedBadCar = stored;
+            engine.log.Error($"stored current_car {stored} has no configured car or model; using car 0");
+        }
+        return 0;
+    }
+
+    /// <summary>Enters a new run.</summary>
+    public void StartGame()
+    {
+        gameState = GameState.PLAYING;
+        uimgr.gameView.Show(true);
+        uimgr.startView.Show(false);
+        gameData = new GameData(this);
+        Pivot.localRotation = Quaternion.Identity;
+        PivotUpDown.localRotation = Quaternion.Identity;
+        _playerTargetX = 0;
+        isFlying = false;
+        effectAirFlow?.SetActive(true);
+    }
+
+    /// <summary>Back to the run after a granted revive: both bars at 100 and the shield on.</summary>
+    public void Revive()
+    {
+        gameState = GameState.PLAYING;
+        gameData!.hp1 = 100;
+        gameData.hp2 = 100;
+        StartGlow();
+        effectAirFlow?.SetActive(true);
+    }
+
+    /// <summary>Ends the run: best score stored and saved, then the revive offer or the result screen.</summary>
+    public void GameOver()
+    {
+        gameState = GameState.END;
+        effectAirFlow?.SetActive(false);
+        var data = gameData!;
+        data.AniScale = 1;
+        data.HitScale = 1;
+        var prefs = engine.prefs;
+        int best = prefs.GetInt(PrefKeys.BeatScore, 0);
+        uimgr.retryView.setNewRecord(best, data.score > best);
+        prefs.SetInt(PrefKeys.BeatScore, Math.Max(best, data.score));
+        prefs.Save();
+        if (data.reviveLeft >= 1 && engine.ads.IsRewardedVideoReady())
+        {
+            uimgr.reviveView.Show(true);
+            data.reviveLeft -= 1;
+        }
+        else
+        {
+            uimgr.retryView.Show(true);
+        }
+        _skidScratch.Clear();
+        sceneObject.GetComponentsInChildren(false, _skidScratch);
+        foreach (var s in _skidScratch) s.ClearSkipMark();
+        _skidScratch.Clear();
+    }
+
+    // ---------------------------------------------------------------- post-processing
+
+    public void setPPPDoF(bool enabled)
+    {
+        if (_ppp != null) _ppp.depthOfField.enabled = enabled;
+    }
+
+    private void setPPP(bool enabled)
+    {
+        if (_ppp == null) return;
+        _ppp.bloom.enabled = enabled;
+        _ppp.colorGrading.enabled = enabled;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+}

@@ -1,0 +1,34 @@
+using NearMiss.Platform;
+
+namespace NearMiss.Game;
+
+/// <summary>Reports launches and returns to the foreground to the social network as app activations.</summary>
+public sealed class FacebookBehaviour : Component
+{
+    private Action? _onInitAtStart;
+    private Action? _onInitAtResume;
+
+    protected override void Awake()
+    {
+        var sdk = engine.social;
+        if (sdk.IsInitialized) { sdk.ActivateApp(); return; }
+        sdk.Init(_onInitAtStart ??= InitCallback);
+    }
+
+    private void InitCallback()
+    {
+        var sdk = engine.social;
+        log.Info("social init complete");
+        log.Info("social app id: " + sdk.AppId);
+        log.Info("social graph api: " + sdk.GraphApiVersion);
+        sdk.ActivateApp();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) return;
+        var sdk = engine.social;
+        if (sdk.IsInitialized) { sdk.ActivateApp(); return; }
+        sdk.Init(_onInitAtResume ??= () => engine.social.ActivateApp());
+    }
+}

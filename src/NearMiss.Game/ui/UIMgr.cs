@@ -1,0 +1,14 @@
+using NearMiss.Platform;
+
+namespace NearMiss.Game;
+
+/// <summary>Holds the game's six screens; every part reaches a screen through the player controller's uimgr.</summary>
+public sealed class UIMgr : Component
+{
+    public UIStartView startView = null!;
+    public UIGameView gameView = null!;
+    public UIRetryView retryView = null!;
+    public UIReviveView reviveView = null!;
+    public UICarView carView = null!;
+    public UILoginRewardView loginRewardViewView = null!;
+}

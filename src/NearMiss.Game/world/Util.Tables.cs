@@ -1,0 +1,101 @@
+using NearMiss.Platform;
+
+namespace NearMiss.Game;
+
+public static partial class Util
+{
+    private static Random? _staticRandom;
+
+    /// <summary>A fixed seed for the shared generator (the command line's --seed); none seeds from the local date and time.</summary>
+    internal static int? randomSeed;
+
+    /// <summary>
+    /// A uniform integer from <paramref name="min"/> to <paramref name="max"/> − 1; min equal to max gives min.
+    /// One generator serves the whole game, seeded at its first use.
+    /// </summary>
+    public static int GetRandom(int min, int max)
+    {
+        if (max < min) throw new ArgumentOutOfRangeException(nameof(max), $"GetRandom({min}, {max}): max is below min");
+        if (_staticRandom == null)
+        {
+            int seed;
+            if (randomSeed.HasValue) seed = randomSeed.Value;
+            else
+            {
+                var now = PlayerController.instance?.engine.clock.localNow ?? DateTime.Now;
+                long ticks = now.Ticks;
+                seed = unchecked((int)((uint)ticks | (uint)(ticks >> 32)));
+            }
+            _staticRandom = new Random(seed);
+        }
+        return min == max ? min : _staticRandom.Next(min, max);
+    }
+
+    /// <summary>Sorts a table by distance and links its records, once: a table already linked is left alone.</summary>
+    private static void SortDistanceList(DistanceConfig[] list)
+    {
+        if (list.Length < 2) return;
+        if (list[1].GetPrev() != null) return;
+        // Insertion sort in place: tables are short, and the array may be a more derived record array.
+        for (int i = 1; i < list.Length; i++)
+        {
+            var k = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].CompareTo(k) > 0) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = k;
+        }
+        for (int i = 0; i < list.Length; i++)
+            list[i].SetPrevNext(i > 0 ? list[i - 1] : null, i + 1 < list.Length ? list[i + 1] : null);
+    }
+
+    /// <summary>The record of kind T that governs <paramref name="distance"/> (no rounds).</summary>
+    public static T? GetConfigByDistance<T>(float distance) where T : DistanceConfig =>
+        GetConfigByDistance<T>(distance, false, out _, out _);
+
+    /// <summary>
+    /// The record of kind T that governs <paramref name="distance"/>: the one with the smallest distance strictly
+    /// greater than it, else the last. With rounds the table repeats every L metres (its last distance):
+    /// <paramref name="round"/> gets the completed repetitions and <paramref name="rounddistance"/> L.
+    /// An empty table is a content error: it is logged and nothing is returned.
+    /// </summary>
+    public static T? GetConfigByDistance<T>(float distance, bool withRound, out int round, out float rounddistance)
+        where T : DistanceConfig
+    {
+        round = 0;
+        rounddistance = 0;
+        var table = TableFor<T>();
+        if (table == null || table.Length == 0)
+        {
+            PlayerController.instance?.engine.log.Error($"the {typeof(T).Name} table is empty or missing");
+            return null;
+        }
+        SortDistanceList(table);
+        var last = table[^1];
+        float L = last.distance;
+        if (withRound)
+        {
+            round = (int)MathF.Floor(distance / L);
+            distance %= L;
+            rounddistance = L;
+        }
+        var best = last;
+        for (int i = 0; i < table.Length; i++)
+        {
+            var rec = table[i];
+            if (distance < rec.distance && rec.distance < best.distance) best = rec;
+        }
+        return (T)best;
+    }
+
+    private static DistanceConfig[]? TableFor<T>() where T : DistanceConfig
+    {
+        var cfg = PlayerController.instance?.gameConfig;
+        if (cfg == null) return null;
+        if (typeof(T) == typeof(NpcConfig)) return cfg.npc;
+        if (typeof(T) == typeof(RoadConfig)) return cfg.road;
+        if (typeof(T) == typeof(StageConfig)) return cfg.stage;
+        if (typeof(T) == typeof(WeatherConfig)) return cfg.weather;
+        if (typeof(T) == typeof(BuildingSectionConfig)) return cfg.building;
+        return null;
+    }
+}

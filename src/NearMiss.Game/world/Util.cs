@@ -1,0 +1,79 @@
+using System.Numerics;
+using NearMiss.Platform;
+
+namespace NearMiss.Game;
+
+/// <summary>
+/// Static helpers of the game: pointer sampling for steering, the distance-keyed table lookup and the one
+/// random-integer source of the game logic.
+/// </summary>
+public static partial class Util
+{
+    // ---------------------------------------------------------------- pointer sampling
+
+    /// <summary>Pointer movement sampled this frame and not yet consumed, as fractions of the screen size.</summary>
+    private static Vector2 result;
+    /// <summary>Pointer position (pixels) at the previous sample of the current drag.</summary>
+    private static Vector3 _lastTouchPos;
+    /// <summary>A drag is in progress.</summary>
+    private static bool _isMouseDown;
+
+    /// <summary>Screen widths per second the steering keys move the target (a full width takes half a second).</summary>
+    public const float KeySteerRate = 0.5f;
+
+    /// <summary>Samples the pointer once; the previous unconsumed sample is overwritten.</summary>
+    public static void Update()
+    {
+        result = _GetTouchOffset();
+        // Keyboard steering: ←/→ and A/D move the target at a steady rate, in the same units as a drag.
+        var pc = PlayerController.instance;
+        if (pc != null)
+        {
+            float axis = pc.engine.input.steerAxis;
+            if (axis != 0f) result.X += axis * KeySteerRate * pc.engine.time.deltaTime;
+        }
+    }
+
+    /// <summary>Returns the sample and consumes it, so it is used at most once.</summary>
+    public static Vector2 GetTouchOffset()
+    {
+        var r = result;
+        result = Vector2.Zero;
+        return r;
+    }
+
+    private static Vector2 _GetTouchOffset()
+    {
+        var pc = PlayerController.instance;
+        if (pc == null) return Vector2.Zero;
+        var input = pc.engine.input;
+        if (input.pointerPressed)
+        {
+            if (input.IsPointerOverUI(input.firstTouchFingerId)) return Vector2.Zero;
+            _isMouseDown = true;
+            _lastTouchPos = new Vector3(input.pointerPosition, 0f);
+        }
+        if (input.pointerReleased) _isMouseDown = false;
+        Vector3 movement = Vector3.Zero;
+        if (_isMouseDown)
+        {
+            var now = new Vector3(input.pointerPosition, 0f);
+            movement = now - _lastTouchPos;
+            _lastTouchPos = now;
+        }
+        return new Vector2(movement.X / input.screenWidth, movement.Y / input.screenHeight);
+    }
+
+    /// <summary>Forgets all static state, so a new game in the same process starts clean.</summary>
+    internal static void ResetStatics()
+    {
+        result = Vector2.Zero;
+        _lastTouchPos = Vector3.Zero;
+        _isMouseDown = false;
+        _staticRandom = null;
+        randomSeed = null;
+    }
+
+    /// <summary>Whether a drag is in progress (for tests).</summary>
+    internal static bool isMouseDown => _isMouseDown;
+}

@@ -1,0 +1,106 @@
+using System.Globalization;
+
+namespace NearMiss;
+
+/// <summary>A command line that cannot be used; the message says what is wrong.</summary>
+public sealed class UsageException : Exception
+{
+    public UsageException(string message) : base(message) { }
+}
+
+/// <summary>The options of one launch.</summary>
+public sealed class CommandLine
+{
+    public bool headless { get; private set; }
+    public int? frames { get; private set; }
+    public float? fixedDt { get; private set; }
+    public int? seed { get; private set; }
+    public string? configPath { get; private set; }
+    public string? prefsDir { get; private set; }
+    public bool dev { get; private set; }
+    public string? scriptPath { get; private set; }
+    public string? screenshotPath { get; private set; }
+    public string? reportPath { get; private set; }
+    public bool help { get; private set; }
+
+    public const string Usage =
+        """
+        NearMiss - an endless driving game. Drag the mouse (or hold Left/Right, A/D) to steer.
+
+        usage: NearMiss [options]
+
+          --headless            run without a window (for tests and servers)
+          --frames N            quit after N frames
+          --fixed-dt SECONDS    advance the game by this frame time each frame (0 < SECONDS <= 0.1)
+          --seed N              seed the game's random choices, so a run replays identically
+          --config FILE         read the game configuration from FILE (default: content/config.json)
+          --prefs-dir DIR       keep preferences, install id and log in DIR
+                                (default: $XDG_CONFIG_HOME/NearMiss, else ~/.config/NearMiss)
+          --dev                 show the developer test panel on the start screen
+          --script FILE         play scripted input from FILE, one event per line:
+                                  FRAME down X Y | FRAME move X Y | FRAME up |
+                                  FRAME click NAME | FRAME key NAME
+                                (frames count from 1; X Y are pixels of a 1280x720 window)
+          --screenshot FILE     save the last frame as a PNG before quitting (window only)
+          --report FILE         write a JSON report of the run at exit
+          --help                show this text
+
+        exit codes: 0 done, 1 unexpected failure, 2 bad command line or script,
+                    3 no display, 4 unusable configuration
+        """;
+
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"{a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": c.headless = true; break;
+                case "--dev": c.dev = true; break;
+                case "--help": case "-h": c.help = true; break;
+                case "--frames":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                        throw new UsageException($"--frames needs a whole number of 1 or more, not \"{v}\"");
+                    c.frames = n;
+                    break;
+                }
+                case "--fixed-dt":
+                {
+                    var v = Value();
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !(dt > 0f) || dt > 0.1f)
+                        throw new UsageException($"--fixed-dt needs seconds above 0 and at most 0.1, not \"{v}\"");
+                    c.fixedDt = dt;
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s))
+                        throw new UsageException($"--seed needs a whole number, not \"{v}\"");
+                    c.seed = s;
+                    break;
+                }
+                case "--config": c.configPath = Value(); break;
+                case "--prefs-dir": c.prefsDir = Value(); break;
+                case "--script": c.scriptPath = Value(); break;
+                case "--screenshot": c.screenshotPath = Value(); break;
+                case "--report": c.reportPath = Value(); break;
+                default:
+                    throw new UsageException($"unknown option \"{a}\" (see --help)");
+            }
+        }
+        if (c.headless && c.screenshotPath != null)
+            throw new UsageException("--screenshot needs the window; leave out --headless");
+        return c;
+    }
+}

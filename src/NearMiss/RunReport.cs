@@ -1,0 +1,42 @@
+using System.Numerics;
+using System.Text.Json;
+using NearMiss.Game;
+using NearMiss.Platform;
+
+namespace NearMiss;
+
+/// <summary>The JSON report written at exit: how far the run got and how the frames went.</summary>
+public static class RunReport
+{
+    public static void Write(string path, GameSession session, GameHost host)
+    {
+        var e = session.engine;
+        var p = session.player;
+        var data = p.gameData;
+        var report = new Dictionary<string, object?>
+        {
+            ["frames"] = host.stats.frames,
+            ["gameTime"] = e.time.time,
+            ["realTime"] = e.time.realtimeSinceStartup,
+            ["gameState"] = p.gameState.ToString(),
+            ["car"] = Vec(p.transform.position),
+            ["police"] = Vec(p.policeCar.position),
+            ["currentCar"] = p.currentCar,
+            ["score"] = data?.score ?? 0,
+            ["hp1"] = data?.hp1 ?? 0,
+            ["hp2"] = data?.hp2 ?? 0,
+            ["fps"] = session.fps?.fps ?? 0,
+            ["allocatedBytesPerFrame"] = host.stats.allocatedBytesPerFrame,
+            ["averageFrameMs"] = host.stats.averageFrameSeconds * 1000.0,
+            ["worstFrameMs"] = host.stats.worstFrameSeconds * 1000.0,
+            ["drawCalls"] = host.stats.drawCalls,
+            ["logInfo"] = e.log.infoCount,
+            ["logError"] = e.log.errorCount,
+            ["scriptErrors"] = host.script?.failedClicks ?? new List<string>(),
+        };
+        var json = JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true });
+        AtomicFile.WriteAllText(path, json + "\n");
+    }
+
+    private static Dictionary<string, float> Vec(Vector3 v) => new() { ["x"] = v.X, ["y"] = v.Y, ["z"] = v.Z };
+}

@@ -1,0 +1,221 @@
+using NearMiss.Game.Content;
+using NearMiss.Platform;
+
+namespace NearMiss.Tests.Content;
+
+public class SoundTests
+{
+    private static AudioClip Make(string id, int sampleRate) => id switch
+    {
+        "whoosh" => SoundSynth.Whoosh(sampleRate),
+        "scrape" => SoundSynth.Scrape(sampleRate),
+        "thud" => SoundSynth.Thud(sampleRate),
+        "crash" => SoundSynth.Crash(sampleRate),
+        _ => SoundSynth.EngineLoop(Enum.Parse<EngineTimbre>(id), sampleRate),
+    };
+
+    // id, sample rate, shortest and longest acceptable length in seconds
+    public static TheoryData<string, int, double, double> AllClips => new()
+    {
+        { "Sport", 22050, 1, 2 }, { "Muscle", 22050, 1, 2 }, { "Rally", 22050, 1, 2 }, { "Police", 22050, 1, 2 },
+        { "Muscle", 44100, 1, 2 },
+        { "whoosh", 22050, 0.4, 0.7 }, { "scrape", 22050, 0.3, 0.5 }, { "thud", 22050, 0.2, 0.4 }, { "crash", 22050, 1.0, 1.5 },
+        { "crash", 44100, 1.0, 1.5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(AllClips))]
+    public void Clip_IsFiniteBoundedLoudEnoughAndCentred(string id, int sampleRate, double minSeconds, double maxSeconds)
+    {
+        var clip = Make(id, sampleRate);
+        float[] s = clip.samples;
+
+        Assert.Equal(sampleRate, clip.sampleRate);
+        Assert.InRange(clip.length, minSeconds, maxSeconds);
+        double sum = 0, peak = 0;
+        foreach (float x in s)
+        {
+            Assert.True(float.IsFinite(x));
+            Assert.InRange(x, -1f, 1f);
+            sum += x;
+            peak = Math.Max(peak, Math.Abs(x));
+        }
+        Assert.InRange(peak, 0.3, 1.0);
+        Assert.InRange(sum / s.Length, -0.005, 0.005);
+    }
+
+    // id, time by which the sound must have reached half its peak (fast attack; the whoosh swells as the car nears)
+    [Theory]
+    [InlineData("whoosh", 0.3)]
+    [InlineData("scrape", 0.05)]
+    [InlineData("thud", 0.03)]
+    [InlineData("crash", 0.05)]
+    public void OneShot_RisesFastAndStartsAndEndsOnSilence(string id, double halfPeakBy)
+    {
+        var clip = Make(id, 22050);
+        float[] s = clip.samples;
+        int sr = clip.sampleRate;
+        float peak = s.Max(Math.Abs);
+
+        Assert.True(Math.Abs(s[0]) <= 0.01f && Math.Abs(s[^1]) <= 0.01f, $"ends {s[0]}, {s[^1]}");
+        // No step at the start: the first half millisecond stays well below the peak.
+        Assert.True(s.Take(sr / 2000).Max(Math.Abs) < 0.3f * peak, "starts with a click");
+        // A tail that fades out rather than being cut off: the last 10 ms are nearly silent.
+        Assert.True(Rms(s, s.Length - sr / 100, s.Length) < 0.03 * peak, "tail is cut off");
+        int firstLoud = Array.FindIndex(s, x => Math.Abs(x) >= 0.5f * peak);
+        Assert.InRange(firstLoud / (double)sr, 0, halfPeakBy);
+    }
+
+    [Theory]
+    [InlineData(EngineTimbre.Sport, 22050)]
+    [InlineData(EngineTimbre.Muscle, 22050)]
+    [InlineData(EngineTimbre.Rally, 22050)]
+    [InlineData(EngineTimbre.Police, 22050)]
+    [InlineData(EngineTimbre.Sport, 44100)]
+    [InlineData(EngineTimbre.Rally, 32000)]
+    public void EngineLoop_WrapsWithoutAClick(EngineTimbre timbre, int sampleRate)
+    {
+        float[] s = SoundSynth.EngineLoop(timbre, sampleRate).samples;
+        int n = s.Length;
+
+        // The step from the last sample to the first is an ordinary step ...
+        var steps = new double[n - 1];
+        for (int i = 1; i < n; i++) steps[i - 1] = Math.Abs(s[i] - s[i - 1]);
+        Array.Sort(steps);
+        double seamStep = Math.Abs(s[0] - s[n - 1]);
+        Assert.True(seamStep <= steps[(int)(0.95 * steps.Length)], $"seam step {seamStep}");
+
+        // ... and so is the bend across it (a kink in slope clicks too, even without a jump).
+        var bends = new double[n - 2];
+        for (int i = 2; i < n; i++) bends[i - 2] = Math.Abs(s[i] - 2 * s[i - 1] + s[i - 2]);
+        Array.Sort(bends);
+        double limit = bends[(int)(0.99 * bends.Length)];
+        Assert.True(Math.Abs(s[0] - 2 * s[n - 1] + s[n - 2]) <= limit, "kink before the seam");
+        Assert.True(Math.Abs(s[1] - 2 * s[0] + s[n - 1]) <= limit, "kink after the seam");
+    }
+
+    [Fact]
+    public void EngineTimbres_SoundDistinct()
+    {
+        var timbres = Enum.GetValues<EngineTimbre>();
+        var centroid = new Dictionary<EngineTimbre, double>();
+        var evenness = new Dictionary<EngineTimbre, double>();
+        foreach (var t in timbres)
+        {
+            var clip = SoundSynth.EngineLoop(t);
+            centroid[t] = SpectralCentroid(clip.samples, clip.sampleRate);
+            evenness[t] = FiringEvenness(clip.samples, clip.sampleRate);
+        }
+
+        // Every pair is clearly apart in brightness.
+        foreach (var a in timbres)
+        foreach (var b in timbres)
+            if (a < b)
+                Assert.True(Math.Abs(centroid[a] - centroid[b]) >= 0.2 * Math.Min(centroid[a], centroid[b]),
+                    $"{a} ({centroid[a]:F0} Hz) and {b} ({centroid[b]:F0} Hz) are too alike");
+
+        // The sport four is the brightest, the V8 the deepest ...
+        Assert.Equal(EngineTimbre.Sport, centroid.MaxBy(kv => kv.Value).Key);
+        Assert.Equal(EngineTimbre.Muscle, centroid.MinBy(kv => kv.Value).Key);
+        // ... and only the V8 lopes: its pulses repeat far less from one firing to the next.
+        foreach (var t in timbres)
+            if (t != EngineTimbre.Muscle)
+                Assert.True(evenness[EngineTimbre.Muscle] < 0.8 * evenness[t], $"Muscle {evenness[EngineTimbre.Muscle]:F2} vs {t} {evenness[t]:F2}");
+    }
+
+    [Fact]
+    public void SoundBank_HoldsEveryClipAndBuildsTheSameSamplesEveryTime()
+    {
+        var first = new SoundBank();
+        var second = new SoundBank();
+
+        Assert.Equal(Enum.GetValues<EngineTimbre>().Length + 4, first.all.Count);
+        Assert.Equal(first.all.Count, first.all.Select(c => c.name).Distinct().Count());
+        Assert.Contains(first.whoosh, first.all);
+        Assert.Contains(first.crash, first.all);
+        for (int i = 0; i < first.all.Count; i++)
+        {
+            Assert.Equal(first.all[i].name, second.all[i].name);
+            Assert.Equal(first.all[i].samples, second.all[i].samples);
+        }
+        foreach (var t in Enum.GetValues<EngineTimbre>())
+            Assert.Equal(SoundSynth.EngineLoop(t).samples, first.Engine(t).samples);
+        Assert.Equal(SoundSynth.Thud().samples, first.thud.samples);
+        Assert.Equal(SoundSynth.Scrape().samples, first.scrape.samples);
+    }
+
+    private static double Rms(float[] s, int from, int to)
+    {
+        double sum = 0;
+        for (int i = from; i < to; i++) sum += s[i] * (double)s[i];
+        return Math.Sqrt(sum / Math.Max(1, to - from));
+    }
+
+    /// <summary>Power-weighted mean frequency over Hann-windowed 2048-sample frames.</summary>
+    private static double SpectralCentroid(float[] s, int sampleRate)
+    {
+        const int n = 2048;
+        double weighted = 0, total = 0;
+        var re = new double[n];
+        var im = new double[n];
+        for (int start = 0; start + n <= s.Length; start += n / 2)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                re[i] = s[start + i] * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / (n - 1)));
+                im[i] = 0;
+            }
+            Fft(re, im);
+            for (int k = 1; k < n / 2; k++)
+            {
+                double power = re[k] * re[k] + im[k] * im[k];
+                weighted += power * k * sampleRate / (double)n;
+                total += power;
+            }
+        }
+        return weighted / total;
+    }
+
+    /// <summary>
+    /// Best circular autocorrelation (normalised) over lags of one firing interval at 35–150 firings a
+    /// second: near 1 when every firing looks like the last, low when they alternate.
+    /// </summary>
+    private static double FiringEvenness(float[] s, int sampleRate)
+    {
+        double energy = 0;
+        foreach (float x in s) energy += x * (double)x;
+        double best = 0;
+        for (int lag = sampleRate / 150; lag <= sampleRate / 35; lag++)
+        {
+            double c = 0;
+            for (int i = 0; i < s.Length; i++) c += s[i] * (double)s[(i + lag) % s.Length];
+            best = Math.Max(best, c / energy);
+        }
+        return best;
+    }
+
+    private static void Fft(double[] re, double[] im)
+    {
+        int n = re.Length;
+        for (int i = 1, j = 0; i < n; i++)
+        {
+            int bit = n >> 1;
+            for (; (j & bit) != 0; bit >>= 1) j ^= bit;
+            j ^= bit;
+            if (i < j) { (re[i], re[j]) = (re[j], re[i]); (im[i], im[j]) = (im[j], im[i]); }
+        }
+        for (int len = 2; len <= n; len <<= 1)
+        {
+            double angle = -2 * Math.PI / len;
+            for (int i = 0; i < n; i += len)
+            for (int k = 0; k < len / 2; k++)
+            {
+                double c = Math.Cos(angle * k), sn = Math.Sin(angle * k);
+                int a = i + k, b = i + k + len / 2;
+                double vr = re[b] * c - im[b] * sn, vi = re[b] * sn + im[b] * c;
+                re[b] = re[a] - vr; im[b] = im[a] - vi;
+                re[a] += vr; im[a] += vi;
+            }
+        }
+    }
+}

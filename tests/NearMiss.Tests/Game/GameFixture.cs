@@ -1,0 +1,57 @@
+using NearMiss.Game;
+using NearMiss.Platform;
+
+namespace NearMiss.Tests.Game;
+
+/// <summary>Builds the whole game on a headless host and runs it to the start screen.</summary>
+internal sealed class GameFixture : IDisposable
+{
+    private readonly string? _tempDir;
+
+    public GameFixture(float dt = 1f / 60f, string? prefsDir = null, Action<Preferences>? seedPrefs = null,
+        Action<SimulatedAdvertising>? ads = null, string? configPath = null)
+    {
+        if (prefsDir == null)
+        {
+            _tempDir = Path.Combine(Path.GetTempPath(), "nearmiss-test-" + Guid.NewGuid().ToString("N"));
+            prefsDir = _tempDir;
+        }
+        host = HeadlessHost.Create(seed: 3, fixedDeltaTime: dt, prefsDir: prefsDir);
+        seedPrefs?.Invoke(host.engine.prefs);
+        if (host.engine.ads is SimulatedAdvertising sim) ads?.Invoke(sim);
+        session = GameSession.Build(host.engine, new GameOptions { seed = 3, configPath = configPath });
+        Assert.True(host.RunUntil(() => player.gameState == GameState.START, 10), "the start screen never came");
+    }
+
+    public HeadlessHost host { get; }
+    public GameSession session { get; }
+    public Engine engine => host.engine;
+    public PlayerController player => session.player;
+    public GameData data => player.gameData!;
+
+    public void Frames(int n) => host.RunFrames(n);
+
+    public void Click(string button) => Assert.True(host.Click(button), $"{button} could not be clicked");
+
+    public void StartRun()
+    {
+        Click("btnStart");
+        Assert.Equal(GameState.PLAYING, player.gameState);
+    }
+
+    /// <summary>Pushes hp2 far below zero so the next frame's health check ends the run.</summary>
+    public void Wreck()
+    {
+        data.hp2 = -1000;
+        Frames(1);
+        Assert.Equal(GameState.END, player.gameState);
+    }
+
+    public void Dispose()
+    {
+        host.Shutdown();
+        engine.log.Dispose();
+        if (_tempDir != null)
+            try { Directory.Delete(_tempDir, true); } catch (IOException) { }
+    }
+}

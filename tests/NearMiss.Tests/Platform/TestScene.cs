@@ -1,0 +1,102 @@
+using System.Collections;
+using NearMiss.Platform;
+
+namespace NearMiss.Tests.Platform;
+
+/// <summary>An ordered list of "tag:hook@frame" entries that several recorders (and their clones) write to.</summary>
+public sealed class Journal
+{
+    public readonly List<string> entries = new();
+    public void Add(string entry) => entries.Add(entry);
+    public void Clear() => entries.Clear();
+    public int Count(string entry) => entries.FindAll(e => e == entry).Count;
+    public int IndexOf(string entry) => entries.IndexOf(entry);
+    public override string ToString() => string.Join(", ", entries);
+}
+
+/// <summary>Writes every lifecycle hook it receives, with the frame it came in, to its journal.</summary>
+public class Recorder : Component
+{
+    public Journal journal = new();
+    public string tag = "r";
+
+    protected void Note(string hook) => journal.Add($"{tag}:{hook}@{engine.time.frameCount}");
+
+    protected internal override void Awake() => Note("awake");
+    protected internal override void OnEnable() => Note("enable");
+    protected internal override void Start() => Note("start");
+    protected internal override void Update() => Note("update");
+    protected internal override void LateUpdate() => Note("late");
+    protected internal override void OnGUI(Gui gui) => Note("gui");
+    protected internal override void OnDisable() => Note("disable");
+    protected internal override void OnDestroy() => Note("destroy");
+}
+
+/// <summary>Runs an action from one of its hooks, on one frame.</summary>
+public sealed class Hook : Component
+{
+    public int frame = 1;
+    public string when = "update";
+    public Action<Hook>? action;
+
+    private void Run(string hook)
+    {
+        if (hook == when && engine.time.frameCount == frame) action?.Invoke(this);
+    }
+
+    protected internal override void Update() => Run("update");
+    protected internal override void LateUpdate() => Run("late");
+    protected internal override void OnGUI(Gui gui) => Run("gui");
+
+    /// <summary>Starts a routine that waits for the end of frame <see cref="frame"/> and runs the action then.</summary>
+    public void RunAtEndOfFrame()
+    {
+        StartRoutine(AtEnd());
+    }
+
+    private IEnumerator AtEnd()
+    {
+        while (engine.time.frameCount < frame) yield return null;
+        yield return WaitForEndOfFrame.Instance;
+        action?.Invoke(this);
+    }
+}
+
+internal static class TestHosts
+{
+    /// <summary>A headless host with in-memory services and a quiet log.</summary>
+    public static HeadlessHost New(float frameTime = 1f / 60f) => HeadlessHost.Create(seed: 1, fixedDeltaTime: frameTime);
+
+    public static Recorder AddRecorder(this SceneObject o, Journal journal, string tag)
+    {
+        var r = new Recorder { journal = journal, tag = tag };
+        o.AddComponent(r);
+        return r;
+    }
+}
+
+/// <summary>A folder under the system temp folder, removed with everything in it when disposed.</summary>
+public sealed class TempDir : IDisposable
+{
+    public TempDir()
+    {
+        path = Path.Combine(Path.GetTempPath(), "nearmiss-tests-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(path);
+    }
+
+    public string path { get; }
+    public string File(string name) => Path.Combine(path, name);
+
+    public void Dispose()
+    {
+        try
+        {
+            foreach (var d in Directory.EnumerateDirectories(path, "*", SearchOption.AllDirectories))
+                System.IO.File.SetUnixFileMode(d, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            System.IO.File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            Directory.Delete(path, recursive: true);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
