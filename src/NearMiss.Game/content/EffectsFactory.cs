@@ -22,11 +22,11 @@ public static class EffectsFactory
         for (int i = 0; i < 14; i++)
         {
             float side = i % 2 == 0 ? -1f : 1f;
-            float x = side * (1.3f + (float)rng.NextDouble() * 1.6f);
-            float y = 0.25f + (float)rng.NextDouble() * 1.4f;
-            float z = -4f + (float)rng.NextDouble() * 9f;
-            float len = 2.5f + (float)rng.NextDouble() * 3f;
-            float w = 0.025f + (float)rng.NextDouble() * 0.03f;
+            float x = side * (0.75f + (float)rng.NextDouble() * 0.9f);
+            float y = 0.2f + (float)rng.NextDouble() * 0.8f;
+            float z = -2.5f + (float)rng.NextDouble() * 5f;
+            float len = 1.4f + (float)rng.NextDouble() * 1.8f;
+            float w = 0.012f + (float)rng.NextDouble() * 0.015f;
             var c = new Color(0.75f, 0.85f, 1f, 0.22f + (float)rng.NextDouble() * 0.2f);
             b.AddQuad(new Vector3(x, y - w, z), new Vector3(x, y + w, z), new Vector3(x, y + w, z + len), new Vector3(x, y - w, z + len), c, doubleSided: true);
         }
@@ -42,10 +42,10 @@ public static class EffectsFactory
         for (int i = 0; i < profile.Length; i++)
         {
             float a = MathF.PI * i / (profile.Length - 1);
-            profile[i] = new Vector2(-MathF.Cos(a) * 2.9f, MathF.Sin(a) * 1.45f + 0.02f);
+            profile[i] = new Vector2(-MathF.Cos(a) * 1.6f, MathF.Sin(a) * 0.8f + 0.02f);
         }
         b.AddLathe(Vector3.Zero, profile, 18, (_, _) => new Color(0.35f, 0.75f, 1f, 0.35f), Color.clear,
-            MeshBuilder.TRS(new Vector3(0, 0.7f, 0), new Vector3(0, 90, 0)), CylinderCaps.None);
+            MeshBuilder.TRS(new Vector3(0, 0.38f, 0), new Vector3(0, 90, 0)), CylinderCaps.None);
         var mat = new Material("Shield", ShaderKind.Additive) { color = new Color(0.6f, 0.9f, 1f, 0.55f), emission = 0.6f };
         return Renderable(engine, "effectShield", parent, b.ToMesh("shield"), mat);
     }
@@ -54,7 +54,7 @@ public static class EffectsFactory
     public static SceneObject Fire(Engine engine, Transform parent, Vector3 at, int index)
     {
         var b = new MeshBuilder();
-        Span<Vector2> profile = stackalloc Vector2[] { new(-0.9f, 0.02f), new(-0.45f, 0.09f), new(0f, 0.07f) };
+        Span<Vector2> profile = stackalloc Vector2[] { new(-0.5f, 0.01f), new(-0.25f, 0.05f), new(0f, 0.04f) };
         b.AddLathe(Vector3.Zero, profile, 8, (_, _) => new Color(1f, 0.55f, 0.15f, 0.8f), new Color(1f, 0.9f, 0.5f, 0.9f),
             MeshBuilder.TRS(at, new Vector3(0, 90, 0)), CylinderCaps.End);
         var mat = new Material("Fire", ShaderKind.Additive) { color = new Color(1, 0.8f, 0.5f, 0.9f), emission = 1f };

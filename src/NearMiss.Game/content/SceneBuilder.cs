@@ -11,8 +11,13 @@ namespace NearMiss.Game.Content;
 public static class SceneBuilder
 {
     /// <summary>The chase camera's place relative to the car, and its downward tilt.</summary>
-    public static readonly Vector3 CameraOffset = new(0, 3.4f, -7.2f);
-    public const float CameraPitch = 13f;
+    public static readonly Vector3 CameraOffset = new(0, 2.3f, -5.3f);
+    public const float CameraPitch = 11f;
+    /// <summary>
+    /// Cars are built at real size and shown at this scale: about a metre wide, like the car's collision box,
+    /// so five lanes leave room for near misses and the police car fits 3.2 m behind.
+    /// </summary>
+    public const float CarScale = 0.55f;
     /// <summary>Where the police car waits behind the player's car at the start.</summary>
     public const float PoliceStartGap = 3.2f;
 
@@ -41,8 +46,8 @@ public static class SceneBuilder
         var car = engine.CreateObject("PlayerCar");
         var box = car.AddComponent<BoxCollider>();
         box.isTrigger = true;
-        box.center = new Vector3(0, 0.65f, 0);
-        box.size = new Vector3(0.98f, 1.3f, 4.2f);
+        box.center = new Vector3(0, 0.4f, 0);
+        box.size = new Vector3(0.98f, 0.8f, 2.3f);
         var engineSource = car.AddComponent<AudioSource>();
         var eventSource = car.AddComponent<AudioSource>();
         var sound = car.AddComponent<GameSound>();
@@ -58,7 +63,8 @@ public static class SceneBuilder
             var style = (PlayerCarStyle)(i % Enum.GetValues<PlayerCarStyle>().Length);
             var model = CarModelFactory.BuildPlayerCar(engine, mats, style, pivotUpDown.transform);
             model.name = "CarModel" + i;
-            model.AddComponent<EngineSound>().engClipSound = sounds.Engine(style);
+            model.transform.localScale = new Vector3(CarScale);
+            model.AddComponent<EngineSound>().engClipSound = sounds.Engine(TimbreOf(style));
             foreach (var wheel in WheelNames)
             {
                 var w = model.transform.Find(wheel);
@@ -72,6 +78,7 @@ public static class SceneBuilder
         camObj.transform.localRotation = MathX.Euler(CameraPitch, 0, 0);
         var cam = camObj.AddComponent<Camera>();
         cam.fieldOfView = 90f;
+        cam.fieldOfViewIsHorizontal = true;
         cam.nearClipPlane = 0.3f;
         cam.farClipPlane = 900f;
         camObj.AddComponent<PostProcessLayer>();
@@ -81,13 +88,14 @@ public static class SceneBuilder
         var shield = EffectsFactory.Shield(engine, pivotUpDown.transform);
         var fires = new List<SceneObject>
         {
-            EffectsFactory.Fire(engine, pivotUpDown.transform, new Vector3(-0.45f, 0.35f, -2.2f), 0),
-            EffectsFactory.Fire(engine, pivotUpDown.transform, new Vector3(0.45f, 0.35f, -2.2f), 1),
+            EffectsFactory.Fire(engine, pivotUpDown.transform, new Vector3(-0.25f, 0.2f, -1.2f), 0),
+            EffectsFactory.Fire(engine, pivotUpDown.transform, new Vector3(0.25f, 0.2f, -1.2f), 1),
         };
 
         // The police car, close behind.
         var police = PoliceCarFactory.Build(engine, mats, null);
         police.name = "PoliceCar";
+        police.transform.localScale = new Vector3(CarScale);
         police.transform.position = new Vector3(0, 0, -PoliceStartGap);
 
         var uimgr = UiBuilder.Build(engine, config, dev);
@@ -109,6 +117,14 @@ public static class SceneBuilder
             engine = engine, player = player, config = config, uimgr = uimgr, roadManager = road, templates = templates,
         };
     }
+
+    /// <summary>Each car sounds like it looks.</summary>
+    private static EngineTimbre TimbreOf(PlayerCarStyle style) => style switch
+    {
+        PlayerCarStyle.MuscleCar => EngineTimbre.Muscle,
+        PlayerCarStyle.RallyHatch => EngineTimbre.Rally,
+        _ => EngineTimbre.Sport,
+    };
 
     public static readonly string[] WheelNames = { "WheelFL", "WheelFR", "WheelRL", "WheelRR" };
 

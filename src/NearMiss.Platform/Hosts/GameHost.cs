@@ -38,7 +38,7 @@ public abstract class GameHost
         time.BeginFrame(rawSeconds);
         engine.routines.BeginFrame(time.frameCount, time.time);
         SampleInput();
-        script?.ApplyPointerAndKeys(time.frameCount, feed, engine.input.screenWidth, engine.input.screenHeight);
+        script?.ApplyPointerAndKeys(time.frameCount, feed, feed.screenWidth, feed.screenHeight);
         feed.ApplyTo(engine.input);
         engine.ui.ProcessInput();
         script?.ApplyClicks(time.frameCount, engine.ui, engine.log);

@@ -49,6 +49,10 @@ public sealed class InputFeed
         _height = System.Math.Max(1, height);
     }
 
+    /// <summary>The screen size the next frame will see (the engine's input still has the last frame's).</summary>
+    public int screenWidth => _width;
+    public int screenHeight => _height;
+
     /// <summary>Copies the queued state into the engine's input and clears the one-frame flags.</summary>
     internal void ApplyTo(InputState input)
     {

@@ -1,25 +1,85 @@
+using System.Numerics;
+
 namespace NearMiss.Platform;
 
 /// <summary>
-/// The physics step of the frame: rigid bodies, then the trigger pass. Colliders register here; the road's
-/// streaming adds bodies and the trigger pass on top of this.
+/// The physics step of the frame: rigid bodies first (fixed steps on Jitter2), then the trigger pass (our own
+/// overlap test between box colliders). Colliders and rigid bodies register here when they are added and
+/// leave when they are destroyed.
 /// </summary>
 public sealed class PhysicsSystem
 {
     private readonly Engine _engine;
     internal readonly List<BoxCollider> _colliders = new();
+    internal readonly TriggerPass triggers = new();
+    internal readonly RigidBodyWorld rigid = new();
+    private int _nextColliderId;
 
     internal PhysicsSystem(Engine engine) { _engine = engine; }
 
     public IReadOnlyList<BoxCollider> colliders => _colliders;
 
-    internal void Register(Component c) { if (c is BoxCollider b) _colliders.Add(b); }
-    internal void Unregister(Component c) { if (c is BoxCollider b) _colliders.Remove(b); }
+    /// <summary>Rigid bodies in the simulation now.</summary>
+    public int bodyCount => rigid.bodyCount;
 
-    /// <summary>Step 5 of the frame.</summary>
-    internal void Step(float deltaTime)
+    /// <summary>Collider pairs (at least one a trigger) overlapping as of the last trigger pass.</summary>
+    public int pairCount => triggers.pairCount;
+
+    /// <summary>Solid colliders mirrored as static boxes for the rigid bodies (kept only while bodies exist).</summary>
+    public int staticBoxCount => rigid.staticCount;
+
+    /// <summary>Whether the rigid-body world exists (it is made when the first body joins).</summary>
+    public bool hasRigidWorld => rigid.hasWorld;
+
+    /// <summary>Gravity for rigid bodies, m/s² (default 9.81 down).</summary>
+    public Vector3 gravity
     {
-        _ = _engine;
-        _ = deltaTime;
+        get => rigid.gravity;
+        set => rigid.gravity = value;
+    }
+
+    /// <summary>At most this many fixed steps run in one frame; time beyond that is dropped (default 8).</summary>
+    public int maxStepsPerFrame
+    {
+        get => rigid.maxStepsPerFrame;
+        set => rigid.maxStepsPerFrame = value < 1 ? 1 : value;
+    }
+
+    /// <summary>Whether the two colliders overlap as of the last trigger pass.</summary>
+    public bool IsOverlapping(BoxCollider a, BoxCollider b) => triggers.IsOverlapping(a, b);
+
+    internal void Register(Component c)
+    {
+        if (c is BoxCollider b)
+        {
+            b.ResetPhysicsState(++_nextColliderId);
+            _colliders.Add(b);
+            triggers.Add(b);
+        }
+        else if (c is Rigidbody rb) rigid.Add(rb);
+    }
+
+    internal void Unregister(Component c)
+    {
+        if (c is BoxCollider b)
+        {
+            _colliders.Remove(b);
+            triggers.Remove(b);
+            rigid.ReleaseStatic(b);
+        }
+        else if (c is Rigidbody rb) rigid.Remove(rb);
+    }
+
+    internal void OnColliderDisabled(BoxCollider b)
+    {
+        triggers.Drop(b);
+        rigid.ReleaseStatic(b);
+    }
+
+    /// <summary>Step 5 of the frame: rigid bodies for the frame's scaled time, then the trigger pass.</summary>
+    public void Step(float deltaTime)
+    {
+        rigid.Step(deltaTime, _engine.time.fixedDeltaTime, _colliders);
+        triggers.Run();
     }
 }

@@ -7,6 +7,11 @@ namespace NearMiss.Platform;
 public sealed class Camera : Component
 {
     public float fieldOfView = 60f;
+    /// <summary>
+    /// The field of view spans the viewport's width rather than its height, so a wide landscape window shows
+    /// the same sideways extent of the road whatever its height.
+    /// </summary>
+    public bool fieldOfViewIsHorizontal;
     public float nearClipPlane = 0.3f;
     public float farClipPlane = 1000f;
     public float depth;

@@ -53,7 +53,9 @@ public sealed class Preferences
 
     private void MarkDirty()
     {
-        if (!_dirty) _dirtySince = _now;
+        // The first write since the last save is stamped by the next Tick: the last Tick's time may be a
+        // frame old, which would let the save come before the delay has passed.
+        if (!_dirty) _dirtySince = double.NaN;
         _dirty = true;
     }
 
@@ -63,7 +65,9 @@ public sealed class Preferences
     public void Tick(double realSeconds)
     {
         _now = realSeconds;
-        if (_dirty && realSeconds - _dirtySince >= autosaveDelay) Save();
+        if (!_dirty) return;
+        if (double.IsNaN(_dirtySince)) _dirtySince = realSeconds;
+        if (realSeconds - _dirtySince >= autosaveDelay) Save();
     }
 
     /// <summary>Writes every change to the file now. Failure is logged; the values stay in memory and are retried.</summary>
@@ -101,10 +105,14 @@ public sealed class Preferences
                        ?? throw new FormatException("the top level is not an object");
             if (node["ints"] is JsonObject ints)
                 foreach (var kv in ints) _ints[kv.Key] = kv.Value!.GetValue<int>();
+            else if (node["ints"] != null) throw new FormatException("\"ints\" is not an object");
             if (node["texts"] is JsonObject texts)
                 foreach (var kv in texts) _texts[kv.Key] = kv.Value!.GetValue<string>();
+            else if (node["texts"] != null) throw new FormatException("\"texts\" is not an object");
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or NullReferenceException or IOException)
+        // ArgumentException: a key written twice; UnauthorizedAccessException: a file we may not read.
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or NullReferenceException
+                                      or IOException or ArgumentException or UnauthorizedAccessException)
         {
             _ints.Clear();
             _texts.Clear();

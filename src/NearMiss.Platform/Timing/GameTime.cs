@@ -30,11 +30,11 @@ public sealed class GameTime
     /// <summary>Frames begun since start.</summary>
     public int frameCount { get; private set; }
 
-    /// <summary>Global time scale, never negative.</summary>
+    /// <summary>Global time scale, never negative (NaN counts as 0, so game time cannot become NaN).</summary>
     public float timeScale
     {
         get => _timeScale;
-        set => _timeScale = value < 0f ? 0f : value;
+        set => _timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
     }
 
     /// <summary>Length of a physics step in seconds.</summary>

@@ -139,6 +139,9 @@ public sealed class UISystem
     internal void ProcessInput()
     {
         var input = _engine.input;
+        bool enterOrSpace = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space);
+        // Hit tests use this frame's layout: the last one may be at another window size, or there may be none yet.
+        if (input.pointerPressed || input.pointerReleased || enterOrSpace) Layout();
         if (input.pointerPressed)
         {
             var hit = HitTest(input.pointerPosition);
@@ -158,7 +161,7 @@ public sealed class UISystem
             _pressedButton = null;
             _pressedToggle = null;
         }
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space))
+        if (enterOrSpace)
         {
             var primary = FindPrimaryButton();
             if (primary != null && primary.Click()) clickCount++;

@@ -202,7 +202,19 @@ public sealed class UIToggle : Component
         if (graphic != null) graphic.sceneObject.SetActive(_isOn);
     }
 
-    protected internal override void Awake() => SyncGraphic();
+    protected internal override void Awake()
+    {
+        // A clone arrives with its template's group but is not in the group's list yet; like a toggle
+        // joining a group, one that is on turns the others off.
+        if (_group != null && !_group._toggles.Contains(this))
+        {
+            _group._toggles.Add(this);
+            if (_isOn) _group.NotifyOn(this);
+        }
+        SyncGraphic();
+    }
+
+    protected internal override void OnDestroy() => _group?._toggles.Remove(this);
 }
 
 public enum UIClip { Pop, Fade, ScaleIn, Pulse, SlideUp }

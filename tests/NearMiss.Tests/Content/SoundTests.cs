@@ -73,10 +73,13 @@ public class SoundTests
     [InlineData(EngineTimbre.Police, 22050)]
     [InlineData(EngineTimbre.Sport, 44100)]
     [InlineData(EngineTimbre.Rally, 32000)]
-    public void EngineLoop_WrapsWithoutAClick(EngineTimbre timbre, int sampleRate)
+    public void EngineLoop_StartsCleanAndWrapsWithoutAClickOrAStumble(EngineTimbre timbre, int sampleRate)
     {
         float[] s = SoundSynth.EngineLoop(timbre, sampleRate).samples;
         int n = s.Length;
+
+        // Starting from silence is clean: the loop begins on (nearly) zero.
+        Assert.True(Math.Abs(s[0]) <= 0.02f, $"starts at {s[0]}");
 
         // The step from the last sample to the first is an ordinary step ...
         var steps = new double[n - 1];
@@ -92,6 +95,18 @@ public class SoundTests
         double limit = bends[(int)(0.99 * bends.Length)];
         Assert.True(Math.Abs(s[0] - 2 * s[n - 1] + s[n - 2]) <= limit, "kink before the seam");
         Assert.True(Math.Abs(s[1] - 2 * s[0] + s[n - 1]) <= limit, "kink after the seam");
+
+        // The firing rhythm never stumbles, across the seam or anywhere else: every stretch of the looped
+        // playback resembles the stretch one engine period later about as well as a typical stretch does.
+        // A loop that does not hold whole engine cycles hiccups once per repeat and fails here.
+        // Compared below 800 Hz, where the firing pulses dominate the random combustion noise.
+        float[] pulses = LoopLowPass(s, sampleRate, 800);
+        int period = RepeatPeriod(pulses, sampleRate);
+        var similarities = new List<double>();
+        for (int p = 0; p < n; p += Math.Max(1, period / 4)) similarities.Add(Similarity(pulses, p, period));
+        similarities.Sort();
+        double worst = similarities[0], typical = similarities[similarities.Count / 2];
+        Assert.True(worst >= 0.75 * typical, $"rhythm stumbles: worst {worst:F2}, typical {typical:F2}");
     }
 
     [Fact]
@@ -149,6 +164,52 @@ public class SoundTests
         double sum = 0;
         for (int i = from; i < to; i++) sum += s[i] * (double)s[i];
         return Math.Sqrt(sum / Math.Max(1, to - from));
+    }
+
+    /// <summary>Loop sample at index <paramref name="i"/>, wrapping as the looped playback does.</summary>
+    private static double At(float[] s, int i) => s[((i % s.Length) + s.Length) % s.Length];
+
+    /// <summary>Two one-pole low-passes, each run twice round the loop so the result is itself a clean loop.</summary>
+    private static float[] LoopLowPass(float[] s, int sampleRate, double hz)
+    {
+        var y = (float[])s.Clone();
+        double a = 1 - Math.Exp(-2 * Math.PI * hz / sampleRate);
+        for (int stage = 0; stage < 2; stage++)
+        {
+            double state = 0;
+            for (int i = 0; i < 2 * y.Length; i++)
+            {
+                state += a * (y[i % y.Length] - state);
+                if (i >= y.Length) y[i - y.Length] = (float)state;
+            }
+        }
+        return y;
+    }
+
+    /// <summary>The lag (5–150 repeats a second) at which the first half second best matches itself.</summary>
+    private static int RepeatPeriod(float[] s, int sampleRate)
+    {
+        int span = sampleRate / 2, best = 0;
+        double bestScore = double.NegativeInfinity;
+        for (int lag = sampleRate / 150; lag <= sampleRate / 5; lag++)
+        {
+            double c = 0;
+            for (int i = 0; i < span; i++) c += s[i] * (double)s[i + lag];
+            if (c > bestScore) { bestScore = c; best = lag; }
+        }
+        return best;
+    }
+
+    /// <summary>Normalised correlation of the looped stretch [p, p+len) with the stretch one len later.</summary>
+    private static double Similarity(float[] s, int p, int len)
+    {
+        double ab = 0, aa = 0, bb = 0;
+        for (int i = 0; i < len; i++)
+        {
+            double a = At(s, p + i), b = At(s, p + len + i);
+            ab += a * b; aa += a * a; bb += b * b;
+        }
+        return ab / Math.Sqrt(aa * bb);
     }
 
     /// <summary>Power-weighted mean frequency over Hann-windowed 2048-sample frames.</summary>

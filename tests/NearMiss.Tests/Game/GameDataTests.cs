@@ -88,9 +88,11 @@ public sealed class GameDataTests
     public void No_combo_popup_shows_before_the_first_combo()
     {
         using var g = new GameFixture();
-        Assert.False(g.session.uimgr.gameView.shakeBox.sceneObject.activeSelf);
+        var box = g.session.uimgr.gameView.shakeBox.sceneObject;
+        Assert.False(box.activeInHierarchy);
         g.StartRun();
         g.Frames(5);
-        Assert.False(g.session.uimgr.gameView.shakeBox.sceneObject.activeSelf);
+        Assert.False(box.activeInHierarchy);
+        Assert.False(box.activeSelf);
     }
 }

@@ -63,7 +63,7 @@ public sealed class PlayerLifecycleTests
         g.StartRun();
         g.Frames(1);
         g.data.score = score;
-        g.Wreck();
+        g.player.GameOver();
         var retry = g.session.uimgr.retryView;
         Assert.Equal(storedBest, retry.bestShown);
         Assert.Equal(newRecord, retry.newRecord.activeSelf);

@@ -8,10 +8,12 @@ public sealed class UnprivilegedFactAttribute : FactAttribute
 {
     public UnprivilegedFactAttribute()
     {
-        if (Environment.IsPrivilegedProcess) Skip = "running with administrator rights: a read-only folder stays writable";
+        if (OperatingSystem.IsWindows()) Skip = "uses Unix file modes";
+        else if (Environment.IsPrivilegedProcess) Skip = "running with administrator rights: a read-only folder stays writable";
     }
 }
 
+[Collection("Game")]
 public sealed class PreferencesTests : IDisposable
 {
     private readonly TempDir _dir = new();
@@ -102,6 +104,8 @@ public sealed class PreferencesTests : IDisposable
         new object[] { "int is an object", "{\"ints\":{\"best\":{}}}" },
         new object[] { "text is a number", "{\"texts\":{\"name\":5}}" },
         new object[] { "text is a bool", "{\"texts\":{\"name\":true}}" },
+        new object[] { "key written twice", "{\"ints\":{\"best\":1,\"best\":2}}" },
+        new object[] { "section written twice", "{\"ints\":{},\"ints\":{}}" },
     };
 
     [Theory]
@@ -165,8 +169,10 @@ public sealed class PreferencesTests : IDisposable
     public void Autosave_waits_for_the_delay_after_the_first_unsaved_write()
     {
         var p = Open();
-        p.Tick(100.0);
+        p.Tick(99.0);
+        // Written during the frame that ticks at 100 s.
         p.SetInt("coins", 1);
+        p.Tick(100.0);
 
         p.Tick(100.5);
         p.SetInt("coins", 2); // a later write does not push the save back
@@ -235,7 +241,7 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(60, Open().GetInt("best"));
     }
 
-    [UnprivilegedFact]
+    [UnprivilegedFact, System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void Saving_into_a_read_only_folder_is_logged_and_keeps_the_values()
     {
         var p = Open();
@@ -253,6 +259,19 @@ public sealed class PreferencesTests : IDisposable
             File.SetUnixFileMode(_dir.path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
         Assert.True(p.Save());
+    }
+
+    [UnprivilegedFact, System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_file_that_may_not_be_read_is_moved_aside_and_the_defaults_used()
+    {
+        File.WriteAllText(PrefsPath, "{\"ints\":{\"best\":5}}");
+        File.SetUnixFileMode(PrefsPath, UnixFileMode.None);
+
+        var p = Open();
+
+        Assert.Equal(0, p.GetInt("best"));
+        Assert.Equal(1, _log.errorCount);
+        Assert.StartsWith("prefs.json.corrupt-", Assert.Single(FilesHere()));
     }
 
     [Fact]

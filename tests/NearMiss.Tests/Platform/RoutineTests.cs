@@ -152,7 +152,7 @@ public sealed class RoutineTests
 
         host.RunFrames(2);
         gate.Set();
-        work.Wait();
+        Assert.True(SpinWait.SpinUntil(() => work.IsCompleted, TimeSpan.FromSeconds(10)));
         host.RunFrames(1);
 
         Assert.Equal(frameThread, resumedOn);

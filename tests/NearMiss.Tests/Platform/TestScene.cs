@@ -91,12 +91,20 @@ public sealed class TempDir : IDisposable
     {
         try
         {
-            foreach (var d in Directory.EnumerateDirectories(path, "*", SearchOption.AllDirectories))
-                System.IO.File.SetUnixFileMode(d, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            System.IO.File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            // A test may have left a folder read-only.
+            if (!OperatingSystem.IsWindows()) MakeWritable();
             Directory.Delete(path, recursive: true);
         }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
+    }
+
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private void MakeWritable()
+    {
+        const UnixFileMode rwx = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        System.IO.File.SetUnixFileMode(path, rwx);
+        foreach (var d in Directory.EnumerateDirectories(path, "*", SearchOption.AllDirectories))
+            System.IO.File.SetUnixFileMode(d, rwx);
     }
 }

@@ -35,6 +35,9 @@ public enum LoftBand
     Bottom, LowerChamfer, SideLow, SideMid, SideHigh, Shoulder, TopOuter, Stripe, TopCentre, FirstCap, LastCap,
 }
 
+/// <summary>The flat side of a body at some z: its outermost half width, and the heights of its sill and shoulder line.</summary>
+public readonly record struct LoftSide(float x, float sill, float top);
+
 /// <summary>Colour of a loft face, or null to leave it out. Segment 0 lies between the first two stations.</summary>
 public delegate Color? LoftPaint(int segment, LoftBand band);
 
@@ -83,6 +86,21 @@ public static class BodyLoft
         // The last cap faces away from the station before it.
         Ring(stations[^2], profile, m, b);
         Cap(builder, a, Centroid(b), paint(stations.Length - 1, LoftBand.LastCap), outset);
+    }
+
+    /// <summary>The body side at <paramref name="z"/>, interpolated between the stations around it.</summary>
+    public static LoftSide SideAt(ReadOnlySpan<LoftStation> stations, in LoftProfile profile, float z)
+    {
+        int i = 0;
+        bool descending = stations[0].z > stations[^1].z;
+        while (i + 2 < stations.Length && (descending ? stations[i + 1].z > z : stations[i + 1].z < z)) i++;
+        var a = stations[i]; var b = stations[i + 1];
+        float t = Math.Clamp((z - a.z) / (b.z - a.z), 0f, 1f);
+        float Lerp(float u, float v) => u + (v - u) * t;
+        float bottom = Lerp(a.bottom, b.bottom), top = Lerp(a.top, b.top);
+        float h = MathF.Max(top - bottom, 0f);
+        float x = MathF.Max(Lerp(a.bottomHalfWidth, b.bottomHalfWidth), Lerp(a.shoulderHalfWidth, b.shoulderHalfWidth));
+        return new LoftSide(x, bottom + MathF.Min(profile.bottomChamfer, h * 0.3f), top - MathF.Min(profile.shoulder, h * 0.45f));
     }
 
     private static Span<Vector3> RingOf(in LoftStation s, in LoftProfile profile, in Matrix4x4 m, Span<Vector3> into)
@@ -149,13 +167,16 @@ public static class BodyLoft
     {
         if (color == null) return;
         var centre = Centroid(ring);
-        var o = Vector3.Zero;
         if (outset != 0f)
         {
             var away = centre - inside;
-            if (away.LengthSquared() > 1e-12f) o = Vector3.Normalize(away) * outset;
+            if (away.LengthSquared() < 1e-12f) return;
+            var o = Vector3.Normalize(away) * outset;
+            Span<Vector3> moved = stackalloc Vector3[RingSize];
+            for (int k = 0; k < RingSize; k++) moved[k] = ring[k] + o;
+            builder.EmitFanOutward(centre + o, moved, inside, color.Value);
+            return;
         }
-        for (int k = 0; k < RingSize; k++)
-            builder.EmitTriangleOutward(centre + o, ring[k] + o, ring[(k + 1) % RingSize] + o, inside, color.Value);
+        builder.EmitFanOutward(centre, ring, inside, color.Value);
     }
 }

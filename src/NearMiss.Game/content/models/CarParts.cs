@@ -9,6 +9,22 @@ namespace NearMiss.Game.Content;
 /// </summary>
 public static class CarParts
 {
+    /// <summary>Rims sit this far outside the body side, tyres this much further, so the side panel never hides them.</summary>
+    public const float RimProud = 0.005f, RimRecess = 0.03f;
+
+    /// <summary>
+    /// Both wheels of an axle at <paramref name="z"/> beside a body <paramref name="side"/>: the rims sit just
+    /// outside it, with the dark wheel-well band around the tyres between its sill and shoulder line.
+    /// Returns the wheel centres' x.
+    /// </summary>
+    public static float AddWheels(MeshBuilder b, LoftSide side, float z, float radius, float width, in WheelLook look)
+    {
+        float x = side.x + RimProud + RimRecess - width * 0.5f;
+        AddAxle(b, x, z, radius, width, look);
+        AddArches(b, side.x + 0.004f, z, radius, side.sill, side.top);
+        return x;
+    }
+
     /// <summary>Both wheels of an axle, centred at (±<paramref name="x"/>, radius, <paramref name="z"/>), rims facing out.</summary>
     public static void AddAxle(MeshBuilder b, float x, float z, float radius, float width, in WheelLook look)
     {
@@ -24,7 +40,7 @@ public static class CarParts
         Span<Vector2> profile = stackalloc Vector2[]
         {
             new(-h, r - 0.05f), new(-h + 0.035f, r), new(h - 0.035f, r), new(h, r - 0.05f),
-            new(h, rimR + 0.015f), new(h - 0.012f, rimR), new(h - 0.03f, hubR), new(h - 0.012f, hubR * 0.6f),
+            new(h, rimR + 0.015f), new(h - 0.012f, rimR), new(h - RimRecess, hubR), new(h - 0.012f, hubR * 0.6f),
         };
         var l = look;
         int spokes = l.spokes;
@@ -41,11 +57,12 @@ public static class CarParts
 
     /// <summary>
     /// Dark bands around the top of both wheels on the body sides at ±<paramref name="sideX"/>: the wheel-well
-    /// gap, from the sill at <paramref name="sillY"/> over the tyre.
+    /// gap, from the sill at <paramref name="sillY"/> over the tyre, flattened under <paramref name="topY"/>.
     /// </summary>
-    public static void AddArches(MeshBuilder b, float sideX, float z, float wheelRadius, float sillY, float gap = 0.06f)
+    public static void AddArches(MeshBuilder b, float sideX, float z, float wheelRadius, float sillY,
+        float topY = float.MaxValue, float gap = 0.06f)
     {
-        float cy = wheelRadius, r0 = wheelRadius + 0.012f, r1 = wheelRadius + gap;
+        float cy = wheelRadius, r0 = wheelRadius - 0.004f, r1 = wheelRadius + gap;
         const int steps = 9;
         for (int side = -1; side <= 1; side += 2)
         {
@@ -54,10 +71,10 @@ public static class CarParts
             for (int i = 0; i < steps; i++)
             {
                 float t0 = MathF.PI * i / steps, t1 = MathF.PI * (i + 1) / steps;
-                var a = new Vector3(x, cy + r0 * MathF.Sin(t0), z + r0 * MathF.Cos(t0));
-                var bb = new Vector3(x, cy + r1 * MathF.Sin(t0), z + r1 * MathF.Cos(t0));
-                var c = new Vector3(x, cy + r1 * MathF.Sin(t1), z + r1 * MathF.Cos(t1));
-                var d = new Vector3(x, cy + r0 * MathF.Sin(t1), z + r0 * MathF.Cos(t1));
+                var a = new Vector3(x, MathF.Min(topY, cy + r0 * MathF.Sin(t0)), z + r0 * MathF.Cos(t0));
+                var bb = new Vector3(x, MathF.Min(topY, cy + r1 * MathF.Sin(t0)), z + r1 * MathF.Cos(t0));
+                var c = new Vector3(x, MathF.Min(topY, cy + r1 * MathF.Sin(t1)), z + r1 * MathF.Cos(t1));
+                var d = new Vector3(x, MathF.Min(topY, cy + r0 * MathF.Sin(t1)), z + r0 * MathF.Cos(t1));
                 Facing(b, a, bb, c, d, normal, CarPaint.ArchShadow);
             }
             if (sillY >= cy) continue;

@@ -15,7 +15,7 @@ public sealed class ContentMaterials
         glass = new Material("Glass", ShaderKind.Transparent) { color = new Color(0.16f, 0.22f, 0.3f, 0.6f), renderQueue = 10 };
         lights = new Material("Lights", ShaderKind.Unlit) { color = Color.white, emission = 1f };
         road = new Material("Road", ShaderKind.Lit) { color = Color.white };
-        ground = new Material("Ground", ShaderKind.Lit) { color = new Color(0.45f, 0.62f, 0.34f) };
+        ground = new Material("Ground", ShaderKind.Lit) { color = new Color(0.36f, 0.55f, 0.3f) };
     }
 
     /// <summary>Car bodies, cabins, wheels and details; lit, vertex-coloured.</summary>

@@ -227,9 +227,8 @@ public sealed partial class MeshBuilder
     {
         if (q.Y <= 1e-5f) return;
         var mid = center + new Vector3(q.X, 0, 0);
-        var inside = p.Apply(mid - new Vector3(facing, 0, 0));
-        var pm = p.Apply(mid);
-        for (int k = 0; k < sides; k++)
-            EmitTriangleOutward(pm, p.Apply(ring(q, k)), p.Apply(ring(q, k + 1)), inside, color);
+        Span<Vector3> points = sides <= 64 ? stackalloc Vector3[sides] : new Vector3[sides];
+        for (int k = 0; k < sides; k++) points[k] = p.Apply(ring(q, k));
+        EmitFanOutward(p.Apply(mid), points, p.Apply(mid - new Vector3(facing, 0, 0)), color);
     }
 }

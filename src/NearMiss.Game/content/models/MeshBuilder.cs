@@ -79,22 +79,30 @@ public sealed partial class MeshBuilder
     {
         if (points.Length < 3) return;
         var p = Placement.Of(transform);
+        Span<Vector3> ring = points.Length <= 64 ? stackalloc Vector3[points.Length] : new Vector3[points.Length];
         Vector3 centre = Vector3.Zero;
-        for (int i = 0; i < points.Length; i++) centre += points[i];
-        centre = p.Apply(centre / points.Length);
-        var inner = p.Apply(inside);
+        for (int i = 0; i < points.Length; i++) { ring[i] = p.Apply(points[i]); centre += ring[i]; }
+        EmitFanOutward(centre / points.Length, ring, p.Apply(inside), color);
+    }
+
+    /// <summary>
+    /// A flat fan from <paramref name="centre"/> over a closed ring of placed points (a convex polygon), facing away
+    /// from <paramref name="inside"/>; the ring's points are shared by its triangles.
+    /// </summary>
+    internal void EmitFanOutward(Vector3 centre, ReadOnlySpan<Vector3> ring, Vector3 inside, Color color)
+    {
         Vector3 normal = Vector3.Zero;
-        for (int i = 0; i < points.Length; i++)
-            normal += Vector3.Cross(p.Apply(points[i]) - centre, p.Apply(points[(i + 1) % points.Length]) - centre);
+        for (int i = 0; i < ring.Length; i++) normal += Vector3.Cross(ring[i] - centre, ring[(i + 1) % ring.Length] - centre);
         if (normal.LengthSquared() < DegenerateArea) return;
-        bool reverse = Vector3.Dot(normal, centre - inner) < 0f;
+        bool reverse = Vector3.Dot(normal, centre - inside) < 0f;
         normal = Vector3.Normalize(reverse ? -normal : normal);
         int c0 = AddVertex(centre, normal, color, new Vector2(0.5f, 0.5f));
         int first = _positions.Count;
-        for (int i = 0; i < points.Length; i++) AddVertex(p.Apply(points[i]), normal, color, Vector2.Zero);
-        for (int i = 0; i < points.Length; i++)
+        for (int i = 0; i < ring.Length; i++) AddVertex(ring[i], normal, color, Vector2.Zero);
+        for (int i = 0; i < ring.Length; i++)
         {
-            int a = first + i, b = first + (i + 1) % points.Length;
+            int a = first + i, b = first + (i + 1) % ring.Length;
+            if (Vector3.Cross(ring[(i + 1) % ring.Length] - ring[i], centre - ring[i]).LengthSquared() < DegenerateArea) continue;
             if (reverse) AddTriangleIndices(c0, b, a); else AddTriangleIndices(c0, a, b);
         }
     }

@@ -11,21 +11,22 @@ internal static class SportsCoupeModel
     public static void Build(CarMeshSet car, Color paint)
     {
         var b = car.body;
-        const float wheelR = 0.35f, wheelW = 0.27f, track = 0.84f, frontZ = 1.32f, rearZ = -1.3f;
+        const float frontR = 0.33f, rearR = 0.35f, wheelW = 0.27f, frontZ = 1.32f, rearZ = -1.3f;
 
         // Lower body: nose, bumper, front wings, doors, wide hips, tail.
         Span<LoftStation> body = stackalloc LoftStation[]
         {
-            new(2.16f, 0.22f, 0.44f, 0.78f, 0.8f, 0.62f),
-            new(2.02f, 0.17f, 0.56f, 0.88f, 0.9f, 0.74f),
-            new(1.6f, 0.17f, 0.66f, 0.94f, 0.96f, 0.8f),
-            new(0.95f, 0.18f, 0.74f, 0.95f, 0.97f, 0.83f),
-            new(-0.4f, 0.18f, 0.78f, 0.95f, 0.97f, 0.84f),
-            new(-1.3f, 0.18f, 0.8f, 0.97f, 0.99f, 0.85f),
-            new(-1.95f, 0.22f, 0.8f, 0.93f, 0.95f, 0.81f),
-            new(-2.14f, 0.3f, 0.76f, 0.86f, 0.88f, 0.74f),
+            new(2.16f, 0.22f, 0.46f, 0.78f, 0.8f, 0.62f),
+            new(2.02f, 0.17f, 0.6f, 0.88f, 0.9f, 0.74f),
+            new(1.6f, 0.17f, 0.72f, 0.94f, 0.96f, 0.8f),
+            new(0.95f, 0.18f, 0.77f, 0.95f, 0.97f, 0.83f),
+            new(-0.4f, 0.18f, 0.79f, 0.95f, 0.97f, 0.84f),
+            new(-1.3f, 0.18f, 0.82f, 0.97f, 0.99f, 0.85f),
+            new(-1.95f, 0.22f, 0.81f, 0.93f, 0.95f, 0.81f),
+            new(-2.14f, 0.3f, 0.77f, 0.86f, 0.88f, 0.74f),
         };
-        var bodyProfile = new LoftProfile { shoulder = 0.1f, sideSplitLow = 0.22f, sideSplitHigh = 0.8f, crown = 0.03f };
+        // A dished bonnet and deck between raised wings.
+        var bodyProfile = new LoftProfile { shoulder = 0.07f, sideSplitLow = 0.22f, sideSplitHigh = 0.8f, crown = -0.03f };
         BodyLoft.Add(b, body, bodyProfile, (seg, band) => band switch
         {
             LoftBand.Bottom or LoftBand.LowerChamfer or LoftBand.SideLow => CarPaint.Trim,
@@ -46,17 +47,20 @@ internal static class SportsCoupeModel
 
         // Wheels and wheel wells.
         var wheels = WheelLook.Alloy;
-        CarParts.AddAxle(b, track, frontZ, wheelR, wheelW, wheels);
-        CarParts.AddAxle(b, track, rearZ, wheelR, wheelW, wheels);
-        CarParts.AddArches(b, 0.968f, frontZ, wheelR, 0.22f);
-        CarParts.AddArches(b, 0.972f, rearZ, wheelR, 0.22f);
-        car.SetWheelContacts(track, frontZ, track, rearZ);
+        float front = CarParts.AddWheels(b, BodyLoft.SideAt(body, bodyProfile, frontZ), frontZ, frontR, wheelW, wheels);
+        float rear = CarParts.AddWheels(b, BodyLoft.SideAt(body, bodyProfile, rearZ), rearZ, rearR, wheelW, wheels);
+        car.SetWheelContacts(front, frontZ, rear, rearZ);
 
         // Nose: intake, splitter, headlamps laid on the sloping wings.
         b.AddBox(new Vector3(0, 0.31f, 2.155f), new Vector3(1.0f, 0.11f, 0.03f), CarPaint.Grille);
         b.AddBevelBox(new Vector3(0, 0.17f, 2.06f), new Vector3(1.72f, 0.035f, 0.22f), 0.01f, CarPaint.Trim);
-        CarParts.AddLampPair(car, new Vector3(0.6f, 0.585f, 1.9f), new Vector3(0.34f, 0.045f, 0.2f), CarPaint.Headlight,
-            0.012f, new Vector3(13f, 8f, 0f), 0f);
+        CarParts.AddLampPair(car, new Vector3(0.6f, 0.632f, 1.88f), new Vector3(0.36f, 0.05f, 0.12f), CarPaint.Headlight,
+            0.01f, new Vector3(16f, 12f, 0f), 0.02f);
+        CarParts.AddPair(car.lights, new Vector3(0.74f, 0.5f, 2.05f), new Vector3(0.14f, 0.035f, 0.05f), CarPaint.Indicator, 0f,
+            new Vector3(0, 20f, 0));
+        // Bonnet vents.
+        CarParts.AddPair(b, new Vector3(0.22f, 0.72f, 1.28f), new Vector3(0.24f, 0.02f, 0.3f), CarPaint.Grille, 0f,
+            new Vector3(4f, 0, 0));
 
         // Tail: light bar, diffuser with fins, quad exhausts, plate.
         b.AddBox(new Vector3(0, 0.64f, -2.146f), new Vector3(1.56f, 0.09f, 0.02f), CarPaint.Grille);
@@ -73,8 +77,8 @@ internal static class SportsCoupeModel
 
         // Wing on two struts, with end plates.
         CarParts.AddPair(b, new Vector3(0.46f, 0.88f, -1.96f), new Vector3(0.04f, 0.18f, 0.12f), CarPaint.Trim);
-        b.AddBevelBox(new Vector3(0, 0.98f, -1.99f), new Vector3(1.72f, 0.04f, 0.32f), 0.015f, CarPaint.Trim,
-            MeshBuilder.TRS(Vector3.Zero, new Vector3(-6f, 0, 0)));
+        b.AddBevelBox(Vector3.Zero, new Vector3(1.72f, 0.04f, 0.32f), 0.015f, CarPaint.Trim,
+            MeshBuilder.TRS(new Vector3(0, 0.98f, -1.99f), new Vector3(-6f, 0, 0)));
         CarParts.AddPair(b, new Vector3(0.87f, 0.97f, -1.99f), new Vector3(0.02f, 0.12f, 0.34f), paint);
 
         // Sides: intakes ahead of the rear wheels, mirrors.

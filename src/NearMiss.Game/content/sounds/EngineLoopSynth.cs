@@ -4,6 +4,7 @@ namespace NearMiss.Game.Content;
 /// Renders an <see cref="EngineVoice"/> into a seamless loop. Everything is built on a circular buffer:
 /// pulses running past the end wrap to the start, filters run in their periodic steady state, and every
 /// tone and modulation completes a whole number of cycles, so the loop point is just another sample step.
+/// Finally the loop is turned to start on a gentle zero crossing, so starting it from silence is clean too.
 /// </summary>
 internal static class EngineLoopSynth
 {
@@ -38,10 +39,11 @@ internal static class EngineLoopSynth
         LoopFiltering.AddFiltered(bursts, part, Biquad.BandPass(voice.burstBand.hz, voice.burstBand.q, sampleRate), 1);
         MixAtRms(part, mix, voice.burstGain);
 
-        // Steady intake hiss.
-        for (int i = 0; i < n; i++) pulses[i] = (float)rng.NextSigned();
+        // Steady intake hiss (the pulse buffer is done with; reuse it for the white noise).
+        float[] white = pulses;
+        for (int i = 0; i < n; i++) white[i] = (float)rng.NextSigned();
         Array.Clear(part);
-        LoopFiltering.AddFiltered(pulses, part, Biquad.BandPass(voice.hissBand.hz, voice.hissBand.q, sampleRate), 1);
+        LoopFiltering.AddFiltered(white, part, Biquad.BandPass(voice.hissBand.hz, voice.hissBand.q, sampleRate), 1);
         MixAtRms(part, mix, voice.hissGain);
 
         if (voice.whistleGain > 0) AddWhistle(voice, mix, sampleRate, ref rng);
@@ -53,6 +55,7 @@ internal static class EngineLoopSynth
         LoopFiltering.FilterInPlace(mix, Biquad.HighPass(30, 0.707, sampleRate));
         SignalShaping.RemoveMean(mix);
         SignalShaping.Normalize(mix, PeakLevel);
+        LoopRotation.StartAtQuietZeroCrossing(mix);
         return mix;
     }
 
@@ -80,8 +83,7 @@ internal static class EngineLoopSynth
         {
             int slot = k % cylinders;
             if (slot == 0) cycleLevel = 1 + voice.cycleJitter * rng.NextSigned();
-            // Half an interval in, so the loop point falls in the quiet tail between two firings.
-            double start = (k + 0.5 + voice.firingOffsets[slot] + voice.timingJitter * rng.NextSigned()) * interval;
+            double start = (k + voice.firingOffsets[slot] + voice.timingJitter * rng.NextSigned()) * interval;
             double level = voice.firingLevels[slot] * cycleLevel * (1 + voice.levelJitter * rng.NextSigned());
             int first = (int)Math.Ceiling(start);
             for (int j = 0; j < pulseLength; j++)

@@ -1,8 +1,9 @@
 namespace NearMiss.Game.Content;
 
 /// <summary>
-/// The four engine recipes. Pitch 1 is idle and the game glides up to about 2× at full boost, so the firing
-/// rates here are a brisk idle: a 4-cylinder at ~2400 rpm fires ~80 times a second, a V8 at ~800 rpm ~54.
+/// The four engine recipes. The game plays them from about 0.6× (idle) up to 2–2.6× (full boost), so the
+/// firing rates here are those of light cruising: a 4-cylinder at ~2400 rpm fires ~80 times a second, a V8
+/// at ~900 rpm 60 times; at 0.6× that is a lumpy ~540 rpm V8 idle, at 2.6× ~2300 rpm.
 /// </summary>
 internal static class EngineVoices
 {
@@ -59,9 +60,9 @@ internal static class EngineVoices
     {
         name = "engine-muscle",
         seed = 0x5B0A7_0002UL,
-        firingHz = 54,
-        firingLevels = new[] { 1.0, 0.95, 0.97, 0.95, 0.98, 1.0, 0.96, 0.97 },
-        firingOffsets = new[] { 0.0, 0.0, 0.0, 0.0, 0.0, 0.0, 0.0, 0.0 },
+        firingHz = 60,
+        firingLevels = new[] { 1.0, 0.55, 0.62, 0.95, 0.58, 1.0, 0.9, 0.52 },
+        firingOffsets = new[] { 0.0, 0.11, 0.08, -0.03, 0.1, 0.01, -0.01, 0.12 },
         timingJitter = 0.015,
         levelJitter = 0.12,
         cycleJitter = 0.12,

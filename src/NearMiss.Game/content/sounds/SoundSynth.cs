@@ -4,16 +4,16 @@ namespace NearMiss.Game.Content;
 
 /// <summary>
 /// Makes the game's sounds in code. Every function is pure and deterministic (each sound has its own
-/// seeded noise), so the same call always yields the same samples. Engine loops repeat seamlessly and are
-/// meant to be pitched between ~0.8 (idle) and ~2 (full boost); the events are one-shots that start and
-/// end on silence.
+/// seeded noise), so the same call always yields the same samples. Engine loops repeat seamlessly, begin on
+/// a zero crossing and are voiced to be pitched anywhere from ~0.6 (idle) to ~2.6 (full boost); the events
+/// are one-shots that start and end on silence.
 /// </summary>
 public static class SoundSynth
 {
     public const int DefaultSampleRate = 22050;
     private const int MinSampleRate = 8000;
 
-    /// <summary>A seamless ~2 s engine loop; pitch 1 is idle.</summary>
+    /// <summary>A seamless 2 s engine loop of the given character, for looped playback with a varying pitch.</summary>
     public static AudioClip EngineLoop(EngineTimbre timbre, int sampleRate = DefaultSampleRate)
     {
         Check(sampleRate);

@@ -1,0 +1,71 @@
+using System.Numerics;
+
+namespace NearMiss.Platform.Raylib;
+
+/// <summary>
+/// View and projection matrices for the left-handed world (+x right, +y up, +z forward). All matrices here are
+/// System.Numerics row-vector matrices (v' = v · M); transpose them before raylib sees them.
+/// </summary>
+internal static class CameraMath
+{
+    /// <summary>
+    /// A right-handed look-at followed by a mirror of view-space x, so world +x lands on the right of the screen.
+    /// The mirror reverses the screen winding of every triangle (see <see cref="SceneRenderer"/> for culling).
+    /// </summary>
+    public static Matrix4x4 View(Vector3 position, Vector3 forward, Vector3 up)
+    {
+        if (forward.LengthSquared() < 1e-12f) forward = Vector3.UnitZ;
+        if (up.LengthSquared() < 1e-12f || Vector3.Cross(up, forward).LengthSquared() < 1e-12f) up = Vector3.UnitY;
+        var look = Matrix4x4.CreateLookAt(position, position + forward, up);
+        return look * Matrix4x4.CreateScale(-1f, 1f, 1f);
+    }
+
+    /// <summary>OpenGL perspective: vertical field of view in degrees, clip z from −w (near) to +w (far).</summary>
+    public static Matrix4x4 Perspective(float fovYDegrees, float aspect, float near, float far)
+    {
+        float fov = Math.Clamp(fovYDegrees, 1f, 179f) * (MathF.PI / 180f);
+        if (aspect <= 0f || float.IsNaN(aspect)) aspect = 1f;
+        if (near <= 0f) near = 0.01f;
+        if (far <= near) far = near + 1f;
+        float f = 1f / MathF.Tan(fov * 0.5f);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (near - far), -1f,
+            0, 0, 2f * far * near / (near - far), 0);
+    }
+}
+
+/// <summary>The six planes of a view-projection, for sphere tests; normals point inward.</summary>
+internal struct Frustum
+{
+    private Vector4 _p0, _p1, _p2, _p3, _p4, _p5;
+
+    public static Frustum FromViewProjection(in Matrix4x4 m)
+    {
+        // Row-vector clip = v · M, so clip component i is column i of M.
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        return new Frustum
+        {
+            _p0 = Normalize(c4 + c1), _p1 = Normalize(c4 - c1),
+            _p2 = Normalize(c4 + c2), _p3 = Normalize(c4 - c2),
+            _p4 = Normalize(c4 + c3), _p5 = Normalize(c4 - c3),
+        };
+    }
+
+    private static Vector4 Normalize(Vector4 p)
+    {
+        float len = MathF.Sqrt(p.X * p.X + p.Y * p.Y + p.Z * p.Z);
+        return len > 0f ? p / len : p;
+    }
+
+    public readonly bool Intersects(Vector3 centre, float radius)
+    {
+        var c = new Vector4(centre, 1f);
+        return Vector4.Dot(_p0, c) >= -radius && Vector4.Dot(_p1, c) >= -radius && Vector4.Dot(_p2, c) >= -radius
+               && Vector4.Dot(_p3, c) >= -radius && Vector4.Dot(_p4, c) >= -radius && Vector4.Dot(_p5, c) >= -radius;
+    }
+}

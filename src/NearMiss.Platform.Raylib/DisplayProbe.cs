@@ -1,0 +1,40 @@
+using System.Runtime.InteropServices;
+
+namespace NearMiss.Platform.Raylib;
+
+/// <summary>
+/// Finds out, before raylib tries, whether an X display can be opened. raylib ends the process when its window
+/// system fails to start, so the host asks Xlib itself first: the same call the window library makes.
+/// </summary>
+internal static partial class DisplayProbe
+{
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    /// <summary>Why no window can be opened, or null when the display answers.</summary>
+    public static string? WhyUnavailable()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrWhiteSpace(display))
+        {
+            return string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "no display: DISPLAY is not set (run under an X server, or headless)"
+                : "no X display: WAYLAND_DISPLAY is set but DISPLAY is not (the window needs X11 or XWayland)";
+        }
+        try
+        {
+            // The name is passed explicitly: the process environment as .NET sees it is what counts here.
+            var handle = XOpenDisplay(display);
+            if (handle == IntPtr.Zero) return $"cannot open the X display \"{display}\"";
+            XCloseDisplay(handle);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return $"cannot open the X display \"{display}\": libX11 is not available ({e.GetType().Name})";
+        }
+    }
+}

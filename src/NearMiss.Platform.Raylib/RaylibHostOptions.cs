@@ -1,0 +1,22 @@
+namespace NearMiss.Platform.Raylib;
+
+/// <summary>How the window host opens its window.</summary>
+public sealed class RaylibHostOptions
+{
+    public string title { get; init; } = "NearMiss";
+    public int width { get; init; } = 1280;
+    public int height { get; init; } = 720;
+    /// <summary>Ask for 4× multisampling of the window (the post-processed image is drawn without it).</summary>
+    public bool msaa { get; init; } = true;
+    /// <summary>Open the sound device if the machine has one; off: the game runs silent.</summary>
+    public bool audio { get; init; } = true;
+    /// <summary>If set, <see cref="RaylibHost.Run"/> saves the last frame there as a PNG when it ends.</summary>
+    public string? screenshotPath { get; init; }
+    /// <summary>
+    /// Advance the game by this frame time every frame instead of the measured one (for repeatable runs);
+    /// the window still runs as fast as it can or at the game's target frame rate.
+    /// </summary>
+    public float? fixedDeltaTime { get; init; }
+    /// <summary>Show raylib's own informational log lines (normally only its warnings and errors).</summary>
+    public bool verboseNativeLog { get; init; }
+}

@@ -1,0 +1,254 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RMaterial = Raylib_cs.Material;
+
+namespace NearMiss.Platform.Raylib;
+
+/// <summary>
+/// Draws the enabled cameras' views of the visible mesh renderers.
+///
+/// Handedness: the world is left-handed as players see it (+x right, +y up, +z forward). The view is a standard
+/// right-handed look-at mirrored in x (<see cref="CameraMath.View"/>), so world +x shows on the right. The
+/// mirror reverses the on-screen winding; the game's meshes wind clockwise seen from the front, so after the
+/// mirror their front faces are the ones OpenGL calls back faces (it calls counter-clockwise front). The 3D
+/// pass therefore culls what GL calls front faces; double-sided materials cull nothing.
+///
+/// Order per camera: sky (no depth test or write, not bent, not fogged), then opaque front to back, then
+/// transparent and additive back to front with depth writes off. Renderers whose bounding sphere, placed by
+/// the world bend, misses the view are skipped.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private const int CullGlFront = 0, CullGlBack = 1;
+    private readonly Engine _engine;
+    private readonly SceneShader _shader;
+    private readonly MeshCache _meshes;
+    private readonly TextureCache _textures;
+    private readonly DrawList _list = new();
+    private readonly List<Camera> _cameras = new();
+    private RMaterial _material;
+    private bool _cullEnabled = true;
+
+    public SceneRenderer(Engine engine, MeshCache meshes, TextureCache textures)
+    {
+        _engine = engine;
+        _meshes = meshes;
+        _textures = textures;
+        _shader = new SceneShader(engine.log);
+        _material = RL.LoadMaterialDefault();
+        _material.Shader = _shader.shader;
+    }
+
+    /// <summary>Meshes drawn in the last frame (each one draw call).</summary>
+    public int drawCalls { get; private set; }
+    /// <summary>Renderers skipped because they were out of view.</summary>
+    public int culled { get; private set; }
+
+    /// <summary>The enabled cameras in depth order, for this frame.</summary>
+    public List<Camera> CollectCameras()
+    {
+        _engine.rendering.GetDrawingCameras(_cameras);
+        return _cameras;
+    }
+
+    public void BeginFrame()
+    {
+        drawCalls = 0;
+        culled = 0;
+    }
+
+    /// <summary>
+    /// Draws one camera into the current framebuffer (window or render texture) of the given size. The first
+    /// camera draws over the frame's sky-coloured clear; later ones clear their rectangle to the sky colour, or
+    /// only depth when they do not clear to sky.
+    /// </summary>
+    public void DrawCamera(Camera cam, int fbWidth, int fbHeight, bool first)
+    {
+        var r = cam.rect;
+        float x0 = Math.Clamp(r.x, 0f, 1f), y0 = Math.Clamp(r.y, 0f, 1f);
+        float x1 = Math.Clamp(r.x + r.width, 0f, 1f), y1 = Math.Clamp(r.y + r.height, 0f, 1f);
+        int vx = (int)MathF.Round(x0 * fbWidth), vy = (int)MathF.Round(y0 * fbHeight);
+        int vw = (int)MathF.Round(x1 * fbWidth) - vx, vh = (int)MathF.Round(y1 * fbHeight) - vy;
+        if (vw <= 0 || vh <= 0) return;
+
+        Rlgl.DrawRenderBatchActive();
+        if (!first) ClearRect(cam, vx, vy, vw, vh);
+
+        var rs = _engine.renderSettings;
+        var t = cam.transform;
+        var eye = t.position;
+        var view = CameraMath.View(eye, t.forward, t.up);
+        float aspect = vw / (float)vh;
+        var proj = CameraMath.Perspective(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane);
+        var skyProj = CameraMath.Perspective(cam.fieldOfView, aspect, cam.nearClipPlane, MathF.Max(cam.farClipPlane * 4f, 100000f));
+        var frustum = Frustum.FromViewProjection(view * proj);
+        var bend = WorldBend.FromGlobals(_engine.shaderGlobals);
+
+        Collect(eye, frustum, bend);
+        if (_list.count == 0) return;
+        _list.Sort();
+
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelview = Rlgl.GetMatrixModelview();
+        Rlgl.Viewport(vx, vy, vw, vh);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        _shader.SetFrame(rs, eye);
+        Rlgl.SetCullFace(CullGlFront);
+        _cullEnabled = true;
+        Rlgl.EnableBackfaceCulling();
+
+        var bendUniform = bend.ToUniform();
+        var pass = (DrawPass)(-1);
+        for (int i = 0; i < _list.count; i++)
+        {
+            ref var item = ref _list[i];
+            if (item.pass != pass)
+            {
+                pass = item.pass;
+                BeginPass(pass, proj, skyProj, bendUniform);
+            }
+            if (pass == DrawPass.Blended)
+                Rlgl.SetBlendMode(item.material.shader == ShaderKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            Draw(ref item);
+        }
+        _list.Clear();
+
+        // Back to raylib's 2D state.
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetCullFace(CullGlBack);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelview);
+        Rlgl.Viewport(0, 0, fbWidth, fbHeight);
+    }
+
+    private void BeginPass(DrawPass pass, in Matrix4x4 proj, in Matrix4x4 skyProj, Vector4 bend)
+    {
+        switch (pass)
+        {
+            case DrawPass.Sky:
+                Rlgl.SetMatrixProjection(Matrix4x4.Transpose(skyProj));
+                Rlgl.DisableDepthTest();
+                Rlgl.DisableDepthMask();
+                Rlgl.DisableColorBlend();
+                _shader.SetBend(Vector4.Zero);
+                break;
+            case DrawPass.Opaque:
+                Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+                Rlgl.EnableDepthTest();
+                Rlgl.EnableDepthMask();
+                Rlgl.DisableColorBlend();
+                _shader.SetBend(bend);
+                break;
+            default:
+                Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+                Rlgl.EnableDepthTest();
+                Rlgl.DisableDepthMask();
+                Rlgl.EnableColorBlend();
+                _shader.SetBend(bend);
+                break;
+        }
+    }
+
+    private void Collect(Vector3 eye, in Frustum frustum, in WorldBend bend)
+    {
+        _list.Clear();
+        var renderers = _engine.rendering.renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.isVisible) continue;
+            var mesh = r.mesh!;
+            var material = r.sharedMaterial!;
+            if (mesh.vertexCount == 0) continue;
+            var world = r.transform.localToWorldMatrix;
+            var pass = material.shader switch
+            {
+                ShaderKind.Sky => DrawPass.Sky,
+                ShaderKind.Transparent or ShaderKind.Additive => DrawPass.Blended,
+                _ => DrawPass.Opaque,
+            };
+            float distance = 0f;
+            if (pass != DrawPass.Sky)
+            {
+                var centre = bend.Apply(Vector3.Transform(mesh.boundsCenter, world));
+                float radius = mesh.boundsExtents.Length() * MaxScale(world) * 1.1f + 0.5f;
+                if (!frustum.Intersects(centre, radius)) { culled++; continue; }
+                distance = Vector3.Distance(centre, eye);
+            }
+            var gpu = _meshes.Get(mesh);
+            if (gpu == null) continue;
+            ref var item = ref _list.Add();
+            item.pass = pass;
+            item.queue = material.renderQueue;
+            item.distance = distance;
+            item.mesh = gpu;
+            item.material = material;
+            item.world = world;
+        }
+    }
+
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        float sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+    }
+
+    private unsafe void Draw(ref DrawItem item)
+    {
+        var mat = item.material;
+        bool wantCull = !mat.doubleSided;
+        if (wantCull != _cullEnabled)
+        {
+            if (wantCull) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+            _cullEnabled = wantCull;
+        }
+        var scale = mat.GetTextureScale("_MainTex");
+        var offset = mat.GetTextureOffset("_MainTex");
+        _shader.SetTexST(new Vector4(scale.X, scale.Y, offset.X, offset.Y));
+        _shader.SetShading(Shading(mat));
+        _material.Maps[0].Texture = _textures.Get(mat.mainTexture);
+        _material.Maps[0].Color = ColorConvert.ToRaylib(mat.color);
+        RL.DrawMesh(item.mesh.mesh, _material, Matrix4x4.Transpose(item.world));
+        drawCalls++;
+    }
+
+    /// <summary>lit, emission, fog amount, additive.</summary>
+    private static Vector4 Shading(Material m) => m.shader switch
+    {
+        ShaderKind.Lit or ShaderKind.Transparent => new Vector4(1f, m.emission, 1f, 0f),
+        ShaderKind.Unlit => new Vector4(0f, m.emission, 1f, 0f),
+        ShaderKind.Additive => new Vector4(0f, m.emission, 1f, 1f),
+        _ => Vector4.Zero,
+    };
+
+    private void ClearRect(Camera cam, int x, int y, int w, int h)
+    {
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        if (cam.clearToSky || !NativeGl.TryClearDepth())
+        {
+            var sky = ColorConvert.ToRaylib(_engine.renderSettings.skyColor);
+            Rlgl.ClearColor(sky.R, sky.G, sky.B, 255);
+            Rlgl.ClearScreenBuffers();
+        }
+        Rlgl.DisableScissorTest();
+    }
+
+    public unsafe void Dispose()
+    {
+        _shader.Dispose();
+        if (_material.Maps != null)
+        {
+            // Not UnloadMaterial: it would also unload the textures and shader the material borrowed.
+            RL.MemFree(_material.Maps);
+            _material.Maps = null;
+        }
+    }
+}

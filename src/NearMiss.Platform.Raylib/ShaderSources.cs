@@ -1,0 +1,168 @@
+namespace NearMiss.Platform.Raylib;
+
+/// <summary>
+/// GLSL 330 sources. Attribute and uniform names follow raylib's (vertexPosition, matModel, colDiffuse, texture0…)
+/// so raylib finds their locations and fills them in DrawMesh.
+/// </summary>
+internal static class ShaderSources
+{
+    /// <summary>
+    /// Scene vertex shader: model matrix, then the world bend on world positions (and normals), then view and
+    /// projection. bend = (start, end, radius, direction); radius 0 turns it off.
+    /// </summary>
+    public const string SceneVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform vec4 bend;
+        uniform vec4 texST;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        out vec3 fragWorld;
+        void main()
+        {
+            vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec3 normal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            if (bend.z > 0.0 && world.z > bend.x)
+            {
+                float theta = (min(world.z, bend.y) - bend.x) / bend.z;
+                float c = cos(theta);
+                float s = sin(theta);
+                vec3 centre = vec3(bend.w * bend.z * (1.0 - c), 0.0, bend.x + bend.z * s);
+                vec3 tangent = vec3(bend.w * s, 0.0, c);
+                vec3 lateral = vec3(c, 0.0, -bend.w * s);
+                world = centre + lateral * world.x + vec3(0.0, world.y, 0.0) + tangent * max(0.0, world.z - bend.y);
+                normal = lateral * normal.x + vec3(0.0, normal.y, 0.0) + tangent * normal.z;
+            }
+            fragWorld = world;
+            fragNormal = normal;
+            fragColor = vertexColor;
+            fragTexCoord = vertexTexCoord * texST.xy + texST.zw;
+            gl_Position = matProjection * matView * vec4(world, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Scene fragment shader. shading = (lit, emission, fog amount, additive). Lit surfaces get ambient plus a
+    /// wrapped (half-Lambert, squared) sun term; emission adds the base colour again after lighting; fog is linear
+    /// by distance from the eye into the fog colour, and additive surfaces fade out with it instead.
+    /// The x mirror of the view makes the faces the game calls front faces GL back faces, hence the normal flip
+    /// for faces GL calls front (only the back of a double-sided surface reaches it).
+    /// </summary>
+    public const string SceneFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        in vec3 fragWorld;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 shading;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 eyePos;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 colour = base.rgb;
+            if (shading.x > 0.5)
+            {
+                vec3 n = normalize(fragNormal);
+                if (gl_FrontFacing) n = -n;
+                float wrap = clamp(dot(n, -sunDir) * 0.5 + 0.5, 0.0, 1.0);
+                colour *= ambientColor + sunColor * (wrap * wrap);
+            }
+            colour += base.rgb * shading.y;
+            float fog = clamp((distance(fragWorld, eyePos) - fogRange.x) * fogRange.y, 0.0, 1.0) * shading.z;
+            if (shading.w > 0.5) colour *= 1.0 - fog;
+            else colour = mix(colour, fogColor, fog);
+            finalColor = vec4(colour, base.a);
+        }
+        """;
+
+    /// <summary>
+    /// Quarter-size copy of the scene: four bilinear taps cover a 4×4 block. With threshold above 0 it keeps
+    /// only what is brighter (soft knee), for bloom.
+    /// </summary>
+    public const string Downsample = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        uniform float threshold;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord + vec2(-texel.x, -texel.y)).rgb
+                   + texture(texture0, fragTexCoord + vec2( texel.x, -texel.y)).rgb
+                   + texture(texture0, fragTexCoord + vec2(-texel.x,  texel.y)).rgb
+                   + texture(texture0, fragTexCoord + vec2( texel.x,  texel.y)).rgb;
+            c *= 0.25;
+            if (threshold > 0.0)
+            {
+                float luma = dot(c, vec3(0.2126, 0.7152, 0.0722));
+                c *= smoothstep(threshold, 1.0, luma);
+            }
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Final pass: depth of field (mix toward the blurred copy, more toward the edges), bloom (blurred bright
+    /// copy added), colour grading (warmer, more contrast and saturation). effects = (bloom, grading, dof, aspect).
+    /// </summary>
+    public const string Composite = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2D bloomTex;
+        uniform sampler2D blurTex;
+        uniform vec2 smallTexel;
+        uniform vec4 effects;
+        out vec4 finalColor;
+        vec3 tent(sampler2D t, vec2 uv)
+        {
+            vec2 d = smallTexel * 1.5;
+            vec3 s = texture(t, uv).rgb * 4.0;
+            s += (texture(t, uv + vec2(d.x, 0.0)).rgb + texture(t, uv - vec2(d.x, 0.0)).rgb
+                + texture(t, uv + vec2(0.0, d.y)).rgb + texture(t, uv - vec2(0.0, d.y)).rgb) * 2.0;
+            s += texture(t, uv + d).rgb + texture(t, uv - d).rgb
+               + texture(t, uv + vec2(d.x, -d.y)).rgb + texture(t, uv + vec2(-d.x, d.y)).rgb;
+            return s / 16.0;
+        }
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb;
+            if (effects.z > 0.0)
+            {
+                vec2 off = (fragTexCoord - 0.5) * vec2(effects.w, 1.0);
+                float edge = clamp(length(off) / length(vec2(effects.w, 1.0) * 0.5), 0.0, 1.0);
+                float k = effects.z * mix(0.55, 1.0, smoothstep(0.15, 0.85, edge));
+                c = mix(c, tent(blurTex, fragTexCoord), clamp(k, 0.0, 1.0));
+            }
+            if (effects.x > 0.0) c += tent(bloomTex, fragTexCoord) * effects.x;
+            if (effects.y > 0.0)
+            {
+                vec3 g = c * vec3(1.06, 1.0, 0.92);
+                g = (g - 0.5) * 1.12 + 0.5;
+                float luma = dot(g, vec3(0.2126, 0.7152, 0.0722));
+                g = mix(vec3(luma), g, 1.2);
+                c = mix(c, g, clamp(effects.y, 0.0, 1.0));
+            }
+            finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+        }
+        """;
+}

@@ -1,0 +1,421 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+
+namespace NearMiss.Platform;
+
+/// <summary>
+/// The rigid bodies on Jitter2. The world is made when the first body joins; until then (most frames) the
+/// step costs a list walk. Each frame's scaled time feeds an accumulator that runs fixed steps of
+/// <see cref="GameTime.fixedDeltaTime"/>, each cut into world steps no longer than 1/60 s.
+/// While bodies exist, the ground (a large static box whose top is y = 0, kept under the bodies) and every
+/// solid collider without a rigid body are static boxes in the world; their poses are pushed only when they
+/// change. Static boxes are pooled, so pooled objects coming and going do not allocate.
+/// </summary>
+internal sealed class RigidBodyWorld
+{
+    public const float MaxWorldStep = 1f / 60f;
+    public const float GroundSize = 2000f;
+    public const float GroundDepth = 200f;
+    /// <summary>The ground moves under the bodies once their mean drifts this far from its centre.</summary>
+    public const float GroundRecentre = 250f;
+    private static readonly Vector3 ParkingPlace = new(0f, -100000f, 0f);
+
+    private readonly List<Rigidbody> _components = new();
+    private readonly List<Rigidbody> _simulated = new();
+    private readonly List<JBody> _pendingRemovals = new();
+    private readonly Stack<StaticBox> _freeStatics = new();
+    private JWorld? _world;
+    private JBody? _ground;
+    private Vector3 _groundCenter;
+    private float _accumulator;
+    private bool _stepping;
+    private int _staticSlots;
+    private int _staticsInUse;
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+
+    public int bodyCount => _simulated.Count;
+    public int staticCount => _staticsInUse;
+    public bool hasWorld => _world != null;
+    public int maxStepsPerFrame = 8;
+
+    public Vector3 gravity
+    {
+        get => _gravity;
+        set
+        {
+            _gravity = value;
+            if (_world != null) _world.Gravity = value;
+        }
+    }
+
+    public void Add(Rigidbody rb)
+    {
+        rb.ResetPhysicsState();
+        _components.Add(rb);
+    }
+
+    public void Remove(Rigidbody rb)
+    {
+        Detach(rb);
+        _components.Remove(rb);
+    }
+
+    /// <summary>Takes the body out of the world now (after the running world step, if one is running).</summary>
+    public void Detach(Rigidbody rb)
+    {
+        var link = rb._link;
+        if (link == null) return;
+        rb._link = null;
+        rb.ClearMotion();
+        _simulated.Remove(rb);
+        if (_stepping) _pendingRemovals.Add(link.body);
+        else _world!.Remove(link.body);
+    }
+
+    public void ApplyMotionType(Rigidbody rb, DynamicBox link)
+    {
+        var body = link.body;
+        if (rb.isKinematic)
+        {
+            body.MotionType = MotionType.Kinematic;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            body.MotionType = MotionType.Dynamic;
+            body.SetMassInertia(rb.mass);
+        }
+    }
+
+    /// <summary>The body's box where the simulation has it.</summary>
+    public OrientedBox BodyBox(DynamicBox link)
+    {
+        Quaternion q = link.body.Orientation;
+        var m = Matrix4x4.CreateFromQuaternion(q);
+        m.Translation = link.body.Position;
+        return OrientedBox.FromLocal(m, Vector3.Zero, link.shape.Size);
+    }
+
+    // ---------------------------------------------------------------- the frame's step
+
+    public void Step(float deltaTime, float fixedDeltaTime, List<BoxCollider> colliders)
+    {
+        JoinPending();
+        if (_simulated.Count == 0)
+        {
+            _accumulator = 0f;
+            return;
+        }
+        float h = fixedDeltaTime > 1e-5f ? fixedDeltaTime : 1e-5f;
+        PullFromObjects();
+        SyncStatics(colliders);
+        KeepGroundUnderBodies();
+
+        if (deltaTime > 0f && float.IsFinite(deltaTime)) _accumulator += deltaTime;
+        int steps = 0;
+        // A hair of tolerance, so a frame time equal to the fixed step runs exactly one step despite rounding.
+        while (_accumulator >= h * 0.9999f && steps < maxStepsPerFrame)
+        {
+            FixedStep(h);
+            _accumulator -= h;
+            steps++;
+        }
+        if (_accumulator >= h) _accumulator %= h; // more than the cap allows: drop the backlog
+        if (_accumulator < 0f) _accumulator = 0f;
+        if (steps > 0) PushToObjects();
+    }
+
+    private void FixedStep(float h)
+    {
+        var world = _world!;
+        int parts = (int)MathF.Ceiling(h / MaxWorldStep - 1e-4f);
+        if (parts < 1) parts = 1;
+        float dt = h / parts;
+        for (int i = 0; i < _simulated.Count; i++)
+        {
+            var rb = _simulated[i];
+            var link = rb._link!;
+            if (link.dampingStep != dt) SetDamping(rb, link, dt);
+            ApplyPushes(rb, link, h);
+        }
+        _stepping = true;
+        try
+        {
+            for (int i = 0; i < parts; i++) world.Step(dt, false);
+        }
+        finally
+        {
+            _stepping = false;
+            for (int i = 0; i < _pendingRemovals.Count; i++) world.Remove(_pendingRemovals[i]);
+            _pendingRemovals.Clear();
+        }
+    }
+
+    // ---------------------------------------------------------------- joining and leaving
+
+    private void JoinPending()
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var rb = _components[i];
+            if (rb._link != null) continue;
+            if (rb.stage != ComponentStage.Created && rb.stage != ComponentStage.Started) continue;
+            if (!rb.isActiveAndEnabled) continue;
+            Join(rb);
+        }
+    }
+
+    private void Join(Rigidbody rb)
+    {
+        var world = EnsureWorld();
+        var box = rb.WorldBox();
+        var shape = new BoxShape(ShapeSize(box.half));
+        var body = world.CreateRigidBody();
+        body.AddShape(shape);
+        body.Tag = rb;
+        var link = new DynamicBox(body, shape);
+        rb._link = link;
+        _simulated.Add(rb);
+
+        PlaceBody(rb, link, box);
+        body.Friction = rb.friction;
+        body.Restitution = rb.bounciness;
+        body.AffectedByGravity = rb.useGravity;
+        ApplyMotionType(rb, link);
+        if (!rb.isKinematic)
+        {
+            body.Velocity = rb.storedVelocity;
+            body.AngularVelocity = rb.storedAngularVelocity;
+        }
+        // Impulses given before the body joined land now; forces wait for the step.
+        var pushes = rb._pushes;
+        if (pushes == null || rb.isKinematic) return;
+        for (int i = pushes.Count - 1; i >= 0; i--)
+        {
+            var p = pushes[i];
+            if (p.mode != ForceMode.Impulse && p.mode != ForceMode.VelocityChange) continue;
+            ApplyImpulse(body, p.mode == ForceMode.VelocityChange ? p.force * rb.mass : p.force, p);
+            pushes.RemoveAt(i);
+        }
+    }
+
+    private JWorld EnsureWorld()
+    {
+        if (_world != null) return _world;
+        var world = new JWorld { Gravity = _gravity };
+        var ground = world.CreateRigidBody();
+        ground.AddShape(new BoxShape(GroundSize, GroundDepth, GroundSize), MassInertiaUpdateMode.Preserve);
+        ground.MotionType = MotionType.Static;
+        ground.Friction = 0.6f;
+        ground.Position = new JVector(0f, -GroundDepth * 0.5f, 0f);
+        _groundCenter = Vector3.Zero;
+        _ground = ground;
+        _world = world;
+        return world;
+    }
+
+    // ---------------------------------------------------------------- object ↔ body
+
+    /// <summary>Puts the body where the object is, reshaping it if its collider or scale changed.</summary>
+    private static void PlaceBody(Rigidbody rb, DynamicBox link, in OrientedBox box)
+    {
+        var t = rb.transform;
+        var rotation = t.rotation;
+        var size = ShapeSize(box.half);
+        if ((Vector3)link.shape.Size != size)
+        {
+            link.shape.Size = size;
+            if (!rb.isKinematic) link.body.SetMassInertia(rb.mass);
+        }
+        link.localOffset = Vector3.Transform(box.center - t.position, Quaternion.Conjugate(rotation));
+        link.body.Position = box.center;
+        link.body.Orientation = rotation;
+        var c = rb.ShapeCollider();
+        link.collider = c;
+        link.colliderCenter = c?.center ?? Vector3.Zero;
+        link.colliderSize = c?.size ?? Vector3.One;
+        link.writtenPosition = box.center;
+        link.writtenRotation = rotation;
+        link.transformVersion = t.version;
+    }
+
+    /// <summary>Objects moved by hand since the last step, or whose collider changed, move their bodies.</summary>
+    private void PullFromObjects()
+    {
+        for (int i = 0; i < _simulated.Count; i++)
+        {
+            var rb = _simulated[i];
+            var link = rb._link!;
+            _ = rb.transform.localToWorldMatrix; // settle the version before comparing
+            var c = rb.ShapeCollider();
+            bool reshaped = c != link.collider ||
+                            (c != null && (c.center != link.colliderCenter || c.size != link.colliderSize));
+            if (!reshaped && rb.transform.version == link.transformVersion) continue;
+            PlaceBody(rb, link, rb.WorldBox());
+        }
+    }
+
+    /// <summary>Bodies move their objects (only those that moved).</summary>
+    private void PushToObjects()
+    {
+        for (int i = 0; i < _simulated.Count; i++)
+        {
+            var rb = _simulated[i];
+            var link = rb._link!;
+            Vector3 p = link.body.Position;
+            Quaternion q = link.body.Orientation;
+            if (p == link.writtenPosition && q == link.writtenRotation) continue;
+            var t = rb.transform;
+            t.rotation = q;
+            t.position = p - Vector3.Transform(link.localOffset, q);
+            _ = t.localToWorldMatrix;
+            link.writtenPosition = p;
+            link.writtenRotation = q;
+            link.transformVersion = t.version;
+        }
+    }
+
+    private static void SetDamping(Rigidbody rb, DynamicBox link, float dt)
+    {
+        // Per-second drag as a per-step factor: v ← v / (1 + drag·dt).
+        float linear = 1f - 1f / (1f + rb.drag * dt);
+        float angular = 1f - 1f / (1f + rb.angularDrag * dt);
+        link.body.Damping = (Math.Clamp(linear, 0f, 1f), Math.Clamp(angular, 0f, 1f));
+        link.dampingStep = dt;
+    }
+
+    private static void ApplyPushes(Rigidbody rb, DynamicBox link, float h)
+    {
+        var pushes = rb._pushes;
+        if (pushes == null || pushes.Count == 0) return;
+        if (!rb.isKinematic)
+        {
+            for (int i = 0; i < pushes.Count; i++)
+            {
+                var p = pushes[i];
+                var impulse = p.mode switch
+                {
+                    ForceMode.Force => p.force * h,
+                    ForceMode.Acceleration => p.force * (rb.mass * h),
+                    ForceMode.VelocityChange => p.force * rb.mass,
+                    _ => p.force,
+                };
+                ApplyImpulse(link.body, impulse, p);
+            }
+        }
+        pushes.Clear();
+    }
+
+    private static void ApplyImpulse(JBody body, Vector3 impulse, in PendingPush p)
+    {
+        JVector j = impulse;
+        if (p.atPoint)
+        {
+            JVector at = p.point;
+            body.ApplyImpulse(j, at);
+        }
+        else body.ApplyImpulse(j);
+    }
+
+    private static Vector3 ShapeSize(Vector3 half) => Vector3.Max(half * 2f, new Vector3(1e-3f));
+
+    // ---------------------------------------------------------------- static world
+
+    private void KeepGroundUnderBodies()
+    {
+        var mean = Vector3.Zero;
+        for (int i = 0; i < _simulated.Count; i++) mean += (Vector3)_simulated[i]._link!.body.Position;
+        mean /= _simulated.Count;
+        float dx = mean.X - _groundCenter.X, dz = mean.Z - _groundCenter.Z;
+        if (!float.IsFinite(dx + dz) || dx * dx + dz * dz < GroundRecentre * GroundRecentre) return;
+        _groundCenter = new Vector3(mean.X, 0f, mean.Z);
+        _ground!.Position = new JVector(mean.X, -GroundDepth * 0.5f, mean.Z);
+    }
+
+    /// <summary>Every live solid collider outside a rigid body's tree has a static box where it is now.</summary>
+    private void SyncStatics(List<BoxCollider> colliders)
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!IsStaticObstacle(c))
+            {
+                if (c._static != null) ReleaseStatic(c);
+                continue;
+            }
+            var box = c.WorldBox();
+            var rotation = c.transform.rotation;
+            if (!float.IsFinite(box.center.X + box.center.Y + box.center.Z))
+            {
+                if (c._static != null) ReleaseStatic(c);
+                continue;
+            }
+            var s = c._static;
+            if (s == null)
+            {
+                s = AcquireStatic();
+                c._static = s;
+            }
+            else if (s.center == box.center && s.half == box.half && s.rotation == rotation) continue;
+            if (s.half != box.half) s.shape.Size = ShapeSize(box.half);
+            s.body.Position = box.center;
+            s.body.Orientation = rotation;
+            s.center = box.center;
+            s.half = box.half;
+            s.rotation = rotation;
+        }
+    }
+
+    private static bool IsStaticObstacle(BoxCollider c)
+    {
+        if (c.isTrigger || !c.isActiveAndEnabled) return false;
+        // Colliders of a body's object or of its children move with the body; they are not obstacles.
+        for (var t = c.transform; t != null; t = t.parent)
+        {
+            var rb = t.sceneObject.GetComponent<Rigidbody>();
+            if (rb != null && rb.isActiveAndEnabled) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Called when a collider leaves (disabled, deactivated, destroyed): its static box is parked.</summary>
+    public void ReleaseStatic(BoxCollider c)
+    {
+        var s = c._static;
+        if (s == null) return;
+        c._static = null;
+        Park(s);
+        _freeStatics.Push(s);
+        _staticsInUse--;
+    }
+
+    private StaticBox AcquireStatic()
+    {
+        _staticsInUse++;
+        if (_freeStatics.Count > 0) return _freeStatics.Pop();
+        var body = _world!.CreateRigidBody();
+        var shape = new BoxShape(1f);
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        body.MotionType = MotionType.Static;
+        body.Friction = 0.6f;
+        var s = new StaticBox(body, shape, _staticSlots++);
+        Park(s);
+        return s;
+    }
+
+    /// <summary>Unused static boxes wait far below the ground, each in its own spot, shrunk to a metre.</summary>
+    private static void Park(StaticBox s)
+    {
+        s.shape.Size = JVector.One;
+        s.body.Position = ParkingPlace + new Vector3(0f, 0f, s.slot * 10f);
+        s.body.Orientation = JQuaternion.Identity;
+        s.center = new Vector3(float.NaN);
+        s.half = new Vector3(float.NaN);
+        s.rotation = Quaternion.Identity;
+    }
+}

@@ -1,0 +1,253 @@
+using System.Numerics;
+
+namespace NearMiss.Platform;
+
+/// <summary>
+/// Finds overlapping collider pairs (at least one a trigger, on different objects) once per frame and tells both
+/// objects when a pair starts and stops overlapping. Colliders are kept sorted by the near end of their world box
+/// along z (the road's direction), so the sweep only compares neighbours. A box that moved since the last pass is
+/// tested over its whole move, so a fast car cannot jump over a thin trigger. Everything is reused: the pass
+/// allocates nothing once its lists have grown.
+/// </summary>
+internal sealed class TriggerPass
+{
+    /// <summary>A move longer than this in one frame is a teleport (a pooled object placed elsewhere): not swept.</summary>
+    public const float TeleportDistance = 50f;
+
+    private readonly List<BoxCollider> _order = new();
+    private readonly List<TriggerPair> _pairs = new();
+    private readonly HashSet<long> _pairKeys = new();
+    private readonly HashSet<long> _seen = new();
+    private readonly List<TriggerPair> _enters = new();
+    private readonly List<TriggerPair> _leaves = new();
+    private readonly List<Component> _recipients = new();
+    private bool _running;
+
+    public int pairCount => _pairs.Count;
+
+    public void Add(BoxCollider c) => _order.Add(c);
+
+    public void Remove(BoxCollider c)
+    {
+        _order.Remove(c);
+        Drop(c);
+    }
+
+    /// <summary>Forgets every pair of <paramref name="c"/> without a leave call, and its last pose.</summary>
+    public void Drop(BoxCollider c)
+    {
+        c._hasPrev = false;
+        for (int i = _pairs.Count - 1; i >= 0; i--)
+        {
+            var p = _pairs[i];
+            if (p.a != c && p.b != c) continue;
+            _pairKeys.Remove(p.key);
+            RemovePairAt(i);
+        }
+    }
+
+    public bool IsOverlapping(BoxCollider a, BoxCollider b) => _pairKeys.Contains(TriggerPair.Key(a._id, b._id));
+
+    public void Run()
+    {
+        if (_running) throw new InvalidOperationException("the trigger pass cannot run from inside a trigger call");
+        _running = true;
+        try
+        {
+            int active = UpdatePoses();
+            SortByNearZ();
+            FindOverlaps(active);
+            FindLeaves();
+            RememberPoses();
+            Dispatch(_leaves, enter: false);
+            Dispatch(_enters, enter: true);
+        }
+        finally
+        {
+            _enters.Clear();
+            _leaves.Clear();
+            _recipients.Clear();
+            _running = false;
+        }
+    }
+
+    // ---------------------------------------------------------------- steps
+
+    /// <summary>World box, frame motion and swept bounds of every live collider; the others sort to the end.</summary>
+    private int UpdatePoses()
+    {
+        int active = 0;
+        for (int i = 0; i < _order.Count; i++)
+        {
+            var c = _order[i];
+            c._inPass = false;
+            if (!c.isActiveAndEnabled)
+            {
+                c._hasPrev = false;
+                c._sweptMin.Z = float.PositiveInfinity;
+                continue;
+            }
+            var box = c.WorldBox();
+            var extent = box.AabbHalf;
+            if (!float.IsFinite(box.center.X + box.center.Y + box.center.Z + extent.X + extent.Y + extent.Z))
+            {
+                c._hasPrev = false;
+                c._sweptMin.Z = float.PositiveInfinity;
+                continue;
+            }
+            var motion = c._hasPrev ? box.center - c._prevCenter : Vector3.Zero;
+            if (motion.LengthSquared() > TeleportDistance * TeleportDistance) motion = Vector3.Zero;
+            c._box = box;
+            c._motion = motion;
+            var lo = box.center - extent;
+            var hi = box.center + extent;
+            c._sweptMin = Vector3.Min(lo, lo - motion);
+            c._sweptMax = Vector3.Max(hi, hi - motion);
+            c._inPass = true;
+            active++;
+        }
+        return active;
+    }
+
+    /// <summary>Insertion sort: the order barely changes from frame to frame, so this is close to one pass.</summary>
+    private void SortByNearZ()
+    {
+        var list = _order;
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            float key = c._sweptMin.Z;
+            int j = i - 1;
+            while (j >= 0 && list[j]._sweptMin.Z > key)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = c;
+        }
+    }
+
+    private void FindOverlaps(int active)
+    {
+        _seen.Clear();
+        var list = _order;
+        for (int i = 0; i < active; i++)
+        {
+            var a = list[i];
+            float farZ = a._sweptMax.Z;
+            for (int j = i + 1; j < active; j++)
+            {
+                var b = list[j];
+                if (b._sweptMin.Z > farZ) break;
+                if (!a.isTrigger && !b.isTrigger) continue;
+                if (a.sceneObject == b.sceneObject) continue;
+                if (a._sweptMax.X < b._sweptMin.X || b._sweptMax.X < a._sweptMin.X) continue;
+                if (a._sweptMax.Y < b._sweptMin.Y || b._sweptMax.Y < a._sweptMin.Y) continue;
+                if (!Touch(a, b)) continue;
+                long key = TriggerPair.Key(a._id, b._id);
+                _seen.Add(key);
+                if (!_pairKeys.Add(key)) continue;
+                var pair = new TriggerPair(a, b, key);
+                _pairs.Add(pair);
+                _enters.Add(pair);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Whether the boxes met at some moment of the frame: a's box is stretched over its move relative to b and
+    /// tested against b where it is now (exact for moves along a box axis, the road's case).
+    /// </summary>
+    private static bool Touch(BoxCollider a, BoxCollider b)
+    {
+        var relative = a._motion; if (b._motion != Vector3.Zero && OrientedBox.Overlap(a._box.SweptBack(a._motion), b._box.SweptBack(b._motion))) return true;
+        if (relative == Vector3.Zero) return OrientedBox.Overlap(a._box, b._box);
+        var swept = a._box.SweptBack(relative);
+        return OrientedBox.Overlap(swept, b._box);
+    }
+
+    /// <summary>Pairs not seen this pass end: with a leave call if both colliders are still live, silently otherwise.</summary>
+    private void FindLeaves()
+    {
+        for (int i = _pairs.Count - 1; i >= 0; i--)
+        {
+            var p = _pairs[i];
+            if (_seen.Contains(p.key)) continue;
+            _pairKeys.Remove(p.key);
+            RemovePairAt(i);
+            if (p.a._inPass && p.b._inPass) _leaves.Add(p);
+        }
+    }
+
+    private void RememberPoses()
+    {
+        for (int i = 0; i < _order.Count; i++)
+        {
+            var c = _order[i];
+            if (!c._inPass) continue;
+            c._prevCenter = c._box.center;
+            c._hasPrev = true;
+        }
+    }
+
+    /// <summary>
+    /// Calls both objects' components for each event collected above. A call may deactivate, move or change
+    /// objects: an event whose collider is no longer live by its turn (or whose pair was dropped) is skipped.
+    /// </summary>
+    private void Dispatch(List<TriggerPair> events, bool enter)
+    {
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (!e.a.isActiveAndEnabled || !e.b.isActiveAndEnabled) continue;
+            if (enter && !_pairKeys.Contains(e.key)) continue;
+            Deliver(e.a.sceneObject, e.b, enter);
+            Deliver(e.b.sceneObject, e.a, enter);
+        }
+    }
+
+    private void Deliver(SceneObject target, BoxCollider other, bool enter)
+    {
+        // A copy, since a call may add or remove components of this object.
+        var list = _recipients;
+        list.Clear();
+        var components = target._components;
+        for (int i = 0; i < components.Count; i++) list.Add(components[i]);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c._stage != ComponentStage.Created && c._stage != ComponentStage.Started) continue;
+            if (!c.isActiveAndEnabled) continue;
+            if (enter) c.OnTriggerEnter(other);
+            else c.OnTriggerExit(other);
+        }
+        list.Clear();
+    }
+
+    private void RemovePairAt(int i)
+    {
+        int last = _pairs.Count - 1;
+        _pairs[i] = _pairs[last];
+        _pairs.RemoveAt(last);
+    }
+}
+
+/// <summary>Two colliders that overlap, keyed by their ids (smaller id in the high half).</summary>
+internal readonly struct TriggerPair
+{
+    public readonly BoxCollider a, b;
+    public readonly long key;
+
+    public TriggerPair(BoxCollider a, BoxCollider b, long key)
+    {
+        this.a = a;
+        this.b = b;
+        this.key = key;
+    }
+
+    public static long Key(int idA, int idB)
+    {
+        int lo = Math.Min(idA, idB), hi = Math.Max(idA, idB);
+        return ((long)lo << 32) | (uint)hi;
+    }
+}

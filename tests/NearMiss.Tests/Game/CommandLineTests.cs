@@ -1,0 +1,57 @@
+using NearMiss;
+
+namespace NearMiss.Tests.Game;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var c = CommandLine.Parse(new[]
+        {
+            "--headless", "--frames", "240", "--fixed-dt", "0.02", "--seed", "-7", "--config", "c.json",
+            "--prefs-dir", "p", "--dev", "--script", "s.txt", "--report", "r.json",
+        });
+        Assert.True(c.headless);
+        Assert.Equal(240, c.frames);
+        Assert.Equal(0.02f, c.fixedDt);
+        Assert.Equal(-7, c.seed);
+        Assert.Equal("c.json", c.configPath);
+        Assert.Equal("p", c.prefsDir);
+        Assert.True(c.dev);
+        Assert.Equal("s.txt", c.scriptPath);
+        Assert.Equal("r.json", c.reportPath);
+    }
+
+    [Theory]
+    [InlineData("--speed", "unknown option")]
+    [InlineData("--frames", "needs a value")]
+    [InlineData("--frames 0", "--frames")]
+    [InlineData("--frames -3", "--frames")]
+    [InlineData("--frames ten", "--frames")]
+    [InlineData("--fixed-dt 0", "--fixed-dt")]
+    [InlineData("--fixed-dt 0.5", "--fixed-dt")]
+    [InlineData("--fixed-dt NaN", "--fixed-dt")]
+    [InlineData("--seed 1.5", "--seed")]
+    [InlineData("--config --dev", "--config needs a value")]
+    [InlineData("--headless --screenshot a.png", "--screenshot")]
+    public void A_bad_command_line_is_refused_with_a_clear_message(string args, string expected)
+    {
+        var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args.Split(' ')));
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void The_program_exits_with_code_2_on_bad_options_and_bad_scripts()
+    {
+        Assert.Equal(2, Program.Main(new[] { "--bogus" }));
+        Assert.Equal(2, Program.Main(new[] { "--headless" })); // no frame limit
+        var script = Path.Combine(Path.GetTempPath(), "nearmiss-bad-script-" + Guid.NewGuid().ToString("N") + ".txt");
+        File.WriteAllText(script, "10 click btnStart\n12 jump 3 4\n");
+        try
+        {
+            Assert.Equal(2, Program.Main(new[] { "--headless", "--frames", "5", "--script", script }));
+        }
+        finally { File.Delete(script); }
+    }
+}

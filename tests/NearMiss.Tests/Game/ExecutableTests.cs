@@ -1,0 +1,103 @@
+using System.Text.Json;
+using NearMiss;
+using NearMiss.Game;
+
+namespace NearMiss.Tests.Game;
+
+/// <summary>The executable end to end, headless: a script drives a run and the report tells where it got.</summary>
+[Collection("Game")]
+public sealed class ExecutableTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "nearmiss-exe-" + Guid.NewGuid().ToString("N"));
+
+    public ExecutableTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private string File(string name, string text)
+    {
+        var p = Path.Combine(_dir, name);
+        System.IO.File.WriteAllText(p, text);
+        return p;
+    }
+
+    private JsonElement RunHeadless(params string[] extra)
+    {
+        var report = Path.Combine(_dir, "r.json");
+        var args = new List<string> { "--headless", "--prefs-dir", Path.Combine(_dir, "prefs"), "--report", report, "--seed", "5" };
+        args.AddRange(extra);
+        Assert.Equal(0, Program.Main(args.ToArray()));
+        return JsonDocument.Parse(System.IO.File.ReadAllText(report)).RootElement;
+    }
+
+    [Fact]
+    public void A_scripted_drive_to_the_right_is_reported()
+    {
+        var script = File("drive.txt", """
+            # start, then drag to the right
+            5 click btnStart
+            40 down 500 560
+            41 move 580 560
+            42 move 660 560
+            43 up
+            """);
+        var r = RunHeadless("--frames", "240", "--fixed-dt", "0.02", "--script", script);
+        Assert.Equal(240, r.GetProperty("frames").GetInt32());
+        Assert.Equal("PLAYING", r.GetProperty("gameState").GetString());
+        var car = r.GetProperty("car");
+        float x = car.GetProperty("x").GetSingle(), z = car.GetProperty("z").GetSingle();
+        Assert.InRange(x, 0.01f, 8f);
+        // Driving began in frame 5's update: 236 frames of 0.02 s at 90 units per second.
+        Assert.Equal(90f * 236 * 0.02f, z, 1);
+        Assert.True(r.GetProperty("police").GetProperty("z").GetSingle() < z);
+        Assert.True(r.GetProperty("score").GetInt32() >= (int)z - 1);
+        Assert.Equal(100f, r.GetProperty("hp1").GetSingle());
+        Assert.Equal(0, r.GetProperty("logError").GetInt32());
+        Assert.True(r.GetProperty("logInfo").GetInt32() > 0);
+        Assert.Equal(0, r.GetProperty("scriptErrors").GetArrayLength());
+    }
+
+    [Fact]
+    public void A_malformed_configuration_stops_start_up_with_code_4()
+    {
+        var cfg = File("bad.json", "{\n  \"car\": [ { \"前进速度\": \"fast\" } ]\n}");
+        var prefs = Path.Combine(_dir, "prefs");
+        Assert.Equal(4, Program.Main(new[] { "--headless", "--frames", "3", "--config", cfg, "--prefs-dir", prefs }));
+        Assert.Equal(4, Program.Main(new[] { "--headless", "--frames", "3", "--config", Path.Combine(_dir, "missing.json"), "--prefs-dir", prefs }));
+    }
+
+    [Fact]
+    public void A_corrupt_preferences_file_is_set_aside_and_the_game_runs_on_defaults()
+    {
+        var prefs = Path.Combine(_dir, "prefs");
+        Directory.CreateDirectory(prefs);
+        System.IO.File.WriteAllText(Path.Combine(prefs, "prefs.json"), "{ this is not json");
+        var r = RunHeadless("--frames", "30");
+        Assert.Equal("START", r.GetProperty("gameState").GetString());
+        Assert.Equal(1, r.GetProperty("logError").GetInt32());
+        Assert.Single(Directory.GetFiles(prefs, "prefs.json.corrupt-*"));
+    }
+}
+
+[Collection("Game")]
+public sealed class SteadyDrivingTests
+{
+    [Fact]
+    public void Driving_allocates_nothing_per_frame_once_warm()
+    {
+        using var g = new GameFixture();
+        g.StartRun();
+        g.Frames(FrameWindow);          // warm-up
+        g.host.feed.KeyDown(NearMiss.Platform.Key.Right);
+        g.Frames(20);                   // steering, scoring, road streaming, HUD text
+        g.host.feed.KeyUp(NearMiss.Platform.Key.Right);
+        g.Frames(FrameWindow - 20);
+        Assert.Equal(0.0, g.host.stats.allocatedBytesPerFrame);
+        Assert.Equal(GameState.PLAYING, g.player.gameState);
+    }
+
+    private const int FrameWindow = NearMiss.Platform.FrameStats.Window;
+}
