@@ -10,35 +10,35 @@ namespace NearMiss.Platform.Raylib;
 /// <summary>
 /// Post-processing of the camera that carries a <see cref="PostProcessLayer"/>. When any of its effects is on,
 /// the scene is drawn into a window-sized render texture; then
-///  - bloom: a quarter-size bright-pass copy, blurred and added back;
-///  - depth of field: a quarter-size copy, blurred, mixed over the image (about half in the middle, fully at
-///    the edges), which is the soft backdrop the game wants behind its result screen;
+///  - bloom: a quarter-size bright-pass copy, blurred twice at that size, added back;
+///  - depth of field: a quarter-size copy, blurred twice, mixed over the image (about half in the middle, fully
+///    at the edges), which is the soft backdrop the game wants behind its result screen;
 ///  - colour grading: slightly warmer, more contrast, more saturation.
-/// With every effect off, the scene goes straight to the window and none of this costs anything.
+/// The blurs run at quarter size and the final full-size pass reads each texture once, with a shader compiled
+/// for exactly the effects that are on. With every effect off the scene goes straight to the window.
 /// Every texture-to-texture copy uses a negative source height, so all textures keep the same row order and
-/// the final pass can sample them with the same coordinates.
+/// the final pass samples them with the same coordinates.
 /// </summary>
 internal sealed class PostProcessor : IDisposable
 {
     private const float BloomThreshold = 0.78f;
-    private readonly Shader _down, _composite;
-    private readonly int _downTexel, _downThreshold, _compBloom, _compBlur, _compTexel, _compEffects;
-    private RenderTexture2D _scene, _bright, _blur;
+    private readonly Shader _down, _blurShader;
+    private readonly int _downTexel, _downThreshold, _blurTexel;
+    private readonly Shader[] _composite = new Shader[8];
+    private readonly int[] _compBloom = new int[8], _compBlur = new int[8], _compEffects = new int[8];
+    private RenderTexture2D _scene, _bloom, _blur, _scratch;
     private int _width, _height;
 
     public PostProcessor()
     {
         _down = RL.LoadShaderFromMemory(null, ShaderSources.Downsample);
-        _composite = RL.LoadShaderFromMemory(null, ShaderSources.Composite);
+        _blurShader = RL.LoadShaderFromMemory(null, ShaderSources.Blur);
         _downTexel = RL.GetShaderLocation(_down, "texel");
         _downThreshold = RL.GetShaderLocation(_down, "threshold");
-        _compBloom = RL.GetShaderLocation(_composite, "bloomTex");
-        _compBlur = RL.GetShaderLocation(_composite, "blurTex");
-        _compTexel = RL.GetShaderLocation(_composite, "smallTexel");
-        _compEffects = RL.GetShaderLocation(_composite, "effects");
+        _blurTexel = RL.GetShaderLocation(_blurShader, "texel");
     }
 
-    /// <summary>Full-screen passes run in the last frame.</summary>
+    /// <summary>Full-screen and quarter-screen passes run in the last frame.</summary>
     public int passes { get; private set; }
 
     /// <summary>The profile of the first drawing camera that has a post-processing layer with an effect on.</summary>
@@ -71,33 +71,60 @@ internal sealed class PostProcessor : IDisposable
         RL.EndTextureMode();
         bool bloom = On(profile.bloom), dof = On(profile.depthOfField), grading = On(profile.colorGrading);
         var full = new Rectangle(0, 0, _width, -_height);
-        var small = new Rectangle(0, 0, _bright.Texture.Width, _bright.Texture.Height);
-        var texel = new Vector2(1f / _width, 1f / _height);
-        if (bloom) Downsample(_bright, full, small, texel, BloomThreshold);
-        if (dof) Downsample(_blur, full, small, texel, 0f);
+        if (bloom) SmallBlurredCopy(_bloom, full, BloomThreshold);
+        if (dof) SmallBlurredCopy(_blur, full, 0f);
 
-        RL.BeginShaderMode(_composite);
-        RL.SetShaderValue(_composite, _compEffects,
+        int variant = (bloom ? 1 : 0) | (grading ? 2 : 0) | (dof ? 4 : 0);
+        var shader = Composite(variant);
+        RL.BeginShaderMode(shader);
+        RL.SetShaderValue(shader, _compEffects[variant],
             new Vector4(bloom ? profile.bloom.intensity : 0f, grading ? profile.colorGrading.intensity : 0f,
                 dof ? profile.depthOfField.intensity : 0f, _width / (float)_height), ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(_composite, _compTexel, new Vector2(1f / small.Width, 1f / small.Height), ShaderUniformDataType.Vec2);
-        RL.SetShaderValueTexture(_composite, _compBloom, bloom ? _bright.Texture : _scene.Texture);
-        RL.SetShaderValueTexture(_composite, _compBlur, dof ? _blur.Texture : _scene.Texture);
+        if (bloom) RL.SetShaderValueTexture(shader, _compBloom[variant], _bloom.Texture);
+        if (dof) RL.SetShaderValueTexture(shader, _compBlur[variant], _blur.Texture);
         RL.DrawTexturePro(_scene.Texture, full, new Rectangle(0, 0, _width, _height), Vector2.Zero, 0f, RColor.White);
         RL.EndShaderMode();
         passes++;
     }
 
-    private void Downsample(RenderTexture2D target, Rectangle full, Rectangle small, Vector2 texel, float threshold)
+    /// <summary>Quarter-size copy of the scene (bright parts only when a threshold is given), blurred twice.</summary>
+    private void SmallBlurredCopy(RenderTexture2D target, Rectangle full, float threshold)
     {
+        int w = target.Texture.Width, h = target.Texture.Height;
+        var small = new Rectangle(0, 0, w, h);
+        var smallFlipped = new Rectangle(0, 0, w, -h);
         RL.BeginTextureMode(target);
         RL.BeginShaderMode(_down);
-        RL.SetShaderValue(_down, _downTexel, texel, ShaderUniformDataType.Vec2);
+        RL.SetShaderValue(_down, _downTexel, new Vector2(1f / _width, 1f / _height), ShaderUniformDataType.Vec2);
         RL.SetShaderValue(_down, _downThreshold, threshold, ShaderUniformDataType.Float);
         RL.DrawTexturePro(_scene.Texture, full, small, Vector2.Zero, 0f, RColor.White);
         RL.EndShaderMode();
         RL.EndTextureMode();
-        passes++;
+        var texel = new Vector2(1f / w, 1f / h);
+        Blur(target, _scratch, smallFlipped, small, texel);
+        Blur(_scratch, target, smallFlipped, small, texel);
+        passes += 3;
+    }
+
+    private void Blur(RenderTexture2D from, RenderTexture2D to, Rectangle src, Rectangle dest, Vector2 texel)
+    {
+        RL.BeginTextureMode(to);
+        RL.BeginShaderMode(_blurShader);
+        RL.SetShaderValue(_blurShader, _blurTexel, texel, ShaderUniformDataType.Vec2);
+        RL.DrawTexturePro(from.Texture, src, dest, Vector2.Zero, 0f, RColor.White);
+        RL.EndShaderMode();
+        RL.EndTextureMode();
+    }
+
+    private Shader Composite(int variant)
+    {
+        if (_composite[variant].Id != 0) return _composite[variant];
+        var s = RL.LoadShaderFromMemory(null, ShaderSources.Composite((variant & 1) != 0, (variant & 2) != 0, (variant & 4) != 0));
+        _composite[variant] = s;
+        _compBloom[variant] = RL.GetShaderLocation(s, "bloomTex");
+        _compBlur[variant] = RL.GetShaderLocation(s, "blurTex");
+        _compEffects[variant] = RL.GetShaderLocation(s, "effects");
+        return s;
     }
 
     private void EnsureTargets(int width, int height)
@@ -106,9 +133,11 @@ internal sealed class PostProcessor : IDisposable
         Unload();
         _width = width;
         _height = height;
+        int qw = Math.Max(1, width / 4), qh = Math.Max(1, height / 4);
         _scene = Target(width, height);
-        _bright = Target(Math.Max(1, width / 4), Math.Max(1, height / 4));
-        _blur = Target(Math.Max(1, width / 4), Math.Max(1, height / 4));
+        _bloom = Target(qw, qh);
+        _blur = Target(qw, qh);
+        _scratch = Target(qw, qh);
     }
 
     private static RenderTexture2D Target(int w, int h)
@@ -122,9 +151,10 @@ internal sealed class PostProcessor : IDisposable
     private void Unload()
     {
         if (_scene.Id != 0) RL.UnloadRenderTexture(_scene);
-        if (_bright.Id != 0) RL.UnloadRenderTexture(_bright);
+        if (_bloom.Id != 0) RL.UnloadRenderTexture(_bloom);
         if (_blur.Id != 0) RL.UnloadRenderTexture(_blur);
-        _scene = _bright = _blur = default;
+        if (_scratch.Id != 0) RL.UnloadRenderTexture(_scratch);
+        _scene = _bloom = _blur = _scratch = default;
         _width = _height = 0;
     }
 
@@ -132,6 +162,11 @@ internal sealed class PostProcessor : IDisposable
     {
         Unload();
         RL.UnloadShader(_down);
-        RL.UnloadShader(_composite);
+        RL.UnloadShader(_blurShader);
+        for (int i = 0; i < _composite.Length; i++)
+        {
+            if (_composite[i].Id != 0) RL.UnloadShader(_composite[i]);
+            _composite[i] = default;
+        }
     }
 }

@@ -30,7 +30,7 @@ public sealed class RaylibHost : GameHost, IDisposable
     private bool _captured;
     private bool _closed;
 
-    /// <summary>Opens the window (resizable, 4× MSAA when asked for, no vsync) and the sound device if there is one.</summary>
+    /// <summary>Opens the window (resizable, no vsync, 4× MSAA as the options say) and the sound device if there is one.</summary>
     public RaylibHost(Engine engine, RaylibHostOptions? options = null) : base(engine)
     {
         _options = options ?? new RaylibHostOptions();
@@ -39,7 +39,8 @@ public sealed class RaylibHost : GameHost, IDisposable
 
         RL.SetTraceLogLevel(_options.verboseNativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (_options.msaa && Environment.GetEnvironmentVariable("NM_NOMSAA") == null) flags |= ConfigFlags.Msaa4xHint;
+        bool msaa = _options.msaa ?? GpuProbe.HasHardwareRenderer();
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(Math.Max(64, _options.width), Math.Max(64, _options.height), _options.title);
         if (!RL.IsWindowReady()) throw new DisplayUnavailableException($"the window could not be opened on display \"{Environment.GetEnvironmentVariable("DISPLAY")}\"");
@@ -54,7 +55,7 @@ public sealed class RaylibHost : GameHost, IDisposable
         _audio = new AudioBackend(_options.audio, engine.log);
         _input = new InputSampler();
         feed.ScreenSize(RL.GetScreenWidth(), RL.GetScreenHeight());
-        engine.log.Info($"window: {RL.GetScreenWidth()}×{RL.GetScreenHeight()} \"{_options.title}\"");
+        engine.log.Info($"window: {RL.GetScreenWidth()}×{RL.GetScreenHeight()} \"{_options.title}\", 4× MSAA {(msaa ? "on" : "off")}");
     }
 
     public static RaylibHost Open(Engine engine, RaylibHostOptions? options = null) => new(engine, options);
@@ -124,7 +125,7 @@ public sealed class RaylibHost : GameHost, IDisposable
         RL.ClearBackground(ColorConvert.ToRaylib(engine.renderSettings.skyColor.WithAlpha(1f)));
         _scene.BeginFrame();
         var cameras = _scene.CollectCameras();
-        var profile = Environment.GetEnvironmentVariable("NM_NOPOST") != null ? null : PostProcessor.ActiveProfile(cameras);
+        var profile = PostProcessor.ActiveProfile(cameras);
         if (profile != null) _post.BeginScene(w, h, engine.renderSettings.skyColor);
         for (int i = 0; i < cameras.Count; i++) _scene.DrawCamera(cameras[i], w, h, i == 0);
         if (profile != null) _post.EndScene(profile);

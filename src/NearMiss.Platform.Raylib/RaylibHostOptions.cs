@@ -6,8 +6,12 @@ public sealed class RaylibHostOptions
     public string title { get; init; } = "NearMiss";
     public int width { get; init; } = 1280;
     public int height { get; init; } = 720;
-    /// <summary>Ask for 4× multisampling of the window (the post-processed image is drawn without it).</summary>
-    public bool msaa { get; init; } = true;
+    /// <summary>
+    /// 4× multisampling of the window: true, false, or null to decide by the machine: on with a GPU, off on
+    /// software OpenGL, where it costs about a third of the frame. (The post-processed 3D image is drawn
+    /// without it either way; it then smooths the UI only.)
+    /// </summary>
+    public bool? msaa { get; init; }
     /// <summary>Open the sound device if the machine has one; off: the game runs silent.</summary>
     public bool audio { get; init; } = true;
     /// <summary>If set, <see cref="RaylibHost.Run"/> saves the last frame there as a PNG when it ends.</summary>

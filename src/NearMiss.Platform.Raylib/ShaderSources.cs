@@ -119,49 +119,63 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>
-    /// Final pass: depth of field (mix toward the blurred copy, more toward the edges), bloom (blurred bright
-    /// copy added), colour grading (warmer, more contrast and saturation). effects = (bloom, grading, dof, aspect).
-    /// </summary>
-    public const string Composite = """
+    /// <summary>A 3×3 tent blur (taps 1.5 texels apart) of a small copy; two rounds make a wide, soft blur.</summary>
+    public const string Blur = """
         #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 d = texel * 1.5;
+            vec2 uv = fragTexCoord;
+            vec3 s = texture(texture0, uv).rgb * 4.0;
+            s += (texture(texture0, uv + vec2(d.x, 0.0)).rgb + texture(texture0, uv - vec2(d.x, 0.0)).rgb
+                + texture(texture0, uv + vec2(0.0, d.y)).rgb + texture(texture0, uv - vec2(0.0, d.y)).rgb) * 2.0;
+            s += texture(texture0, uv + d).rgb + texture(texture0, uv - d).rgb
+               + texture(texture0, uv + vec2(d.x, -d.y)).rgb + texture(texture0, uv + vec2(-d.x, d.y)).rgb;
+            finalColor = vec4(s / 16.0, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Final pass, compiled once per combination of BLOOM, GRADE and DOF (the software renderer pays for every
+    /// texture read a shader contains, taken or not): depth of field mixes toward the blurred copy, about half
+    /// in the middle and fully at the edges; bloom adds the blurred bright copy; grading warms the image and
+    /// raises contrast and saturation. effects = (bloom, grading, dof, aspect).
+    /// </summary>
+    public static string Composite(bool bloom, bool grade, bool dof) =>
+        "#version 330\n" + (bloom ? "#define BLOOM\n" : "") + (grade ? "#define GRADE\n" : "") + (dof ? "#define DOF\n" : "") + CompositeBody;
+
+    private const string CompositeBody = """
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform sampler2D bloomTex;
         uniform sampler2D blurTex;
-        uniform vec2 smallTexel;
         uniform vec4 effects;
         out vec4 finalColor;
-        vec3 tent(sampler2D t, vec2 uv)
-        {
-            vec2 d = smallTexel * 1.5;
-            vec3 s = texture(t, uv).rgb * 4.0;
-            s += (texture(t, uv + vec2(d.x, 0.0)).rgb + texture(t, uv - vec2(d.x, 0.0)).rgb
-                + texture(t, uv + vec2(0.0, d.y)).rgb + texture(t, uv - vec2(0.0, d.y)).rgb) * 2.0;
-            s += texture(t, uv + d).rgb + texture(t, uv - d).rgb
-               + texture(t, uv + vec2(d.x, -d.y)).rgb + texture(t, uv + vec2(-d.x, d.y)).rgb;
-            return s / 16.0;
-        }
         void main()
         {
             vec3 c = texture(texture0, fragTexCoord).rgb;
-            if (effects.z > 0.0)
-            {
-                vec2 off = (fragTexCoord - 0.5) * vec2(effects.w, 1.0);
-                float edge = clamp(length(off) / length(vec2(effects.w, 1.0) * 0.5), 0.0, 1.0);
-                float k = effects.z * mix(0.55, 1.0, smoothstep(0.15, 0.85, edge));
-                c = mix(c, tent(blurTex, fragTexCoord), clamp(k, 0.0, 1.0));
-            }
-            if (effects.x > 0.0) c += tent(bloomTex, fragTexCoord) * effects.x;
-            if (effects.y > 0.0)
-            {
-                vec3 g = c * vec3(1.06, 1.0, 0.92);
-                g = (g - 0.5) * 1.12 + 0.5;
-                float luma = dot(g, vec3(0.2126, 0.7152, 0.0722));
-                g = mix(vec3(luma), g, 1.2);
-                c = mix(c, g, clamp(effects.y, 0.0, 1.0));
-            }
+        #ifdef DOF
+            vec2 off = (fragTexCoord - 0.5) * vec2(effects.w, 1.0);
+            float edge = clamp(length(off) / length(vec2(effects.w, 1.0) * 0.5), 0.0, 1.0);
+            float k = effects.z * mix(0.55, 1.0, smoothstep(0.15, 0.85, edge));
+            c = mix(c, texture(blurTex, fragTexCoord).rgb, clamp(k, 0.0, 1.0));
+        #endif
+        #ifdef BLOOM
+            c += texture(bloomTex, fragTexCoord).rgb * effects.x;
+        #endif
+        #ifdef GRADE
+            vec3 g = c * vec3(1.06, 1.0, 0.92);
+            g = (g - 0.5) * 1.12 + 0.5;
+            float luma = dot(g, vec3(0.2126, 0.7152, 0.0722));
+            g = mix(vec3(luma), g, 1.2);
+            c = mix(c, g, clamp(effects.y, 0.0, 1.0));
+        #endif
             finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
         }
         """;

@@ -160,7 +160,8 @@ public sealed class Rigidbody : Component
 
     private void Push(Vector3 force, Vector3 point, bool atPoint, ForceMode mode)
     {
-        if (!float.IsFinite(force.X + force.Y + force.Z)) return;
+        // A body outside the simulation for good reasons (disabled, pooled) takes no pushes.
+        if (!float.IsFinite(force.X + force.Y + force.Z) || !isActiveAndEnabled) return;
         bool now = mode == ForceMode.Impulse || mode == ForceMode.VelocityChange;
         if (now && _link != null)
         {

@@ -160,7 +160,7 @@ internal sealed class TriggerPass
     /// </summary>
     private static bool Touch(BoxCollider a, BoxCollider b)
     {
-        var relative = a._motion; if (b._motion != Vector3.Zero && OrientedBox.Overlap(a._box.SweptBack(a._motion), b._box.SweptBack(b._motion))) return true;
+        var relative = a._motion - b._motion;
         if (relative == Vector3.Zero) return OrientedBox.Overlap(a._box, b._box);
         var swept = a._box.SweptBack(relative);
         return OrientedBox.Overlap(swept, b._box);

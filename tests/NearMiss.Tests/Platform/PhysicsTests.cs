@@ -246,13 +246,13 @@ public sealed class PhysicsTests
     {
         var host = TestHosts.New(1f / 60f);
         var e = host.engine;
-        var zone = Box(e, "zone", new Vector3(0, 0, zoneSpeed > 0 ? 3f : 0f), Vector3.One, trigger: true);
+        // Pass 1 sees the box at -step/2, pass 2 at +step/2; a moving zone starts 3 m ahead of the box.
+        var zoneStart = zoneSpeed > 0 ? -1.5f * step + 3f : 0f;
+        var zone = Box(e, "zone", new Vector3(0, 0, zoneStart), Vector3.One, trigger: true);
         zone.sceneObject.AddComponent<ZMover>().speed = zoneSpeed;
-        // Pass 1 sees the box at -step/2 (with the zone ahead), pass 2 at +step/2.
         var box = Box(e, "box", new Vector3(0, 0, -1.5f * step), new Vector3(0.5f), trigger: false);
         box.sceneObject.AddComponent<ZMover>().speed = step * 60f;
         var log = Log(box);
-        if (zoneSpeed > 0) zone.transform.localPosition = new Vector3(0, 0, -1.5f * step + 3f);
 
         host.RunFrames(4);
 
@@ -328,6 +328,24 @@ public sealed class PhysicsTests
         Assert.InRange(body.transform.position.Y, restY - 0.03f, restY + 0.03f);
         Assert.Equal(blockIsTrigger ? 0 : 1, e.physics.staticBoxCount);
         Assert.Equal(blockIsTrigger ? 1 : 0, e.physics.pairCount); // the crate rests inside the trigger block
+    }
+
+    [Fact]
+    public void A_body_thrown_at_a_distant_wall_is_stopped_by_it()
+    {
+        var host = TestHosts.New();
+        var e = host.engine;
+        Box(e, "wall", new Vector3(0, 2f, 60f), new Vector3(10f, 4f, 1f), trigger: false);
+        var body = Body(e, "crate", new Vector3(0, 1f, 0));
+        body.useGravity = false;
+        body.velocity = new Vector3(0, 0, 30f);
+
+        host.RunFrames(10);
+        Assert.Equal(0, e.physics.staticBoxCount); // out of reach yet
+        host.RunFrames(170);
+
+        Assert.InRange(body.transform.position.Z, 55f, 59.5f);
+        Assert.Equal(1, e.physics.staticBoxCount);
     }
 
     [Theory]
