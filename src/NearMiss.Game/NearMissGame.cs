@@ -12,6 +12,8 @@ public sealed class GameOptions
     public bool dev { get; init; }
     /// <summary>Seed of the game's shared random source; none seeds it from the date and time.</summary>
     public int? seed { get; init; }
+    /// <summary>Adds templates of its own before the configuration is read (tests use it for small fixtures).</summary>
+    public Action<Engine, TemplateRegistry, Transform>? extraTemplates { get; init; }
 }
 
 /// <summary>A built game: the scene and the handles a host, a report or a test needs.</summary>
@@ -39,6 +41,6 @@ public sealed class GameSession
         Util.ResetStatics();
         ObjCache.ResetStatics();
         Util.randomSeed = options.seed;
-        return SceneBuilder.Build(engine, options.configPath ?? DefaultConfigPath, options.dev);
+        return SceneBuilder.Build(engine, options.configPath ?? DefaultConfigPath, options.dev, options.extraTemplates);
     }
 }

@@ -45,17 +45,22 @@ internal sealed unsafe class AudioBackend : IDisposable
         if (!SoundDevicePresent()) { log.Info("audio: no sound device; the game runs silent"); return; }
         RL.InitAudioDevice();
         ready = RL.IsAudioDeviceReady();
-        if (!ready) log.Info("audio: the sound device could not be opened; the game runs silent");
+        log.Info(ready ? "audio: sound device open" : "audio: the sound device could not be opened; the game runs silent");
     }
 
     /// <summary>The sound device is open.</summary>
     public bool ready { get; private set; }
 
-    /// <summary>ALSA devices, or a PulseAudio or PipeWire server to talk to.</summary>
+    /// <summary>
+    /// ALSA devices, an ALSA configuration that may route sound elsewhere, or a PulseAudio or PipeWire server.
+    /// Without any of them the sound library would only print a page of ALSA errors before failing.
+    /// </summary>
     private static bool SoundDevicePresent()
     {
         if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any()) return true;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var home = Environment.GetEnvironmentVariable("HOME");
+        if (File.Exists("/etc/asound.conf") || (!string.IsNullOrEmpty(home) && File.Exists(Path.Combine(home, ".asoundrc")))) return true;
         var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
         return !string.IsNullOrEmpty(runtime)
                && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));

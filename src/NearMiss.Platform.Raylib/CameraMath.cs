@@ -20,6 +20,14 @@ internal static class CameraMath
         return look * Matrix4x4.CreateScale(-1f, 1f, 1f);
     }
 
+    /// <summary>The camera's vertical field of view in degrees for a viewport of this aspect (width ÷ height).</summary>
+    public static float VerticalFov(Camera cam, float aspect)
+    {
+        if (!cam.fieldOfViewIsHorizontal || aspect <= 0f) return cam.fieldOfView;
+        float h = Math.Clamp(cam.fieldOfView, 1f, 179f) * (MathF.PI / 180f);
+        return 2f * MathF.Atan(MathF.Tan(h * 0.5f) / aspect) * (180f / MathF.PI);
+    }
+
     /// <summary>OpenGL perspective: vertical field of view in degrees, clip z from −w (near) to +w (far).</summary>
     public static Matrix4x4 Perspective(float fovYDegrees, float aspect, float near, float far)
     {

@@ -64,8 +64,9 @@ public sealed class RaylibHost : GameHost, IDisposable
     public bool audioAvailable => _audio.ready;
 
     /// <summary>
-    /// The frame loop: each frame's raw length comes from a stopwatch (or is the options' fixed frame time). Ends when the window is closed, the game
-    /// quits, or after <paramref name="maxFrames"/> frames (−1: no limit); then saves the screenshot the options ask for.
+    /// The frame loop: each frame's raw length comes from a stopwatch (or is the options' fixed frame time).
+    /// Ends when the window is closed, the game quits, or after <paramref name="maxFrames"/> frames (−1: no
+    /// limit); then saves the screenshot the options ask for.
     /// </summary>
     public void Run(int maxFrames = -1)
     {
@@ -92,6 +93,7 @@ public sealed class RaylibHost : GameHost, IDisposable
     /// </summary>
     public void SaveScreenshot(string path)
     {
+        if (_closed) throw new InvalidOperationException("the window is closed");
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
@@ -125,7 +127,7 @@ public sealed class RaylibHost : GameHost, IDisposable
         RL.ClearBackground(ColorConvert.ToRaylib(engine.renderSettings.skyColor.WithAlpha(1f)));
         _scene.BeginFrame();
         var cameras = _scene.CollectCameras();
-        var profile = PostProcessor.ActiveProfile(cameras);
+        var profile = w > 0 && h > 0 ? PostProcessor.ActiveProfile(cameras) : null;
         if (profile != null) _post.BeginScene(w, h, engine.renderSettings.skyColor);
         for (int i = 0; i < cameras.Count; i++) _scene.DrawCamera(cameras[i], w, h, i == 0);
         if (profile != null) _post.EndScene(profile);

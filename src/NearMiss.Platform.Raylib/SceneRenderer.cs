@@ -80,8 +80,9 @@ internal sealed class SceneRenderer : IDisposable
         var eye = t.position;
         var view = CameraMath.View(eye, t.forward, t.up);
         float aspect = vw / (float)vh;
-        var proj = CameraMath.Perspective(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane);
-        var skyProj = CameraMath.Perspective(cam.fieldOfView, aspect, cam.nearClipPlane, MathF.Max(cam.farClipPlane * 4f, 100000f));
+        float fovY = CameraMath.VerticalFov(cam, aspect);
+        var proj = CameraMath.Perspective(fovY, aspect, cam.nearClipPlane, cam.farClipPlane);
+        var skyProj = CameraMath.Perspective(fovY, aspect, cam.nearClipPlane, MathF.Max(cam.farClipPlane * 4f, 100000f));
         var frustum = Frustum.FromViewProjection(view * proj);
         var bend = WorldBend.FromGlobals(_engine.shaderGlobals);
 

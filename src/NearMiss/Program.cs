@@ -76,7 +76,7 @@ public static class Program
         try
         {
             if (cl.headless) host = new HeadlessHost(engine, cl.fixedDt ?? 1f / 60f);
-            else host = RaylibHost.Open(engine, new RaylibHostOptions());
+            else host = RaylibHost.Open(engine, new RaylibHostOptions { fixedDeltaTime = cl.fixedDt });
             session = GameSession.Build(engine, new GameOptions { configPath = cl.configPath, dev = cl.dev, seed = cl.seed });
             host.script = script;
             if (host is HeadlessHost headless) headless.RunFrames(cl.frames!.Value);

@@ -33,9 +33,44 @@ public static class RunReport
             ["logInfo"] = e.log.infoCount,
             ["logError"] = e.log.errorCount,
             ["scriptErrors"] = host.script?.failedClicks ?? new List<string>(),
+            ["sections"] = session.roadManager.roadList.Select(t => t.position.Z).ToArray(),
+            ["shader"] = new Dictionary<string, float>
+            {
+                ["_QStart"] = e.shaderGlobals.GetGlobalFloat("_QStart"),
+                ["_QEnd"] = e.shaderGlobals.GetGlobalFloat("_QEnd"),
+                ["_QRadius"] = e.shaderGlobals.GetGlobalFloat("_QRadius"),
+                ["_QDir"] = e.shaderGlobals.GetGlobalFloat("_QDir"),
+            },
+            ["spawned"] = new Dictionary<string, int>
+            {
+                ["traffic"] = session.roadManager.spawnedNpcs,
+                ["checkpoints"] = session.roadManager.spawnedCheckPoints,
+                ["buildings"] = session.roadManager.spawnedBuildings,
+            },
+            ["pool"] = Pool(),
+            ["weather"] = Weather(session),
         };
         var json = JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true });
         AtomicFile.WriteAllText(path, json + "\n");
+    }
+
+    private static Dictionary<string, object> Pool()
+    {
+        var idle = new Dictionary<string, int>();
+        var clones = new Dictionary<string, int>();
+        ObjCache.GetStats(idle, clones);
+        return new Dictionary<string, object> { ["clonesMade"] = clones, ["idle"] = idle, ["totalClones"] = ObjCache.totalClones };
+    }
+
+    private static Dictionary<string, object> Weather(GameSession session)
+    {
+        var road = session.roadManager;
+        var c = road.ground?.sharedMaterial?.color ?? default;
+        return new Dictionary<string, object>
+        {
+            ["groundColor"] = new[] { c.r, c.g, c.b, c.a },
+            ["skyOffset"] = road.skyOffset,
+        };
     }
 
     private static Dictionary<string, float> Vec(Vector3 v) => new() { ["x"] = v.X, ["y"] = v.Y, ["z"] = v.Z };

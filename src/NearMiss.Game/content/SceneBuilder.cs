@@ -11,8 +11,8 @@ namespace NearMiss.Game.Content;
 public static class SceneBuilder
 {
     /// <summary>The chase camera's place relative to the car, and its downward tilt.</summary>
-    public static readonly Vector3 CameraOffset = new(0, 2.3f, -5.3f);
-    public const float CameraPitch = 11f;
+    public static readonly Vector3 CameraOffset = new(0, 2.0f, -6.2f);
+    public const float CameraPitch = 7f;
     /// <summary>
     /// Cars are built at real size and shown at this scale: about a metre wide, like the car's collision box,
     /// so five lanes leave room for near misses and the police car fits 3.2 m behind.
@@ -21,12 +21,16 @@ public static class SceneBuilder
     /// <summary>Where the police car waits behind the player's car at the start.</summary>
     public const float PoliceStartGap = 3.2f;
 
-    public static GameSession Build(Engine engine, string configPath, bool dev)
+    public static GameSession Build(Engine engine, string configPath, bool dev,
+        Action<Engine, TemplateRegistry, Transform>? extraTemplates = null)
     {
         using var scope = engine.BeginBuild();
         var mats = new ContentMaterials();
         var templates = new TemplateRegistry();
+        var templateRoot = WorldTemplates.Build(engine, mats, templates);
+        extraTemplates?.Invoke(engine, templates, templateRoot);
         var config = ConfigLoader.Load(configPath, templates);
+        WarmCheckpoints(config);
         var sounds = new SoundBank();
 
         SetUpLighting(engine);
@@ -125,6 +129,22 @@ public static class SceneBuilder
         PlayerCarStyle.RallyHatch => EngineTimbre.Rally,
         _ => EngineTimbre.Sport,
     };
+
+    /// <summary>
+    /// Clones one instance of every checkpoint layout into the pool now, deactivated, so no layout is first
+    /// cloned in the middle of a run. (Traffic and buildings are warmed by the configuration's preload list.)
+    /// </summary>
+    private static void WarmCheckpoints(GameConfig config)
+    {
+        var seen = new HashSet<Transform>();
+        foreach (var stage in config.stage)
+        {
+            if (stage.checkPoint == null || !seen.Add(stage.checkPoint)) continue;
+            var o = ObjCache.getObj(stage.checkPoint.sceneObject, false);
+            o.SetActive(false);
+            ObjCache.backObj(o);
+        }
+    }
 
     public static readonly string[] WheelNames = { "WheelFL", "WheelFR", "WheelRL", "WheelRR" };
 

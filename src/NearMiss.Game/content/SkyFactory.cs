@@ -6,6 +6,9 @@ namespace NearMiss.Game.Content;
 /// <summary>The sky backdrop: a huge vertical gradient wall far ahead of the car, drawn behind everything.</summary>
 public static class SkyFactory
 {
+    /// <summary>How far ahead of the car the sky wall stands (the sky object follows the car).</summary>
+    public const float Distance = 600f;
+
     public static SceneObject Build(Engine engine, Transform parent)
     {
         var tex = new Texture("SkyGradient", 4, 64) { wrap = TextureWrap.Clamp, generateMipmaps = false };
@@ -20,7 +23,7 @@ public static class SkyFactory
         tex.Apply();
         var b = new MeshBuilder();
         const float w = 2400f, h = 700f;
-        b.AddQuad(new Vector3(-w, -40, 0), new Vector3(-w, h, 0), new Vector3(w, h, 0), new Vector3(w, -40, 0), Color.white, doubleSided: true);
+        b.AddQuad(new Vector3(-w, -40, Distance), new Vector3(-w, h, Distance), new Vector3(w, h, Distance), new Vector3(w, -40, Distance), Color.white, doubleSided: true);
         var mesh = b.ToMesh("sky");
         // uv: v 0 at the top of the wall, 1 at the horizon.
         var uv = mesh.uv!;
@@ -29,7 +32,6 @@ public static class SkyFactory
         mesh.MarkChanged();
         var mat = new Material("Sky", ShaderKind.Sky) { mainTexture = tex };
         var o = engine.CreateObject("Sky", parent);
-        o.transform.position = new Vector3(0, 0, RoadManager.SkyDistance);
         o.AddComponent<MeshFilter>().mesh = mesh;
         o.AddComponent<MeshRenderer>().sharedMaterial = mat;
         return o;

@@ -1,19 +1,104 @@
+using System.Numerics;
 using NearMiss.Platform;
 
 namespace NearMiss.Game;
 
 /// <summary>
-/// A traffic car. Its driving, swerving and knock-out arrive with the streamed road; for now it carries the
-/// fields the configuration refers to.
+/// A traffic car: drives straight ahead at its speed while the game is playing; a police car also swerves while
+/// it is between 30 and 60 units ahead of the player and turns toward its motion. It carries two trigger boxes,
+/// its hit box and a wider near-by box; a car crashed into becomes a free physics body thrown forward and up.
 /// </summary>
 public sealed class NpcController : Component
 {
-    /// <summary>A parked car that never moves.</summary>
+    public int damage1 = 30;
+    public int damage2 = 30;
+    public float speed = 5.0f;
+    public float nearBydistance = 0.5f;
+    public bool isPolice;
     public bool isStatic;
-    /// <summary>hp1 lost by the player's car on a crash.</summary>
-    public float damage1 = 30;
-    /// <summary>hp2 lost by the player's car on a crash.</summary>
-    public float damage2 = 20;
-    /// <summary>Forward speed; a negative one makes a police car swerve toward the player.</summary>
-    public float speed = 30;
+    private bool _isDead;
+    private BoxCollider? hitCollider;
+    private BoxCollider? nearByCollider;
+    private Vector3 _startPos;
+    private Quaternion _startRotation = Quaternion.Identity;
+
+    public bool isDead
+    {
+        get => _isDead;
+        set => _isDead = value;
+    }
+
+    /// <summary>The near-by box (set by the first reset), for tests and tools.</summary>
+    public BoxCollider? nearBy => nearByCollider;
+    public BoxCollider? hitBox => hitCollider;
+
+    protected override void Awake()
+    {
+        if (!isStatic) return;
+        _startPos = transform.localPosition;
+        _startRotation = transform.rotation;
+        isPolice = false;
+        speed = 0;
+        nearBydistance = 0;
+        ResetNpc();
+    }
+
+    /// <summary>Back to life: boxes as triggers (the near-by box made at the first reset), no body, the start pose.</summary>
+    public void ResetNpc()
+    {
+        if (hitCollider == null)
+        {
+            hitCollider = GetComponent<BoxCollider>() ?? sceneObject.AddComponent<BoxCollider>();
+            nearByCollider = sceneObject.AddComponent<BoxCollider>();
+            nearByCollider.center = hitCollider.center;
+            var s = hitCollider.size;
+            nearByCollider.size = new Vector3(s.X + 2 * nearBydistance, s.Y, s.Z);
+        }
+        hitCollider.isTrigger = true;
+        nearByCollider!.isTrigger = true;
+        if (_isDead)
+        {
+            var body = GetComponent<Rigidbody>();
+            if (body != null) sceneObject.RemoveComponent(body);
+        }
+        transform.localPosition = _startPos;
+        transform.rotation = _startRotation;
+        _isDead = false;
+    }
+
+    public bool isHitCollider(BoxCollider collider) => collider == hitCollider;
+
+    protected override void Update()
+    {
+        var pc = PlayerController.instance;
+        if (pc == null || pc.gameState != GameState.PLAYING || _isDead) return;
+        float dt = time.deltaTime;
+        var movement = new Vector3(0, 0, speed) * dt;
+        if (isPolice)
+        {
+            var me = transform.position;
+            var player = pc.transform.position;
+            float dz = me.Z - player.Z;
+            if (dz > 30 && dz < 60)
+            {
+                float dx = me.X - player.X;
+                if (Math.Abs(dx) > 0.1) movement.X += (dx > 0 ? 1 : -1) * speed * dt;
+            }
+            if (!MathX.IsZero(movement))
+                transform.rotation = MathX.Lerp(transform.rotation, MathX.LookRotation(-movement, Vector3.UnitY), dt * 5f);
+        }
+        transform.position += movement;
+    }
+
+    /// <summary>Knocked out: the device vibrates (if allowed), the hit box turns solid and the car is thrown.</summary>
+    public void Die(Vector3 dir)
+    {
+        if (_isDead) return;
+        if (engine.prefs.GetInt(PrefKeys.Shock, 1) == 1) engine.device.Vibrate();
+        hitCollider!.isTrigger = false;
+        var body = sceneObject.AddComponent<Rigidbody>();
+        body.velocity = body.velocity + Vector3.UnitZ * 40 + Vector3.UnitY * 40;
+        body.AddExplosionForce(2000, transform.position - dir, 5, 0, ForceMode.Force);
+        _isDead = true;
+    }
 }

@@ -13,10 +13,15 @@ public static class ObjCache
     private static readonly Dictionary<string, int> _cacheCount = new(StringComparer.Ordinal);
     // Keys in the order they were first counted, for Save.
     private static readonly List<string> _countOrder = new();
+    // Every clone made per key, batched or not, for reports.
+    private static readonly Dictionary<string, int> _clonesPerKey = new(StringComparer.Ordinal);
     // The key of each template name, so lending builds no new string.
     private static readonly Dictionary<string, string> _keys = new(StringComparer.Ordinal);
 
     public const string CloneSuffix = "(Clone)";
+
+    /// <summary>Clones made since the pool was last reset, batched or not (for reports: it stops growing once the pool is warm).</summary>
+    public static int totalClones { get; private set; }
 
     private static string KeyOf(SceneObject template)
     {
@@ -41,6 +46,8 @@ public static class ObjCache
         if (queue.Count > 0) return queue.Dequeue();
         var clone = template.engine.Instantiate(template);
         clone.name = key;
+        totalClones++;
+        _clonesPerKey[key] = _clonesPerKey.TryGetValue(key, out int made) ? made + 1 : 1;
         if (combineMesh)
         {
             if (!_cacheCount.TryGetValue(key, out int n)) { n = 0; _countOrder.Add(key); }
@@ -90,11 +97,11 @@ public static class ObjCache
         return list;
     }
 
-    /// <summary>Idle objects per key and clones made with batching per key, for reports.</summary>
-    public static void GetStats(Dictionary<string, int> idle, Dictionary<string, int> batchedClones)
+    /// <summary>Idle objects per key and clones made per key, for reports.</summary>
+    public static void GetStats(Dictionary<string, int> idle, Dictionary<string, int> clonesMade)
     {
         foreach (var kv in _cacheBuild) idle[kv.Key] = kv.Value.Count;
-        foreach (var kv in _cacheCount) batchedClones[kv.Key] = kv.Value;
+        foreach (var kv in _clonesPerKey) clonesMade[kv.Key] = kv.Value;
     }
 
     /// <summary>Forgets everything, so a new game in the same process starts with an empty pool.</summary>
@@ -105,5 +112,7 @@ public static class ObjCache
         _cacheCount.Clear();
         _countOrder.Clear();
         _keys.Clear();
+        _clonesPerKey.Clear();
+        totalClones = 0;
     }
 }

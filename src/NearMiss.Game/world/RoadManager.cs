@@ -44,7 +44,7 @@ public sealed partial class RoadManager : Component
     public void arrivePos(Vector3 arrivePos)
     {
         var pc = PlayerController.instance;
-        if (pc != null && pc.mainCamera != null && pc.mainCamera.enabled) UpdateShader(arrivePos);
+        if (pc != null && pc.mainCamera != null && pc.mainCamera.enabled && !UpdateShader(arrivePos)) return;
         for (int i = 0; i < _roadList.Count; i++)
         {
             var s = _roadList[i];
@@ -58,11 +58,11 @@ public sealed partial class RoadManager : Component
     }
 
     /// <summary>Curvature: the governing road record, hardened round by round toward the configured limits.</summary>
-    private void UpdateShader(Vector3 arrivePos)
+    private bool UpdateShader(Vector3 arrivePos)
     {
         var cfg = PlayerController.instance!.gameConfig;
         var rec = Util.GetConfigByDistance<RoadConfig>(arrivePos.Z, true, out int round, out float L);
-        if (rec == null) return;
+        if (rec == null) return false;
         float t = 1f - MathF.Pow(1f - cfg.弯道难度向极限每周目逼近百分之多少, round);
         float R = Lerp(MathF.Abs(rec.radius), cfg.弯道半径极限, t);
         float S = rec.GetPrev()?.distance ?? 0f;
@@ -73,6 +73,7 @@ public sealed partial class RoadManager : Component
         g.SetGlobalFloat("_QEnd", E);
         g.SetGlobalFloat("_QRadius", MathF.Abs(R));
         g.SetGlobalFloat("_QDir", rec.radius > 0 ? 1f : -1f);
+        return true;
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * MathX.Clamp01(t);
@@ -96,18 +97,16 @@ public sealed partial class RoadManager : Component
         if (sky != null)
         {
             var p = sky.transform.position;
-            sky.transform.position = new Vector3(p.X, p.Y, pos.Z + SkyDistance);
+            sky.transform.position = new Vector3(pos.X, p.Y, pos.Z);
         }
         ApplyWeather(pos, lerp);
     }
 
-    /// <summary>How far ahead of the car the sky backdrop stands.</summary>
-    public const float SkyDistance = 600f;
-
+    /// <summary>Each frame, in every state: sky and ground follow the car and the weather eases.</summary>
     protected override void LateUpdate()
     {
         var pc = PlayerController.instance;
-        if (pc == null || pc.gameState != GameState.PLAYING) return;
+        if (pc == null) return;
         UpdateWeacher(pc.transform.position, true);
     }
 }

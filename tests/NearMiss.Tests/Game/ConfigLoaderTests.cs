@@ -13,7 +13,8 @@ public sealed class ConfigLoaderTests
     [Fact]
     public void The_shipped_configuration_loads_with_real_content()
     {
-        var cfg = ConfigLoader.Parse(ShippedConfig, "config.json", new TemplateRegistry());
+        using var g = new GameFixture();
+        var cfg = ConfigLoader.Parse(ShippedConfig, "config.json", g.session.templates);
         Assert.True(cfg.car.Length >= 3);
         Assert.Equal(3, cfg.car.Select(c => (c.前进速度, c.MaxHP1, c.每秒加多少hp1)).Distinct().Count());
         Assert.Equal(7, cfg.七日登陆奖励.Length);
@@ -23,6 +24,13 @@ public sealed class ConfigLoaderTests
         Assert.NotEmpty(cfg.weather);
         Assert.NotEmpty(cfg.building);
         Assert.Equal(16f, cfg.路面含减速带宽度);
+        Assert.NotEmpty(cfg.preload);
+        Assert.All(cfg.npc, r => Assert.NotEmpty(r.npcList));
+        Assert.All(cfg.building, r => Assert.NotEmpty(r.buildingList));
+        Assert.Contains(cfg.npc.SelectMany(r => r.npcList), n => n.isPolice && n.speed < 0);
+        Assert.Contains(cfg.road, r => r.radius > 0);
+        Assert.Contains(cfg.road, r => r.radius < 0);
+        Assert.True(cfg.weather.Select(w => w.groundColor).Distinct().Count() >= 4);
     }
 
     [Fact]

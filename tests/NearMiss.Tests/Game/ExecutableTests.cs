@@ -86,18 +86,21 @@ public sealed class ExecutableTests : IDisposable
 public sealed class SteadyDrivingTests
 {
     [Fact]
-    public void Driving_allocates_nothing_per_frame_once_warm()
+    public void Ten_thousand_frames_of_driving_end_with_nothing_allocated_per_frame()
     {
         using var g = new GameFixture();
         g.StartRun();
-        g.Frames(FrameWindow);          // warm-up
-        g.host.feed.KeyDown(NearMiss.Platform.Key.Right);
-        g.Frames(20);                   // steering, scoring, road streaming, HUD text
-        g.host.feed.KeyUp(NearMiss.Platform.Key.Right);
-        g.Frames(FrameWindow - 20);
-        Assert.Equal(0.0, g.host.stats.allocatedBytesPerFrame);
+        for (int i = 0; i < 10; i++)
+        {
+            // Weave across the lanes now and then: steering, scoring, streaming, spawning, HUD text.
+            g.host.feed.KeyDown(i % 2 == 0 ? NearMiss.Platform.Key.Right : NearMiss.Platform.Key.Left);
+            g.Frames(15);
+            g.host.feed.KeyUp(i % 2 == 0 ? NearMiss.Platform.Key.Right : NearMiss.Platform.Key.Left);
+            g.Frames(985);
+        }
         Assert.Equal(GameState.PLAYING, g.player.gameState);
+        Assert.True(g.player.transform.position.Z > 10_000);
+        Assert.Equal(0.0, g.host.stats.allocatedBytesPerFrame);
+        Assert.Equal(0, g.engine.log.errorCount);
     }
-
-    private const int FrameWindow = NearMiss.Platform.FrameStats.Window;
 }

@@ -9,7 +9,8 @@ internal sealed class GameFixture : IDisposable
     private readonly string? _tempDir;
 
     public GameFixture(float dt = 1f / 60f, string? prefsDir = null, Action<Preferences>? seedPrefs = null,
-        Action<SimulatedAdvertising>? ads = null, string? configPath = null)
+        Action<SimulatedAdvertising>? ads = null, string? configPath = null,
+        Action<Engine, NearMiss.Game.Content.TemplateRegistry, Transform>? templates = null)
     {
         if (prefsDir == null)
         {
@@ -19,7 +20,7 @@ internal sealed class GameFixture : IDisposable
         host = HeadlessHost.Create(seed: 3, fixedDeltaTime: dt, prefsDir: prefsDir);
         seedPrefs?.Invoke(host.engine.prefs);
         if (host.engine.ads is SimulatedAdvertising sim) ads?.Invoke(sim);
-        session = GameSession.Build(host.engine, new GameOptions { seed = 3, configPath = configPath });
+        session = GameSession.Build(host.engine, new GameOptions { seed = 3, configPath = configPath, extraTemplates = templates });
         Assert.True(host.RunUntil(() => player.gameState == GameState.START, 10), "the start screen never came");
     }
 

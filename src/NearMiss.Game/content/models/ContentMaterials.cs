@@ -16,6 +16,7 @@ public sealed class ContentMaterials
         lights = new Material("Lights", ShaderKind.Unlit) { color = Color.white, emission = 1f };
         road = new Material("Road", ShaderKind.Lit) { color = Color.white };
         ground = new Material("Ground", ShaderKind.Lit) { color = new Color(0.36f, 0.55f, 0.3f) };
+        windows = new Material("Windows", ShaderKind.Unlit) { color = Color.white };
     }
 
     /// <summary>Car bodies, cabins, wheels and details; lit, vertex-coloured.</summary>
@@ -28,6 +29,12 @@ public sealed class ContentMaterials
     public Material road { get; }
     /// <summary>The ground plane; the game sets its colour.</summary>
     public Material ground { get; }
+    /// <summary>
+    /// Lit windows, street lamps and glowing signs of the road-side buildings: unlit, the glow colour in the
+    /// vertex colours. One material for all of them, so the game can dim them by day and bring them up at
+    /// night through its colour (see <see cref="SkyMood.windowLight"/>).
+    /// </summary>
+    public Material windows { get; }
 
     /// <summary>Colours the road sections are built with; change them before building.</summary>
     public RoadPalette roadColors { get; } = new();

@@ -1,0 +1,63 @@
+using System.Numerics;
+using NearMiss.Platform;
+
+namespace NearMiss.Game.Content;
+
+/// <summary>
+/// Lean parts for traffic cars, which are many on the road at once: a wheel of about 130 vertices (tread,
+/// sidewall, rim lip and a flat wheel face; its inner side is never seen), bumpers and lamp clusters as plain boxes.
+/// </summary>
+public static class TrafficParts
+{
+    /// <summary>Both wheels of an axle at (±<paramref name="x"/>, radius, <paramref name="z"/>), faces outward.</summary>
+    public static void AddAxle(MeshBuilder b, float x, float z, float radius, float width, Color rim, int sides = 10)
+    {
+        float h = width * 0.5f;
+        Span<Vector2> profile = stackalloc Vector2[]
+        {
+            new(-h, radius), new(h, radius), new(h, radius * 0.64f), new(h - 0.03f, radius * 0.56f),
+        };
+        var m = Matrix4x4.CreateTranslation(new Vector3(x, radius, z));
+        for (int i = 0; i < 2; i++)
+        {
+            var t = i == 0 ? m : m * MeshBuilder.MirrorX;
+            b.AddLathe(Vector3.Zero, profile, sides, (segment, _) => segment switch
+            {
+                0 => CarPaint.Tyre,
+                1 => CarPaint.TyreWall,
+                _ => rim,
+            }, rim.Scaled(0.82f), t, CylinderCaps.End);
+        }
+    }
+
+    /// <summary>
+    /// An axle beside a body side: the wheels sit just outside <paramref name="side"/> with the wheel-well band
+    /// around them. Returns the wheels' x.
+    /// </summary>
+    public static float AddWheels(MeshBuilder b, LoftSide side, float z, float radius, float width, Color rim)
+    {
+        float x = side.x + CarParts.RimProud + CarParts.RimRecess - width * 0.5f;
+        AddAxle(b, x, z, radius, width, rim);
+        CarParts.AddArches(b, side.x + 0.004f, z, radius, side.sill, side.top);
+        return x;
+    }
+
+    /// <summary>A lamp pair as plain boxes: the lens in the lights mesh, a dark bezel behind it in the body.</summary>
+    public static void AddLamps(CarMeshSet car, Vector3 rightCenter, Vector3 size, Color lamp)
+    {
+        CarParts.AddPair(car.lights, rightCenter, size, lamp);
+        CarParts.AddPair(car.body, rightCenter + new Vector3(0, 0, -MathF.Sign(rightCenter.Z) * size.Z * 0.5f),
+            size + new Vector3(0.05f, 0.05f, 0f), CarPaint.Grille);
+    }
+
+    /// <summary>A plain number plate facing back (−z) or forward.</summary>
+    public static void AddPlate(MeshBuilder b, Vector3 center) =>
+        b.AddBox(center, new Vector3(0.5f, 0.12f, 0.02f), CarPaint.Plate);
+
+    /// <summary>Simple door mirrors: a dark block on each side.</summary>
+    public static void AddMirrors(MeshBuilder b, float x, float y, float z, Color paint)
+    {
+        CarParts.AddPair(b, new Vector3(x, y, z), new Vector3(0.14f, 0.1f, 0.08f), paint);
+        CarParts.AddPair(b, new Vector3(x - 0.07f, y - 0.03f, z), new Vector3(0.06f, 0.04f, 0.05f), CarPaint.Trim);
+    }
+}

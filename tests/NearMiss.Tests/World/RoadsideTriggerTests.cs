@@ -1,0 +1,114 @@
+using System.Numerics;
+using NearMiss.Game;
+using NearMiss.Platform;
+using NearMiss.Tests.Game;
+
+namespace NearMiss.Tests.World;
+
+[Collection("Game")]
+public sealed class RoadsideTriggerTests
+{
+    [Fact]
+    public void An_appearing_object_shows_only_once_the_car_is_strictly_past_its_distance()
+    {
+        using var g = WorldFixture.Start();
+        var target = g.engine.CreateObject("Sign");
+        var ac = g.engine.CreateObject("Appear").AddComponent<AppearControl>();
+        ac.distance = 500;
+        ac.target = target;
+        g.Frames(2);
+        Assert.False(target.activeSelf);
+        g.player.transform.position = new Vector3(0, 0, 500);
+        g.Frames(1);
+        Assert.False(target.activeSelf);
+        g.player.transform.position = new Vector3(0, 0, 500.1f);
+        g.Frames(1);
+        Assert.True(target.activeSelf);
+        g.player.transform.position = Vector3.Zero;           // a new run starts at the beginning
+        g.Frames(1);
+        Assert.False(target.activeSelf);
+    }
+
+    [Fact]
+    public void A_traffic_free_zone_sends_moving_cars_to_the_origin_but_leaves_dead_and_standing_ones()
+    {
+        using var g = WorldFixture.Start();
+        var zone = g.engine.CreateObject("Zone");
+        zone.transform.position = new Vector3(0, 0, 500);
+        var box = zone.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(20, 4, 20);
+        zone.AddComponent<BoundNoNpc>();
+
+        NpcController Car(string name, float x, bool stat)
+        {
+            var o = WorldFixture.Car(g.engine, null!, name, 5, false);
+            var n = o.GetComponent<NpcController>()!;
+            n.ResetNpc();
+            o.transform.position = new Vector3(x, 0, 500);
+            return n;
+        }
+        var moving = Car("Moving", 2, false);
+        var dead = Car("Dead", -2, false);
+        dead.isDead = true;
+        var standing = Car("Standing", 5, false);
+        standing.isStatic = true;
+        g.Frames(2);
+        Assert.Equal(Vector3.Zero, moving.transform.position);
+        Assert.Equal(new Vector3(-2, 0, 500), dead.transform.position);
+        Assert.Equal(new Vector3(5, 0, 500), standing.transform.position);
+    }
+
+    [Fact]
+    public void A_camera_zone_slows_the_game_to_a_tenth_of_the_crash_factor_and_swaps_cameras()
+    {
+        using var g = WorldFixture.Start();
+        g.StartRun();
+        SceneObject zone, camObj;
+        BoxCollider box;
+        Camera cam;
+        using (g.engine.BeginBuild())        // references set before the zone wakes, as a template would have them
+        {
+            zone = g.engine.CreateObject("SlowZone");
+            zone.transform.position = new Vector3(0, 0, 60);
+            box = zone.AddComponent<BoxCollider>();
+            box.size = new Vector3(30, 6, 20);
+            camObj = g.engine.CreateObject("ZoneCam", zone.transform);
+            cam = camObj.AddComponent<Camera>();
+            zone.AddComponent<ChangeCamera>().camera = cam;
+        }
+        Assert.True(box.isTrigger);
+        Assert.False(camObj.activeSelf);
+
+        g.data.HitScale = 0.5f;
+        Assert.True(g.host.RunUntil(() => g.data.AniScale < 1f, 200));
+        Assert.Equal(0.1f * g.data.HitScale, g.engine.time.timeScale, 4);
+        Assert.False(g.player.mainCamera.sceneObject.activeSelf);
+        Assert.True(cam.enabled && camObj.activeSelf);
+
+        Assert.True(g.host.RunUntil(() => g.data.AniScale == 1f, 4000));
+        Assert.True(g.player.mainCamera.enabled && g.player.mainCamera.sceneObject.activeSelf);
+        Assert.False(cam.enabled);
+    }
+
+    [Fact]
+    public void A_ramp_shows_its_coin_at_a_whole_metre_offset_each_time()
+    {
+        using var g = WorldFixture.Start();
+        g.session.templates.TryGet("TestGate", out var gateTemplate);
+        var gate = ObjCache.getObj(gateTemplate, false);
+        gate.SetActive(true);
+        var ramp = gate.GetComponentInChildren<JumpPlatform>()!;
+        var offsets = new HashSet<float>();
+        for (int i = 0; i < 60; i++)
+        {
+            ramp.coin.sceneObject.SetActive(false);
+            ramp.InitJumpPlatform();
+            Assert.True(ramp.coin.sceneObject.activeSelf);
+            var p = ramp.coin.transform.localPosition;
+            Assert.Equal(new Vector3(p.X, 2, 2), p);
+            offsets.Add(p.X);
+        }
+        Assert.Equal(new float[] { -2, -1, 0, 1, 2 }, offsets.OrderBy(x => x));
+    }
+}
