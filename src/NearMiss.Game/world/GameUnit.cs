@@ -6,5 +6,6 @@ namespace NearMiss.Game;
 public sealed class GameUnit
 {
     public float lastPosZ;
-    public List<SceneObject> objList = new();
+    /// <summary>Room for every object a long run has in the world at once, so spawning never grows the list.</summary>
+    public List<SceneObject> objList = new(128);
 }
