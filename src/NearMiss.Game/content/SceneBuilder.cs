@@ -45,6 +45,7 @@ public static class SceneBuilder
         var ground = GroundFactory.Build(engine, mats, world.transform);
         road.ground = ground.GetComponent<MeshRenderer>();
         road.sky = SkyFactory.Build(engine, world.transform).GetComponent<MeshRenderer>();
+        road.weatherChanged = new WeatherLighting(engine.renderSettings, mats).Apply;
 
         // The player's car.
         var car = engine.CreateObject("PlayerCar");
@@ -148,14 +149,11 @@ public static class SceneBuilder
 
     public static readonly string[] WheelNames = { "WheelFL", "WheelFR", "WheelRL", "WheelRR" };
 
+    /// <summary>Fog range and the day mood to begin with; the weather moves the mood along as the road goes on.</summary>
     private static void SetUpLighting(Engine engine)
     {
         var rs = engine.renderSettings;
-        rs.sunDirection = Vector3.Normalize(new Vector3(-0.4f, -0.85f, 0.35f));
-        rs.sunColor = new Color(1f, 0.95f, 0.86f);
-        rs.ambientColor = new Color(0.46f, 0.52f, 0.62f);
-        rs.skyColor = new Color(0.50f, 0.72f, 0.95f);
-        rs.fogColor = new Color(0.70f, 0.82f, 0.95f);
+        SkyMoods.Day.ApplyTo(rs);
         rs.fogStart = 140f;
         rs.fogEnd = 560f;
     }

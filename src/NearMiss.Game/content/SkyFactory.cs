@@ -3,7 +3,10 @@ using NearMiss.Platform;
 
 namespace NearMiss.Game.Content;
 
-/// <summary>The sky backdrop: a huge vertical gradient wall far ahead of the car, drawn behind everything.</summary>
+/// <summary>
+/// The sky backdrop: a huge wall far ahead of the car, drawn behind everything, showing one mood of the sky
+/// texture across its width; the weather's sky offset slides it to the next mood.
+/// </summary>
 public static class SkyFactory
 {
     /// <summary>How far ahead of the car the sky wall stands (the sky object follows the car).</summary>
@@ -11,26 +14,19 @@ public static class SkyFactory
 
     public static SceneObject Build(Engine engine, Transform parent)
     {
-        var tex = new Texture("SkyGradient", 4, 64) { wrap = TextureWrap.Clamp, generateMipmaps = false };
-        var top = Color.FromHex(0x3D7FD8);
-        var horizon = Color.FromHex(0xBFDDF5);
-        for (int y = 0; y < tex.height; y++)
-        {
-            float t = y / (tex.height - 1f);
-            var c = Color.Lerp(top, horizon, MathF.Pow(t, 1.6f));
-            for (int x = 0; x < tex.width; x++) tex.SetPixel(x, y, c);
-        }
-        tex.Apply();
+        const float halfW = SkyTextureFactory.WallWidth * 0.5f;
+        const float top = SkyTextureFactory.WallTop, bottom = SkyTextureFactory.WallBottom;
         var b = new MeshBuilder();
-        const float w = 2400f, h = 700f;
-        b.AddQuad(new Vector3(-w, -40, Distance), new Vector3(-w, h, Distance), new Vector3(w, h, Distance), new Vector3(w, -40, Distance), Color.white, doubleSided: true);
+        b.AddQuad(new Vector3(-halfW, bottom, Distance), new Vector3(-halfW, top, Distance), new Vector3(halfW, top, Distance),
+            new Vector3(halfW, bottom, Distance), Color.white, doubleSided: true);
         var mesh = b.ToMesh("sky");
-        // uv: v 0 at the top of the wall, 1 at the horizon.
+        // u spans one mood (a quarter of the texture) across the wall; v is 0 at the top, 1 at the bottom.
         var uv = mesh.uv!;
         var pos = mesh.vertices!;
-        for (int i = 0; i < uv.Length; i++) uv[i] = new Vector2((pos[i].X + w) / (2 * w), 1f - (pos[i].Y + 40) / (h + 40));
+        for (int i = 0; i < uv.Length; i++)
+            uv[i] = new Vector2((pos[i].X + halfW) / (2 * halfW) * SkyTextureFactory.MoodSpan, (top - pos[i].Y) / (top - bottom));
         mesh.MarkChanged();
-        var mat = new Material("Sky", ShaderKind.Sky) { mainTexture = tex };
+        var mat = new Material("Sky", ShaderKind.Sky) { mainTexture = SkyTextureFactory.Build() };
         var o = engine.CreateObject("Sky", parent);
         o.AddComponent<MeshFilter>().mesh = mesh;
         o.AddComponent<MeshRenderer>().sharedMaterial = mat;

@@ -286,18 +286,11 @@ public sealed class WorldModelTests
     public void Stage_sign_stands_off_the_paved_road_with_its_board_overhead(float x)
     {
         var host = HeadlessHost.Create();
-        var sign = CheckpointPropsFactory.StageSign(host.engine, new ContentMaterials(), null, "STAGE 12");
-        foreach (var f in sign.GetComponentsInChildren<MeshFilter>())
-            foreach (var v in f.mesh!.vertices!)
-            {
-                // Over the paved road (|x| < 8) only the board, high above the traffic.
-                if (MathF.Abs(v.X * MathF.Sign(x)) < 8f && MathF.Sign(v.X) == MathF.Sign(x) || MathF.Abs(v.X) < 8f)
-                    Assert.True(v.Y >= CheckpointPropsFactory.StageSignBottom - 0.01f, $"sign part at ({v.X}, {v.Y}) over the road");
-            }
         var built = CheckpointPropsFactory.StageSign(host.engine, new ContentMaterials(), null, "STAGE 12", x);
         var (min, max) = Bounds(built);
         Assert.InRange((min.X + max.X) * 0.5f, x - 1f, x + 1f);
         Assert.InRange(max.X - min.X, 6f, CheckpointPropsFactory.StageSignMaxWidth + 0.2f);
+        // Over the paved road and its kerbs (|x| < 8) there is only the board, high above the traffic.
         foreach (var f in built.GetComponentsInChildren<MeshFilter>())
             foreach (var v in f.mesh!.vertices!)
                 if (MathF.Abs(v.X) < 8f) Assert.True(v.Y >= CheckpointPropsFactory.StageSignBottom - 0.01f, $"({v.X}, {v.Y}) over the road");

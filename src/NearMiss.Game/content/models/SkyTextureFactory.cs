@@ -94,7 +94,7 @@ public static class SkyTextureFactory
                 var c = Gradient(h, m.horizon, Hex(0x18244A), Hex(0x0E1838), m.skyTop);
                 // A warm glow of far-off towns along the horizon.
                 c = Add(c, Hex(0x3A2A48), MathF.Exp(-MathF.Max(h, 0f) / 35f) * 0.6f);
-                c = Add(c, Hex(0xFFFFFF), Star(x, y, h));
+                c = Add(c, Hex(0xFFFFFF), Star(x, y, u, h));
                 // The moon, up and to the right, with a faint halo.
                 float dx = wx - 420f, dh = h - 150f, d = MathF.Sqrt(dx * dx + dh * dh);
                 c = Add(c, Hex(0x5A6A9A), MathF.Exp(-d / 90f) * 0.5f);
@@ -181,10 +181,14 @@ public static class SkyTextureFactory
         return Math.Clamp(total, 0f, 1f);
     }
 
-    /// <summary>Star brightness of a texel: sparse, none near the horizon, a few bright ones.</summary>
-    private static float Star(int x, int y, float h)
+    /// <summary>
+    /// Star brightness of a texel: sparse, none near the horizon, a few bright ones; thinning out toward the
+    /// quarter's edges, where night blends into its neighbours.
+    /// </summary>
+    private static float Star(int x, int y, float u, float h)
     {
-        float density = Smooth(Math.Clamp((h - 20f) / 140f, 0f, 1f)) * 0.0022f;
+        float edge = Smooth(MathF.Min(u, 1f - u) / 0.25f);
+        float density = Smooth(Math.Clamp((h - 20f) / 140f, 0f, 1f)) * edge * 0.0022f;
         float r = Hash01(x, y, 5);
         if (r >= density) return 0f;
         float bright = Hash01(x, y, 9);

@@ -10,12 +10,13 @@ namespace NearMiss.Game.Content;
 /// </summary>
 internal static class TrafficBusModel
 {
-    public const float Length = 11f, Width = 2.5f, Height = 3.2f;
+    /// <summary>Overall size with bumpers and mirrors; the body itself is 11 long.</summary>
+    public const float Length = 11.2f, Width = 2.5f, Height = 3.33f;
 
     public static void Build(CarMeshSet car, Color paint)
     {
         var b = car.body;
-        const float wheelR = 0.5f, wheelW = 0.3f, frontZ = 3.75f, rearZ = -2.9f, half = Length * 0.5f, roof = 3.05f;
+        const float wheelR = 0.5f, wheelW = 0.3f, frontZ = 3.75f, rearZ = -2.9f, half = 5.5f, roof = 3.05f;
 
         Span<LoftStation> body = stackalloc LoftStation[]
         {
@@ -71,7 +72,7 @@ internal static class TrafficBusModel
             Color.FromHex(0xFFB020));
         TrafficParts.AddLamps(car, new Vector3(0.92f, 0.62f, nose), new Vector3(0.34f, 0.14f, 0.05f), CarPaint.Headlight);
         b.AddBox(new Vector3(0, 0.42f, nose), new Vector3(2.44f, 0.22f, 0.16f), CarPaint.Trim);
-        CarParts.AddPair(b, new Vector3(1.35f, 2.3f, half + 0.15f), new Vector3(0.05f, 0.42f, 0.12f), CarPaint.Trim);
+        CarParts.AddPair(b, new Vector3(1.35f, 2.3f, half + 0.04f), new Vector3(0.05f, 0.42f, 0.12f), CarPaint.Trim);
 
         // Back: rear window, engine grille, lamps, bumper, plate.
         float tail = -half - 0.005f;

@@ -17,7 +17,8 @@ public static class TrafficParts
         {
             new(-h, radius), new(h, radius), new(h, radius * 0.64f), new(h - 0.03f, radius * 0.56f),
         };
-        var m = Matrix4x4.CreateTranslation(new Vector3(x, radius, z));
+        // The lathe puts a flat side at the bottom: lift the wheel so that side rests on the ground.
+        var m = Matrix4x4.CreateTranslation(new Vector3(x, radius * MathF.Cos(MathF.PI / sides), z));
         for (int i = 0; i < 2; i++)
         {
             var t = i == 0 ? m : m * MeshBuilder.MirrorX;
