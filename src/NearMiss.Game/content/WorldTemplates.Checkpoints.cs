@@ -42,8 +42,8 @@ public static partial class WorldTemplates
         Place(CheckpointPropsFactory.ArrowBoard(c.engine, c.mats, root.transform, pointRight: false), new Vector3(9.5f, 0, -30));
         for (int i = 0; i < 5; i++)
         {
-            Place(CheckpointPropsFactory.JerseyBarrier(c.engine, c.mats, root.transform), new Vector3(-8.8f, 0, -40 + i * 8));
-            Place(CheckpointPropsFactory.JerseyBarrier(c.engine, c.mats, root.transform), new Vector3(8.8f, 0, -40 + i * 8));
+            Place(CheckpointPropsFactory.JerseyBarrier(c.engine, c.mats, root.transform), new Vector3(-8.8f, 0, -40 + i * 8), 90);
+            Place(CheckpointPropsFactory.JerseyBarrier(c.engine, c.mats, root.transform), new Vector3(8.8f, 0, -40 + i * 8), 90);
         }
         AppearingSign(c, root.transform, "JUMP ZONE", -55, 2900);
         NoTrafficZone(c, root.transform, -25, 80);
@@ -73,7 +73,7 @@ public static partial class WorldTemplates
         zone.AddComponent<ChangeCamera>().camera = cam;
         for (int i = 0; i < 4; i++)
         {
-            Place(CheckpointPropsFactory.JerseyBarrier(c.engine, c.mats, root.transform), new Vector3(-8.8f, 0, -20 + i * 12));
+            Place(CheckpointPropsFactory.JerseyBarrier(c.engine, c.mats, root.transform), new Vector3(-8.8f, 0, -20 + i * 12), 90);
             Place(CheckpointPropsFactory.Cone(c.engine, c.mats, root.transform), new Vector3(7.2f, 0, -20 + i * 12));
         }
         AppearingSign(c, root.transform, "PHOTO FINISH", -50, 4500);
