@@ -330,18 +330,5 @@ public sealed class ModelTests
         foreach (var n in m.normals!) Assert.True(n.Y > 0.99f);
     }
 
-    private static (Vector3 min, Vector3 max) Bounds(SceneObject root)
-    {
-        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
-        foreach (var f in root.GetComponentsInChildren<MeshFilter>())
-        {
-            var local = f.transform.localToWorldMatrix * root.transform.worldToLocalMatrix;
-            foreach (var v in f.mesh!.vertices!)
-            {
-                var p = Vector3.Transform(v, local);
-                min = Vector3.Min(min, p); max = Vector3.Max(max, p);
-            }
-        }
-        return (min, max);
-    }
+    private static (Vector3 min, Vector3 max) Bounds(SceneObject root) => ModelMeasure.Bounds(root);
 }

@@ -114,11 +114,7 @@ public static class UiBuilder
     {
         var root = kit.Layer("retryView", parent);
         var view = root.AddComponent<UIRetryView>();
-        var dim = kit.Layer("Dim", root.transform);
-        kit.Image(dim, new Color(0, 0, 0, 0.35f), raycast: true);
-        var panel = kit.PanelAt("ResultPanel", root.transform, Center, new Vector2(560, 470), new Vector2(0, -20), 26);
-        kit.Animate(panel, UIClip.ScaleIn, 0.3f);
-        kit.Label("ResultTitle", panel.transform, "RUN OVER", 44, Top, new Vector2(560, 60), new Vector2(0, 22), TextAlign.Center, UiKit.Accent).bold = true;
+        var panel = Overlay(kit, root, "Result", new Vector2(560, 470), new Vector2(0, -20), "RUN OVER", 0.35f);
         kit.Label("ScoreCaption", panel.transform, "SCORE", 20, Top, new Vector2(560, 26), new Vector2(0, 98), TextAlign.Center, UiKit.TextDim);
         view.txtScore = kit.Label("txtScore", panel.transform, "0", 76, Top, new Vector2(560, 86), new Vector2(0, 122));
         view.txtScore.bold = true;
@@ -133,6 +129,17 @@ public static class UiBuilder
         view.txtRank = kit.Label("txtRank", panel.transform, "", 22, Top, new Vector2(520, 30), new Vector2(0, 346), TextAlign.Center, UiKit.Cool);
         view.btnAgain = kit.Button("btnAgain", panel.transform, "AGAIN", Bottom, new Vector2(260, 72), new Vector2(0, -28), primary: true, fontSize: 34);
         return view;
+    }
+
+    /// <summary>A pop-over screen: a dimmed backdrop that catches the pointer, and a centred panel with its title.</summary>
+    private static SceneObject Overlay(UiKit kit, SceneObject root, string name, Vector2 size, Vector2 offset, string title, float dim)
+    {
+        var shade = kit.Layer("Dim", root.transform);
+        kit.Image(shade, new Color(0, 0, 0, dim), raycast: true);
+        var panel = kit.PanelAt(name + "Panel", root.transform, Center, size, offset, 26);
+        kit.Animate(panel, UIClip.ScaleIn, 0.3f);
+        kit.Label(name + "Title", panel.transform, title, 44, Top, new Vector2(size.X, 60), new Vector2(0, 20), TextAlign.Center, UiKit.Accent).bold = true;
+        return panel;
     }
 
     // ---------------------------------------------------------------- revive offer
@@ -158,11 +165,7 @@ public static class UiBuilder
     {
         var root = kit.Layer("carView", parent);
         var view = root.AddComponent<UICarView>();
-        var dim = kit.Layer("Dim", root.transform);
-        kit.Image(dim, new Color(0, 0, 0, 0.4f), raycast: true);
-        var panel = kit.PanelAt("CarPanel", root.transform, Center, new Vector2(760, 420), Vector2.Zero, 26);
-        kit.Animate(panel, UIClip.ScaleIn, 0.3f);
-        kit.Label("CarTitle", panel.transform, "GARAGE", 44, Top, new Vector2(760, 60), new Vector2(0, 20), TextAlign.Center, UiKit.Accent).bold = true;
+        var panel = Overlay(kit, root, "Car", new Vector2(760, 420), Vector2.Zero, "GARAGE", 0.4f);
         view.txtInfo = kit.Label("txtInfo", panel.transform, config.car.Length > 0 ? config.car[0].info : "", 22, Top, new Vector2(700, 60), new Vector2(0, 250), TextAlign.Center);
         view.btnOK = kit.Button("btnOK", panel.transform, "DRIVE THIS", Bottom, new Vector2(260, 64), new Vector2(150, -26), primary: true, fontSize: 28);
         view.btnClose = kit.Button("btnClose", panel.transform, "CLOSE", Bottom, new Vector2(200, 64), new Vector2(-150, -26));
@@ -175,11 +178,7 @@ public static class UiBuilder
     {
         var root = kit.Layer("loginRewardViewView", parent);
         var view = root.AddComponent<UILoginRewardView>();
-        var dim = kit.Layer("Dim", root.transform);
-        kit.Image(dim, new Color(0, 0, 0, 0.4f), raycast: true);
-        var panel = kit.PanelAt("RewardPanel", root.transform, Center, new Vector2(820, 420), Vector2.Zero, 26);
-        kit.Animate(panel, UIClip.ScaleIn, 0.3f);
-        kit.Label("RewardTitle", panel.transform, "DAILY REWARD", 44, Top, new Vector2(820, 60), new Vector2(0, 20), TextAlign.Center, UiKit.Accent).bold = true;
+        var panel = Overlay(kit, root, "Reward", new Vector2(820, 420), Vector2.Zero, "DAILY REWARD", 0.4f);
         view.btnGet = kit.Button("btnGet", panel.transform, "CLAIM", Bottom, new Vector2(240, 64), new Vector2(140, -26), primary: true);
         view.btnClose = kit.Button("btnClose", panel.transform, "CLOSE", Bottom, new Vector2(200, 64), new Vector2(-140, -26));
         return view;
