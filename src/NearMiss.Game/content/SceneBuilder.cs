@@ -42,6 +42,10 @@ public static class SceneBuilder
         var section = RoadSectionFactory.Build(engine, mats, roadRoot.transform);
         section.name = "RoadSection";
         road.roadSection = section.transform;
+        // A fixed stretch of road behind the start line, so the start screen shows road under the cars.
+        var apron = RoadSectionFactory.Build(engine, mats, world.transform);
+        apron.name = "StartApron";
+        apron.transform.position = new Vector3(0, 0, -RoadManager.ROAD_SECTION_LENGTH);
         var ground = GroundFactory.Build(engine, mats, world.transform);
         road.ground = ground.GetComponent<MeshRenderer>();
         road.sky = SkyFactory.Build(engine, world.transform).GetComponent<MeshRenderer>();

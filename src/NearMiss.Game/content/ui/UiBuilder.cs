@@ -77,7 +77,7 @@ public static class UiBuilder
         var root = kit.Layer("startView", parent);
         var view = root.AddComponent<UIStartView>();
 
-        var shade = kit.Element("TitleShade", root.transform, Top, new Vector2(1280, 250), Vector2.Zero);
+        var shade = kit.Element("TitleShade", root.transform, Top, new Vector2(1280, 290), Vector2.Zero);
         kit.Image(shade, new Color(0, 0, 0, 0.28f));
         var title = kit.Label("Title", root.transform, "NEAR MISS", 112, Top, new Vector2(1000, 130), new Vector2(0, 40), TextAlign.Center, UiKit.Accent);
         title.bold = true;
@@ -85,19 +85,21 @@ public static class UiBuilder
         kit.Label("Tagline", root.transform, "ENDLESS TRAFFIC  -  NO BRAKES  -  CLOSE CALLS PAY", 22, Top, new Vector2(1000, 30), new Vector2(0, 168), TextAlign.Center, UiKit.Text);
         view.txtBest = kit.Label("txtBest", root.transform, "BEST  0", 30, Top, new Vector2(600, 40), new Vector2(0, 204), TextAlign.Center, UiKit.Text);
 
-        view.btnStart = kit.Button("btnStart", root.transform, "DRIVE", Center, new Vector2(340, 96), new Vector2(0, 150), primary: true, fontSize: 48);
+        // The start button sits bottom right, so the chosen car stays in view in the middle.
+        view.btnStart = kit.Button("btnStart", root.transform, "DRIVE", BottomRight, new Vector2(300, 92), new Vector2(-190, -122), primary: true, fontSize: 46);
         kit.Animate(view.btnStart.sceneObject, UIClip.Pulse, 1.4f, loop: true);
-        kit.Label("Hint", root.transform, "Drag the mouse or hold  <  >  /  A D  to steer  -  Enter to start", 20, Center, new Vector2(900, 30), new Vector2(0, 222), TextAlign.Center, UiKit.TextDim);
+        var hint = kit.PanelAt("HintPanel", root.transform, Top, new Vector2(780, 34), new Vector2(0, 248), 17);
+        kit.Label("Hint", hint.transform, "Drag the mouse (or hold Left / Right, A / D) to steer  -  Enter to start", 20, Center, new Vector2(780, 34), Vector2.Zero, TextAlign.Center, UiKit.Text);
 
-        view.btnSelectCar = kit.Button("btnSelectCar", root.transform, "GARAGE", BottomLeft, new Vector2(200, 64), new Vector2(130, -90));
-        view.btnLoginReward = kit.Button("btnLoginReward", root.transform, "DAILY REWARD", BottomLeft, new Vector2(240, 64), new Vector2(370, -90));
+        view.btnSelectCar = kit.Button("btnSelectCar", root.transform, "GARAGE", BottomLeft, new Vector2(200, 64), new Vector2(130, -100));
+        view.btnLoginReward = kit.Button("btnLoginReward", root.transform, "DAILY REWARD", BottomLeft, new Vector2(240, 64), new Vector2(370, -100));
         view.btnSettings = kit.Button("btnSettings", root.transform, "SETTINGS", TopRight, new Vector2(190, 56), new Vector2(-115, 40), fontSize: 24);
         view.btnSoundOn = kit.Button("btnSoundOn", root.transform, "SOUND: ON", TopRight, new Vector2(190, 52), new Vector2(-115, 104), fontSize: 22);
         view.btnSoundOff = kit.Button("btnSoundOff", root.transform, "SOUND: OFF", TopRight, new Vector2(190, 52), new Vector2(-115, 104), fontSize: 22);
         view.btnShockOn = kit.Button("btnShockOn", root.transform, "VIBRATION: ON", TopRight, new Vector2(190, 52), new Vector2(-115, 162), fontSize: 22);
         view.btnShockOff = kit.Button("btnShockOff", root.transform, "VIBRATION: OFF", TopRight, new Vector2(190, 52), new Vector2(-115, 162), fontSize: 22);
 
-        var dev = kit.PanelAt("DevPanel", root.transform, BottomRight, new Vector2(200, 330), new Vector2(-116, -230), 12);
+        var dev = kit.PanelAt("DevPanel", root.transform, new Vector2(0f, 0.5f), new Vector2(200, 330), new Vector2(116, 0), 12);
         kit.Label("DevCaption", dev.transform, "DEV: ADS", 16, Top, new Vector2(200, 24), new Vector2(0, 8), TextAlign.Center, UiKit.TextDim);
         string[] captions = { "READY?", "REWARDED", "INTERSTITIAL", "VIDEO DEBUG", "AD DEBUG" };
         var tests = new UIButton[5];
