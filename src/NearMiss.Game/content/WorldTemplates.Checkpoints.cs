@@ -62,11 +62,11 @@ public static partial class WorldTemplates
         box.center = new Vector3(0, 1.5f, 0);
         box.size = new Vector3(16, 3, 28);
         var camObj = c.engine.CreateObject("CraneCamera", zone.transform);
-        var camPos = new Vector3(6.2f, 3.4f, 26f);
+        var camPos = new Vector3(6.1f, 3.25f, 25.0f); // just in front of the crane's lens
         camObj.transform.localPosition = camPos;
         camObj.transform.localRotation = MathX.LookRotation(new Vector3(0, 0.6f, -6) - camPos, Vector3.UnitY);
         var cam = camObj.AddComponent<Camera>();
-        cam.fieldOfView = 70f;
+        cam.fieldOfView = 50f;
         cam.fieldOfViewIsHorizontal = true;
         cam.depth = 1;
         cam.farClipPlane = 900f;
