@@ -43,6 +43,31 @@ public static class Program
         return Run(cl, script);
     }
 
+    /// <summary>The screenshot and the report asked for on the command line; a file that cannot be written is one clear line.</summary>
+    private static bool SaveOutputs(CommandLine cl, GameSession session, GameHost host)
+    {
+        bool ok = true;
+        if (cl.screenshotPath != null && host is RaylibHost window)
+        {
+            try { window.SaveScreenshot(cl.screenshotPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"nearmiss: cannot save the screenshot {cl.screenshotPath}: {e.Message}");
+                ok = false;
+            }
+        }
+        if (cl.reportPath != null)
+        {
+            try { RunReport.Write(cl.reportPath, session, host); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"nearmiss: cannot write the report {cl.reportPath}: {e.Message}");
+                ok = false;
+            }
+        }
+        return ok;
+    }
+
     private static InputScript LoadScript(string path)
     {
         try
@@ -81,13 +106,11 @@ public static class Program
             host.script = script;
             if (host is HeadlessHost headless) headless.RunFrames(cl.frames!.Value);
             else ((RaylibHost)host).Run(cl.frames ?? -1);
-            if (cl.screenshotPath != null && host is RaylibHost window) window.SaveScreenshot(cl.screenshotPath);
-            if (cl.reportPath != null) RunReport.Write(cl.reportPath, session, host);
-            return ExitOk;
+            return SaveOutputs(cl, session, host) ? ExitOk : ExitFailure;
         }
         catch (DisplayUnavailableException e)
         {
-            Console.Error.WriteLine("nearmiss: " + e.Message);
+            Console.Error.WriteLine($"nearmiss: {e.Message}; start it from a desktop session, under xvfb-run, or with --headless --frames N");
             return ExitNoDisplay;
         }
         catch (ContentException e)

@@ -70,6 +70,18 @@ public sealed class ExecutableTests : IDisposable
     }
 
     [Fact]
+    public void A_report_that_cannot_be_written_is_a_failure_not_a_crash()
+    {
+        var prefs = Path.Combine(_dir, "prefs");
+        var report = Path.Combine(_dir, "no-such-folder", "deeper", "r.json");
+        File("blocker", "a file where the report's folder should be");
+        var blocked = Path.Combine(_dir, "blocker", "r.json");
+        Assert.Equal(1, Program.Main(new[] { "--headless", "--frames", "3", "--prefs-dir", prefs, "--report", blocked }));
+        Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "3", "--prefs-dir", prefs, "--report", report }));
+        Assert.True(System.IO.File.Exists(report));       // missing folders are made
+    }
+
+    [Fact]
     public void A_corrupt_preferences_file_is_set_aside_and_the_game_runs_on_defaults()
     {
         var prefs = Path.Combine(_dir, "prefs");
