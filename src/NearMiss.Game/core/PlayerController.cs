@@ -134,7 +134,7 @@ public sealed partial class PlayerController : Component
             if (current)
             {
                 var es = carModelList[i].sceneObject.GetComponent<EngineSound>();
-                if (es != null) soundPlayer.engClipSound = es.clip;
+                if (es != null) soundPlayer.engClipSound = es.engClipSound;
             }
         }
     }

@@ -99,6 +99,4 @@ public sealed class GameSound : Component
 public sealed class EngineSound : Component
 {
     public AudioClip? engClipSound;
-    /// <summary>The clip, under the name the player controller reads.</summary>
-    public AudioClip? clip => engClipSound;
 }

@@ -73,7 +73,4 @@ public static partial class Util
         _staticRandom = null;
         randomSeed = null;
     }
-
-    /// <summary>Whether a drag is in progress (for tests).</summary>
-    internal static bool isMouseDown => _isMouseDown;
 }
