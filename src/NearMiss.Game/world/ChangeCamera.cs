@@ -15,6 +15,16 @@ public sealed class ChangeCamera : Component
         if (box != null) box.isTrigger = true;
     }
 
+    /// <summary>
+    /// A zone taken from the pool starts idle again: a run that ended with the car inside it left its camera on
+    /// (the pool drops the overlap without a leave), and that camera must not take over the next time.
+    /// </summary>
+    protected override void OnEnable()
+    {
+        camera.enabled = false;
+        camera.sceneObject.SetActive(false);
+    }
+
     protected override void OnTriggerEnter(BoxCollider other)
     {
         var pc = other.sceneObject.GetComponent<PlayerController>();

@@ -92,6 +92,31 @@ public sealed class RoadsideTriggerTests
     }
 
     [Fact]
+    public void A_camera_zone_given_back_while_holding_the_car_comes_back_idle()
+    {
+        using var g = WorldFixture.Start(ads: a => a.settings.rewardedVideoReady = false);
+        g.StartRun();
+        SceneObject zone;
+        Camera cam;
+        using (g.engine.BeginBuild())
+        {
+            zone = g.engine.CreateObject("SlowZone");
+            zone.transform.position = new Vector3(0, 0, 40);
+            zone.AddComponent<BoxCollider>().size = new Vector3(30, 6, 40);
+            cam = g.engine.CreateObject("ZoneCam", zone.transform).AddComponent<Camera>();
+            zone.AddComponent<ChangeCamera>().camera = cam;
+        }
+        Assert.True(g.host.RunUntil(() => cam.enabled, 100));
+        g.Wreck();                       // the run ends inside the zone
+        g.Click("btnAgain");             // back to the start: main camera on again
+        Assert.True(g.player.mainCamera.enabled);
+        zone.SetActive(false);           // given back to the pool without a leave call…
+        zone.SetActive(true);            // …and placed again later
+        Assert.False(cam.enabled);
+        Assert.False(cam.sceneObject.activeSelf);
+    }
+
+    [Fact]
     public void A_ramp_shows_its_coin_at_a_whole_metre_offset_each_time()
     {
         using var g = WorldFixture.Start();
