@@ -74,7 +74,7 @@ public static class SceneBuilder
             model.name = "CarModel" + i;
             model.transform.localScale = new Vector3(CarScale);
             model.AddComponent<EngineSound>().engClipSound = sounds.Engine(TimbreOf(style));
-            foreach (var wheel in WheelNames)
+            foreach (var wheel in ModelObjects.WheelNames)
             {
                 var w = model.transform.Find(wheel);
                 w?.sceneObject.AddComponent<SkidController>();
@@ -150,8 +150,6 @@ public static class SceneBuilder
             ObjCache.backObj(o);
         }
     }
-
-    public static readonly string[] WheelNames = { "WheelFL", "WheelFR", "WheelRL", "WheelRR" };
 
     /// <summary>Fog range and the day mood to begin with; the weather moves the mood along as the road goes on.</summary>
     private static void SetUpLighting(Engine engine)

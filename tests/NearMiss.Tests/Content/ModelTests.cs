@@ -195,14 +195,11 @@ public sealed class ModelTests
         Assert.NotSame(mats.lights, bar.redLamp);
         Assert.Contains(renderers, r => r.sharedMaterial == bar.redLamp);
         Assert.Contains(renderers, r => r.sharedMaterial == bar.blueLamp);
-        foreach (var name in ModelObjectsWheelNames) Assert.NotNull(police.transform.Find(name));
+        foreach (var name in ModelObjects.WheelNames) Assert.NotNull(police.transform.Find(name));
         // A second police car flashes on its own.
         var other = PoliceCarFactory.Build(host.engine, mats, null).GetComponent<PoliceLightBar>()!;
         Assert.NotSame(bar.redLamp, other.redLamp);
     }
-
-    private static readonly string[] ModelObjectsWheelNames =
-        { ModelObjects.WheelFL, ModelObjects.WheelFR, ModelObjects.WheelRL, ModelObjects.WheelRR };
 
     [Fact]
     public void Light_bar_alternates_red_and_blue_double_flashes_without_allocating()

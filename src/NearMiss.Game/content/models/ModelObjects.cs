@@ -9,6 +9,9 @@ public static class ModelObjects
     /// <summary>Wheel marker names, front-left, front-right, rear-left, rear-right.</summary>
     public const string WheelFL = "WheelFL", WheelFR = "WheelFR", WheelRL = "WheelRL", WheelRR = "WheelRR";
 
+    /// <summary>The four wheel marker names in that order.</summary>
+    public static readonly IReadOnlyList<string> WheelNames = new[] { WheelFL, WheelFR, WheelRL, WheelRR };
+
     /// <summary>Gives <paramref name="target"/> a mesh filter and renderer drawing <paramref name="mesh"/>.</summary>
     public static MeshRenderer AttachMesh(SceneObject target, Mesh mesh, Material material)
     {
