@@ -14,6 +14,10 @@ public sealed class GameOptions
     public int? seed { get; init; }
     /// <summary>Adds templates of its own before the configuration is read (tests use it for small fixtures).</summary>
     public Action<Engine, TemplateRegistry, Transform>? extraTemplates { get; init; }
+    /// <summary>Merge the static meshes of pooled clones and road sections (off only to compare draw calls).</summary>
+    public bool batching { get; init; } = true;
+    /// <summary>Let the built-in driver play through the same drag input a player uses.</summary>
+    public bool autopilot { get; init; }
 }
 
 /// <summary>A built game: the scene and the handles a host, a report or a test needs.</summary>

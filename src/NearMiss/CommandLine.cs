@@ -22,6 +22,12 @@ public sealed class CommandLine
     public string? screenshotPath { get; private set; }
     public string? reportPath { get; private set; }
     public bool help { get; private set; }
+    public bool noBatching { get; private set; }
+    public bool autopilot { get; private set; }
+    /// <summary>Seconds of the benchmark run (window unless --headless), or none.</summary>
+    public float? benchSeconds { get; private set; }
+    /// <summary>Seconds of the bare-drawing yardstick, or none.</summary>
+    public float? benchBareSeconds { get; private set; }
 
     public const string Usage =
         """
@@ -43,11 +49,22 @@ public sealed class CommandLine
                                 (frames count from 1; X Y are pixels of a 1280x720 window)
           --screenshot FILE     save the last frame as a PNG before quitting (window only)
           --report FILE         write a JSON report of the run at exit
+          --no-batching         draw pooled clones and road sections unmerged (to compare draw calls)
+          --autopilot           let the built-in driver play (steering through the drag input)
+          --bench SECONDS       benchmark: frame rate uncapped, autopilot on; prints one JSON line
+          --bench-bare SECONDS  redraw one busy frame with plain drawing calls for SECONDS; same JSON line
           --help                show this text
 
         exit codes: 0 done, 1 unexpected failure, 2 bad command line or script,
                     3 no display, 4 unusable configuration
         """;
+
+    private static float Seconds(string option, string v)
+    {
+        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s > 0f) || s > 86400f)
+            throw new UsageException($"{option} needs seconds above 0 and at most 86400, not \"{v}\"");
+        return s;
+    }
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -90,6 +107,10 @@ public sealed class CommandLine
                     c.seed = s;
                     break;
                 }
+                case "--no-batching": c.noBatching = true; break;
+                case "--autopilot": c.autopilot = true; break;
+                case "--bench": c.benchSeconds = Seconds(a, Value()); break;
+                case "--bench-bare": c.benchBareSeconds = Seconds(a, Value()); break;
                 case "--config": c.configPath = Value(); break;
                 case "--prefs-dir": c.prefsDir = Value(); break;
                 case "--script": c.scriptPath = Value(); break;

@@ -102,7 +102,11 @@ public static class Program
         {
             if (cl.headless) host = new HeadlessHost(engine, cl.fixedDt ?? 1f / 60f);
             else host = RaylibHost.Open(engine, new RaylibHostOptions { fixedDeltaTime = cl.fixedDt });
-            session = GameSession.Build(engine, new GameOptions { configPath = cl.configPath, dev = cl.dev, seed = cl.seed });
+            session = GameSession.Build(engine, new GameOptions
+            {
+                configPath = cl.configPath, dev = cl.dev, seed = cl.seed,
+                batching = !cl.noBatching, autopilot = cl.autopilot || cl.benchSeconds != null,
+            });
             host.script = script;
             if (host is HeadlessHost headless) headless.RunFrames(cl.frames!.Value);
             else ((RaylibHost)host).Run(cl.frames ?? -1);

@@ -15,6 +15,8 @@ public abstract class GameHost
     public InputFeed feed { get; } = new();
     public FrameStats stats { get; } = new();
     public InputScript? script { get; set; }
+    /// <summary>Something that plays like a player (an autopilot): it adds its input after the script's.</summary>
+    public IInputDriver? driver { get; set; }
 
     /// <summary>
     /// One frame:
@@ -39,6 +41,7 @@ public abstract class GameHost
         engine.routines.BeginFrame(time.frameCount, time.time);
         SampleInput();
         script?.ApplyPointerAndKeys(time.frameCount, feed, feed.screenWidth, feed.screenHeight);
+        driver?.Drive(feed);
         feed.ApplyTo(engine.input);
         engine.ui.ProcessInput();
         script?.ApplyClicks(time.frameCount, engine.ui, engine.log);
