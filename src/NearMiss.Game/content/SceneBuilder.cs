@@ -11,8 +11,8 @@ namespace NearMiss.Game.Content;
 public static class SceneBuilder
 {
     /// <summary>The chase camera's place relative to the car, and its downward tilt.</summary>
-    public static readonly Vector3 CameraOffset = new(0, 2.0f, -6.2f);
-    public const float CameraPitch = 7f;
+    public static readonly Vector3 CameraOffset = new(0, 3.5f, -5.8f);
+    public const float CameraPitch = 15f;
     /// <summary>
     /// Cars are built at real size and shown at this scale: about a metre wide, like the car's collision box,
     /// so five lanes leave room for near misses and the police car fits 3.2 m behind.
