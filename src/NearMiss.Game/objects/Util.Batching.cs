@@ -114,7 +114,8 @@ public static partial class Util
     /// <summary>
     /// Makes batch object <paramref name="batchId"/>: the entries merged into one mesh, drawn with the key's
     /// material and lightmap under <paramref name="batchRoot"/>. Sources with a collider lose their renderer and
-    /// mesh holder now; the others are put in <paramref name="removeList"/> for destruction once all keys are done.
+    /// mesh holder now (so does the batched root itself, when it holds a mesh); the others are put in
+    /// <paramref name="removeList"/> for destruction once all keys are done.
     /// </summary>
     public static void CombineImpl(BatchKey batchKey, List<CombineInstance> combineList, List<SceneObject> combineObjectList,
         Transform batchRoot, int batchId, Dictionary<SceneObject, int> removeList)
@@ -137,7 +138,9 @@ public static partial class Util
         for (int i = combineObjectList.Count - 1; i >= 0; i--)
         {
             var source = combineObjectList[i];
-            if (source.GetComponent<BoxCollider>() != null)
+            // The root being batched (a holder on it is eligible) is stripped like a source with a collider:
+            // destroying it would take the new batch root and everything else with it.
+            if (source.GetComponent<BoxCollider>() != null || batchRoot.IsChildOf(source.transform))
             {
                 var r = source.GetComponent<MeshRenderer>();
                 if (r != null) source.RemoveComponent(r);
