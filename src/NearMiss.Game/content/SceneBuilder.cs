@@ -65,6 +65,8 @@ public static class SceneBuilder
         sound.sourceEvent = eventSource;
         sound.evtSounds = new[] { sounds.whoosh, sounds.scrape, sounds.thud, sounds.crash };
 
+        var skidMarks = SkidMarksFactory.Build(engine, world.transform);
+
         var pivot = engine.CreateObject("Pivot", car.transform);
         var pivotUpDown = engine.CreateObject("PivotUpDown", pivot.transform);
         var models = new Transform[config.car.Length];
@@ -75,11 +77,7 @@ public static class SceneBuilder
             model.name = "CarModel" + i;
             model.transform.localScale = new Vector3(CarScale);
             model.AddComponent<EngineSound>().engClipSound = sounds.Engine(TimbreOf(style));
-            foreach (var wheel in ModelObjects.WheelNames)
-            {
-                var w = model.transform.Find(wheel);
-                w?.sceneObject.AddComponent<SkidController>();
-            }
+            AddSkidPoints(engine, model.transform, skidMarks);
             models[i] = model.transform;
         }
 
@@ -127,6 +125,25 @@ public static class SceneBuilder
             engine = engine, player = player, config = config, uimgr = uimgr, roadManager = road, templates = templates,
         };
     }
+
+    /// <summary>
+    /// Both rear wheels lay marks into the one shared builder. A wheel marker sits at the tyre's contact point;
+    /// the mark-laying point sits a tenth of a metre above it, because a mark is laid that far below its point.
+    /// </summary>
+    private static void AddSkidPoints(Engine engine, Transform model, SkidMarks builder)
+    {
+        foreach (var wheel in RearWheels)
+        {
+            var marker = model.Find(wheel);
+            if (marker == null) continue;
+            var point = engine.CreateObject("SkidPoint", marker);
+            float scale = model.localScale.Y > 0 ? model.localScale.Y : 1f;
+            point.transform.localPosition = new Vector3(0, 0.1f / scale, 0);
+            point.AddComponent<SkidController>().markBuilder = builder;
+        }
+    }
+
+    private static readonly string[] RearWheels = { ModelObjects.WheelRL, ModelObjects.WheelRR };
 
     /// <summary>Each car sounds like it looks.</summary>
     private static EngineTimbre TimbreOf(PlayerCarStyle style) => style switch
