@@ -46,6 +46,7 @@ public static class SceneBuilder
         var apron = RoadSectionFactory.Build(engine, mats, world.transform);
         apron.name = "StartApron";
         apron.transform.position = new Vector3(0, 0, -RoadManager.ROAD_SECTION_LENGTH);
+        apron.AddComponent<CombineMesh>();
         var ground = GroundFactory.Build(engine, mats, world.transform);
         road.ground = ground.GetComponent<MeshRenderer>();
         road.sky = SkyFactory.Build(engine, world.transform).GetComponent<MeshRenderer>();
