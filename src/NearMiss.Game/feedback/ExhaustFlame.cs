@@ -12,7 +12,7 @@ public sealed class ExhaustFlame : Component
     /// <summary>Seconds the flare takes to die down.</summary>
     public float burstTime = 0.6f;
     /// <summary>How much longer than the idle flame the flare starts.</summary>
-    public float burstLength = 2.2f;
+    public float burstLength = 1.6f;
     public float idleLength = 0.7f;
     private float _age;
     private float _phase;
