@@ -47,6 +47,7 @@ public sealed class GameSession
         Util.ResetStatics();
         ObjCache.ResetStatics();
         Util.randomSeed = options.seed;
+        Util.batching = options.batching;
         var session = SceneBuilder.Build(engine, options.configPath ?? DefaultConfigPath, options.dev, options.extraTemplates);
         if (options.autopilot) session.autopilot = new Autopilot(session);
         return session;

@@ -54,10 +54,17 @@ public static class EffectsFactory
     public static SceneObject Fire(Engine engine, Transform parent, Vector3 at, int index)
     {
         var b = new MeshBuilder();
-        Span<Vector2> profile = stackalloc Vector2[] { new(-0.5f, 0.01f), new(-0.25f, 0.05f), new(0f, 0.04f) };
+        Span<Vector2> profile = stackalloc Vector2[] { new(-0.9f, 0.015f), new(-0.55f, 0.075f), new(-0.2f, 0.1f), new(0f, 0.065f) };
         b.AddLathe(Vector3.Zero, profile, 8, (_, _) => new Color(1f, 0.55f, 0.15f, 0.8f), new Color(1f, 0.9f, 0.5f, 0.9f),
-            MeshBuilder.TRS(at, new Vector3(0, 90, 0)), CylinderCaps.End);
+            MeshBuilder.TRS(Vector3.Zero, new Vector3(0, -90, 0)), CylinderCaps.End);
+        // A blue-white core inside the orange flame.
+        Span<Vector2> core = stackalloc Vector2[] { new(-0.45f, 0.01f), new(-0.2f, 0.045f), new(0f, 0.04f) };
+        b.AddLathe(Vector3.Zero, core, 8, (_, _) => new Color(0.65f, 0.8f, 1f, 0.9f), new Color(0.9f, 0.95f, 1f, 1f),
+            MeshBuilder.TRS(Vector3.Zero, new Vector3(0, -90, 0)), CylinderCaps.End);
         var mat = new Material("Fire", ShaderKind.Additive) { color = new Color(1, 0.8f, 0.5f, 0.9f), emission = 1f };
-        return Renderable(engine, "effectFire" + index, parent, b.ToMesh("fire"), mat);
+        var fire = Renderable(engine, "effectFire" + index, parent, b.ToMesh("fire"), mat);
+        fire.transform.localPosition = at;
+        fire.AddComponent<ExhaustFlame>();
+        return fire;
     }
 }
