@@ -34,20 +34,30 @@ public static class EffectsFactory
         return Renderable(engine, "effectAirFlow", parent, b.ToMesh("airflow"), mat);
     }
 
-    /// <summary>A glowing bubble around the car while the shield is on.</summary>
+    /// <summary>
+    /// A glowing bubble around the car while the shield is on: a pale blue shell with brighter energy bands,
+    /// drawn additively so it brightens whatever is behind it, and gently pulsing.
+    /// </summary>
     public static SceneObject Shield(Engine engine, Transform parent)
     {
         var b = new MeshBuilder();
-        Span<Vector2> profile = stackalloc Vector2[9];
+        Span<Vector2> profile = stackalloc Vector2[17];
         for (int i = 0; i < profile.Length; i++)
         {
             float a = MathF.PI * i / (profile.Length - 1);
-            profile[i] = new Vector2(-MathF.Cos(a) * 1.6f, MathF.Sin(a) * 0.8f + 0.02f);
+            profile[i] = new Vector2(-MathF.Cos(a) * 1.7f, MathF.Sin(a) * 0.95f + 0.02f);
         }
-        b.AddLathe(Vector3.Zero, profile, 18, (_, _) => new Color(0.35f, 0.75f, 1f, 0.35f), Color.clear,
-            MeshBuilder.TRS(new Vector3(0, 0.38f, 0), new Vector3(0, 90, 0)), CylinderCaps.None);
-        var mat = new Material("Shield", ShaderKind.Additive) { color = new Color(0.6f, 0.9f, 1f, 0.55f), emission = 0.6f };
-        return Renderable(engine, "effectShield", parent, b.ToMesh("shield"), mat);
+        var shell = new Color(0.25f, 0.6f, 1f, 0.28f);
+        var band = new Color(0.55f, 0.9f, 1f, 0.75f);
+        b.AddLathe(Vector3.Zero, profile, 24, (segment, sector) => segment % 4 == 1 || sector % 6 == 0 ? band : shell, Color.clear,
+            MeshBuilder.TRS(new Vector3(0, 0.3f, 0), new Vector3(0, 90, 0)), CylinderCaps.None);
+        var mat = new Material("Shield", ShaderKind.Additive)
+        {
+            color = new Color(0.6f, 0.9f, 1f, 0.6f), emission = 0.8f, doubleSided = true,
+        };
+        var shield = Renderable(engine, "effectShield", parent, b.ToMesh("shield"), mat);
+        shield.AddComponent<ShieldPulse>();
+        return shield;
     }
 
     /// <summary>An exhaust flame, a short cone pointing backwards.</summary>
