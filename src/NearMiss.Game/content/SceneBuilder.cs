@@ -64,6 +64,11 @@ public static class SceneBuilder
         sound.sourceEngine = engineSource;
         sound.sourceEvent = eventSource;
         sound.evtSounds = new[] { sounds.whoosh, sounds.scrape, sounds.thud, sounds.crash };
+        var pickup = car.AddComponent<PickupSound>();
+        pickup.source = car.AddComponent<AudioSource>();
+        pickup.soundPlayer = sound;
+        pickup.coinClip = sounds.chime;
+        pickup.jumpClip = sounds.launch;
 
         var skidMarks = SkidMarksFactory.Build(engine, world.transform);
 

@@ -154,10 +154,12 @@ public class SoundTests
         var first = new SoundBank();
         var second = new SoundBank();
 
-        Assert.Equal(Enum.GetValues<EngineTimbre>().Length + 4, first.all.Count);
+        Assert.Equal(Enum.GetValues<EngineTimbre>().Length + 6, first.all.Count);
         Assert.Equal(first.all.Count, first.all.Select(c => c.name).Distinct().Count());
         Assert.Contains(first.whoosh, first.all);
         Assert.Contains(first.crash, first.all);
+        Assert.Contains(first.chime, first.all);
+        Assert.Contains(first.launch, first.all);
         for (int i = 0; i < first.all.Count; i++)
         {
             // Each bank has clips of its own (a backend may hang its handle on one), with the same samples.

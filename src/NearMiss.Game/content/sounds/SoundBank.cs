@@ -26,13 +26,17 @@ public sealed class SoundBank
         scrape = Copy(rendered.scrape);
         thud = Copy(rendered.thud);
         crash = Copy(rendered.crash);
+        chime = Copy(rendered.chime);
+        launch = Copy(rendered.launch);
 
-        _all = new AudioClip[_engines.Length + 4];
+        _all = new AudioClip[_engines.Length + 6];
         _engines.CopyTo(_all, 0);
         _all[_engines.Length] = whoosh;
         _all[_engines.Length + 1] = scrape;
         _all[_engines.Length + 2] = thud;
         _all[_engines.Length + 3] = crash;
+        _all[_engines.Length + 4] = chime;
+        _all[_engines.Length + 5] = launch;
     }
 
     public int sampleRate { get; }
@@ -40,6 +44,10 @@ public sealed class SoundBank
     public AudioClip scrape { get; }
     public AudioClip thud { get; }
     public AudioClip crash { get; }
+    /// <summary>Coin picked up.</summary>
+    public AudioClip chime { get; }
+    /// <summary>Take-off from a ramp.</summary>
+    public AudioClip launch { get; }
     /// <summary>Every clip in the bank (engines first, in enum order), e.g. for the backend to upload.</summary>
     public IReadOnlyList<AudioClip> all => _all;
 
@@ -62,6 +70,8 @@ public sealed class SoundBank
         public required AudioClip scrape { get; init; }
         public required AudioClip thud { get; init; }
         public required AudioClip crash { get; init; }
+        public required AudioClip chime { get; init; }
+        public required AudioClip launch { get; init; }
 
         public static Rendered Make(int sampleRate)
         {
@@ -75,6 +85,8 @@ public sealed class SoundBank
                 scrape = SoundSynth.Scrape(sampleRate),
                 thud = SoundSynth.Thud(sampleRate),
                 crash = SoundSynth.Crash(sampleRate),
+                chime = SoundSynth.Chime(sampleRate),
+                launch = SoundSynth.Launch(sampleRate),
             };
         }
     }
