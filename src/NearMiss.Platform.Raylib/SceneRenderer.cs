@@ -170,8 +170,10 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
+            var mesh = r.mesh;
+            if (mesh != null && mesh.nativeHandle == null) _meshes.Reserve(mesh);
             if (!r.isVisible) continue;
-            var mesh = r.mesh!;
+            mesh = r.mesh!;
             var material = r.sharedMaterial!;
             if (mesh.vertexCount == 0) continue;
             var world = r.transform.localToWorldMatrix;
