@@ -11,8 +11,8 @@ namespace NearMiss.Game.Content;
 public static class SceneBuilder
 {
     /// <summary>The chase camera's place relative to the car, and its downward tilt.</summary>
-    public static readonly Vector3 CameraOffset = new(0, 2.0f, -6.2f);
-    public const float CameraPitch = 7f;
+    public static readonly Vector3 CameraOffset = new(0, 3.5f, -5.8f);
+    public const float CameraPitch = 15f;
     /// <summary>
     /// Cars are built at real size and shown at this scale: about a metre wide, like the car's collision box,
     /// so five lanes leave room for near misses and the police car fits 3.2 m behind.
@@ -46,6 +46,7 @@ public static class SceneBuilder
         var apron = RoadSectionFactory.Build(engine, mats, world.transform);
         apron.name = "StartApron";
         apron.transform.position = new Vector3(0, 0, -RoadManager.ROAD_SECTION_LENGTH);
+        apron.AddComponent<CombineMesh>();
         var ground = GroundFactory.Build(engine, mats, world.transform);
         road.ground = ground.GetComponent<MeshRenderer>();
         road.sky = SkyFactory.Build(engine, world.transform).GetComponent<MeshRenderer>();
@@ -64,6 +65,8 @@ public static class SceneBuilder
         sound.sourceEvent = eventSource;
         sound.evtSounds = new[] { sounds.whoosh, sounds.scrape, sounds.thud, sounds.crash };
 
+        var skidMarks = SkidMarksFactory.Build(engine, world.transform);
+
         var pivot = engine.CreateObject("Pivot", car.transform);
         var pivotUpDown = engine.CreateObject("PivotUpDown", pivot.transform);
         var models = new Transform[config.car.Length];
@@ -74,11 +77,7 @@ public static class SceneBuilder
             model.name = "CarModel" + i;
             model.transform.localScale = new Vector3(CarScale);
             model.AddComponent<EngineSound>().engClipSound = sounds.Engine(TimbreOf(style));
-            foreach (var wheel in ModelObjects.WheelNames)
-            {
-                var w = model.transform.Find(wheel);
-                w?.sceneObject.AddComponent<SkidController>();
-            }
+            AddSkidPoints(engine, model.transform, skidMarks);
             models[i] = model.transform;
         }
 
@@ -126,6 +125,25 @@ public static class SceneBuilder
             engine = engine, player = player, config = config, uimgr = uimgr, roadManager = road, templates = templates,
         };
     }
+
+    /// <summary>
+    /// Both rear wheels lay marks into the one shared builder. A wheel marker sits at the tyre's contact point;
+    /// the mark-laying point sits a tenth of a metre above it, because a mark is laid that far below its point.
+    /// </summary>
+    private static void AddSkidPoints(Engine engine, Transform model, SkidMarks builder)
+    {
+        foreach (var wheel in RearWheels)
+        {
+            var marker = model.Find(wheel);
+            if (marker == null) continue;
+            var point = engine.CreateObject("SkidPoint", marker);
+            float scale = model.localScale.Y > 0 ? model.localScale.Y : 1f;
+            point.transform.localPosition = new Vector3(0, 0.1f / scale, 0);
+            point.AddComponent<SkidController>().markBuilder = builder;
+        }
+    }
+
+    private static readonly string[] RearWheels = { ModelObjects.WheelRL, ModelObjects.WheelRR };
 
     /// <summary>Each car sounds like it looks.</summary>
     private static EngineTimbre TimbreOf(PlayerCarStyle style) => style switch

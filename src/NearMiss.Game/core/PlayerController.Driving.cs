@@ -74,7 +74,11 @@ public sealed partial class PlayerController
         {
             gameData!.AddDistanceScore(metres);
             UpdateStageProgress(z);
-            if (IsInRodeSide()) gameData.AddHp1(-metres * gameConfig.减速带上每米扣多少HP1);
+            if (IsInRodeSide())
+            {
+                gameData.AddHp1(-metres * gameConfig.减速带上每米扣多少HP1);
+                counters.rumbleMetres += metres;
+            }
         }
         _lastCheckScoreZ = z;
     }
@@ -116,7 +120,7 @@ public sealed partial class PlayerController
 
     // ---------------------------------------------------------------- jump and shield
 
-    private void StartFly()
+    private void StartFly(JumpPlatform jp)
     {
         if (isFlying) return;
         _startFly = transform.position;

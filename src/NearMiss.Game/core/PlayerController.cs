@@ -179,6 +179,7 @@ public sealed partial class PlayerController : Component
     public void GameOver()
     {
         gameState = GameState.END;
+        counters.gameOvers++;
         effectAirFlow?.SetActive(false);
         var data = gameData!;
         data.AniScale = 1;

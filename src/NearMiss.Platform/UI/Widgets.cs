@@ -81,6 +81,9 @@ public sealed class UILabel : Component
         SetSpans(prefix, digits[..n], suffix);
     }
 
+    /// <summary>Shows the characters, copied into the label's own buffer, without allocating.</summary>
+    public void SetChars(ReadOnlySpan<char> text) => SetSpans(text, ReadOnlySpan<char>.Empty, ReadOnlySpan<char>.Empty);
+
     private void SetSpans(ReadOnlySpan<char> a, ReadOnlySpan<char> b, ReadOnlySpan<char> c)
     {
         int len = a.Length + b.Length + c.Length;

@@ -42,7 +42,7 @@ public static class SoundSynth
         return new AudioClip("thud", ThudSynth.Render(sampleRate), sampleRate);
     }
 
-    /// <summary>A crash: boom, crunching metal, clangs and glass, decaying over ~1.2 s.</summary>
+    /// <summary>A crash: boom, crunching metal, clangs, debris and glass, decaying over ~1.8 s.</summary>
     public static AudioClip Crash(int sampleRate = DefaultSampleRate)
     {
         Check(sampleRate);
