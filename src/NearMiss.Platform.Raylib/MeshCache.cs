@@ -37,6 +37,24 @@ internal sealed unsafe class MeshCache : IDisposable
     public int uploads { get; private set; }
     public int count => _all.Count;
 
+    /// <summary>
+    /// Makes the cache's record of a mesh without uploading it, so that the first draw of a mesh the scene has
+    /// held since its start (a pooled clone coming into view) allocates nothing.
+    /// </summary>
+    public void Reserve(Mesh m)
+    {
+        if (m.nativeHandle is GpuMesh g && g.cache == this) return;
+        Track(m);
+    }
+
+    private GpuMesh Track(Mesh m)
+    {
+        var g = new GpuMesh(this, m);
+        m.nativeHandle = g;
+        _all.Add(g);
+        return g;
+    }
+
     /// <summary>The mesh ready to draw, or null when it has nothing to draw.</summary>
     public GpuMesh? Get(Mesh m)
     {
@@ -46,12 +64,7 @@ internal sealed unsafe class MeshCache : IDisposable
         if (g != null && g.loaded && g.revision == m.revision) return g;
         if (!m.isReadable || m.vertices == null || m.indices == null || m.vertices.Length == 0 || m.indices.Length < 3)
             return g != null && g.loaded ? g : null;
-        if (g == null)
-        {
-            g = new GpuMesh(this, m);
-            m.nativeHandle = g;
-            _all.Add(g);
-        }
+        g ??= Track(m);
         Upload(g, m);
         m.OnUploaded();
         return g;

@@ -41,18 +41,37 @@ internal sealed class PostProcessor : IDisposable
     /// <summary>Full-screen and quarter-screen passes run in the last frame.</summary>
     public int passes { get; private set; }
 
-    /// <summary>The profile of the first drawing camera that has a post-processing layer with an effect on.</summary>
-    public static PostProcessProfile? ActiveProfile(List<Camera> cameras)
+    /// <summary>
+    /// The effects to apply this frame: those of the first drawing camera whose post-processing layer has an
+    /// effect on, or what the override forces. Nothing on: <see cref="PostSettings.active"/> is false.
+    /// </summary>
+    public static PostSettings Resolve(List<Camera> cameras, PostEffectsOverride? forced)
     {
-        for (int i = 0; i < cameras.Count; i++)
+        PostProcessProfile? profile = null;
+        for (int i = 0; i < cameras.Count && profile == null; i++)
         {
             var layer = cameras[i].GetComponent<PostProcessLayer>();
             if (layer == null || !layer.isActiveAndEnabled) continue;
             var p = layer.profile;
-            if (p != null && (On(p.bloom) || On(p.colorGrading) || On(p.depthOfField))) return p;
+            if (p != null && (On(p.bloom) || On(p.colorGrading) || On(p.depthOfField))) profile = p;
         }
-        return null;
+        if (forced != null)
+        {
+            var defaults = profile ?? Defaults;
+            return new PostSettings(
+                forced.bloom ? Intensity(defaults.bloom) : 0f,
+                forced.colorGrading ? Intensity(defaults.colorGrading) : 0f,
+                forced.depthOfField ? Intensity(defaults.depthOfField) : 0f);
+        }
+        if (profile == null) return default;
+        return new PostSettings(On(profile.bloom) ? profile.bloom.intensity : 0f,
+            On(profile.colorGrading) ? profile.colorGrading.intensity : 0f,
+            On(profile.depthOfField) ? profile.depthOfField.intensity : 0f);
     }
+
+    private static readonly PostProcessProfile Defaults = new();
+
+    private static float Intensity(PostEffect e) => e.intensity > 0f ? e.intensity : 1f;
 
     private static bool On(PostEffect e) => e.enabled && e.intensity > 0f;
 
@@ -65,11 +84,11 @@ internal sealed class PostProcessor : IDisposable
         RL.ClearBackground(ColorConvert.ToRaylib(sky.WithAlpha(1f)));
     }
 
-    /// <summary>Ends the scene and draws it to the window through the profile's effects.</summary>
-    public void EndScene(PostProcessProfile profile)
+    /// <summary>Ends the scene and draws it to the window through the effects.</summary>
+    public void EndScene(in PostSettings effects)
     {
         RL.EndTextureMode();
-        bool bloom = On(profile.bloom), dof = On(profile.depthOfField), grading = On(profile.colorGrading);
+        bool bloom = effects.bloom > 0f, dof = effects.depthOfField > 0f, grading = effects.colorGrading > 0f;
         var full = new Rectangle(0, 0, _width, -_height);
         if (bloom) SmallBlurredCopy(_bloom, full, BloomThreshold);
         if (dof) SmallBlurredCopy(_blur, full, 0f);
@@ -78,8 +97,7 @@ internal sealed class PostProcessor : IDisposable
         var shader = Composite(variant);
         RL.BeginShaderMode(shader);
         RL.SetShaderValue(shader, _compEffects[variant],
-            new Vector4(bloom ? profile.bloom.intensity : 0f, grading ? profile.colorGrading.intensity : 0f,
-                dof ? profile.depthOfField.intensity : 0f, _width / (float)_height), ShaderUniformDataType.Vec4);
+            new Vector4(effects.bloom, effects.colorGrading, effects.depthOfField, _width / (float)_height), ShaderUniformDataType.Vec4);
         if (bloom) RL.SetShaderValueTexture(shader, _compBloom[variant], _bloom.Texture);
         if (dof) RL.SetShaderValueTexture(shader, _compBlur[variant], _blur.Texture);
         RL.DrawTexturePro(_scene.Texture, full, new Rectangle(0, 0, _width, _height), Vector2.Zero, 0f, RColor.White);
@@ -169,4 +187,10 @@ internal sealed class PostProcessor : IDisposable
             _composite[i] = default;
         }
     }
+}
+
+/// <summary>The intensity of each post-processing effect this frame; 0 is off.</summary>
+internal readonly record struct PostSettings(float bloom, float colorGrading, float depthOfField)
+{
+    public bool active => bloom > 0f || colorGrading > 0f || depthOfField > 0f;
 }

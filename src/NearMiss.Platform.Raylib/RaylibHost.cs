@@ -25,7 +25,10 @@ public sealed class RaylibHost : GameHost, IDisposable
     private readonly UiPainter _ui;
     private readonly AudioBackend _audio;
     private readonly InputSampler _input;
-    private int _appliedFrameRate = int.MinValue;
+    private readonly Stopwatch _watch = new();
+    private double _lastFrameStart;
+    private bool _firstFrame = true;
+    private DrawCapture? _busiest, _candidate;
     private string? _capturePath;
     private bool _captured;
     private bool _closed;
@@ -46,6 +49,7 @@ public sealed class RaylibHost : GameHost, IDisposable
         if (!RL.IsWindowReady()) throw new DisplayUnavailableException($"the window could not be opened on display \"{Environment.GetEnvironmentVariable("DISPLAY")}\"");
         // Escape belongs to the game (pause, back), not to raylib's close-window shortcut.
         RL.SetExitKey(KeyboardKey.Null);
+        // The host paces frames itself, after the frame's work is timed (raylib would wait inside EndDrawing).
         RL.SetTargetFPS(0);
 
         _scene = new SceneRenderer(engine, _meshes, _textures);
@@ -70,21 +74,69 @@ public sealed class RaylibHost : GameHost, IDisposable
     /// </summary>
     public void Run(int maxFrames = -1)
     {
-        var watch = Stopwatch.StartNew();
-        double last = 0;
-        bool firstFrame = true;
         for (int frame = 0; maxFrames < 0 || frame < maxFrames; frame++)
-        {
-            if (RL.WindowShouldClose()) { engine.Quit(); break; }
-            if (engine.quitRequested) break;
-            ApplyFrameRate();
-            double now = watch.Elapsed.TotalSeconds;
-            float raw = _options.fixedDeltaTime ?? (firstFrame ? 1f / 60f : (float)(now - last));
-            last = now;
-            firstFrame = false;
-            RunFrame(raw);
-        }
+            if (!RunOneFrame()) break;
         if (_options.screenshotPath != null) SaveScreenshot(_options.screenshotPath);
+    }
+
+    /// <summary>
+    /// Runs one frame of the loop, then waits out the rest of the game's target frame time unless the options
+    /// say uncapped. False (and no frame) once the window was closed or the game asked to quit.
+    /// </summary>
+    public bool RunOneFrame()
+    {
+        if (RL.WindowShouldClose()) { engine.Quit(); return false; }
+        if (engine.quitRequested) return false;
+        if (!_watch.IsRunning) _watch.Start();
+        double now = _watch.Elapsed.TotalSeconds;
+        float raw = _options.fixedDeltaTime ?? (_firstFrame ? 1f / 60f : (float)(now - _lastFrameStart));
+        _lastFrameStart = now;
+        _firstFrame = false;
+        if (_candidate != null) _scene.capture = _candidate;
+        RunFrame(raw);
+        if (_candidate != null) KeepBusiest();
+        Pace(now);
+        return true;
+    }
+
+    private void Pace(double frameStart)
+    {
+        int target = engine.time.targetFrameRate;
+        if (_options.uncapped || target <= 0) return;
+        double left = frameStart + 1.0 / target - _watch.Elapsed.TotalSeconds;
+        if (left > 0) RL.WaitTime(left);
+    }
+
+    /// <summary>
+    /// From now on, copies each frame's 3D drawing and keeps the one with the most draw calls, until
+    /// <see cref="TakeBusiestFrame"/>.
+    /// </summary>
+    public void CaptureBusiestFrames()
+    {
+        _busiest ??= new DrawCapture();
+        _candidate ??= new DrawCapture();
+    }
+
+    /// <summary>The busiest frame since <see cref="CaptureBusiestFrames"/> (null if none drew anything); capturing stops.</summary>
+    public DrawCapture? TakeBusiestFrame()
+    {
+        var best = _busiest;
+        _busiest = _candidate = null;
+        _scene.capture = null;
+        return best != null && best.drawCalls > 0 ? best : null;
+    }
+
+    private void KeepBusiest()
+    {
+        var c = _candidate!;
+        _scene.capture = null;
+        if (c.drawCalls > _busiest!.drawCalls)
+        {
+            c.frame = engine.time.frameCount;
+            c.sky = ColorConvert.ToRaylib(engine.renderSettings.skyColor.WithAlpha(1f));
+            (_busiest, _candidate) = (c, _busiest);
+        }
+        _candidate!.Clear();
     }
 
     /// <summary>
@@ -106,14 +158,6 @@ public sealed class RaylibHost : GameHost, IDisposable
         engine.log.Info($"window: screenshot saved to {full}");
     }
 
-    private void ApplyFrameRate()
-    {
-        int target = engine.time.targetFrameRate;
-        if (target == _appliedFrameRate) return;
-        _appliedFrameRate = target;
-        RL.SetTargetFPS(target > 0 ? target : 0);
-    }
-
     protected override void SampleInput()
     {
         _input.Sample(feed, engine);
@@ -127,11 +171,13 @@ public sealed class RaylibHost : GameHost, IDisposable
         RL.ClearBackground(ColorConvert.ToRaylib(engine.renderSettings.skyColor.WithAlpha(1f)));
         _scene.BeginFrame();
         var cameras = _scene.CollectCameras();
-        var profile = w > 0 && h > 0 ? PostProcessor.ActiveProfile(cameras) : null;
-        if (profile != null) _post.BeginScene(w, h, engine.renderSettings.skyColor);
+        var effects = w > 0 && h > 0 ? PostProcessor.Resolve(cameras, _options.effects) : default;
+        if (effects.active) _post.BeginScene(w, h, engine.renderSettings.skyColor);
         for (int i = 0; i < cameras.Count; i++) _scene.DrawCamera(cameras[i], w, h, i == 0);
-        if (profile != null) _post.EndScene(profile);
-        stats.drawCalls = _scene.drawCalls + (profile != null ? _post.passes : 0);
+        if (effects.active) _post.EndScene(effects);
+        int passes = effects.active ? _post.passes : 0;
+        stats.drawCalls = _scene.drawCalls + passes;
+        stats.triangles = _scene.triangles + 2 * passes;
 
         UiPainter.Begin();
         _ui.DrawCommands(engine.ui.commands);

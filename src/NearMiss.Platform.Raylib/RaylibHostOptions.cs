@@ -21,6 +21,10 @@ public sealed class RaylibHostOptions
     /// the window still runs as fast as it can or at the game's target frame rate.
     /// </summary>
     public float? fixedDeltaTime { get; init; }
+    /// <summary>Run as fast as the window allows, whatever frame rate the game targets (for benchmarks).</summary>
+    public bool uncapped { get; init; }
+    /// <summary>Post-processing effects forced on or off regardless of the game; null: as the game switches them.</summary>
+    public PostEffectsOverride? effects { get; init; }
     /// <summary>Show raylib's own informational log lines (normally only its warnings and errors).</summary>
     public bool verboseNativeLog { get; init; }
 }

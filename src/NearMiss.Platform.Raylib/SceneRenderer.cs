@@ -42,6 +42,10 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Meshes drawn in the last frame (each one draw call).</summary>
     public int drawCalls { get; private set; }
+    /// <summary>Triangles of the meshes drawn in the last frame.</summary>
+    public int triangles { get; private set; }
+    /// <summary>When set, each camera drawn is also copied into it (see <see cref="DrawCapture"/>).</summary>
+    public DrawCapture? capture { get; set; }
     /// <summary>Renderers skipped because they were out of view.</summary>
     public int culled { get; private set; }
 
@@ -55,6 +59,7 @@ internal sealed class SceneRenderer : IDisposable
     public void BeginFrame()
     {
         drawCalls = 0;
+        triangles = 0;
         culled = 0;
     }
 
@@ -93,13 +98,16 @@ internal sealed class SceneRenderer : IDisposable
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
         Rlgl.Viewport(vx, vy, vw, vh);
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        _shader.SetFrame(rs, eye);
+        var viewT = Matrix4x4.Transpose(view);
+        Rlgl.SetMatrixModelView(viewT);
+        var light = FrameLight.From(rs, eye);
+        _shader.SetFrame(light);
         Rlgl.SetCullFace(CullGlFront);
         _cullEnabled = true;
         Rlgl.EnableBackfaceCulling();
 
         var bendUniform = bend.ToUniform();
+        var captured = capture != null ? BeginCapture(cam, vx, vy, vw, vh, first, viewT, proj, skyProj, light, bendUniform) : null;
         var pass = (DrawPass)(-1);
         for (int i = 0; i < _list.count; i++)
         {
@@ -111,7 +119,7 @@ internal sealed class SceneRenderer : IDisposable
             }
             if (pass == DrawPass.Blended)
                 Rlgl.SetBlendMode(item.material.shader == ShaderKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
-            Draw(ref item);
+            Draw(ref item, captured);
         }
         _list.Clear();
 
@@ -162,8 +170,10 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
+            var mesh = r.mesh;
+            if (mesh != null && mesh.nativeHandle == null) _meshes.Reserve(mesh);
             if (!r.isVisible) continue;
-            var mesh = r.mesh!;
+            mesh = r.mesh!;
             var material = r.sharedMaterial!;
             if (mesh.vertexCount == 0) continue;
             var world = r.transform.localToWorldMatrix;
@@ -201,7 +211,7 @@ internal sealed class SceneRenderer : IDisposable
         return MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
     }
 
-    private unsafe void Draw(ref DrawItem item)
+    private unsafe void Draw(ref DrawItem item, CapturedCamera? captured)
     {
         var mat = item.material;
         bool wantCull = !mat.doubleSided;
@@ -212,12 +222,40 @@ internal sealed class SceneRenderer : IDisposable
         }
         var scale = mat.GetTextureScale("_MainTex");
         var offset = mat.GetTextureOffset("_MainTex");
-        _shader.SetTexST(new Vector4(scale.X, scale.Y, offset.X, offset.Y));
-        _shader.SetShading(Shading(mat));
-        _material.Maps[0].Texture = _textures.Get(mat.mainTexture);
-        _material.Maps[0].Color = ColorConvert.ToRaylib(mat.color);
-        RL.DrawMesh(item.mesh.mesh, _material, Matrix4x4.Transpose(item.world));
+        var texST = new Vector4(scale.X, scale.Y, offset.X, offset.Y);
+        var shading = Shading(mat);
+        _shader.SetTexST(texST);
+        _shader.SetShading(shading);
+        var texture = _textures.Get(mat.mainTexture);
+        var color = ColorConvert.ToRaylib(mat.color);
+        _material.Maps[0].Texture = texture;
+        _material.Maps[0].Color = color;
+        var model = Matrix4x4.Transpose(item.world);
+        RL.DrawMesh(item.mesh.mesh, _material, model);
         drawCalls++;
+        triangles += item.mesh.mesh.TriangleCount;
+        if (captured == null) return;
+        captured.draws.Add(new CapturedDraw
+        {
+            pass = item.pass, mesh = item.mesh.mesh, texture = texture, color = color, texST = texST, shading = shading,
+            cull = wantCull, additive = mat.shader == ShaderKind.Additive, model = model,
+        });
+        capture!.drawCalls++;
+        capture.triangles += item.mesh.mesh.TriangleCount;
+    }
+
+    private CapturedCamera BeginCapture(Camera cam, int vx, int vy, int vw, int vh, bool first, in Matrix4x4 viewT,
+        in Matrix4x4 proj, in Matrix4x4 skyProj, in FrameLight light, Vector4 bend)
+    {
+        var c = new CapturedCamera
+        {
+            vx = vx, vy = vy, vw = vw, vh = vh, first = first, clearToSky = cam.clearToSky,
+            view = viewT, proj = Matrix4x4.Transpose(proj), skyProj = Matrix4x4.Transpose(skyProj),
+            sunDir = light.sunDir, sunColor = light.sunColor, ambient = light.ambient, fogColor = light.fogColor,
+            fogRange = light.fogRange, eye = light.eye, bend = bend,
+        };
+        capture!.cameras.Add(c);
+        return c;
     }
 
     /// <summary>lit, emission, fog amount, additive.</summary>

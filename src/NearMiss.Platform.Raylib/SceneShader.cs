@@ -28,16 +28,14 @@ internal sealed class SceneShader : IDisposable
     private int Loc(string name) => RL.GetShaderLocation(shader, name);
 
     /// <summary>Sun, ambient, fog and the eye position: once per camera.</summary>
-    public void SetFrame(RenderSettings rs, Vector3 eye)
+    public void SetFrame(in FrameLight light)
     {
-        var sun = rs.sunDirection.LengthSquared() > 1e-12f ? Vector3.Normalize(rs.sunDirection) : -Vector3.UnitY;
-        Set(_sunDir, sun);
-        Set(_sunColor, Rgb(rs.sunColor));
-        Set(_ambient, Rgb(rs.ambientColor));
-        Set(_fogColor, Rgb(rs.fogColor));
-        float span = rs.fogEnd - rs.fogStart;
-        RL.SetShaderValue(shader, _fogRange, new Vector2(rs.fogStart, span > 1e-3f ? 1f / span : 0f), ShaderUniformDataType.Vec2);
-        Set(_eye, eye);
+        Set(_sunDir, light.sunDir);
+        Set(_sunColor, light.sunColor);
+        Set(_ambient, light.ambient);
+        Set(_fogColor, light.fogColor);
+        RL.SetShaderValue(shader, _fogRange, light.fogRange, ShaderUniformDataType.Vec2);
+        Set(_eye, light.eye);
     }
 
     public void SetBend(Vector4 v) => SetCached(_bend, v, ref _lastBend, ref _haveBend);
@@ -55,11 +53,24 @@ internal sealed class SceneShader : IDisposable
 
     private void Set(int loc, Vector3 v) => RL.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
 
-    private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
 
     public void Dispose()
     {
         if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) RL.UnloadShader(shader);
         shader = default;
     }
+}
+
+/// <summary>The per-camera uniforms of the scene shader: sun, ambient, fog (start, 1 / span) and the eye.</summary>
+internal readonly record struct FrameLight(Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 fogColor, Vector2 fogRange, Vector3 eye)
+{
+    public static FrameLight From(RenderSettings rs, Vector3 eye)
+    {
+        var sun = rs.sunDirection.LengthSquared() > 1e-12f ? Vector3.Normalize(rs.sunDirection) : -Vector3.UnitY;
+        float span = rs.fogEnd - rs.fogStart;
+        return new FrameLight(sun, Rgb(rs.sunColor), Rgb(rs.ambientColor), Rgb(rs.fogColor),
+            new Vector2(rs.fogStart, span > 1e-3f ? 1f / span : 0f), eye);
+    }
+
+    private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
 }

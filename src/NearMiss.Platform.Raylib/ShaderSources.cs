@@ -8,7 +8,11 @@ internal static class ShaderSources
 {
     /// <summary>
     /// Scene vertex shader: model matrix, then the world bend on world positions (and normals), then view and
-    /// projection. bend = (start, end, radius, direction); radius 0 turns it off.
+    /// projection. bend = (start, end, radius, direction); radius 0 turns it off. The sun term and the distance
+    /// for fog are worked out here, per vertex, not per pixel: the models are low-poly with a normal per face,
+    /// so per-vertex light is the same as per-pixel light on them, and the software renderer pays for every
+    /// instruction of the fragment shader at every pixel. fragSun holds the wrapped (half-Lambert, squared) sun
+    /// term for the face as the game winds it (x) and for its back (y), which double-sided surfaces show.
     /// </summary>
     public const string SceneVertex = """
         #version 330
@@ -22,10 +26,12 @@ internal static class ShaderSources
         uniform mat4 matProjection;
         uniform vec4 bend;
         uniform vec4 texST;
+        uniform vec3 sunDir;
+        uniform vec3 eyePos;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragNormal;
-        out vec3 fragWorld;
+        out vec2 fragSun;
+        out float fragDistance;
         void main()
         {
             vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
@@ -41,8 +47,11 @@ internal static class ShaderSources
                 world = centre + lateral * world.x + vec3(0.0, world.y, 0.0) + tangent * max(0.0, world.z - bend.y);
                 normal = lateral * normal.x + vec3(0.0, normal.y, 0.0) + tangent * normal.z;
             }
-            fragWorld = world;
-            fragNormal = normal;
+            float len = length(normal);
+            float d = len > 1e-6 ? dot(normal / len, -sunDir) * 0.5 : 0.0;
+            vec2 wrap = clamp(vec2(0.5 + d, 0.5 - d), 0.0, 1.0);
+            fragSun = wrap * wrap;
+            fragDistance = distance(world, eyePos);
             fragColor = vertexColor;
             fragTexCoord = vertexTexCoord * texST.xy + texST.zw;
             gl_Position = matProjection * matView * vec4(world, 1.0);
@@ -50,43 +59,33 @@ internal static class ShaderSources
         """;
 
     /// <summary>
-    /// Scene fragment shader. shading = (lit, emission, fog amount, additive). Lit surfaces get ambient plus a
-    /// wrapped (half-Lambert, squared) sun term; emission adds the base colour again after lighting; fog is linear
-    /// by distance from the eye into the fog colour, and additive surfaces fade out with it instead.
-    /// The x mirror of the view makes the faces the game calls front faces GL back faces, hence the normal flip
-    /// for faces GL calls front (only the back of a double-sided surface reaches it).
+    /// Scene fragment shader. shading = (lit, emission, fog amount, additive). Lit surfaces get ambient plus the
+    /// sun term; emission adds the base colour again after lighting; fog is linear by distance from the eye into
+    /// the fog colour, and additive surfaces fade out with it instead. The x mirror of the view makes the faces
+    /// the game calls front faces GL back faces, so a face GL calls front is the back of a double-sided surface.
     /// </summary>
     public const string SceneFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragNormal;
-        in vec3 fragWorld;
+        in vec2 fragSun;
+        in float fragDistance;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 shading;
-        uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform vec3 eyePos;
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 colour = base.rgb;
-            if (shading.x > 0.5)
-            {
-                vec3 n = normalize(fragNormal);
-                if (gl_FrontFacing) n = -n;
-                float wrap = clamp(dot(n, -sunDir) * 0.5 + 0.5, 0.0, 1.0);
-                colour *= ambientColor + sunColor * (wrap * wrap);
-            }
-            colour += base.rgb * shading.y;
-            float fog = clamp((distance(fragWorld, eyePos) - fogRange.x) * fogRange.y, 0.0, 1.0) * shading.z;
-            if (shading.w > 0.5) colour *= 1.0 - fog;
-            else colour = mix(colour, fogColor, fog);
+            float sun = gl_FrontFacing ? fragSun.y : fragSun.x;
+            vec3 light = mix(vec3(1.0), ambientColor + sunColor * sun, shading.x) + shading.y;
+            vec3 colour = base.rgb * light;
+            float fog = clamp((fragDistance - fogRange.x) * fogRange.y, 0.0, 1.0) * shading.z;
+            colour = mix(mix(colour, fogColor, fog), colour * (1.0 - fog), shading.w);
             finalColor = vec4(colour, base.a);
         }
         """;

@@ -26,8 +26,15 @@ public static class Program
                 Console.Out.WriteLine(CommandLine.Usage);
                 return ExitOk;
             }
-            if (cl.headless && cl.frames == null)
+            bool bench = cl.benchSeconds != null || cl.benchBareSeconds != null;
+            if (cl.benchSeconds != null && cl.benchBareSeconds != null)
+                throw new UsageException("--bench and --bench-bare run one at a time");
+            if (cl.headless && cl.benchBareSeconds != null)
+                throw new UsageException("--bench-bare draws; leave out --headless");
+            if (cl.headless && cl.frames == null && !bench)
                 throw new UsageException("--headless needs --frames N (there is no window to close)");
+            if (bench && cl.frames != null)
+                throw new UsageException("--frames and a benchmark both say when to stop; give one");
             if (cl.scriptPath != null) script = LoadScript(cl.scriptPath);
         }
         catch (UsageException e)
@@ -40,8 +47,18 @@ public static class Program
             Console.Error.WriteLine("nearmiss: bad script: " + e.Message);
             return ExitUsage;
         }
-        return Run(cl, script);
+        PostEffectsOverride? effects;
+        try { effects = PostEffectsOverride.Parse(Environment.GetEnvironmentVariable(EffectsVariable)); }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine($"nearmiss: {EffectsVariable}: {e.Message}");
+            return ExitUsage;
+        }
+        return Run(cl, script, effects);
     }
+
+    /// <summary>Environment variable that forces post-processing effects on or off (see <see cref="PostEffectsOverride"/>).</summary>
+    public const string EffectsVariable = "NEARMISS_EFFECTS";
 
     /// <summary>The screenshot and the report asked for on the command line; a file that cannot be written is one clear line.</summary>
     private static bool SaveOutputs(CommandLine cl, GameSession session, GameHost host)
@@ -68,6 +85,39 @@ public static class Program
         return ok;
     }
 
+    /// <summary>Runs the benchmark the command line asks for and prints its JSON line; false if it had nothing to measure.</summary>
+    private static bool RunBench(CommandLine cl, GameSession session, GameHost host, PostEffectsOverride? effects)
+    {
+        string effectsName = EffectsName(effects, host is RaylibHost);
+        if (cl.benchSeconds is float seconds)
+        {
+            var stats = Bench.Play(host, session, seconds);
+            Console.Out.WriteLine(Bench.JsonLine(host is RaylibHost ? "window" : "headless", effectsName, seconds, stats));
+            return true;
+        }
+        float bareSeconds = cl.benchBareSeconds!.Value;
+        var (bare, capture) = Bench.Bare((RaylibHost)host, session, bareSeconds);
+        if (capture == null)
+        {
+            Console.Error.WriteLine("nearmiss: --bench-bare: the run drew nothing to capture");
+            return false;
+        }
+        session.engine.log.Info($"bench: redrawing frame {capture.frame}: {capture.drawCalls} draw calls, {capture.triangles} triangles");
+        Console.Out.WriteLine(Bench.JsonLine("bare", "none", bareSeconds, bare));
+        return true;
+    }
+
+    private static string EffectsName(PostEffectsOverride? e, bool window)
+    {
+        if (!window) return "none";
+        if (e == null) return "game";
+        var names = new List<string>();
+        if (e.bloom) names.Add("bloom");
+        if (e.colorGrading) names.Add("grading");
+        if (e.depthOfField) names.Add("dof");
+        return names.Count == 0 ? "none" : string.Join(",", names);
+    }
+
     private static InputScript LoadScript(string path)
     {
         try
@@ -80,7 +130,7 @@ public static class Program
         }
     }
 
-    private static int Run(CommandLine cl, InputScript? script)
+    private static int Run(CommandLine cl, InputScript? script, PostEffectsOverride? effects)
     {
         string prefsDir = cl.prefsDir ?? EngineServices.DefaultPrefsDir();
         EngineServices services;
@@ -100,16 +150,27 @@ public static class Program
         GameSession? session = null;
         try
         {
+            bool bench = cl.benchSeconds != null || cl.benchBareSeconds != null;
             if (cl.headless) host = new HeadlessHost(engine, cl.fixedDt ?? 1f / 60f);
-            else host = RaylibHost.Open(engine, new RaylibHostOptions { fixedDeltaTime = cl.fixedDt });
+            else host = RaylibHost.Open(engine, new RaylibHostOptions
+            {
+                // The bare yardstick captures its frame from a repeatable run: fixed frame time.
+                fixedDeltaTime = cl.fixedDt ?? (cl.benchBareSeconds != null ? 1f / 60f : null),
+                uncapped = bench,
+                effects = effects,
+            });
             session = GameSession.Build(engine, new GameOptions
             {
                 configPath = cl.configPath, dev = cl.dev, seed = cl.seed,
-                batching = !cl.noBatching, autopilot = cl.autopilot || cl.benchSeconds != null,
+                batching = !cl.noBatching, autopilot = cl.autopilot || bench,
             });
             host.script = script;
             host.driver = session.autopilot;
-            if (host is HeadlessHost headless) headless.RunFrames(cl.frames!.Value);
+            if (bench)
+            {
+                if (!RunBench(cl, session, host, effects)) return ExitFailure;
+            }
+            else if (host is HeadlessHost headless) headless.RunFrames(cl.frames!.Value);
             else ((RaylibHost)host).Run(cl.frames ?? -1);
             return SaveOutputs(cl, session, host) ? ExitOk : ExitFailure;
         }

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace NearMiss.Platform;
 
 /// <summary>
@@ -13,7 +15,8 @@ public abstract class GameHost
 
     public Engine engine { get; }
     public InputFeed feed { get; } = new();
-    public FrameStats stats { get; } = new();
+    /// <summary>What the frames cost, measured by a stopwatch around each frame's work (not by the frame time the game sees).</summary>
+    public FrameStats stats { get; set; } = new();
     public InputScript? script { get; set; }
     /// <summary>Something that plays like a player (an autopilot): it adds its input after the script's.</summary>
     public IInputDriver? driver { get; set; }
@@ -30,11 +33,12 @@ public abstract class GameHost
     ///  8. GUI pass (then the window host draws its labels and presents);
     ///  9. resume end-of-frame routines;
     /// 10. destroy what was marked.
+    /// A stopwatch times the whole frame and, apart, step 7 and the drawing after step 8; the rest is its logic.
     /// </summary>
     public void RunFrame(float rawSeconds)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
-        double realStart = engine.clock.realSeconds;
+        long start = Stopwatch.GetTimestamp();
         var time = engine.time;
 
         time.BeginFrame(rawSeconds);
@@ -52,18 +56,31 @@ public abstract class GameHost
         engine.physics.Step(time.deltaTime);
         engine.RunLateUpdate();
 
+        long drawStart = Stopwatch.GetTimestamp();
         engine.ui.Layout();
         DrawScene();
+        long drawTicks = Stopwatch.GetTimestamp() - drawStart;
         engine.RunGui();
+        long presentStart = Stopwatch.GetTimestamp();
         DrawGuiAndPresent();
+        drawTicks += Stopwatch.GetTimestamp() - presentStart;
 
         engine.routines.ResumeEndOfFrame();
         engine.DestroyMarked();
         engine.prefs.Tick(engine.clock.realSeconds);
 
         AfterFrame();
-        stats.Record(GC.GetAllocatedBytesForCurrentThread() - before, (float)(engine.clock.realSeconds - realStart));
+        long end = Stopwatch.GetTimestamp();
+        float work = Seconds(end - start);
+        // The time since the previous frame began stands for this frame's period: it includes any pacing wait.
+        float period = _lastFrameStart != 0 ? Seconds(start - _lastFrameStart) : work;
+        _lastFrameStart = start;
+        stats.Record(GC.GetAllocatedBytesForCurrentThread() - before, work, Seconds(end - start - drawTicks), period);
     }
+
+    private long _lastFrameStart;
+
+    private static float Seconds(long ticks) => (float)((double)ticks / Stopwatch.Frequency);
 
     /// <summary>Step 1: put what the player did since the last frame into <see cref="feed"/>.</summary>
     protected virtual void SampleInput() { }

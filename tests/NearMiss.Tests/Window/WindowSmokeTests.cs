@@ -12,7 +12,7 @@ public sealed class WindowCollection { }
 
 /// <summary>
 /// Opens the real window on small scenes, saves a screenshot and reads its pixels back. Without an X display
-/// (DISPLAY unset) the drawing tests return at once; CI runs them under xvfb-run.
+/// (DISPLAY unset) the drawing tests are reported as skipped; CI runs them under xvfb-run.
 /// </summary>
 [Collection("Window")]
 public sealed class WindowSmokeTests
@@ -23,19 +23,17 @@ public sealed class WindowSmokeTests
 
     public WindowSmokeTests(ITestOutputHelper output) { _out = output; }
 
-    private bool NoDisplay()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
-        _out.WriteLine("DISPLAY is not set: window test skipped (run under xvfb-run to include it)");
-        return true;
-    }
+    /// <summary>Skips the calling test (reported as skipped, not passed) when there is no display to open a window on.</summary>
+    internal static void SkipWithoutDisplay() =>
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "DISPLAY is not set: this test needs a window (run under xvfb-run to include it)");
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(false)]
     [InlineData(true)]
     public void Scene_shows_world_right_on_the_right_ground_below_and_the_UI_on_top(bool postProcessing)
     {
-        if (NoDisplay()) return;
+        SkipWithoutDisplay();
         var engine = NewEngine();
         AddBox(engine, "ground", new Vector3(0, -0.5f, 20), new Vector3(60, 1, 80), new Color(0.35f, 0.35f, 0.35f), ShaderKind.Lit);
         AddBox(engine, "ahead", new Vector3(0, 1, 0), Vector3.One * 1.5f, new Color(0.1f, 0.9f, 0.1f), ShaderKind.Lit);
@@ -76,13 +74,13 @@ public sealed class WindowSmokeTests
         Assert.True(img.CountWhere(14, 160, 14, 70, c => c.r < 0.5f && c.b < 0.5f) > 40, "the label's text should be drawn over the panel");
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(-8f, false, true)]   // outside, looking at it: its outer faces are drawn
     [InlineData(0f, false, false)]   // inside: its inner faces are culled, the sky shows
     [InlineData(0f, true, true)]     // inside a double-sided box: its inner faces are drawn
     public void Faces_wound_clockwise_from_outside_are_the_visible_ones(float cameraZ, bool doubleSided, bool boxVisible)
     {
-        if (NoDisplay()) return;
+        SkipWithoutDisplay();
         var engine = NewEngine();
         var box = AddBox(engine, "box", Vector3.Zero, Vector3.One * 6f, new Color(0.95f, 0.1f, 0.1f), ShaderKind.Unlit);
         box.GetComponent<MeshRenderer>()!.sharedMaterial!.doubleSided = doubleSided;
@@ -94,13 +92,13 @@ public sealed class WindowSmokeTests
         if (!boxVisible) Assert.True(IsSky(centre), $"sky expected, found {centre}");
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(1f, 1)]
     [InlineData(-1f, -1)]
     [InlineData(0f, 0)]
     public void World_bend_turns_the_road_ahead_toward_its_direction(float dir, int expectedSide)
     {
-        if (NoDisplay()) return;
+        SkipWithoutDisplay();
         var engine = NewEngine();
         for (int i = 0; i < 12; i++)
             AddBox(engine, "post" + i, new Vector3(0, 1, 30 + i * 8), new Vector3(1.5f, 3f, 1.5f), new Color(0.95f, 0.9f, 0.1f), ShaderKind.Unlit);
@@ -121,12 +119,12 @@ public sealed class WindowSmokeTests
         else Assert.True(offset * expectedSide > 0.05f, $"the posts should lean to the {(expectedSide > 0 ? "right" : "left")}: offset {offset:F3}");
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(":987")]
     [InlineData(null)]
     public void Open_without_a_reachable_display_throws_instead_of_ending_the_process(string? display)
     {
-        if (display != null && File.Exists("/tmp/.X11-unix/X987")) { _out.WriteLine("display :987 exists here; skipped"); return; }
+        Skip.If(display != null && File.Exists("/tmp/.X11-unix/X987"), "display :987 exists here");
         var saved = Environment.GetEnvironmentVariable("DISPLAY");
         var savedWayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         try
@@ -143,6 +141,40 @@ public sealed class WindowSmokeTests
             Environment.SetEnvironmentVariable("DISPLAY", saved);
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", savedWayland);
         }
+    }
+
+    [SkippableFact]
+    public void Forced_effects_show_bloom_glow_graded_colour_and_a_blurred_depth_of_field()
+    {
+        SkipWithoutDisplay();
+        Pixels Shoot(string effects)
+        {
+            var engine = NewEngine();
+            AddBox(engine, "wall", new Vector3(0, 0, 20), new Vector3(200, 200, 1), new Color(0.3f, 0.3f, 0.3f), ShaderKind.Unlit);
+            AddBox(engine, "lamp", Vector3.Zero, new Vector3(2, 2, 0.5f), Color.white, ShaderKind.Unlit);
+            AddCamera(engine, new Vector3(0, 0, -6));
+            return new Pixels(RunAndShoot(engine, 3, PostEffectsOverride.Parse(effects)));
+        }
+        using var none = Shoot("none");
+        using var bloom = Shoot("bloom");
+        using var grading = Shoot("grading");
+        using var dof = Shoot("dof");
+        int edge = none.FirstRightOf(W / 2, H / 2, c => c.r < 0.5f);
+        _out.WriteLine($"lamp edge at x {edge}; beside it: none {none.At(edge + 6, H / 2)}, bloom {bloom.At(edge + 6, H / 2)}");
+        Assert.InRange(edge, W / 2 + 10, W - 20);
+        // Bloom: the wall beside the white lamp glows.
+        Assert.True(bloom.At(edge + 6, H / 2).r > none.At(edge + 6, H / 2).r + 0.05f, "bloom should brighten the wall beside the lamp");
+        // Grading: more contrast darkens the wall below mid grey, and warmth leaves less blue than red.
+        var wallNone = none.At(W - 10, 10);
+        var wallGraded = grading.At(W - 10, 10);
+        _out.WriteLine($"wall: none {wallNone}, graded {wallGraded}");
+        Assert.True(wallGraded.g < wallNone.g - 0.01f, "grading's contrast should darken the mid-grey wall");
+        Assert.True(wallGraded.b < wallGraded.r, "grading should warm the image");
+        // Depth of field: the lamp's edge is no longer a step.
+        float step = none.MaxStep(H / 2), soft = dof.MaxStep(H / 2);
+        _out.WriteLine($"largest step along the middle row: none {step:F2}, dof {soft:F2}");
+        Assert.True(step > 0.5f, "without depth of field the lamp's edge is sharp");
+        Assert.True(soft < step * 0.5f, "depth of field should blur the lamp's edge");
     }
 
     [Fact]
@@ -197,10 +229,13 @@ public sealed class WindowSmokeTests
         return engine;
     }
 
-    private string RunAndShoot(Engine engine, int frames)
+    private string RunAndShoot(Engine engine, int frames, PostEffectsOverride? effects = null)
     {
         var path = Path.Combine(Path.GetTempPath(), "nearmiss-window-tests", Guid.NewGuid().ToString("N"), "shot.png");
-        var host = RaylibHost.Open(engine, new RaylibHostOptions { width = W, height = H, msaa = false, audio = false, title = "window test" });
+        var host = RaylibHost.Open(engine, new RaylibHostOptions
+        {
+            width = W, height = H, msaa = false, audio = false, title = "window test", effects = effects,
+        });
         try
         {
             host.Run(frames);
@@ -303,6 +338,21 @@ public sealed class WindowSmokeTests
                 for (int x = 0; x < W; x += 2)
                     if (test(At(x, y))) { n++; sum += x; }
             return (n, n == 0 ? 0f : (float)(sum / n));
+        }
+
+        /// <summary>The first x right of <paramref name="x0"/> on row y where the test holds (W if none).</summary>
+        public int FirstRightOf(int x0, int y, Func<Color, bool> test)
+        {
+            for (int x = x0; x < W; x++) if (test(At(x, y))) return x;
+            return W;
+        }
+
+        /// <summary>The largest change of red between neighbouring pixels along row y.</summary>
+        public float MaxStep(int y)
+        {
+            float max = 0f;
+            for (int x = 1; x < W; x++) max = MathF.Max(max, MathF.Abs(At(x, y).r - At(x - 1, y).r));
+            return max;
         }
 
         public void Dispose() => RL.UnloadImage(_image);

@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using System.Text.Json;
+using NearMiss.Game;
+using NearMiss.Platform;
+using NearMiss.Platform.Raylib;
+
+namespace NearMiss;
+
+/// <summary>
+/// The benchmarks of the command line. <c>--bench SECONDS</c> plays the seeded game (autopilot on, frame rate
+/// uncapped; headless on its fixed frame time) and <c>--bench-bare SECONDS</c> redraws the busiest frame of the
+/// same run with plain raylib calls. Each prints one JSON line to stdout with the same keys, measured by a
+/// stopwatch over the timed stretch after a short warm-up:
+/// <code>
+/// {"bench":"window","effects":"game","seconds":30,"frames":2100,"fpsMedian":71.2,"fpsP1":55.0,"frameMsMedian":14.0,
+///  "frameMsP99":18.1,"drawCalls":47.3,"triangles":21000,"allocatedBytesPerFrame":0,"logicUs":310.5}
+/// </code>
+/// </summary>
+public static class Bench
+{
+    /// <summary>Enough for the longest headless run at thousands of frames per second; older frames roll off.</summary>
+    private const int Capacity = 1 << 18;
+    /// <summary>Game frames (at 1/60 s each) the bare yardstick plays before it takes its busiest frame.</summary>
+    public const int BareCaptureFrames = 360;
+
+    public static double WarmUpSeconds(double seconds) => Math.Min(2.0, seconds * 0.2);
+
+    /// <summary>Plays the game for the warm-up, then for <paramref name="seconds"/> of real time, keeping a run going.</summary>
+    public static FrameStats Play(GameHost host, GameSession session, double seconds)
+    {
+        var keeper = new RunKeeper(session);
+        RunFor(host, keeper, WarmUpSeconds(seconds));
+        var stats = new FrameStats(Capacity);
+        host.stats = stats;
+        RunFor(host, keeper, seconds);
+        return stats;
+    }
+
+    /// <summary>Plays the seeded run for its capture frames, then redraws the busiest of them for <paramref name="seconds"/>.</summary>
+    public static (FrameStats stats, DrawCapture? capture) Bare(RaylibHost host, GameSession session, double seconds)
+    {
+        var keeper = new RunKeeper(session);
+        host.CaptureBusiestFrames();
+        for (int i = 0; i < BareCaptureFrames; i++)
+        {
+            if (!host.RunOneFrame()) break;
+            keeper.AfterFrame();
+        }
+        var capture = host.TakeBusiestFrame();
+        var stats = new FrameStats(Capacity);
+        if (capture == null) return (stats, null);
+        var warmUp = new FrameStats();
+        BareRedraw.Run(capture, WarmUpSeconds(seconds), warmUp);
+        BareRedraw.Run(capture, seconds, stats);
+        return (stats, capture);
+    }
+
+    private static void RunFor(GameHost host, RunKeeper keeper, double seconds)
+    {
+        long end = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+        while (Stopwatch.GetTimestamp() < end && !host.engine.quitRequested)
+        {
+            if (host is RaylibHost window)
+            {
+                if (!window.RunOneFrame()) break;
+            }
+            else ((HeadlessHost)host).RunFrames(1);
+            keeper.AfterFrame();
+        }
+    }
+
+    /// <summary>The one JSON line a benchmark prints.</summary>
+    public static string JsonLine(string kind, string effects, double seconds, FrameStats s)
+    {
+        var line = new Dictionary<string, object>
+        {
+            ["bench"] = kind,
+            ["effects"] = effects,
+            ["seconds"] = seconds,
+            ["frames"] = s.frames,
+            ["fpsMedian"] = Round(s.FramesPerSecond(50), 2),
+            ["fpsP1"] = Round(s.FramesPerSecond(1), 2),
+            ["frameMsMedian"] = Round(s.FrameSeconds(50) * 1000.0, 3),
+            ["frameMsP99"] = Round(s.FrameSeconds(99) * 1000.0, 3),
+            ["drawCalls"] = Round(s.averageDrawCalls, 1),
+            ["triangles"] = Round(s.averageTriangles, 0),
+            ["allocatedBytesPerFrame"] = Round(s.allocatedBytesPerFrame, 2),
+            ["logicUs"] = Round(s.LogicSeconds(50) * 1e6, 1),
+        };
+        return JsonSerializer.Serialize(line);
+    }
+
+    private static double Round(double v, int digits) => Math.Round(v, digits);
+
+    /// <summary>
+    /// Keeps a run going while the benchmark plays: whenever no run is on, now and then presses the button that
+    /// leads back into one (skip the revive offer, play again, start), as a player would.
+    /// </summary>
+    private sealed class RunKeeper
+    {
+        private static readonly string[] Buttons = { "btnSkip", "btnAgain", "btnStart" };
+        private readonly GameSession _session;
+        private int _wait;
+
+        public RunKeeper(GameSession session) => _session = session;
+
+        public void AfterFrame()
+        {
+            // The built-in driver presses the buttons itself, as a player would.
+            if (_session.autopilot != null) return;
+            if (_session.player.gameState == GameState.PLAYING) { _wait = 0; return; }
+            if (++_wait < 20) return;
+            _wait = 0;
+            var ui = _session.engine.ui;
+            foreach (var name in Buttons)
+                if (ui.ClickByName(name)) return;
+        }
+    }
+}
