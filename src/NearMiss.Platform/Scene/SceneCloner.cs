@@ -35,6 +35,9 @@ internal static class SceneCloner
         o.transform.localScale = src.transform.localScale;
         if (parent != null) o.transform.SetParent(parent, false);
         map.objects[src] = o;
+        // Room for one component more than the template has: a pooled clone that is given one later and loses it
+        // again (a rigid body on a crashed car) then never grows its list.
+        o._components.Capacity = src._components.Count + 1;
         foreach (var c in src.components)
         {
             if (c.isDestroyed) continue;
