@@ -33,7 +33,8 @@ internal sealed class RigidBodyWorld
     private readonly List<Rigidbody> _components = new();
     private readonly List<Rigidbody> _simulated = new();
     private readonly List<DynamicBox> _pendingParks = new();
-    private readonly Stack<DynamicBox> _freeBodies = new();
+    private readonly Stack<DynamicBox> _freeBodies = new(BodyReserve);
+    private readonly List<DynamicBox> _warming = new();
     private int _bodySlots;
     private readonly Stack<StaticBox> _freeStatics = new();
     private JWorld? _world;
@@ -49,6 +50,16 @@ internal sealed class RigidBodyWorld
     public int staticCount => _staticsInUse;
     public bool hasWorld => _world != null;
     public int maxStepsPerFrame = 8;
+
+    /// <summary>Bodies made and parked with the world; as many components, lists and slots are reserved too.</summary>
+    public const int BodyReserve = 32;
+
+    public RigidBodyWorld()
+    {
+        _components.Capacity = BodyReserve;
+        _simulated.Capacity = BodyReserve;
+        _pendingParks.Capacity = BodyReserve;
+    }
 
     public Vector3 gravity
     {
@@ -212,6 +223,32 @@ internal sealed class RigidBodyWorld
         }
     }
 
+    /// <summary>
+    /// A few world steps with the reserve boxes piled against each other, far from everything: Jitter makes its
+    /// contact and island structures for touching bodies now rather than when crashed cars first pile up.
+    /// </summary>
+    private void WarmUp(JWorld world)
+    {
+        // Every reserve body touches its neighbours, so each has made its own contact lists too.
+        const int height = 8;
+        var place = ParkingPlace + new Vector3(-BodyParkingX, 0f, 0f);
+        for (int i = 0; _freeBodies.Count > 0; i++)
+        {
+            var link = _freeBodies.Pop();
+            _warming.Add(link);
+            link.body.MotionType = MotionType.Dynamic;
+            link.body.AffectedByGravity = false;
+            link.body.Position = place + new Vector3(0.9f * (i / height), 0.9f * (i % height), 0.3f * (i % 2));
+        }
+        for (int i = 0; i < 3; i++) world.Step(MaxWorldStep, false);
+        for (int i = _warming.Count - 1; i >= 0; i--)
+        {
+            _warming[i].body.AffectedByGravity = true;
+            ParkBody(_warming[i]);
+        }
+        _warming.Clear();
+    }
+
     /// <summary>A parked body from an earlier one (reshaped when placed), else a new one.</summary>
     private DynamicBox TakeBody(in OrientedBox box)
     {
@@ -255,6 +292,15 @@ internal sealed class RigidBodyWorld
         _groundCenter = Vector3.Zero;
         _ground = ground;
         _world = world;
+        // A reserve of parked bodies, so the first crashes of a run do not each make one.
+        for (int i = 0; i < BodyReserve; i++)
+        {
+            var shape = new BoxShape(1f);
+            var body = world.CreateRigidBody();
+            body.AddShape(shape);
+            ParkBody(new DynamicBox(body, shape, _bodySlots++));
+        }
+        WarmUp(world);
         return world;
     }
 

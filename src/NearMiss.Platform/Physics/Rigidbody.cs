@@ -229,6 +229,8 @@ public sealed class Rigidbody : Component, IReusableComponent
         _pushes = null;
     }
 
+    void IReusableComponent.PrepareForReuse() => _pushes ??= new List<PendingPush>(4);
+
     void IReusableComponent.ResetForReuse()
     {
         _mass = 1f;

@@ -5,6 +5,9 @@ internal interface IReusableComponent
 {
     /// <summary>Back to the state of a new instance (the engine has already reset the common parts).</summary>
     void ResetForReuse();
+
+    /// <summary>Makes what a reserved instance will need in use (lists), so its first use allocates nothing.</summary>
+    void PrepareForReuse();
 }
 
 /// <summary>
@@ -50,6 +53,23 @@ internal sealed class ComponentRecycler
             stack.Push(c);
         }
         _leaving.Clear();
+    }
+
+    /// <summary>Makes <paramref name="count"/> new components ready to be handed out (and room to keep that many).</summary>
+    public void Reserve<T>(int count) where T : Component, IReusableComponent, new()
+    {
+        if (!_free.TryGetValue(typeof(T), out var stack))
+        {
+            stack = new Stack<Component>(count);
+            _free[typeof(T)] = stack;
+        }
+        if (_leaving.Capacity < count) _leaving.Capacity = count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = new T();
+            c.PrepareForReuse();
+            stack.Push(c);
+        }
     }
 
     public T? Take<T>() where T : Component

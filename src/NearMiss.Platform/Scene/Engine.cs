@@ -36,6 +36,8 @@ public sealed class Engine
         social = services.social ?? new SimulatedSocial(log);
         audio = new AudioRegistry();
         rendering = new RenderRegistry();
+        // Crashed cars get rigid bodies: keep a reserve so the first crashes of a run do not make them.
+        recycler.Reserve<Rigidbody>(RigidBodyWorld.BodyReserve);
     }
 
     public GameTime time { get; }
