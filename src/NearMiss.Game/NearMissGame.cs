@@ -45,6 +45,7 @@ public sealed class GameSession
         Util.ResetStatics();
         ObjCache.ResetStatics();
         Util.randomSeed = options.seed;
+        Util.batching = options.batching;
         return SceneBuilder.Build(engine, options.configPath ?? DefaultConfigPath, options.dev, options.extraTemplates);
     }
 }

@@ -30,6 +30,7 @@ public static class RunReport
             ["averageFrameMs"] = host.stats.averageFrameSeconds * 1000.0,
             ["worstFrameMs"] = host.stats.worstFrameSeconds * 1000.0,
             ["drawCalls"] = host.stats.drawCalls,
+            ["batches"] = Util.batchesMade,
             ["logInfo"] = e.log.infoCount,
             ["logError"] = e.log.errorCount,
             ["scriptErrors"] = host.script?.failedClicks ?? new List<string>(),

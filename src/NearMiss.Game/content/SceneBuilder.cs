@@ -11,8 +11,8 @@ namespace NearMiss.Game.Content;
 public static class SceneBuilder
 {
     /// <summary>The chase camera's place relative to the car, and its downward tilt.</summary>
-    public static readonly Vector3 CameraOffset = new(0, 2.0f, -6.2f);
-    public const float CameraPitch = 7f;
+    public static readonly Vector3 CameraOffset = new(0, 3.5f, -5.8f);
+    public const float CameraPitch = 15f;
     /// <summary>
     /// Cars are built at real size and shown at this scale: about a metre wide, like the car's collision box,
     /// so five lanes leave room for near misses and the police car fits 3.2 m behind.
@@ -46,6 +46,7 @@ public static class SceneBuilder
         var apron = RoadSectionFactory.Build(engine, mats, world.transform);
         apron.name = "StartApron";
         apron.transform.position = new Vector3(0, 0, -RoadManager.ROAD_SECTION_LENGTH);
+        apron.AddComponent<CombineMesh>();
         var ground = GroundFactory.Build(engine, mats, world.transform);
         road.ground = ground.GetComponent<MeshRenderer>();
         road.sky = SkyFactory.Build(engine, world.transform).GetComponent<MeshRenderer>();
@@ -63,6 +64,11 @@ public static class SceneBuilder
         sound.sourceEngine = engineSource;
         sound.sourceEvent = eventSource;
         sound.evtSounds = new[] { sounds.whoosh, sounds.scrape, sounds.thud, sounds.crash };
+        var pickup = car.AddComponent<PickupSound>();
+        pickup.source = car.AddComponent<AudioSource>();
+        pickup.soundPlayer = sound;
+        pickup.coinClip = sounds.chime;
+        pickup.jumpClip = sounds.launch;
 
         var skidMarks = SkidMarksFactory.Build(engine, world.transform);
 

@@ -12,6 +12,8 @@ public sealed partial class PlayerController
 
     /// <summary>Counts crashes, near misses, jumps, coins, combos and game overs for reports and tests.</summary>
     public readonly RunCounters counters = new();
+    /// <summary>The coin and take-off sounds (found on the car when it is created).</summary>
+    public PickupSound? pickupSound;
 
     protected override void OnTriggerEnter(BoxCollider other)
     {
@@ -47,7 +49,11 @@ public sealed partial class PlayerController
         {
             log.Info("fly");
             ComboEvent(ComboJump);
-            if (!isFlying) counters.jumps++;
+            if (!isFlying)
+            {
+                counters.jumps++;
+                pickupSound?.PlayJump();
+            }
             StartFly(jp);
         }
 
@@ -58,6 +64,7 @@ public sealed partial class PlayerController
             log.Info("eat");
             e.sceneObject.SetActive(false);
             counters.coins++;
+            pickupSound?.PlayCoin();
             StartGlow();
         }
     }

@@ -67,6 +67,7 @@ public sealed partial class PlayerController : Component
         cameraShake = mainCamera?.GetComponent<ShakeCamera>();
         _ppp = mainCamera?.GetComponent<PostProcessLayer>()?.profile;
         soundPlayer = GetComponent<GameSound>()!;
+        pickupSound = GetComponent<PickupSound>();
         e.ads.Init(2);
         e.ads.ShowBanner("car_banner");
     }

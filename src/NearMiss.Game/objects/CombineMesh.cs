@@ -1,8 +1,26 @@
+using System.Collections;
 using NearMiss.Platform;
 
 namespace NearMiss.Game;
 
-/// <summary>Marks a pooled clone whose static meshes are to be merged once; the merging arrives with mesh batching.</summary>
+/// <summary>
+/// Merges its object's static meshes once, at the end of the frame in which it starts (<see cref="Util.CombineMesh"/>).
+/// The object keeps its merged form for the rest of its life, however often the pool lends it again.
+/// </summary>
 public sealed class CombineMesh : Component
 {
+    private bool isCombineed;
+
+    /// <summary>The merging has run on this object.</summary>
+    public bool combined => isCombineed;
+
+    protected override void Start() => StartRoutine(StartCombine());
+
+    private IEnumerator StartCombine()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        if (isCombineed || !Util.batching) yield break;
+        Util.CombineMesh(sceneObject);
+        isCombineed = true;
+    }
 }

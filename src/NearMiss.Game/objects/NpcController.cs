@@ -16,6 +16,8 @@ public sealed class NpcController : Component
     public float nearBydistance = 0.5f;
     public bool isPolice;
     public bool isStatic;
+    /// <summary>Radians per second a wreck tumbles at, at most, about each axis.</summary>
+    public const float TumbleSpeed = 6f;
     private bool _isDead;
     private BoxCollider? hitCollider;
     private BoxCollider? nearByCollider;
@@ -99,6 +101,13 @@ public sealed class NpcController : Component
         var body = sceneObject.AddComponent<Rigidbody>();
         body.velocity = body.velocity + Vector3.UnitZ * 40 + Vector3.UnitY * 40;
         body.AddExplosionForce(2000, transform.position - dir, 5, 0, ForceMode.Force);
+        // A push straight through the centre would fly the wreck up level; a spin makes it tumble. The spin
+        // comes from the engine's random source, so the game's own random sequence is not disturbed.
+        var rnd = engine.random;
+        body.angularVelocity = new Vector3(
+            TumbleSpeed * (0.6f + 0.4f * (float)rnd.NextDouble()),
+            TumbleSpeed * 0.5f * ((float)rnd.NextDouble() * 2f - 1f),
+            TumbleSpeed * ((float)rnd.NextDouble() * 2f - 1f));
         _isDead = true;
     }
 }

@@ -34,7 +34,9 @@ public sealed partial class RoadManager : Component
         for (int i = 1; i < (int)ROAD_SECTION_COUNT; i++)
         {
             var clone = engine.Instantiate(roadSection.sceneObject, roadSection.parent);
-            clone.AddComponent<CombineMesh>();
+            // The clone already carries a copy of the section's batching component; a second one would only add
+            // an empty batch root.
+            if (clone.GetComponent<CombineMesh>() == null) clone.AddComponent<CombineMesh>();
             clone.transform.position = new Vector3(0, 0, i * ROAD_SECTION_LENGTH);
             _roadList.Add(clone.transform);
         }

@@ -72,5 +72,6 @@ public static partial class Util
         _isMouseDown = false;
         _staticRandom = null;
         randomSeed = null;
+        ResetBatching();
     }
 }

@@ -16,6 +16,8 @@ public sealed class MeshRenderer : Component
     public int lightmapIndex = -1;
     /// <summary>Scale (xy) and offset (zw) of the lightmap uv.</summary>
     public Vector4 lightmapScaleOffset = new(1, 1, 0, 0);
+    /// <summary>Scale (xy) and offset (zw) of the realtime lightmap uv (the same coordinate set as the baked one).</summary>
+    public Vector4 realtimeLightmapScaleOffset = new(1, 1, 0, 0);
 
     private MeshFilter? _filter;
 

@@ -19,8 +19,8 @@ public class SoundTests
     {
         { "Sport", 22050, 1, 2 }, { "Muscle", 22050, 1, 2 }, { "Rally", 22050, 1, 2 }, { "Police", 22050, 1, 2 },
         { "Muscle", 44100, 1, 2 },
-        { "whoosh", 22050, 0.4, 0.7 }, { "scrape", 22050, 0.3, 0.5 }, { "thud", 22050, 0.2, 0.4 }, { "crash", 22050, 1.0, 1.5 },
-        { "crash", 44100, 1.0, 1.5 },
+        { "whoosh", 22050, 0.4, 0.7 }, { "scrape", 22050, 0.3, 0.5 }, { "thud", 22050, 0.2, 0.4 }, { "crash", 22050, 1.5, 2.5 },
+        { "crash", 44100, 1.5, 2.5 },
     };
 
     [Theory]
@@ -36,6 +36,7 @@ public class SoundTests
         foreach (float x in s)
         {
             Assert.True(float.IsFinite(x));
+            Assert.False(float.IsSubnormal(x), "subnormal sample");
             Assert.InRange(x, -1f, 1f);
             sum += x;
             peak = Math.Max(peak, Math.Abs(x));
@@ -96,6 +97,15 @@ public class SoundTests
         Assert.True(Math.Abs(s[0] - 2 * s[n - 1] + s[n - 2]) <= limit, "kink before the seam");
         Assert.True(Math.Abs(s[1] - 2 * s[0] + s[n - 1]) <= limit, "kink after the seam");
 
+        // No burst of treble at the seam: the bend energy over a few milliseconds around the wrap is as
+        // ordinary as anywhere else in the loop (a kink spread over several samples hides from the checks above).
+        int w = Math.Max(16, sampleRate / 500);
+        var windows = new List<double>();
+        for (int p = 0; p < n; p += w) windows.Add(BendEnergy(s, p, w));
+        windows.Sort();
+        double seamWindow = BendEnergy(s, n - w / 2, w);
+        Assert.True(seamWindow <= windows[(int)(0.95 * windows.Count)], $"seam window {seamWindow:E2}");
+
         // The firing rhythm never stumbles, across the seam or anywhere else: every stretch of the looped
         // playback resembles the stretch one engine period later about as well as a typical stretch does.
         // A loop that does not hold whole engine cycles hiccups once per repeat and fails here.
@@ -144,12 +154,16 @@ public class SoundTests
         var first = new SoundBank();
         var second = new SoundBank();
 
-        Assert.Equal(Enum.GetValues<EngineTimbre>().Length + 4, first.all.Count);
+        Assert.Equal(Enum.GetValues<EngineTimbre>().Length + 6, first.all.Count);
         Assert.Equal(first.all.Count, first.all.Select(c => c.name).Distinct().Count());
         Assert.Contains(first.whoosh, first.all);
         Assert.Contains(first.crash, first.all);
+        Assert.Contains(first.chime, first.all);
+        Assert.Contains(first.launch, first.all);
         for (int i = 0; i < first.all.Count; i++)
         {
+            // Each bank has clips of its own (a backend may hang its handle on one), with the same samples.
+            Assert.NotSame(first.all[i], second.all[i]);
             Assert.Equal(first.all[i].name, second.all[i].name);
             Assert.Equal(first.all[i].samples, second.all[i].samples);
         }
@@ -159,11 +173,116 @@ public class SoundTests
         Assert.Equal(SoundSynth.Scrape().samples, first.scrape.samples);
     }
 
+    // id, least share of energy below 300 Hz, least share above 1.5 kHz, largest share in any one octave
+    [Theory]
+    [InlineData("thud", 0.7, 0.0, 1.0)]    // a body thump: nearly all low
+    [InlineData("whoosh", 0.0, 0.3, 0.5)]  // rushing air: broad, no band dominates
+    [InlineData("scrape", 0.15, 0.3, 0.5)] // grit over the strip's knocks: broad
+    [InlineData("crash", 0.2, 0.1, 0.6)]   // boom and crunch low, glass and debris high
+    public void OneShot_PutsItsEnergyWhereThatSoundLives(string id, double minLow, double minHigh, double maxOctave)
+    {
+        var clip = Make(id, 22050);
+        double[] octaves = OctaveEnergies(clip.samples, clip.sampleRate, out double below300, out double above1500);
+        Assert.True(below300 >= minLow, $"{id}: {below300:P0} below 300 Hz");
+        Assert.True(above1500 >= minHigh, $"{id}: {above1500:P0} above 1.5 kHz");
+        Assert.True(octaves.Max() <= maxOctave, $"{id}: one octave holds {octaves.Max():P0}");
+    }
+
+    [Fact]
+    public void Events_StandOutOverEveryEngine_AndTheEnginesAreEquallyLoud()
+    {
+        var bank = new SoundBank();
+        var engineDb = Enum.GetValues<EngineTimbre>().Select(t => Db(Rms(bank.Engine(t).samples, 0, bank.Engine(t).samples.Length))).ToArray();
+        Assert.True(engineDb.Max() - engineDb.Min() <= 1.0, $"engines from {engineDb.Min():F1} to {engineDb.Max():F1} dB");
+        foreach (var clip in new[] { bank.whoosh, bank.scrape, bank.thud, bank.crash })
+        {
+            double loudest = Db(LoudestWindowRms(clip.samples, clip.sampleRate / 20));
+            Assert.True(loudest >= engineDb.Max() + 4, $"{clip.name} peaks at {loudest:F1} dB, engines at {engineDb.Max():F1} dB");
+        }
+    }
+
+    [Fact]
+    public void Rub_RestartedEveryFrame_StaysAsLoudAsOnePlay()
+    {
+        // While a wheel is on the strip the rub restarts three frames in four (60 frames a second), each
+        // restart cutting the last play off. What is heard is the clip's first frame or two over and over:
+        // that must be as solid as the clip itself, not a slow fade-in chopped to a stutter.
+        var clip = SoundSynth.Scrape();
+        float[] s = clip.samples;
+        int sr = clip.sampleRate, frame = sr / 60;
+        var heard = new List<float>();
+        int playStart = 0;
+        for (int f = 0; f < 30; f++)
+        {
+            if (f % 4 != 0) playStart = heard.Count;
+            for (int i = 0; i < frame; i++) heard.Add(s[heard.Count - playStart]);
+        }
+        double held = Rms(s, sr / 50, sr * 3 / 10);
+        double retriggered = Rms(heard.ToArray(), 0, heard.Count);
+        Assert.True(retriggered >= 0.95 * held, $"retriggered {Db(retriggered):F1} dB, one play {Db(held):F1} dB");
+    }
+
     private static double Rms(float[] s, int from, int to)
     {
         double sum = 0;
         for (int i = from; i < to; i++) sum += s[i] * (double)s[i];
         return Math.Sqrt(sum / Math.Max(1, to - from));
+    }
+
+    private static double Db(double rms) => 20 * Math.Log10(rms);
+
+    private static double LoudestWindowRms(float[] s, int window)
+    {
+        double best = 0;
+        for (int p = 0; p + window <= s.Length; p += window / 4) best = Math.Max(best, Rms(s, p, p + window));
+        return best;
+    }
+
+    /// <summary>Sum of squared second differences over the looped stretch [p, p+len).</summary>
+    private static double BendEnergy(float[] s, int p, int len)
+    {
+        double e = 0;
+        for (int i = p; i < p + len; i++)
+        {
+            double bend = At(s, i) - 2 * At(s, i - 1) + At(s, i - 2);
+            e += bend * bend;
+        }
+        return e;
+    }
+
+    /// <summary>
+    /// Shares of the clip's energy in the octaves from 62.5 Hz up (Hann-windowed 1024-sample frames), and the
+    /// shares below 300 Hz and above 1.5 kHz.
+    /// </summary>
+    private static double[] OctaveEnergies(float[] s, int sampleRate, out double below300, out double above1500)
+    {
+        const int n = 1024;
+        var octaves = new double[8];
+        double total = 0, low = 0, high = 0;
+        var re = new double[n];
+        var im = new double[n];
+        for (int start = 0; start < s.Length; start += n / 2)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                re[i] = (start + i < s.Length ? s[start + i] : 0) * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / (n - 1)));
+                im[i] = 0;
+            }
+            Fft(re, im);
+            for (int k = 1; k < n / 2; k++)
+            {
+                double f = k * sampleRate / (double)n, power = re[k] * re[k] + im[k] * im[k];
+                total += power;
+                if (f < 300) low += power;
+                if (f > 1500) high += power;
+                int octave = Math.Clamp((int)Math.Floor(Math.Log2(f / 62.5)), 0, octaves.Length - 1);
+                octaves[octave] += power;
+            }
+        }
+        below300 = low / total;
+        above1500 = high / total;
+        for (int i = 0; i < octaves.Length; i++) octaves[i] /= total;
+        return octaves;
     }
 
     /// <summary>Loop sample at index <paramref name="i"/>, wrapping as the looped playback does.</summary>

@@ -114,3 +114,123 @@ public sealed class MeshTests
         Assert.Contains("dropped", e.Message);
     }
 }
+
+public sealed class MeshCombineTests
+{
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    private static void AssertNear(Vector2 expected, Vector2 actual) =>
+        Assert.True(Vector2.Distance(expected, actual) < 1e-5f, $"expected {expected}, got {actual}");
+
+    /// <summary>A triangle in the plane x + y = 0, its normal (1, 1, 0)/√2, with lightmap uvs.</summary>
+    private static Mesh Slope(bool withUv2 = true)
+    {
+        var m = new Mesh("slope");
+        m.Set(new[] { new Vector3(0, 0, 0), new Vector3(0, 0, 1), new Vector3(1, -1, 0) }, new ushort[] { 0, 1, 2 },
+            uv: new[] { new Vector2(0.1f, 0.1f), new Vector2(0.2f, 0.2f), new Vector2(0.3f, 0.3f) },
+            uv2: withUv2 ? new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1) } : null);
+        return m;
+    }
+
+    [Theory]
+    [InlineData(2f, 1f, 1f)]
+    [InlineData(1f, 3f, 0.5f)]
+    [InlineData(-1f, 1f, 1f)]
+    public void Normals_stay_perpendicular_to_the_surface_under_non_uniform_scale(float sx, float sy, float sz)
+    {
+        var src = Slope();
+        var place = Matrix4x4.CreateScale(sx, sy, sz) * Matrix4x4.CreateFromQuaternion(MathX.Euler(0, 30, 0))
+                    * Matrix4x4.CreateTranslation(5, 1, -2);
+
+        var c = Mesh.Combine(new[] { new Mesh.CombinePart(src, place) });
+
+        var v = c.vertices!;
+        var n = c.normals![0];
+        Assert.True(MathF.Abs(Vector3.Dot(n, Vector3.Normalize(v[1] - v[0]))) < 1e-4f, $"normal {n} not perpendicular to edge 0-1");
+        Assert.True(MathF.Abs(Vector3.Dot(n, Vector3.Normalize(v[2] - v[0]))) < 1e-4f, $"normal {n} not perpendicular to edge 0-2");
+        Assert.True(MathF.Abs(n.Length() - 1f) < 1e-4f);
+        // Still on the side the source's normal pointed to.
+        var movedAlong = Vector3.Transform(Vector3.Normalize(new Vector3(1, 1, 0)) * 0.01f, place) - Vector3.Transform(Vector3.Zero, place);
+        Assert.True(Vector3.Dot(n, movedAlong) > 0);
+    }
+
+    [Fact]
+    public void Lightmap_scale_and_offset_move_each_entry_into_its_place_in_the_lightmap()
+    {
+        var a = Slope();
+        var noUv2 = Slope(withUv2: false);
+        var st1 = new Vector4(0.5f, 0.25f, 0.5f, 0f);
+        var st2 = new Vector4(0.5f, 0.5f, 0f, 0.5f);
+        var entries = new[]
+        {
+            new CombineInstance(a, Matrix4x4.Identity) { lightmapScaleOffset = st1, realtimeLightmapScaleOffset = st1 },
+            // No lightmap uvs of its own: its texture uvs are the lightmap coordinates.
+            new CombineInstance(noUv2, Matrix4x4.Identity) { lightmapScaleOffset = st2, realtimeLightmapScaleOffset = st2 },
+        };
+        var merged = new Mesh("batchMesh");
+
+        merged.CombineMeshes(entries, hasLightmapData: true);
+
+        Assert.Equal(6, merged.vertexCount);
+        AssertNear(new Vector2(0.5f, 0f), merged.uv2![0]);
+        AssertNear(new Vector2(1f, 0.25f), merged.uv2[2]);
+        AssertNear(new Vector2(0.05f, 0.55f), merged.uv2[3]);
+        AssertNear(new Vector2(0.15f, 0.65f), merged.uv2[5]);
+        // Realtime placement equal to the baked one: no second coordinate set.
+        Assert.Null(merged.uv3);
+    }
+
+    [Fact]
+    public void A_realtime_placement_that_differs_from_the_baked_one_gets_its_own_coordinates()
+    {
+        var entries = new[]
+        {
+            new CombineInstance(Slope(), Matrix4x4.Identity)
+            {
+                lightmapScaleOffset = new Vector4(0.5f, 0.5f, 0f, 0f),
+                realtimeLightmapScaleOffset = new Vector4(0.25f, 0.25f, 0.75f, 0.75f),
+            },
+            new CombineInstance(Slope(), Matrix4x4.Identity),
+        };
+        var merged = new Mesh("batchMesh");
+
+        merged.CombineMeshes(entries, hasLightmapData: true);
+
+        AssertNear(new Vector2(0.5f, 0.5f), merged.uv2![2]);
+        AssertNear(new Vector2(1f, 1f), merged.uv3![2]);
+        AssertNear(new Vector2(1f, 1f), merged.uv3[5]);
+        AssertNear(new Vector2(1f, 1f), merged.uv2[5]);
+    }
+
+    [Fact]
+    public void Without_lightmap_data_the_scale_offsets_are_ignored_and_only_sub_mesh_0_exists()
+    {
+        var src = Slope();
+        var merged = new Mesh("m");
+        merged.CombineMeshes(new[] { new CombineInstance(src, Matrix4x4.CreateTranslation(0, 3, 0)) { lightmapScaleOffset = new Vector4(2, 2, 1, 1) } },
+            useMatrices: false);
+
+        Assert.Equal(src.uv2, merged.uv2);
+        AssertNear(Vector3.Zero, merged.vertices![0]);
+        Assert.Throws<ArgumentOutOfRangeException>(() =>
+            merged.CombineMeshes(new[] { new CombineInstance(src, Matrix4x4.Identity) { subMeshIndex = 1 } }));
+    }
+
+    [Fact]
+    public void An_uploaded_merge_drops_every_coordinate_set_but_keeps_its_counts()
+    {
+        var merged = new Mesh("batchMesh");
+        merged.CombineMeshes(new[]
+        {
+            new CombineInstance(Slope(), Matrix4x4.Identity) { realtimeLightmapScaleOffset = new Vector4(2, 2, 0, 0) },
+        }, hasLightmapData: true);
+        merged.UploadMeshData(true);
+        merged.OnUploaded();
+
+        Assert.False(merged.isReadable);
+        Assert.Null(merged.uv2);
+        Assert.Null(merged.uv3);
+        Assert.Equal(3, merged.vertexCount);
+    }
+}

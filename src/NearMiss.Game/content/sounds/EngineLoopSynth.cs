@@ -9,7 +9,12 @@ namespace NearMiss.Game.Content;
 internal static class EngineLoopSynth
 {
     public const double LoopSeconds = 2.0;
-    public const float PeakLevel = 0.8f;
+    /// <summary>
+    /// Every engine sits at the same loudness (RMS, about −18 dBFS), a good 6 dB under the event sounds at
+    /// their loudest so a near miss or a hit is heard over the engine; peaks stay under <see cref="PeakLimit"/>.
+    /// </summary>
+    public const float RmsLevel = 0.125f;
+    public const float PeakLimit = 0.7f;
 
     /// <summary>Cycles of the slow loudness wobble per loop (2 s): ~1.5 Hz and ~3.5 Hz at pitch 1.</summary>
     private const int WobbleSlowCycles = 3, WobbleFastCycles = 7;
@@ -54,7 +59,7 @@ internal static class EngineLoopSynth
         LoopFiltering.FilterInPlace(mix, Biquad.LowPass(voice.lowPassHz * 1.5, 0.707, sampleRate));
         LoopFiltering.FilterInPlace(mix, Biquad.HighPass(30, 0.707, sampleRate));
         SignalShaping.RemoveMean(mix);
-        SignalShaping.Normalize(mix, PeakLevel);
+        SignalShaping.NormalizeRms(mix, RmsLevel, PeakLimit);
         LoopRotation.StartAtQuietZeroCrossing(mix);
         return mix;
     }

@@ -1,9 +1,11 @@
 namespace NearMiss.Game.Content;
 
 /// <summary>
-/// The four engine recipes. The game plays them from about 0.6× (idle) up to 2–2.6× (full boost), so the
-/// firing rates here are those of light cruising: a 4-cylinder at ~2400 rpm fires ~80 times a second, a V8
-/// at ~900 rpm 60 times; at 0.6× that is a lumpy ~540 rpm V8 idle, at 2.6× ~2300 rpm.
+/// The four engine recipes. The game plays them from 0.6× (idle) up to 2.6× (full boost) and mostly at 2×
+/// while driving, so the firing rates here are those of light cruising and the resonances sit low enough
+/// that doubling them is still an exhaust, not a hiss: a V8 at ~900 rpm fires 60 times a second (a lumpy
+/// ~540 rpm idle at 0.6×, ~1800 rpm at 2×), a six at ~2100 rpm 105 times, a four at ~2150 rpm 72 times.
+/// The three player engines differ in cylinder count and firing pattern, not just in colour.
 /// </summary>
 internal static class EngineVoices
 {
@@ -17,37 +19,38 @@ internal static class EngineVoices
     };
 
     /// <summary>
-    /// High-revving four: sharp pulses, bright exhaust resonances up to ~4 kHz and strong combustion noise
-    /// on every firing, which is what reads as rasp.
+    /// High-revving flat six: six even firings per cycle make a smooth, tonal wail with a strong firing-rate
+    /// harmonic and little sub-harmonic content; crisp pulses through a tuned, fairly open exhaust give it edge
+    /// without hiss, since the loop is mostly heard at twice this pitch.
     /// </summary>
     private static readonly EngineVoice Sport = new()
     {
         name = "engine-sport",
         seed = 0x5B0A7_0001UL,
-        firingHz = 82,
-        firingLevels = new[] { 1.0, 0.93, 0.98, 0.9 },
-        firingOffsets = new[] { 0.0, 0.015, -0.01, 0.02 },
-        timingJitter = 0.012,
-        levelJitter = 0.1,
-        cycleJitter = 0.04,
-        pulseRise = 0.00015,
-        bodyGain = 0.6,
-        bodyHz = 240,
+        firingHz = 105,
+        firingLevels = new[] { 1.0, 0.96, 0.99, 0.95, 0.98, 0.94 },
+        firingOffsets = new[] { 0.0, 0.01, -0.008, 0.012, -0.004, 0.006 },
+        timingJitter = 0.008,
+        levelJitter = 0.06,
+        cycleJitter = 0.03,
+        pulseRise = 0.00025,
+        bodyGain = 0.5,
+        bodyHz = 260,
         exhaust = new[]
         {
-            new Resonance(480, 2.0, 1.0),
-            new Resonance(1250, 3.0, 0.8),
-            new Resonance(2600, 2.5, 0.5),
-            new Resonance(3800, 3.0, 0.25),
+            new Resonance(460, 2.5, 1.0),
+            new Resonance(1100, 3.0, 0.9),
+            new Resonance(2100, 3.0, 0.55),
+            new Resonance(3200, 3.0, 0.25),
         },
-        burstGain = 0.55,
-        burstDecay = 0.0035,
-        burstBand = new Resonance(2400, 0.9, 1),
-        hissGain = 0.06,
-        hissBand = new Resonance(3000, 0.7, 1),
-        drive = 1.7,
-        lowPassHz = 6000,
-        wobbleDepth = 0.04,
+        burstGain = 0.4,
+        burstDecay = 0.0025,
+        burstBand = new Resonance(1500, 1.0, 1),
+        hissGain = 0.04,
+        hissBand = new Resonance(2500, 0.8, 1),
+        drive = 1.6,
+        lowPassHz = 3800,
+        wobbleDepth = 0.035,
     };
 
     /// <summary>
@@ -73,52 +76,54 @@ internal static class EngineVoices
         {
             new Resonance(95, 1.4, 1.0),
             new Resonance(230, 2.2, 0.8),
-            new Resonance(520, 2.5, 0.35),
-            new Resonance(1100, 2.0, 0.12),
+            new Resonance(520, 2.5, 0.55),
+            new Resonance(1100, 2.0, 0.25),
         },
-        burstGain = 0.3,
+        burstGain = 0.4,
         burstDecay = 0.006,
-        burstBand = new Resonance(700, 0.8, 1),
+        burstBand = new Resonance(800, 0.8, 1),
         hissGain = 0.04,
         hissBand = new Resonance(900, 0.7, 1),
-        drive = 1.25,
-        lowPassHz = 2500,
+        drive = 1.4,
+        lowPassHz = 3000,
         wobbleDepth = 0.07,
     };
 
     /// <summary>
-    /// Turbo four driven hard: very sharp pulses through narrow, nasal resonances and heavy saturation give
-    /// the buzz; the turbine adds a whistle and a hiss of rushing intake air.
+    /// Turbo flat four with unequal-length headers: the exhaust pulses of the two banks reach the collector
+    /// at different times and strengths, so every other firing is late and weak and the engine burbles at
+    /// half its firing rate. Very sharp pulses through narrow, nasal resonances and heavy saturation give the
+    /// buzz; the turbine adds a whistle and a hiss of rushing intake air.
     /// </summary>
     private static readonly EngineVoice Rally = new()
     {
         name = "engine-rally",
         seed = 0x5B0A7_0003UL,
-        firingHz = 74,
-        firingLevels = new[] { 1.0, 0.95, 0.97, 0.93 },
-        firingOffsets = new[] { 0.0, 0.01, -0.01, 0.005 },
-        timingJitter = 0.008,
-        levelJitter = 0.07,
-        cycleJitter = 0.03,
-        pulseRise = 0.0001,
-        bodyGain = 0.6,
-        bodyHz = 180,
+        firingHz = 72,
+        firingLevels = new[] { 1.0, 0.72, 0.95, 0.76 },
+        firingOffsets = new[] { 0.0, 0.09, 0.01, 0.1 },
+        timingJitter = 0.01,
+        levelJitter = 0.08,
+        cycleJitter = 0.05,
+        pulseRise = 0.00012,
+        bodyGain = 1.1,
+        bodyHz = 170,
         exhaust = new[]
         {
-            new Resonance(330, 3.5, 1.0),
-            new Resonance(880, 4.5, 0.9),
-            new Resonance(1700, 3.5, 0.5),
+            new Resonance(280, 3.5, 1.0),
+            new Resonance(720, 4.5, 0.85),
+            new Resonance(1400, 3.5, 0.4),
         },
-        burstGain = 0.3,
+        burstGain = 0.28,
         burstDecay = 0.003,
-        burstBand = new Resonance(1600, 1.2, 1),
-        hissGain = 0.08,
-        hissBand = new Resonance(3200, 1.5, 1),
-        whistleGain = 0.09,
-        whistleHz = 2350,
-        whistleVibratoHz = 12,
-        drive = 2.6,
-        lowPassHz = 5000,
+        burstBand = new Resonance(1300, 1.2, 1),
+        hissGain = 0.06,
+        hissBand = new Resonance(2600, 1.5, 1),
+        whistleGain = 0.07,
+        whistleHz = 2100,
+        whistleVibratoHz = 10,
+        drive = 2.4,
+        lowPassHz = 3500,
         wobbleDepth = 0.03,
     };
 
@@ -134,13 +139,13 @@ internal static class EngineVoices
         levelJitter = 0.05,
         cycleJitter = 0.03,
         pulseRise = 0.0004,
-        bodyGain = 0.9,
+        bodyGain = 0.6,
         bodyHz = 160,
         exhaust = new[]
         {
-            new Resonance(240, 1.5, 1.0),
-            new Resonance(650, 2.0, 0.65),
-            new Resonance(1400, 2.0, 0.35),
+            new Resonance(300, 1.5, 1.0),
+            new Resonance(800, 2.0, 0.8),
+            new Resonance(1600, 2.0, 0.45),
         },
         burstGain = 0.2,
         burstDecay = 0.004,
@@ -148,7 +153,7 @@ internal static class EngineVoices
         hissGain = 0.03,
         hissBand = new Resonance(1200, 0.7, 1),
         drive = 1.2,
-        lowPassHz = 3000,
+        lowPassHz = 4000,
         wobbleDepth = 0.03,
     };
 }

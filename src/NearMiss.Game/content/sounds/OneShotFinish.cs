@@ -6,6 +6,7 @@ internal static class OneShotFinish
     public static float[] Apply(float[] buffer, int sampleRate, double fadeInSeconds, double fadeOutSeconds, float peak)
     {
         SignalShaping.FilterInPlace(buffer, Biquad.HighPass(25, 0.707, sampleRate));
+        SignalShaping.RemoveMean(buffer);
         SignalShaping.FadeEdges(buffer, Math.Max(2, (int)(fadeInSeconds * sampleRate)), Math.Max(2, (int)(fadeOutSeconds * sampleRate)));
         SignalShaping.Normalize(buffer, peak);
         return buffer;

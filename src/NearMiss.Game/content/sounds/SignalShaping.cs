@@ -44,6 +44,21 @@ internal static class SignalShaping
     }
 
     /// <summary>
+    /// Scales the buffer to the given RMS loudness, or less if that would lift its largest magnitude above
+    /// <paramref name="peakLimit"/>.
+    /// </summary>
+    public static void NormalizeRms(float[] buffer, float rms, float peakLimit)
+    {
+        double sum = 0;
+        for (int i = 0; i < buffer.Length; i++) sum += buffer[i] * (double)buffer[i];
+        double current = Math.Sqrt(sum / Math.Max(1, buffer.Length));
+        float peak = Peak(buffer);
+        if (current <= 0 || peak <= 0) return;
+        float scale = (float)Math.Min(rms / current, peakLimit / peak);
+        for (int i = 0; i < buffer.Length; i++) buffer[i] *= scale;
+    }
+
+    /// <summary>
     /// Soft tanh saturation after scaling to unit peak: rounds off the loudest peaks so the body of the sound
     /// sits louder, and (driven harder) adds the odd harmonics that make an exhaust buzz.
     /// </summary>

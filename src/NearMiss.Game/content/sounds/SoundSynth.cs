@@ -42,11 +42,25 @@ public static class SoundSynth
         return new AudioClip("thud", ThudSynth.Render(sampleRate), sampleRate);
     }
 
-    /// <summary>A crash: boom, crunching metal, clangs and glass, decaying over ~1.2 s.</summary>
+    /// <summary>A crash: boom, crunching metal, clangs, debris and glass, decaying over ~1.8 s.</summary>
     public static AudioClip Crash(int sampleRate = DefaultSampleRate)
     {
         Check(sampleRate);
         return new AudioClip("crash", CrashSynth.Render(sampleRate), sampleRate);
+    }
+
+    /// <summary>A coin picked up: two bright bell strikes a fifth apart, ~0.6 s.</summary>
+    public static AudioClip Chime(int sampleRate = DefaultSampleRate)
+    {
+        Check(sampleRate);
+        return new AudioClip("chime", ChimeSynth.Render(sampleRate), sampleRate);
+    }
+
+    /// <summary>Leaving a ramp: a low whomp under rising rushing air, ~0.7 s.</summary>
+    public static AudioClip Launch(int sampleRate = DefaultSampleRate)
+    {
+        Check(sampleRate);
+        return new AudioClip("launch", LaunchSynth.Render(sampleRate), sampleRate);
     }
 
     private static void Check(int sampleRate)
