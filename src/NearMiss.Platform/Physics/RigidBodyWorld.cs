@@ -51,8 +51,11 @@ internal sealed class RigidBodyWorld
     public bool hasWorld => _world != null;
     public int maxStepsPerFrame = 8;
 
-    /// <summary>Bodies made and parked with the world; as many components, lists and slots are reserved too.</summary>
+    /// <summary>Bodies made and parked with the world, and room in the lists for as many simulated at once.</summary>
     public const int BodyReserve = 32;
+
+    /// <summary>Rigid body components made ready with the engine (crashed cars keep theirs while pooled).</summary>
+    public const int ComponentReserve = 96;
 
     public RigidBodyWorld()
     {

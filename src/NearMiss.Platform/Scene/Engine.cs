@@ -36,8 +36,9 @@ public sealed class Engine
         social = services.social ?? new SimulatedSocial(log);
         audio = new AudioRegistry();
         rendering = new RenderRegistry();
-        // Crashed cars get rigid bodies: keep a reserve so the first crashes of a run do not make them.
-        recycler.Reserve<Rigidbody>(RigidBodyWorld.BodyReserve);
+        // Crashed cars get rigid bodies and keep them while they wait in the pool: keep a reserve so the crashes
+        // of a run do not make them (at most one per pooled car is ever out at once).
+        recycler.Reserve<Rigidbody>(RigidBodyWorld.ComponentReserve);
     }
 
     public GameTime time { get; }
