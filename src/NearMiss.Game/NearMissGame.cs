@@ -31,6 +31,8 @@ public sealed class GameSession
     public required TemplateRegistry templates { get; init; }
 
     public ShowFPS? fps => player.GetComponent<ShowFPS>();
+    /// <summary>The built-in driver when the options asked for it (a host plays it as its input driver), else none.</summary>
+    public Autopilot? autopilot { get; private set; }
 
     /// <summary>The default configuration file, content/config.json beside the program.</summary>
     public static string DefaultConfigPath => Path.Combine(AppContext.BaseDirectory, "content", "config.json");
@@ -46,6 +48,8 @@ public sealed class GameSession
         ObjCache.ResetStatics();
         Util.randomSeed = options.seed;
         Util.batching = options.batching;
-        return SceneBuilder.Build(engine, options.configPath ?? DefaultConfigPath, options.dev, options.extraTemplates);
+        var session = SceneBuilder.Build(engine, options.configPath ?? DefaultConfigPath, options.dev, options.extraTemplates);
+        if (options.autopilot) session.autopilot = new Autopilot(session);
+        return session;
     }
 }

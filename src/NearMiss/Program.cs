@@ -108,6 +108,7 @@ public static class Program
                 batching = !cl.noBatching, autopilot = cl.autopilot || cl.benchSeconds != null,
             });
             host.script = script;
+            host.driver = session.autopilot;
             if (host is HeadlessHost headless) headless.RunFrames(cl.frames!.Value);
             else ((RaylibHost)host).Run(cl.frames ?? -1);
             return SaveOutputs(cl, session, host) ? ExitOk : ExitFailure;

@@ -56,11 +56,25 @@ public static class RunReport
             ["combo"] = p.counters.longestCombo,
             ["gameOvers"] = p.counters.gameOvers,
             ["rumbleMetres"] = p.counters.rumbleMetres,
+            ["autopilot"] = Autopilot(session),
             ["pool"] = Pool(),
             ["weather"] = Weather(session),
         };
         var json = JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true });
         AtomicFile.WriteAllText(path, json + "\n");
+    }
+
+    /// <summary>How the built-in driver fared, or null when it was not driving.</summary>
+    private static Dictionary<string, object>? Autopilot(GameSession session)
+    {
+        var a = session.autopilot;
+        if (a == null) return null;
+        return new Dictionary<string, object>
+        {
+            ["runsStarted"] = a.runsStarted,
+            ["revives"] = a.revives,
+            ["longestRunSeconds"] = Math.Max(a.longestRunSeconds, a.runSeconds),
+        };
     }
 
     private static Dictionary<string, object> Pool()

@@ -1,0 +1,295 @@
+namespace NearMiss.Game;
+
+/// <summary>
+/// Picks where across the road the car should be over the next moments. The road's paved width (less a margin)
+/// is cut into bins and the coming second and a half into time layers; each thing ahead marks the bins it makes
+/// costly or worth reaching in the layers when it is level with the car: a traffic car's hit box (widened by a
+/// margin) is a crash, the band just outside it a near miss, a ramp and the coin above it a prize. A backward
+/// pass over the layers then finds the cheapest path the car can follow, moving at most a few bins sideways
+/// per layer, and <see cref="Plan"/> returns the first step of it. Everything is preallocated.
+/// </summary>
+public sealed class LanePlanner
+{
+    public const float BinWidth = 0.1f;
+    public const float LayerTime = 1f / 30f;
+    public const int Layers = 45;
+    /// <summary>Bins the car may move per layer: 0.6 m in 1/30 s, 18 m/s sideways.</summary>
+    public const int Reach = 6;
+
+    public const float CrashCost = 1000f;
+    public const float NearMissBonus = 6f, RampBonus = 20f, CoinBonus = 40f, SmashBonus = 4f;
+    public const float MoveCost = 0.03f, CentreCost = 0.001f;
+    /// <summary>Bonus per layer for keeping to the last plan over its first <see cref="CommitLayers"/> layers (no flip-flopping between two equal ways).</summary>
+    public const float CommitBonus = 0.3f, CommitWidth = 0.25f;
+    public const int CommitLayers = 15;
+    /// <summary>Time added before and after a thing's stay level with the car.</summary>
+    public const float TimeMargin = 0.01f;
+
+    /// <summary>Clearance kept between the car's box and a hit box.</summary>
+    public float hitMargin = 0.2f;
+    /// <summary>How far into the near-by band the car must reach for a near miss to count as planned.</summary>
+    public float nearInset = 0.1f;
+    /// <summary>Whether riding close past traffic is worth anything (off when health is low).</summary>
+    public bool seekNearMisses = true;
+
+    private readonly float _half;
+    private readonly int _bins;
+    private readonly float[] _cost;
+    private readonly float[] _value;
+    private readonly float[] _centre;
+    private readonly float[] _path = new float[Layers];
+    private bool _hasPath;
+    /// <summary>Crash ranges of car centres for traffic level with the car before the first layer.</summary>
+    private readonly float[] _startLo = new float[64], _startHi = new float[64];
+    private int _startCount;
+
+    public LanePlanner(float halfRange)
+    {
+        _half = halfRange;
+        _bins = (int)MathF.Floor(2 * halfRange / BinWidth + 1e-3f) + 1;
+        _cost = new float[Layers * _bins];
+        _value = new float[Layers * _bins];
+        _centre = new float[_bins];
+        for (int i = 0; i < _bins; i++) _centre[i] = CentreCost * X(i) * X(i);
+    }
+
+    /// <summary>The sideways range the car is kept in: ±this.</summary>
+    public float halfRange => _half;
+    public int bins => _bins;
+    /// <summary>The planned sideways position at each layer, from the last plan.</summary>
+    public ReadOnlySpan<float> path => _path;
+    /// <summary>Cost of the chosen path: at least <see cref="CrashCost"/> when no path misses everything.</summary>
+    public float bestCost { get; private set; }
+    public bool crashAhead => bestCost >= CrashCost;
+
+    public float X(int i) => -_half + i * BinWidth;
+
+    /// <summary>Plans from the car's state; returns where the car should be one layer from now.</summary>
+    public float Plan(in PlanCar car, ReadOnlySpan<RoadThing> things)
+    {
+        for (int j = 0; j < Layers; j++) Array.Copy(_centre, 0, _cost, j * _bins, _bins);
+        _startCount = 0;
+        if (_hasPath) Commit(car.frameTime);
+        for (int n = 0; n < things.Length; n++) Mark(car, things, n);
+        Backward();
+        _hasPath = true;
+        return Trace(car.x);
+    }
+
+    /// <summary>Forgets the last plan (a new run, or the car was put somewhere else).</summary>
+    public void Forget() => _hasPath = false;
+
+    /// <summary>Makes the bins near the last plan's path (one frame on) a little cheaper.</summary>
+    private void Commit(float dt)
+    {
+        for (int j = 0; j < CommitLayers; j++)
+        {
+            float at = (Time(j) + dt) / LayerTime - 1;
+            int k = Math.Clamp((int)at, 0, Layers - 2);
+            float f = Math.Clamp(at - k, 0, 1);
+            float x = _path[k] + (_path[k + 1] - _path[k]) * f;
+            Add(j, x - CommitWidth, x + CommitWidth, -CommitBonus);
+        }
+    }
+
+    // ---------------------------------------------------------------- marking
+
+    private void Mark(in PlanCar car, ReadOnlySpan<RoadThing> things, int n)
+    {
+        ref readonly var t = ref things[n];
+        if (!Window(car, t, out int first, out int last, out float tIn)) return;
+        float weight = 1f / (last - first + 1);
+        float hw = car.halfWidth;
+        float a = t.xMin - t.driftLeft, b = t.xMax + t.driftRight;
+        switch (t.kind)
+        {
+            case RoadThingKind.Traffic:
+                if (tIn < LayerTime && _startCount < _startLo.Length && !(car.shielded && car.z < car.shieldEndZ - 5f)
+                    && Overlaps(car.BottomAt(car.z, car.flyStartZ), car, t.yMin - 0.15f, t.yMax + 0.15f, car.flying))
+                {
+                    // The car moves from where it is to the first layer while this one is already level with it.
+                    _startLo[_startCount] = a - hw - hitMargin * 0.5f;
+                    _startHi[_startCount] = b + hw + hitMargin * 0.5f;
+                    _startCount++;
+                }
+                for (int j = first; j <= last; j++)
+                {
+                    float zAt = car.z + car.speed * Time(j);
+                    if (!Overlaps(car.BottomAt(zAt, car.flyStartZ) , car, t.yMin - 0.15f, t.yMax + 0.15f, car.flying)) continue;
+                    if (car.shielded && zAt < car.shieldEndZ - 5f)
+                    {
+                        Add(j, a - hw, b + hw, -SmashBonus * weight);
+                        continue;
+                    }
+                    Add(j, a - hw - hitMargin, b + hw + hitMargin, CrashCost);
+                    if (seekNearMisses && t.nearBy > nearInset && t.driftLeft == 0 && t.driftRight == 0)
+                    {
+                        float bonus = -NearMissBonus * weight;
+                        Add(j, a - hw - t.nearBy + nearInset, a - hw - hitMargin, bonus);
+                        Add(j, b + hw + hitMargin, b + hw + t.nearBy - nearInset, bonus);
+                    }
+                }
+                break;
+            case RoadThingKind.Ramp:
+                if (car.flying) break;
+                for (int j = first; j <= last; j++) Add(j, a - hw + 0.15f, b + hw - 0.15f, -RampBonus * weight);
+                break;
+            case RoadThingKind.Coin:
+            {
+                float lo = a - hw + 0.1f, hi = b + hw - 0.1f;
+                float takeOff = car.flyStartZ;
+                if (!car.flying)
+                {
+                    // Only reachable in the air: over its ramp, taking off where the ramp meets the car's front.
+                    if (t.ramp < 0) break;
+                    ref readonly var r = ref things[t.ramp];
+                    lo = MathF.Max(lo, r.xMin - hw + 0.15f);
+                    hi = MathF.Min(hi, r.xMax + hw - 0.15f);
+                    takeOff = r.zMin - car.halfLength;
+                }
+                for (int j = first; j <= last; j++)
+                {
+                    float zAt = car.z + car.speed * Time(j);
+                    float bottom = car.bottom + PlanCar.JumpHeight(zAt - takeOff);
+                    if (bottom + car.height < t.yMin + 0.1f || bottom > t.yMax - 0.1f) continue;
+                    Add(j, lo, hi, -CoinBonus * weight);
+                }
+                break;
+            }
+        }
+    }
+
+    private static bool Overlaps(float bottom, in PlanCar car, float yMin, float yMax, bool flying) =>
+        !flying || (bottom < yMax && bottom + car.height > yMin);
+
+    /// <summary>Layers in which the thing is level with the car (its z box meets the car's swept z box).</summary>
+    private static bool Window(in PlanCar car, in RoadThing t, out int first, out int last, out float tIn)
+    {
+        first = last = 0;
+        tIn = 0;
+        float dt = car.frameTime;
+        float front = car.z + car.halfLength;
+        float back = car.z - car.halfLength - car.speed * dt;
+        float closing = car.speed - t.speedZ;
+        float tOut;
+        if (closing > 0.1f)
+        {
+            // The contact test stretches the car's box back over its last move, so its x of one frame earlier counts too.
+            tIn = (t.zMin - front) / closing - 2 * dt;
+            tOut = (t.zMax - back) / closing - dt;
+        }
+        else if (t.zMin <= front && t.zMax >= back)
+        {
+            tIn = -1;
+            tOut = float.MaxValue;
+        }
+        else return false;
+        if (tOut < 0) return false;
+        float half = LayerTime * 0.5f;
+        first = Math.Max(0, (int)MathF.Ceiling((tIn - TimeMargin - half) / LayerTime) - 1);
+        float lastF = (tOut + TimeMargin + half) / LayerTime - 1;
+        last = lastF >= Layers - 1 ? Layers - 1 : (int)MathF.Floor(lastF);
+        return last >= first && first < Layers;
+    }
+
+    private static float Time(int layer) => (layer + 1) * LayerTime;
+
+    /// <summary>Adds <paramref name="value"/> to the bins of layer <paramref name="j"/> whose x lies strictly inside (lo, hi).</summary>
+    private void Add(int j, float lo, float hi, float value)
+    {
+        if (!(hi > lo)) return;
+        int iLo = (int)MathF.Floor((lo + _half) / BinWidth) + 1;
+        int iHi = (int)MathF.Ceiling((hi + _half) / BinWidth) - 1;
+        if (iLo < 0) iLo = 0;
+        if (iHi > _bins - 1) iHi = _bins - 1;
+        int row = j * _bins;
+        for (int i = iLo; i <= iHi; i++) _cost[row + i] += value;
+    }
+
+    // ---------------------------------------------------------------- search
+
+    private void Backward()
+    {
+        int last = (Layers - 1) * _bins;
+        Array.Copy(_cost, last, _value, last, _bins);
+        for (int j = Layers - 2; j >= 0; j--)
+        {
+            int row = j * _bins, next = row + _bins;
+            float move = MoveAt(j + 1);
+            for (int i = 0; i < _bins; i++)
+            {
+                float best = float.MaxValue;
+                int kLo = Math.Max(0, i - Reach), kHi = Math.Min(_bins - 1, i + Reach);
+                for (int k = kLo; k <= kHi; k++)
+                {
+                    float v = _value[next + k] + move * Math.Abs(k - i);
+                    if (v < best) best = v;
+                }
+                _value[row + i] = _cost[row + i] + best;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The cost of a bin's move into layer <paramref name="j"/>: it grows with time, so of two equally good paths
+    /// the one that moves early wins, and the car is out of the way well before a car comes level.
+    /// </summary>
+    private static float MoveAt(int j) => MoveCost * (1f + 8f * j / Layers);
+
+    private float Trace(float x0)
+    {
+        int i0 = (int)MathF.Round((x0 + _half) / BinWidth);
+        i0 = Math.Clamp(i0, 0, _bins - 1);
+        float startOffset = (x0 + _half) / BinWidth - i0;
+        int cur = BestStart(x0, i0, startOffset, out float cost);
+        bestCost = cost;
+        _path[0] = X(cur);
+        for (int j = 1; j < Layers; j++)
+        {
+            cur = Best(j, cur, 0, out _);
+            _path[j] = X(cur);
+        }
+        return _path[0];
+    }
+
+    /// <summary>The first layer's bin: as <see cref="Best"/>, and the move there must not sweep through traffic level with the car now.</summary>
+    private int BestStart(float x0, int from, float offset, out float cost)
+    {
+        int best = from;
+        cost = float.MaxValue;
+        for (int d = 0; d <= Reach; d++)
+        {
+            for (int s = 0; s < (d == 0 ? 1 : 2); s++)
+            {
+                int k = s == 0 ? from - d : from + d;
+                if (k < 0 || k >= _bins) continue;
+                float xk = X(k);
+                float lo = MathF.Min(x0, xk), hi = MathF.Max(x0, xk);
+                float v = _value[k] + MoveAt(0) * MathF.Abs(k - from - offset);
+                for (int n = 0; n < _startCount; n++)
+                    if (hi > _startLo[n] && lo < _startHi[n]) v += CrashCost;
+                if (v < cost) { cost = v; best = k; }
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The cheapest bin of layer <paramref name="j"/> within reach of bin <paramref name="from"/>, nearest first on ties.</summary>
+    private int Best(int j, int from, float offset, out float cost)
+    {
+        int row = j * _bins;
+        int best = from;
+        cost = float.MaxValue;
+        for (int d = 0; d <= Reach; d++)
+        {
+            for (int s = 0; s < (d == 0 ? 1 : 2); s++)
+            {
+                int k = s == 0 ? from - d : from + d;
+                if (k < 0 || k >= _bins) continue;
+                float v = _value[row + k] + MoveAt(j) * MathF.Abs(k - from - offset);
+                if (v < cost) { cost = v; best = k; }
+            }
+        }
+        return best;
+    }
+}
