@@ -31,7 +31,7 @@ public sealed partial class PlayerController
             }
             else
             {
-                log.Info("hit!! -hp by " + obj.name);
+                log.Info($"hit!! -hp by {obj.name}");
                 var data = gameData!;
                 data.AddHp1(-n.damage1);
                 data.AddHp2(-n.damage2);

@@ -113,7 +113,7 @@ public sealed partial class PlayerController
         if (data.hp1 < 0 || data.hp2 < 0)
         {
             if (data.hp2 < 0) soundPlayer.playEvent(CarEvent.crash);
-            engine.log.Info("hp1=" + data.hp1 + " hp2=" + data.hp2);
+            engine.log.Info($"hp1={data.hp1} hp2={data.hp2}");
             GameOver();
         }
     }

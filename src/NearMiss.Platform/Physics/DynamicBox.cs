@@ -4,7 +4,7 @@ using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace NearMiss.Platform;
 
-/// <summary>A rigid body component's body in the physics world, and what the sync needs to notice changes.</summary>
+/// <summary>A rigid body component's body in the physics world (reused by later components), and what the sync needs to notice changes.</summary>
 internal sealed class DynamicBox
 {
     public readonly JBody body;
@@ -20,9 +20,13 @@ internal sealed class DynamicBox
     /// <summary>The world step length the body's damping was computed for.</summary>
     public float dampingStep;
 
-    public DynamicBox(JBody body, BoxShape shape)
+    /// <summary>Its own parking spot while no component uses it.</summary>
+    public readonly int slot;
+
+    public DynamicBox(JBody body, BoxShape shape, int slot)
     {
         this.body = body;
         this.shape = shape;
+        this.slot = slot;
     }
 }

@@ -14,7 +14,8 @@ namespace NearMiss.Platform;
 /// While bodies exist, the ground (a large static box whose top is y = 0, kept under the bodies) and every
 /// solid collider without a rigid body that the bodies can reach this frame are static boxes in the world;
 /// their poses are pushed only when they change. Static boxes are pooled (parked far below when out of reach),
-/// so pooled objects and passing traffic do not allocate.
+/// so pooled objects and passing traffic do not allocate; so are the bodies themselves (a body that leaves is
+/// parked the same way and taken by the next one to join), so crashes do not allocate either.
 /// </summary>
 internal sealed class RigidBodyWorld
 {
@@ -26,10 +27,15 @@ internal sealed class RigidBodyWorld
     /// <summary>Solid colliders this close to a body (beyond what it can travel in a frame) are mirrored.</summary>
     public const float ReachMargin = 5f;
     private static readonly Vector3 ParkingPlace = new(0f, -100000f, 0f);
+    // Parked rigid bodies line up beside the parked static boxes.
+    private const float BodyParkingX = 50f;
 
     private readonly List<Rigidbody> _components = new();
     private readonly List<Rigidbody> _simulated = new();
-    private readonly List<JBody> _pendingRemovals = new();
+    private readonly List<DynamicBox> _pendingParks = new();
+    private readonly Stack<DynamicBox> _freeBodies = new(BodyReserve);
+    private readonly List<DynamicBox> _warming = new();
+    private int _bodySlots;
     private readonly Stack<StaticBox> _freeStatics = new();
     private JWorld? _world;
     private JBody? _ground;
@@ -44,6 +50,19 @@ internal sealed class RigidBodyWorld
     public int staticCount => _staticsInUse;
     public bool hasWorld => _world != null;
     public int maxStepsPerFrame = 8;
+
+    /// <summary>Bodies made and parked with the world, and room in the lists for as many simulated at once.</summary>
+    public const int BodyReserve = 32;
+
+    /// <summary>Rigid body components made ready with the engine (crashed cars keep theirs while pooled).</summary>
+    public const int ComponentReserve = 96;
+
+    public RigidBodyWorld()
+    {
+        _components.Capacity = BodyReserve;
+        _simulated.Capacity = BodyReserve;
+        _pendingParks.Capacity = BodyReserve;
+    }
 
     public Vector3 gravity
     {
@@ -75,8 +94,9 @@ internal sealed class RigidBodyWorld
         rb._link = null;
         rb.ClearMotion();
         _simulated.Remove(rb);
-        if (_stepping) _pendingRemovals.Add(link.body);
-        else _world!.Remove(link.body);
+        // The body is kept for the next one to join, parked; never moved while the world steps.
+        if (_stepping) _pendingParks.Add(link);
+        else ParkBody(link);
     }
 
     public void ApplyMotionType(Rigidbody rb, DynamicBox link)
@@ -154,8 +174,8 @@ internal sealed class RigidBodyWorld
         finally
         {
             _stepping = false;
-            for (int i = 0; i < _pendingRemovals.Count; i++) world.Remove(_pendingRemovals[i]);
-            _pendingRemovals.Clear();
+            for (int i = 0; i < _pendingParks.Count; i++) ParkBody(_pendingParks[i]);
+            _pendingParks.Clear();
         }
     }
 
@@ -175,21 +195,20 @@ internal sealed class RigidBodyWorld
 
     private void Join(Rigidbody rb)
     {
-        var world = EnsureWorld();
         var box = rb.WorldBox();
-        var shape = new BoxShape(ShapeSize(box.half));
-        var body = world.CreateRigidBody();
-        body.AddShape(shape);
+        var link = TakeBody(box);
+        var body = link.body;
         body.Tag = rb;
-        var link = new DynamicBox(body, shape);
         rb._link = link;
         _simulated.Add(rb);
 
+        // The motion type first: a reused body comes parked as a static box.
+        ApplyMotionType(rb, link);
         PlaceBody(rb, link, box);
         body.Friction = rb.friction;
         body.Restitution = rb.bounciness;
         body.AffectedByGravity = rb.useGravity;
-        ApplyMotionType(rb, link);
+        body.SetActivationState(true);
         if (!rb.isKinematic)
         {
             body.Velocity = rb.storedVelocity;
@@ -207,6 +226,63 @@ internal sealed class RigidBodyWorld
         }
     }
 
+    /// <summary>
+    /// A few world steps with the reserve boxes piled against each other, far from everything: Jitter makes its
+    /// contact and island structures for touching bodies now rather than when crashed cars first pile up.
+    /// </summary>
+    private void WarmUp(JWorld world)
+    {
+        // Every reserve body touches its neighbours, so each has made its own contact lists too.
+        const int height = 8;
+        var place = ParkingPlace + new Vector3(-BodyParkingX, 0f, 0f);
+        for (int i = 0; _freeBodies.Count > 0; i++)
+        {
+            var link = _freeBodies.Pop();
+            _warming.Add(link);
+            link.body.MotionType = MotionType.Dynamic;
+            link.body.AffectedByGravity = false;
+            link.body.Position = place + new Vector3(0.9f * (i / height), 0.9f * (i % height), 0.3f * (i % 2));
+        }
+        for (int i = 0; i < 3; i++) world.Step(MaxWorldStep, false);
+        for (int i = _warming.Count - 1; i >= 0; i--)
+        {
+            _warming[i].body.AffectedByGravity = true;
+            ParkBody(_warming[i]);
+        }
+        _warming.Clear();
+    }
+
+    /// <summary>A parked body from an earlier one (reshaped when placed), else a new one.</summary>
+    private DynamicBox TakeBody(in OrientedBox box)
+    {
+        if (_freeBodies.Count > 0)
+        {
+            var reused = _freeBodies.Pop();
+            reused.dampingStep = 0f;
+            return reused;
+        }
+        var world = EnsureWorld();
+        var shape = new BoxShape(ShapeSize(box.half));
+        var body = world.CreateRigidBody();
+        body.AddShape(shape);
+        return new DynamicBox(body, shape, _bodySlots++);
+    }
+
+    /// <summary>
+    /// A body that left the simulation waits as a still static box far below the ground, in its own spot, until
+    /// a body joins again: making Jitter bodies and shapes for every crashed car would allocate each time.
+    /// </summary>
+    private void ParkBody(DynamicBox link)
+    {
+        var body = link.body;
+        body.MotionType = MotionType.Static; // still, asleep, out of the solver
+        body.Position = ParkingPlace + new Vector3(BodyParkingX, 0f, link.slot * 10f);
+        body.Orientation = JQuaternion.Identity;
+        body.Tag = null;
+        link.collider = null;
+        _freeBodies.Push(link);
+    }
+
     private JWorld EnsureWorld()
     {
         if (_world != null) return _world;
@@ -219,6 +295,15 @@ internal sealed class RigidBodyWorld
         _groundCenter = Vector3.Zero;
         _ground = ground;
         _world = world;
+        // A reserve of parked bodies, so the first crashes of a run do not each make one.
+        for (int i = 0; i < BodyReserve; i++)
+        {
+            var shape = new BoxShape(1f);
+            var body = world.CreateRigidBody();
+            body.AddShape(shape);
+            ParkBody(new DynamicBox(body, shape, _bodySlots++));
+        }
+        WarmUp(world);
         return world;
     }
 

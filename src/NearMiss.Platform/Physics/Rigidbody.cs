@@ -10,14 +10,17 @@ namespace NearMiss.Platform;
 /// and leaves it at once when disabled, deactivated, removed or destroyed (it comes back at rest).
 /// Moving the object's transform by hand places the body there (a teleport that keeps its velocity).
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : Component, IReusableComponent
 {
+    private const float DefaultAngularDrag = 0.05f;
+    private const float DefaultFriction = 0.6f;
+
     private float _mass = 1f;
     private bool _useGravity = true;
     private bool _isKinematic;
     private float _drag;
-    private float _angularDrag = 0.05f;
-    private float _friction = 0.6f;
+    private float _angularDrag = DefaultAngularDrag;
+    private float _friction = DefaultFriction;
     private float _bounciness;
     // The motion while the body is outside the simulation; handed to the body when it joins.
     private Vector3 _velocity;
@@ -216,7 +219,29 @@ public sealed class Rigidbody : Component
     internal void ResetPhysicsState()
     {
         _link = null;
+        _pushes?.Clear();
+    }
+
+    // A copy must not share the original's body or its list of waiting pushes.
+    internal override void OnShallowCloned()
+    {
+        _link = null;
         _pushes = null;
+    }
+
+    void IReusableComponent.PrepareForReuse() => _pushes ??= new List<PendingPush>(4);
+
+    void IReusableComponent.ResetForReuse()
+    {
+        _mass = 1f;
+        _useGravity = true;
+        _isKinematic = false;
+        _drag = 0f;
+        _angularDrag = DefaultAngularDrag;
+        _friction = DefaultFriction;
+        _bounciness = 0f;
+        _link = null;
+        ClearMotion(); // keeps the list of pushes for the next life
     }
 
     protected internal override void OnDisable() => engine.physics.rigid.Detach(this);

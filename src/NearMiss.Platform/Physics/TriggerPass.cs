@@ -14,13 +14,16 @@ internal sealed class TriggerPass
     /// <summary>A move longer than this in one frame is a teleport (a pooled object placed elsewhere): not swept.</summary>
     public const float TeleportDistance = 50f;
 
+    /// <summary>Pairs the lists and sets have room for from the start, so the first busy frames do not grow them.</summary>
+    public const int ReservedPairs = 64;
+
     private readonly List<BoxCollider> _order = new();
-    private readonly List<TriggerPair> _pairs = new();
-    private readonly HashSet<long> _pairKeys = new();
-    private readonly HashSet<long> _seen = new();
-    private readonly List<TriggerPair> _enters = new();
-    private readonly List<TriggerPair> _leaves = new();
-    private readonly List<Component> _recipients = new();
+    private readonly List<TriggerPair> _pairs = new(ReservedPairs);
+    private readonly HashSet<long> _pairKeys = new(ReservedPairs);
+    private readonly HashSet<long> _seen = new(ReservedPairs);
+    private readonly List<TriggerPair> _enters = new(ReservedPairs);
+    private readonly List<TriggerPair> _leaves = new(ReservedPairs);
+    private readonly List<Component> _recipients = new(ReservedPairs);
     private bool _running;
 
     public int pairCount => _pairs.Count;

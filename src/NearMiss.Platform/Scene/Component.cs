@@ -106,6 +106,20 @@ public abstract class Component
         _routines = null;
         _registryIndex = -1;
         sceneObject = null!;
+        OnShallowCloned();
+    }
+
+    /// <summary>A field-by-field copy was just made of this component: drop what must not be shared with the original.</summary>
+    internal virtual void OnShallowCloned() { }
+
+    /// <summary>A removed component kept for reuse starts over as if new: enabled, not yet created, on no object.</summary>
+    internal void ResetForReuse()
+    {
+        _enabled = true;
+        _stage = ComponentStage.Added;
+        _routines?.Clear();
+        _registryIndex = -1;
+        sceneObject = null!;
     }
 
     public override string ToString() => $"{GetType().Name} on '{sceneObject?.name}'";

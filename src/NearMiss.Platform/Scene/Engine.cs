@@ -14,6 +14,7 @@ public sealed class Engine
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _pendingAwake = new();
     private readonly List<SceneObject> _destroyQueue = new();
+    internal readonly ComponentRecycler recycler = new();
     private int _buildDepth;
     private bool _listsDirty;
 
@@ -35,6 +36,9 @@ public sealed class Engine
         social = services.social ?? new SimulatedSocial(log);
         audio = new AudioRegistry();
         rendering = new RenderRegistry();
+        // Crashed cars get rigid bodies and keep them while they wait in the pool: keep a reserve so the crashes
+        // of a run do not make them (at most one per pooled car is ever out at once).
+        recycler.Reserve<Rigidbody>(RigidBodyWorld.ComponentReserve);
     }
 
     public GameTime time { get; }
@@ -198,6 +202,7 @@ public sealed class Engine
         rendering.Unregister(c);
         audio.Unregister(c);
         physics.Unregister(c);
+        recycler.Leave(c);
         _listsDirty = true;
     }
 
@@ -262,6 +267,8 @@ public sealed class Engine
         _lateUpdaters.RemoveAll(static c => c.isDestroyed);
         _guiDrawers.RemoveAll(static c => c.isDestroyed);
         _allComponents.RemoveAll(static c => c.isDestroyed);
+        // Only now does no list refer to the removed components.
+        recycler.Settle();
     }
 
     /// <summary>Tells every live component that the application was paused or resumed.</summary>

@@ -10,6 +10,8 @@ namespace NearMiss.Platform;
 /// </summary>
 internal static class SceneCloner
 {
+    public const int SpareComponentSlots = 4;
+
     private sealed class Map
     {
         public readonly Dictionary<SceneObject, SceneObject> objects = new();
@@ -35,6 +37,10 @@ internal static class SceneCloner
         o.transform.localScale = src.transform.localScale;
         if (parent != null) o.transform.SetParent(parent, false);
         map.objects[src] = o;
+        // Room for a few components more than the template has: a pooled clone is often given some after it is
+        // made (a mesh batcher, a car's near-by box) and one that comes and goes (a crashed car's rigid body);
+        // its list then never grows again.
+        o._components.Capacity = src._components.Count + SpareComponentSlots;
         foreach (var c in src.components)
         {
             if (c.isDestroyed) continue;

@@ -23,7 +23,11 @@ public sealed class SceneObject
     public bool isDestroyed { get; internal set; }
     public IReadOnlyList<Component> components => _components;
 
-    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+    /// <summary>
+    /// Adds a new component of kind T. Rigid bodies removed earlier are reused for it (a reference kept to a
+    /// removed rigid body may then see the new one: keep none).
+    /// </summary>
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(engine.recycler.Take<T>() ?? new T());
 
     public Component AddComponent(Component c)
     {

@@ -40,6 +40,31 @@ internal sealed class GameFixture : IDisposable
         Assert.Equal(GameState.PLAYING, player.gameState);
     }
 
+    /// <summary>
+    /// Runs frames with both health bars topped up before each one, so a run that meets traffic keeps going:
+    /// crashes, near misses, combos and their pop-ups all happen, but the run never ends.
+    /// </summary>
+    public void FramesAlive(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            data.hp1 = data.maxHp1;
+            data.hp2 = data.maxHp2;
+            host.RunFrames(1);
+        }
+    }
+
+    /// <summary>Like <see cref="HeadlessHost.RunUntil"/>, with both health bars topped up before each frame.</summary>
+    public bool RunAliveUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            FramesAlive(1);
+        }
+        return condition();
+    }
+
     /// <summary>Pushes hp2 far below zero so the next frame's health check ends the run.</summary>
     public void Wreck()
     {

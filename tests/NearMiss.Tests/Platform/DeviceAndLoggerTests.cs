@@ -142,6 +142,60 @@ public sealed class LoggerTests : IDisposable
     }
 
     [Fact]
+    public void Lines_built_from_parts_read_as_the_concatenated_text_and_allocate_nothing_once_warm()
+    {
+        var path = _dir.File("parts.log");
+        string name = "SedanBlue(Clone)";
+        float hp1 = -3.25f, hp2 = 41.5f;
+        using (var log = new Logger(path, toStderr: false) { recentLimit = 4 })
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                log.Info($"hit!! -hp by {name}");
+                log.Error($"hp1={hp1} hp2={hp2}");
+            }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++)
+            {
+                log.Info($"hit!! -hp by {name}");
+                log.Info($"hp1={hp1} hp2={hp2}");
+                log.Info("fly");
+            }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(0, allocated);
+            Assert.True(log.Contains("hit!! -hp by " + name));
+            Assert.True(log.Contains("hp1=" + hp1 + " hp2=" + hp2));
+            Assert.Equal("[info] fly", log.recent[^1]);
+            Assert.Equal("[info] hp1=" + hp1 + " hp2=" + hp2, log.recent[^2]);
+            Assert.Equal(303, log.infoCount);
+            Assert.Equal(3, log.errorCount);
+        }
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(306, lines.Length);
+        Assert.EndsWith("[info] hit!! -hp by " + name, lines[0]);
+        Assert.EndsWith("[error] hp1=" + hp1 + " hp2=" + hp2, lines[1]);
+        Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d.\d\d.\d\d.\d{3} \[info\] fly$", lines[^1]);
+    }
+
+    [Fact]
+    public void Recent_lines_survive_the_character_ring_wrapping_round_many_times()
+    {
+        var log = new Logger(null, toStderr: false) { recentLimit = 50 };
+        // Lines of varied lengths, far more characters than the ring holds.
+        var expected = new List<string>();
+        for (int i = 0; i < 5000; i++)
+        {
+            var text = "line " + i + " " + new string('x', i * 37 % 900);
+            log.Info(text);
+            expected.Add("[info] " + text);
+        }
+        Assert.Equal(expected.TakeLast(50), log.recent);
+        Assert.True(log.Contains(expected[^1]["[info] ".Length..]));
+        Assert.False(log.Contains(expected[^51]["[info] ".Length..]));
+    }
+
+    [Fact]
     public void A_log_file_that_cannot_be_made_leaves_a_working_logger()
     {
         // A folder where the file should be.

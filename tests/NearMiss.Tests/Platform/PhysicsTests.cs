@@ -427,6 +427,48 @@ public sealed class PhysicsTests
     }
 
     [Fact]
+    public void A_body_added_after_one_was_removed_starts_as_new_and_the_cycle_allocates_nothing_once_warm()
+    {
+        var host = TestHosts.New();
+        var e = host.engine;
+        var car = Box(e, "car", new Vector3(0, 5f, 0), new Vector3(0.5f), trigger: false).sceneObject;
+
+        // As a crashed car does: a body is added and thrown, and later removed when the car is reset.
+        // Checks are collected as booleans so the measured cycles run no assertion code.
+        bool Cycle(bool oddSettings)
+        {
+            var body = car.AddComponent<Rigidbody>();
+            bool fresh = body.mass == 1f && body.useGravity && !body.isKinematic && body.friction == 0.6f &&
+                         body.drag == 0f && body.bounciness == 0f && body.velocity == Vector3.Zero;
+            if (oddSettings)
+            {
+                body.mass = 7f;
+                body.useGravity = false;
+                body.drag = 3f;
+                body.bounciness = 0.9f;
+            }
+            body.velocity = new Vector3(0, 10f, 40f);
+            body.AddExplosionForce(2000, car.transform.position - Vector3.UnitZ, 5);
+            host.RunFrames(20);
+            bool flew = e.physics.bodyCount == 1 && car.transform.position.Z > 5f;
+            car.RemoveComponent(body);
+            bool gone = body.isDestroyed && car.GetComponent<Rigidbody>() == null && e.physics.bodyCount == 0;
+            car.transform.position = new Vector3(0, 5f, 0);
+            car.transform.rotation = Quaternion.Identity;
+            host.RunFrames(2);
+            return fresh && flew && gone;
+        }
+
+        for (int i = 0; i < 4; i++) Assert.True(Cycle(oddSettings: i % 2 == 0));
+        bool all = true;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 6; i++) all &= Cycle(oddSettings: i % 2 == 0);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(all);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_body_moved_by_hand_is_placed_there_and_keeps_its_velocity()
     {
         var host = TestHosts.New();
