@@ -38,6 +38,7 @@ internal sealed unsafe class AudioBackend : IDisposable
     private readonly List<AudioSource> _gone = new();
     private float _master = -1f;
     private int _frame;
+    private bool _held;
 
     public AudioBackend(bool wanted, Logger log)
     {
@@ -73,6 +74,7 @@ internal sealed unsafe class AudioBackend : IDisposable
         float master = Math.Clamp(registry.masterVolume, 0f, 1f);
         if (master != _master) { RL.SetMasterVolume(master); _master = master; }
 
+        if (registry.paused != _held) Hold(registry.paused);
         var sources = registry.sources;
         for (int i = 0; i < sources.Count; i++)
         {
@@ -83,9 +85,26 @@ internal sealed unsafe class AudioBackend : IDisposable
                 _voices.Add(s, v);
             }
             v.seen = _frame;
-            Update(s, v);
+            // While held, requests wait; they are followed once the pause ends.
+            if (!_held) Update(s, v);
         }
         if (_voices.Count != sources.Count) DropGone();
+    }
+
+    /// <summary>Pauses every playing sound where it is (the engine was paused), or lets them go on from there.</summary>
+    private void Hold(bool hold)
+    {
+        _held = hold;
+        foreach (var v in _voices.Values)
+        {
+            if (!v.loaded || !v.playing) continue;
+            if (v.music)
+            {
+                if (hold) RL.PauseMusicStream(v.stream); else RL.ResumeMusicStream(v.stream);
+            }
+            else if (hold) RL.PauseSound(v.alias);
+            else RL.ResumeSound(v.alias);
+        }
     }
 
     private void Update(AudioSource s, Voice v)

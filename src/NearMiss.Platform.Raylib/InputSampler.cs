@@ -42,7 +42,7 @@ internal sealed class InputSampler
         if (focused != _focused)
         {
             _focused = focused;
-            engine.SendApplicationPause(!focused);
+            feed.Focus(focused);
         }
     }
 

@@ -55,6 +55,8 @@ public sealed class AudioRegistry
     public IReadOnlyList<AudioSource> sources => _sources;
     /// <summary>Master volume 0..1 the backend applies to everything.</summary>
     public float masterVolume = 1f;
+    /// <summary>While set (the engine is paused) the backend holds every sound where it is and goes on from there after.</summary>
+    public bool paused { get; internal set; }
 
     internal void Register(Component c) { if (c is AudioSource s) _sources.Add(s); }
     internal void Unregister(Component c) { if (c is AudioSource s) _sources.Remove(s); }

@@ -23,11 +23,11 @@ public abstract class GameHost
 
     /// <summary>
     /// One frame:
-    ///  1. sample input (UI presses become clicks, scripted clicks land);
+    ///  1. sample input (a focus change is an application pause or resume; UI presses become clicks, scripted clicks land);
     ///  2. start components created since the last frame;
     ///  3. per-frame step;
     ///  4. resume routines waiting for the next frame or a finished task;
-    ///  5. physics: rigid bodies, then the trigger pass;
+    ///  5. physics: rigid bodies, then the trigger pass (not while paused);
     ///  6. late per-frame step;
     ///  7. lay out the UI and draw (window host only);
     ///  8. GUI pass (then the window host draws its labels and presents);
@@ -47,13 +47,14 @@ public abstract class GameHost
         script?.ApplyPointerAndKeys(time.frameCount, feed, feed.screenWidth, feed.screenHeight);
         driver?.Drive(feed);
         feed.ApplyTo(engine.input);
+        if (feed.focused != engine.focused) engine.SetFocused(feed.focused);
         engine.ui.ProcessInput();
         script?.ApplyClicks(time.frameCount, engine.ui, engine.log);
 
         engine.StartPending();
         engine.RunUpdate();
         engine.routines.ResumeFrame(time.time, time.frameCount);
-        engine.physics.Step(time.deltaTime);
+        if (!engine.paused) engine.physics.Step(time.deltaTime);
         engine.RunLateUpdate();
 
         long drawStart = Stopwatch.GetTimestamp();

@@ -41,6 +41,9 @@ public sealed class HeadlessHost : GameHost
         return condition();
     }
 
+    /// <summary>Simulates the window losing or regaining the input focus; the next frame tells the components.</summary>
+    public void SetFocus(bool focused) => feed.Focus(focused);
+
     /// <summary>Clicks a named button now, as a script's click would.</summary>
     public bool Click(string name) => engine.ui.ClickByName(name);
 

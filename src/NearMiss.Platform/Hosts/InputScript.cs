@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace NearMiss.Platform;
 
-public enum ScriptAction { Down, Move, Up, Click, Key, KeyDown, KeyUp }
+public enum ScriptAction { Down, Move, Up, Click, Key, KeyDown, KeyUp, Blur, Focus }
 
 /// <summary>One scripted input event; frames count from 1 (the first frame the game runs).</summary>
 public readonly record struct ScriptEvent(int frame, ScriptAction action, float x, float y, string? name, Key key, int line);
@@ -19,7 +19,8 @@ public sealed class ScriptFormatException : Exception
 
 /// <summary>
 /// Scripted input, one event per line: "FRAME down X Y", "FRAME move X Y", "FRAME up", "FRAME click NAME",
-/// "FRAME key NAME" (pressed for one frame), "FRAME keydown NAME", "FRAME keyup NAME". X and Y are pixels of a
+/// "FRAME key NAME" (pressed for one frame), "FRAME keydown NAME", "FRAME keyup NAME", "FRAME blur" and
+/// "FRAME focus" (the window loses or regains the input focus). X and Y are pixels of a
 /// 1280×720 window. Blank lines and lines starting with '#' are skipped.
 /// </summary>
 public sealed class InputScript
@@ -65,9 +66,14 @@ public sealed class InputScript
                     break;
                 }
                 case "up":
-                    if (parts.Length != 2) throw new ScriptFormatException(source, lineNo, "\"up\" takes nothing after it");
-                    list.Add(new ScriptEvent(frame, ScriptAction.Up, 0, 0, null, Key.None, lineNo));
+                case "blur":
+                case "focus":
+                {
+                    if (parts.Length != 2) throw new ScriptFormatException(source, lineNo, $"\"{verb}\" takes nothing after it");
+                    var action = verb == "up" ? ScriptAction.Up : verb == "blur" ? ScriptAction.Blur : ScriptAction.Focus;
+                    list.Add(new ScriptEvent(frame, action, 0, 0, null, Key.None, lineNo));
                     break;
+                }
                 case "click":
                     if (parts.Length != 3) throw new ScriptFormatException(source, lineNo, "\"click\" needs one button name");
                     list.Add(new ScriptEvent(frame, ScriptAction.Click, 0, 0, parts[2], Key.None, lineNo));
@@ -84,7 +90,7 @@ public sealed class InputScript
                     break;
                 }
                 default:
-                    throw new ScriptFormatException(source, lineNo, $"unknown action \"{parts[1]}\" (use down, move, up, click, key, keydown or keyup)");
+                    throw new ScriptFormatException(source, lineNo, $"unknown action \"{parts[1]}\" (use down, move, up, click, key, keydown, keyup, blur or focus)");
             }
         }
         return new InputScript(list);
@@ -120,6 +126,8 @@ public sealed class InputScript
                 case ScriptAction.Key: feed.KeyDown(e.key); _releaseNext.Add(e.key); break;
                 case ScriptAction.KeyDown: feed.KeyDown(e.key); break;
                 case ScriptAction.KeyUp: feed.KeyUp(e.key); break;
+                case ScriptAction.Blur: feed.Focus(false); break;
+                case ScriptAction.Focus: feed.Focus(true); break;
             }
         }
     }

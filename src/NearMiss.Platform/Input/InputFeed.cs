@@ -43,6 +43,11 @@ public sealed class InputFeed
         _keyHeld[(int)k] = false;
     }
 
+    /// <summary>The window gained or lost the input focus (the next frame tells the components).</summary>
+    public void Focus(bool focused) => this.focused = focused;
+
+    public bool focused { get; private set; } = true;
+
     public void ScreenSize(int width, int height)
     {
         _width = System.Math.Max(1, width);

@@ -9,6 +9,8 @@ public sealed class Engine
     private readonly List<SceneObject> _roots = new();
     private readonly List<Component> _updaters = new();
     private readonly List<Component> _lateUpdaters = new();
+    private readonly List<Component> _pausedUpdaters = new();
+    private readonly List<Component> _pausedLateUpdaters = new();
     private readonly List<Component> _guiDrawers = new();
     private readonly List<Component> _allComponents = new();
     private readonly List<Component> _pendingStart = new();
@@ -60,6 +62,32 @@ public sealed class Engine
     public RenderSettings renderSettings { get; } = new();
     public ShaderGlobals shaderGlobals { get; } = new();
     public RoutineScheduler routines { get; } = new();
+
+    /// <summary>
+    /// While paused, game time stands still (scaled frame time 0), physics does not step, only components marked
+    /// <see cref="RunsWhilePausedAttribute"/> get their per-frame hooks, and the audio backend holds every sound.
+    /// Input, the UI, the GUI pass and routines go on; unscaled time keeps running for the UI's animations.
+    /// </summary>
+    public bool paused
+    {
+        get => time.paused;
+        set
+        {
+            time.paused = value;
+            audio.paused = value;
+        }
+    }
+
+    /// <summary>Whether the window has the input focus (hosts report changes; a change is an application pause or resume).</summary>
+    public bool focused { get; private set; } = true;
+
+    /// <summary>The host saw the window gain or lose the focus: components hear it as an application pause or resume.</summary>
+    internal void SetFocused(bool value)
+    {
+        if (value == focused) return;
+        focused = value;
+        SendApplicationPause(!value);
+    }
 
     /// <summary>Set by a host when the player asks to quit (window closed, frame limit reached).</summary>
     public bool quitRequested { get; private set; }
@@ -128,6 +156,7 @@ public sealed class Engine
     public void DestroyImmediate(SceneObject o)
     {
         if (o.isDestroyed) return;
+        ui.NoteHierarchyChange(o, o.transform.parent, null);
         var kids = o.transform.children;
         for (int i = kids.Count - 1; i >= 0; i--) DestroyImmediate(kids[i].sceneObject);
         for (int i = o._components.Count - 1; i >= 0; i--) DestroyComponent(o._components[i]);
@@ -164,6 +193,9 @@ public sealed class Engine
         var kind = HookTable.Of(c.GetType());
         if (kind.update) _updaters.Add(c);
         if (kind.lateUpdate) _lateUpdaters.Add(c);
+        if (kind.whilePaused && kind.update) _pausedUpdaters.Add(c);
+        if (kind.whilePaused && kind.lateUpdate) _pausedLateUpdaters.Add(c);
+        ui.Register(c);
         if (kind.gui) _guiDrawers.Add(c);
         rendering.Register(c);
         audio.Register(c);
@@ -201,6 +233,7 @@ public sealed class Engine
         if (wasCreated) c.OnDestroy();
         rendering.Unregister(c);
         audio.Unregister(c);
+        ui.Unregister(c);
         physics.Unregister(c);
         recycler.Leave(c);
         _listsDirty = true;
@@ -225,7 +258,7 @@ public sealed class Engine
     /// <summary>Step 3: the per-frame hook of every started, enabled component on an active object.</summary>
     internal void RunUpdate()
     {
-        var list = _updaters;
+        var list = paused ? _pausedUpdaters : _updaters;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
@@ -236,7 +269,7 @@ public sealed class Engine
     /// <summary>Step 6: the late per-frame hook.</summary>
     internal void RunLateUpdate()
     {
-        var list = _lateUpdaters;
+        var list = paused ? _pausedLateUpdaters : _lateUpdaters;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
@@ -265,6 +298,8 @@ public sealed class Engine
         _listsDirty = false;
         _updaters.RemoveAll(static c => c.isDestroyed);
         _lateUpdaters.RemoveAll(static c => c.isDestroyed);
+        _pausedUpdaters.RemoveAll(static c => c.isDestroyed);
+        _pausedLateUpdaters.RemoveAll(static c => c.isDestroyed);
         _guiDrawers.RemoveAll(static c => c.isDestroyed);
         _allComponents.RemoveAll(static c => c.isDestroyed);
         // Only now does no list refer to the removed components.

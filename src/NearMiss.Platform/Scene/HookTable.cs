@@ -5,7 +5,7 @@ namespace NearMiss.Platform;
 /// <summary>Which per-frame hooks a component type overrides, found once per type so idle components cost nothing per frame.</summary>
 internal static class HookTable
 {
-    internal readonly record struct Hooks(bool update, bool lateUpdate, bool gui);
+    internal readonly record struct Hooks(bool update, bool lateUpdate, bool gui, bool whilePaused);
 
     private static readonly Dictionary<Type, Hooks> _cache = new();
     private static readonly object _lock = new();
@@ -15,7 +15,8 @@ internal static class HookTable
         lock (_lock)
         {
             if (_cache.TryGetValue(t, out var h)) return h;
-            h = new Hooks(Overrides(t, "Update"), Overrides(t, "LateUpdate"), Overrides(t, "OnGUI"));
+            h = new Hooks(Overrides(t, "Update"), Overrides(t, "LateUpdate"), Overrides(t, "OnGUI"),
+                t.IsDefined(typeof(RunsWhilePausedAttribute), true));
             _cache[t] = h;
             return h;
         }

@@ -7,6 +7,8 @@ public sealed class SceneObject
     private bool _activeInHierarchy = true;
     internal readonly List<Component> _components = new();
     internal bool _markedForDestroy;
+    /// <summary>Part of the UI (it has, or had, a UI component, or sits under an element that does).</summary>
+    internal bool _uiElement;
 
     internal SceneObject(Engine engine, string name)
     {

@@ -114,6 +114,7 @@ public sealed class Transform
         Vector3 wp = default; Quaternion wr = default; 
         if (worldPositionStays) { wp = position; wr = rotation; }
         var engine = sceneObject.engine;
+        engine.ui.NoteHierarchyChange(sceneObject, _parent, newParent);
         if (_parent != null) _parent._children.Remove(this);
         else engine.RemoveRoot(sceneObject);
         _parent = newParent;
@@ -129,6 +130,7 @@ public sealed class Transform
     {
         var list = _parent != null ? _parent._children : null;
         if (list == null) return;
+        sceneObject.engine.ui.NoteHierarchyChange(sceneObject, _parent, _parent);
         list.Remove(this);
         list.Insert(System.Math.Clamp(index, 0, list.Count), this);
     }

@@ -43,11 +43,14 @@ public sealed class GameTime
     /// <summary>Frame rate the window host aims for; -1 for as fast as it can.</summary>
     public int targetFrameRate { get; set; } = -1;
 
+    /// <summary>While set, scaled frame time is 0 and game time stands still (unscaled time goes on).</summary>
+    public bool paused { get; internal set; }
+
     internal void BeginFrame(float rawSeconds)
     {
         if (rawSeconds < 0f || float.IsNaN(rawSeconds)) rawSeconds = 0f;
         unscaledDeltaTime = rawSeconds > MaxFrameTime ? MaxFrameTime : rawSeconds;
-        deltaTime = unscaledDeltaTime * _timeScale;
+        deltaTime = paused ? 0f : unscaledDeltaTime * _timeScale;
         time += deltaTime;
         unscaledTime += unscaledDeltaTime;
         frameCount++;

@@ -8,7 +8,7 @@ namespace NearMiss.Platform;
 /// anchor span plus <see cref="sizeDelta"/>, and its <see cref="pivot"/> sits at the anchor point plus
 /// <see cref="anchoredPosition"/>.
 /// </summary>
-public sealed class RectTransform : Component
+public sealed class RectTransform : Component, IUIElement
 {
     public Vector2 anchorMin = new(0.5f, 0.5f);
     public Vector2 anchorMax = new(0.5f, 0.5f);

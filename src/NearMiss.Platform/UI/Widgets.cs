@@ -4,13 +4,13 @@ public enum FillMethod { None, Horizontal, Vertical, Radial }
 public enum TextAlign { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
 
 /// <summary>A top-level UI surface; canvases draw in ascending <see cref="sortOrder"/>.</summary>
-public sealed class UICanvas : Component
+public sealed class UICanvas : Component, IUIElement
 {
     public int sortOrder;
 }
 
 /// <summary>A coloured, optionally textured and rounded rectangle; a fill amount cuts it for bars.</summary>
-public sealed class UIImage : Component
+public sealed class UIImage : Component, IUIElement
 {
     public Color color = Color.white;
     public Texture? texture;
@@ -28,7 +28,7 @@ public sealed class UIImage : Component
 /// A text label. Text can be set as a string or, without allocating, as a number or characters copied into
 /// the label's own buffer (for values that change every frame).
 /// </summary>
-public sealed class UILabel : Component
+public sealed class UILabel : Component, IUIElement
 {
     private char[] _buffer = new char[32];
     private int _length;
@@ -106,7 +106,7 @@ public sealed class UILabel : Component
 }
 
 /// <summary>A clickable element; click listeners run when a press and release land on it, or by a script.</summary>
-public sealed class UIButton : Component
+public sealed class UIButton : Component, IUIElement
 {
     public readonly List<Action> onClick = new();
     public bool interactable = true;
@@ -149,7 +149,7 @@ public sealed class UIToggleGroup : Component
 }
 
 /// <summary>An on/off switch with a value-changed event and an optional group.</summary>
-public sealed class UIToggle : Component
+public sealed class UIToggle : Component, IUIElement
 {
     private bool _isOn;
     private UIToggleGroup? _group;
@@ -224,9 +224,11 @@ public enum UIClip { Pop, Fade, ScaleIn, Pulse, SlideUp }
 
 /// <summary>
 /// Plays a short clip on its element and everything under it whenever it is enabled (or its object is
-/// activated): pop, fade in, scale in, a looping pulse, or slide up. Uses unscaled time, so it plays in slow motion too.
+/// activated): pop, fade in, scale in, a looping pulse, or slide up. Uses unscaled time, so it plays in slow motion
+/// too, and keeps playing while the game is paused.
 /// </summary>
-public sealed class UIAnimator : Component
+[RunsWhilePaused]
+public sealed class UIAnimator : Component, IUIElement
 {
     public UIClip clip = UIClip.Pop;
     public float duration = 0.35f;
