@@ -62,6 +62,8 @@ public static class RunReport
             ["autopilot"] = Autopilot(session),
             ["pool"] = Pool(),
             ["weather"] = Weather(session),
+            // Whether the run stands paused at exit.
+            ["paused"] = e.paused,
         };
         var json = JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true });
         AtomicFile.WriteAllText(path, json + "\n");

@@ -62,7 +62,7 @@ public sealed class Autopilot : IInputDriver
             _menus.Reset();
             _lastState = state;
         }
-        if (state == GameState.PLAYING)
+        if (state == GameState.PLAYING && !_session.engine.paused)
         {
             runSeconds += time.deltaTime;
             if (runSeconds > longestRunSeconds) longestRunSeconds = runSeconds;

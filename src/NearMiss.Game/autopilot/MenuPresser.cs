@@ -8,7 +8,7 @@ namespace NearMiss.Game;
 /// the pointer down on its button and lifts it on the next frame. The button is the one the player wants: on
 /// the start screen "start", on the revive offer "revive" while a rewarded video can be had (else "skip"), on
 /// the result screen "again"; the car selection and the login reward are closed (a claimable reward is taken
-/// first). When nothing known is on top, or the button cannot be hit where it is drawn, Enter presses the
+/// first); a paused run is resumed. When nothing known is on top, or the button cannot be hit where it is drawn, Enter presses the
 /// screen's primary button instead.
 /// </summary>
 public sealed class MenuPresser
@@ -93,6 +93,8 @@ public sealed class MenuPresser
     /// <summary>The top-most screen the driver knows and the button it wants there.</summary>
     private (SceneObject? screen, UIButton? button) Wanted()
     {
+        var paused = _ui.gameView.pauseView;
+        if (paused != null && Visible(paused)) return (paused.sceneObject, paused.btnResume);
         var login = _ui.loginRewardViewView;
         if (Visible(login))
             return (login.sceneObject, Usable(login.btnGet) && login.actionCount > 0 ? login.btnGet : login.btnClose);

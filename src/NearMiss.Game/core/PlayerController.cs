@@ -86,6 +86,8 @@ public sealed partial class PlayerController : Component
         ObjCache.getObj(gameConfig.preload, _preloaded);
         foreach (var o in _preloaded) o.transform.position = new Vector3(0, 0, -10000);
         setPPP(true);
+        // Depth of field too (the result screen's backdrop), so its shader is ready before it is first needed.
+        setPPPDoF(true);
         yield return WaitForEndOfFrame.Instance;
 
         foreach (var o in _preloaded) o.SetActive(false);
@@ -203,6 +205,28 @@ public sealed partial class PlayerController : Component
         sceneObject.GetComponentsInChildren(false, _skidScratch);
         foreach (var s in _skidScratch) s.ClearSkipMark();
         _skidScratch.Clear();
+    }
+
+    /// <summary>
+    /// Leaves the run being played for the start screen (the pause panel's quit). The score so far counts for the
+    /// best score as at a game over, but there is no revive offer, result screen or advertising.
+    /// </summary>
+    public void QuitRun()
+    {
+        if (gameState != GameState.PLAYING || gameData == null) return;
+        gameData.AniScale = 1;
+        gameData.HitScale = 1;
+        var prefs = engine.prefs;
+        if (gameData.score > prefs.GetInt(PrefKeys.BeatScore, 0))
+        {
+            prefs.SetInt(PrefKeys.BeatScore, gameData.score);
+            prefs.Save();
+        }
+        _skidScratch.Clear();
+        sceneObject.GetComponentsInChildren(false, _skidScratch);
+        foreach (var s in _skidScratch) s.ClearSkipMark();
+        _skidScratch.Clear();
+        ShowStart();
     }
 
     // ---------------------------------------------------------------- post-processing

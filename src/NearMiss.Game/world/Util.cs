@@ -64,6 +64,13 @@ public static partial class Util
         return new Vector2(movement.X / input.screenWidth, movement.Y / input.screenHeight);
     }
 
+    /// <summary>Ends the drag being followed, so the next one starts from where the pointer then is.</summary>
+    public static void ForgetDrag()
+    {
+        result = Vector2.Zero;
+        _isMouseDown = false;
+    }
+
     /// <summary>Forgets all static state, so a new game in the same process starts clean.</summary>
     internal static void ResetStatics()
     {

@@ -54,7 +54,7 @@ public abstract class GameHost
         engine.StartPending();
         engine.RunUpdate();
         engine.routines.ResumeFrame(time.time, time.frameCount);
-        if (!engine.paused) engine.physics.Step(time.deltaTime);
+        if (!time.paused) engine.physics.Step(time.deltaTime);
         engine.RunLateUpdate();
 
         long drawStart = Stopwatch.GetTimestamp();

@@ -64,16 +64,17 @@ public sealed class Engine
     public RoutineScheduler routines { get; } = new();
 
     /// <summary>
-    /// While paused, game time stands still (scaled frame time 0), physics does not step, only components marked
-    /// <see cref="RunsWhilePausedAttribute"/> get their per-frame hooks, and the audio backend holds every sound.
-    /// Input, the UI, the GUI pass and routines go on; unscaled time keeps running for the UI's animations.
+    /// Pauses the game from the next frame on (see <see cref="GameTime.paused"/>): game time stands still (scaled
+    /// frame time 0), physics does not step, only components marked <see cref="RunsWhilePausedAttribute"/> get
+    /// their per-frame hooks, and the audio backend holds every sound at once. Input, the UI, the GUI pass and
+    /// routines go on; unscaled time keeps running for the UI's animations.
     /// </summary>
     public bool paused
     {
-        get => time.paused;
+        get => time.pauseRequested;
         set
         {
-            time.paused = value;
+            time.pauseRequested = value;
             audio.paused = value;
         }
     }
@@ -258,7 +259,7 @@ public sealed class Engine
     /// <summary>Step 3: the per-frame hook of every started, enabled component on an active object.</summary>
     internal void RunUpdate()
     {
-        var list = paused ? _pausedUpdaters : _updaters;
+        var list = time.paused ? _pausedUpdaters : _updaters;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
@@ -269,7 +270,7 @@ public sealed class Engine
     /// <summary>Step 6: the late per-frame hook.</summary>
     internal void RunLateUpdate()
     {
-        var list = paused ? _pausedLateUpdaters : _lateUpdaters;
+        var list = time.paused ? _pausedLateUpdaters : _lateUpdaters;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];

@@ -43,13 +43,19 @@ public sealed class GameTime
     /// <summary>Frame rate the window host aims for; -1 for as fast as it can.</summary>
     public int targetFrameRate { get; set; } = -1;
 
-    /// <summary>While set, scaled frame time is 0 and game time stands still (unscaled time goes on).</summary>
-    public bool paused { get; internal set; }
+    /// <summary>
+    /// This frame is paused: scaled frame time is 0 and game time stands still (unscaled time goes on). A pause
+    /// asked for during a frame begins with the next one, and so does its end, so every frame either runs whole or
+    /// not at all.
+    /// </summary>
+    public bool paused { get; private set; }
+    internal bool pauseRequested;
 
     internal void BeginFrame(float rawSeconds)
     {
         if (rawSeconds < 0f || float.IsNaN(rawSeconds)) rawSeconds = 0f;
         unscaledDeltaTime = rawSeconds > MaxFrameTime ? MaxFrameTime : rawSeconds;
+        paused = pauseRequested;
         deltaTime = paused ? 0f : unscaledDeltaTime * _timeScale;
         time += deltaTime;
         unscaledTime += unscaledDeltaTime;

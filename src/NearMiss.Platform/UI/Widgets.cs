@@ -220,7 +220,11 @@ public sealed class UIToggle : Component, IUIElement
     protected internal override void OnDestroy() => _group?._toggles.Remove(this);
 }
 
-public enum UIClip { Pop, Fade, ScaleIn, Pulse, SlideUp }
+/// <summary>
+/// Pop: overshoot in and settle. Fade: fade in. ScaleIn: grow in. Pulse: a looping throb. SlideUp: rise into place.
+/// PopOut: pop in, hold, then fade out rising (for announcements that leave by themselves).
+/// </summary>
+public enum UIClip { Pop, Fade, ScaleIn, Pulse, SlideUp, PopOut }
 
 /// <summary>
 /// Plays a short clip on its element and everything under it whenever it is enabled (or its object is
@@ -278,6 +282,16 @@ public sealed class UIAnimator : Component, IUIElement
             case UIClip.Pulse:
                 scale = 1f + 0.06f * MathF.Sin(p * MathF.PI * 2f);
                 break;
+            case UIClip.PopOut:
+            {
+                // The first fifth pops in as Pop does; the last third fades out while rising a little.
+                float q = MathX.Clamp01(p / 0.2f);
+                scale = q < 0.5f ? 0.6f + 0.65f * (q / 0.5f) : 1.25f - 0.25f * ((q - 0.5f) / 0.5f);
+                float o = MathX.Clamp01((p - 0.67f) / 0.33f);
+                alpha = MathX.Clamp01(q * 4f) * (1f - o);
+                offsetY = -30f * o;
+                break;
+            }
             case UIClip.SlideUp:
                 offsetY = 40f * (1f - p) * (1f - p);
                 alpha = MathX.Clamp01(p * 3f);
