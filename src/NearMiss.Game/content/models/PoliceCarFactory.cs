@@ -22,8 +22,8 @@ public static class PoliceCarFactory
         // The light bar's lenses, each with its own lamp material so the two halves flash independently.
         var red = mats.CreateLamp("PoliceLampRed", new Color(1f, 0.1f, 0.08f));
         var blue = mats.CreateLamp("PoliceLampBlue", new Color(0.12f, 0.35f, 1f));
-        AddLens(engine, root.transform, RedLensName, -1f, red);
-        AddLens(engine, root.transform, BlueLensName, 1f, blue);
+        AddLens(engine, root.transform, RedLensName, -1f, red, inParts);
+        AddLens(engine, root.transform, BlueLensName, 1f, blue, inParts);
         var bar = root.AddComponent<PoliceLightBar>();
         bar.redLamp = red;
         bar.blueLamp = blue;
@@ -35,11 +35,20 @@ public static class PoliceCarFactory
 
     private const float RoofY = 1.4f, BarZ = -0.32f;
 
-    private static void AddLens(Engine engine, Transform parent, string name, float side, Material material)
+    /// <summary>A lens of the light bar; as a part of a pooled car it stands at its own centre, like every part.</summary>
+    private static void AddLens(Engine engine, Transform parent, string name, float side, Material material, bool inParts)
     {
         var b = new MeshBuilder();
-        b.AddBevelBox(new Vector3(side * 0.33f, RoofY + 0.125f, BarZ), new Vector3(0.6f, 0.12f, 0.26f), 0.03f, Color.white);
-        ModelObjects.AddMeshChild(engine, parent, name, b, material);
+        var centre = new Vector3(side * 0.33f, RoofY + 0.125f, BarZ);
+        b.AddBevelBox(centre, new Vector3(0.6f, 0.12f, 0.26f), 0.03f, Color.white);
+        if (!inParts)
+        {
+            ModelObjects.AddMeshChild(engine, parent, name, b, material);
+            return;
+        }
+        var lens = engine.CreateObject(name, parent);
+        lens.transform.localPosition = centre;
+        ModelObjects.AttachMesh(lens, b.ToMesh(parent.name + "." + name, default, b.mark, centre), material);
     }
 
     private static void BuildBody(CarMeshSet car)
