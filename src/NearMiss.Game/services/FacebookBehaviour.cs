@@ -2,7 +2,11 @@ using NearMiss.Platform;
 
 namespace NearMiss.Game;
 
-/// <summary>Reports launches and returns to the foreground to the social network as app activations.</summary>
+/// <summary>
+/// Reports launches and returns to the foreground to the social network as app activations: once at creation and
+/// on each resume, initialising the SDK first when it is not yet (each of the two cases with its own completion
+/// handler, made once). A pause sends nothing.
+/// </summary>
 public sealed class FacebookBehaviour : Component
 {
     private Action? _onInitAtStart;
@@ -18,7 +22,7 @@ public sealed class FacebookBehaviour : Component
     private void InitCallback()
     {
         var sdk = engine.social;
-        log.Info("social init complete");
+        log.Info(sdk.IsInitialized ? "social init complete: yes" : "social init complete: no");
         log.Info("social app id: " + sdk.AppId);
         log.Info("social graph api: " + sdk.GraphApiVersion);
         sdk.ActivateApp();

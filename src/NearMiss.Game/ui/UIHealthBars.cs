@@ -13,7 +13,7 @@ public sealed class UIHealthBars : Component
     public UILabel? txtHp1;
     public UILabel? txtHp2;
 
-    protected override void Update()
+    protected override void LateUpdate()
     {
         var data = PlayerController.instance?.gameData;
         if (data == null) return;

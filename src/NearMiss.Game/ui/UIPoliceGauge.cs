@@ -8,6 +8,7 @@ namespace NearMiss.Game;
 /// really is, a strip that fills as it closes in, and a warning mark when it is close. Shape and words carry it,
 /// not colour alone.
 /// </summary>
+/// <remarks>Runs after every per-frame step, so it shows where the cars ended the frame.</remarks>
 public sealed class UIPoliceGauge : Component
 {
     /// <summary>The gap the strip shows in full; a police car further back sits at its far end.</summary>
@@ -28,7 +29,7 @@ public sealed class UIPoliceGauge : Component
     /// <summary>The gap last shown, metres.</summary>
     public float distance { get; private set; }
 
-    protected override void Update()
+    protected override void LateUpdate()
     {
         var pc = PlayerController.instance;
         if (pc == null || pc.gameData == null) return;

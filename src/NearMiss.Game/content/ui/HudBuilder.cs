@@ -36,7 +36,8 @@ public static class HudBuilder
         view.progress.fillAmount = 0;
         kit.Label("StageCaption", root.transform, "NEXT CHECKPOINT", 15, Top, new Vector2(420, 20), new Vector2(0, 146), TextAlign.Center, UiKit.TextDim);
 
-        view.txtStage = kit.Label("txtStage", root.transform, "Meterage: 0", 26, TopRight, new Vector2(320, 40), new Vector2(-24, 22), TextAlign.Right);
+        var stagePanel = kit.PanelAt("StagePanel", root.transform, TopRight, new Vector2(290, 46), new Vector2(-16, 14), 16);
+        view.txtStage = kit.Label("txtStage", stagePanel.transform, "Meterage: 0", 26, Right, new Vector2(262, 40), new Vector2(-14, 0), TextAlign.Right);
 
         BuildHealthAndPolice(kit, root);
         BuildPopUp(kit, root, view);
@@ -131,7 +132,7 @@ public static class HudBuilder
 
     private static void BuildPopUp(UiKit kit, SceneObject root, UIGameView view)
     {
-        var box = kit.Element("shakeBox", root.transform, Center, new Vector2(560, 190), new Vector2(0, -150));
+        var box = kit.Element("shakeBox", root.transform, Center, new Vector2(560, 190), new Vector2(0, -75));
         kit.Animate(box, UIClip.PopOut, 1.6f);
         view.shakeBox = box.transform;
         view.txtPopText = kit.Label("txtPopText", box.transform, "", 50, Top, new Vector2(560, 140), Vector2.Zero, TextAlign.Center, UiKit.Accent);
@@ -151,7 +152,7 @@ public static class HudBuilder
 
     private static UIButton PauseButton(UiKit kit, Transform parent)
     {
-        var btn = kit.Button("btnPause", parent, "", TopRight, new Vector2(56, 56), new Vector2(-24, 70));
+        var btn = kit.Button("btnPause", parent, "", TopRight, new Vector2(56, 56), new Vector2(-16, 72));
         PauseGlyph(kit, btn.sceneObject.transform, new Vector2(7, 24), 6, UiKit.Text);
         return btn;
     }
