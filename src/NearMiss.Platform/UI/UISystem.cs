@@ -273,19 +273,16 @@ public sealed class UISystem
         return true;
     }
 
-    private void SetRect(int command, RectF px)
-    {
-        var c = _commands[command];
-        c.rect = px;
-        _commands[command] = c;
-    }
+    private void SetRect(int command, RectF px) =>
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_commands)[command].rect = px;
 
     /// <summary>Copies colours, fills, textures and text styles from the cached widgets into the draw list.</summary>
     private void RefreshVisuals()
     {
-        for (int i = 0; i < _commands.Count; i++)
+        var commands = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_commands);
+        for (int i = 0; i < commands.Length; i++)
         {
-            var c = _commands[i];
+            ref var c = ref commands[i];
             var n = _nodes[_commandNodes[i]];
             float alpha = n.alpha;
             if (c.kind == UIDrawKind.Image)
@@ -314,7 +311,6 @@ public sealed class UISystem
                 c.alignment = label.alignment;
                 c.shadow = label.shadow * _scale;
             }
-            _commands[i] = c;
         }
     }
 

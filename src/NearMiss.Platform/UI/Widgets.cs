@@ -287,7 +287,7 @@ public sealed class UIAnimator : Component, IUIElement
                 // The first fifth pops in as Pop does; the last third fades out while rising a little.
                 float q = MathX.Clamp01(p / 0.2f);
                 scale = q < 0.5f ? 0.6f + 0.65f * (q / 0.5f) : 1.25f - 0.25f * ((q - 0.5f) / 0.5f);
-                float o = MathX.Clamp01((p - 0.67f) / 0.33f);
+                float o = p >= 1f ? 1f : MathX.Clamp01((p - 0.67f) / 0.33f);
                 alpha = MathX.Clamp01(q * 4f) * (1f - o);
                 offsetY = -30f * o;
                 break;

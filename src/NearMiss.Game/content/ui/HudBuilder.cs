@@ -177,6 +177,8 @@ public static class HudBuilder
         kit.Animate(dim, UIClip.Fade, 0.2f);
 
         var panel = kit.PanelAt("PausePanel", root.transform, Center, new Vector2(460, 360), Vector2.Zero, 26);
+        // Solid, so the frozen HUD under it does not show through the text.
+        panel.GetComponent<UIImage>()!.color = new Color(0.06f, 0.07f, 0.1f, 0.97f);
         kit.Animate(panel, UIClip.ScaleIn, 0.25f);
         var icon = kit.Element("PauseIcon", panel.transform, Top, new Vector2(64, 64), new Vector2(0, 22));
         var disc = kit.Image(icon, UiKit.Secondary, 32);
