@@ -28,6 +28,12 @@ public sealed class CommandLine
     public float? benchSeconds { get; private set; }
     /// <summary>Seconds of the bare-drawing yardstick, or none.</summary>
     public float? benchBareSeconds { get; private set; }
+    /// <summary>How the simulated ad network fills.</summary>
+    public NearMiss.Platform.AdFill ads { get; private set; } = NearMiss.Platform.AdFill.ready;
+    /// <summary>The online rank service's base address given on the command line, or none.</summary>
+    public string? rankUrl { get; private set; }
+    /// <summary>The window's size in pixels, or none for the default.</summary>
+    public (int width, int height)? window { get; private set; }
 
     public const string Usage =
         """
@@ -51,6 +57,12 @@ public sealed class CommandLine
           --report FILE         write a JSON report of the run at exit
           --no-batching         draw pooled clones and road sections unmerged (to compare draw calls)
           --autopilot           let the built-in driver play (steering through the drag input)
+          --ads ready|none|slow ads always ready (default), never ready, or ready only a few
+                                seconds after start-up and after each one shown
+          --rank-url URL        the online rank service's base address (HTTPS, or HTTP to this
+                                machine); also NEARMISS_RANK_URL or "rankUrl" in settings.json
+                                beside the preferences. Unset: no rank is asked for
+          --window WxH          open the window at this size in pixels (default 1280x720)
           --bench SECONDS       benchmark: frame rate uncapped, autopilot on; prints one JSON line
           --bench-bare SECONDS  redraw one busy frame with plain drawing calls for SECONDS; same JSON line
           --help                show this text
@@ -111,6 +123,31 @@ public sealed class CommandLine
                 case "--autopilot": c.autopilot = true; break;
                 case "--bench": c.benchSeconds = Seconds(a, Value()); break;
                 case "--bench-bare": c.benchBareSeconds = Seconds(a, Value()); break;
+                case "--ads":
+                {
+                    var v = Value();
+                    c.ads = v switch
+                    {
+                        "ready" => NearMiss.Platform.AdFill.ready,
+                        "none" => NearMiss.Platform.AdFill.none,
+                        "slow" => NearMiss.Platform.AdFill.slow,
+                        _ => throw new UsageException($"--ads needs ready, none or slow, not \"{v}\""),
+                    };
+                    break;
+                }
+                case "--rank-url": c.rankUrl = Value(); break;
+                case "--window":
+                {
+                    var v = Value();
+                    var parts = v.Split('x');
+                    if (parts.Length != 2
+                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+                        || w < 320 || h < 240 || w > 7680 || h > 4320)
+                        throw new UsageException($"--window needs WIDTHxHEIGHT from 320x240 to 7680x4320, not \"{v}\"");
+                    c.window = (w, h);
+                    break;
+                }
                 case "--config": c.configPath = Value(); break;
                 case "--prefs-dir": c.prefsDir = Value(); break;
                 case "--script": c.scriptPath = Value(); break;

@@ -146,6 +146,9 @@ public static class Program
         }
         var log = services.log;
         var engine = new Engine(services);
+        if (engine.ads is SimulatedAdvertising simulatedAds) simulatedAds.settings.Apply(cl.ads);
+        var (rankUrl, rankNote) = RankUrlSetting.Resolve(cl.rankUrl, Environment.GetEnvironmentVariable(RankUrlSetting.Variable), prefsDir);
+        log.Info(rankNote);
         GameHost? host = null;
         GameSession? session = null;
         try
@@ -158,11 +161,14 @@ public static class Program
                 fixedDeltaTime = cl.fixedDt ?? (cl.benchBareSeconds != null ? 1f / 60f : null),
                 uncapped = bench,
                 effects = effects,
+                width = cl.window?.width ?? 1280,
+                height = cl.window?.height ?? 720,
             });
             session = GameSession.Build(engine, new GameOptions
             {
                 configPath = cl.configPath, dev = cl.dev, seed = cl.seed,
                 batching = !cl.noBatching, autopilot = cl.autopilot || bench,
+                rankUrl = rankUrl,
             });
             host.script = script;
             host.driver = session.autopilot;

@@ -22,7 +22,7 @@ public static class UiBuilder
         // Sibling order is draw order: the HUD at the bottom, pop-over screens on top.
         mgr.gameView = BuildHud(kit, canvas.transform);
         mgr.startView = BuildStart(kit, canvas.transform, devPanel);
-        mgr.retryView = BuildRetry(kit, canvas.transform);
+        mgr.retryView = RetryScreenBuilder.Build(kit, canvas.transform);
         mgr.reviveView = BuildRevive(kit, canvas.transform);
         mgr.carView = BuildCars(kit, canvas.transform, config);
         mgr.loginRewardViewView = BuildLoginReward(kit, canvas.transform);
