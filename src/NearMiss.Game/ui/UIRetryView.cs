@@ -30,7 +30,7 @@ public sealed class UIRetryView : Component
 
     public int bestShown => bestSave;
     /// <summary>The rank on screen, or null while none is shown.</summary>
-    public string? rankText => txtRank.sceneObject.activeSelf ? txtRank.text : null;
+    public string? rankText => txtRank.sceneObject.activeInHierarchy ? txtRank.text : null;
     /// <summary>The address of the last rank request sent (for reports and tests).</summary>
     public string? lastRankUrl { get; private set; }
     public int rankRequests { get; private set; }

@@ -88,6 +88,7 @@ public sealed class SimulatedAdvertising : IAdvertising
         interstitialsShown++;
         Note("interstitial shown");
         _engine.log.Info($"ads: interstitial shown for placement \"{placement}\"");
+        HideBannerWhileFullScreen(true);
         _interstitial!.Open(InterstitialClosed);
     }
 
@@ -105,6 +106,7 @@ public sealed class SimulatedAdvertising : IAdvertising
         _videoPlacement = placement;
         Note("rewarded video shown");
         _engine.log.Info($"ads: rewarded video shown for placement \"{placement}\"");
+        HideBannerWhileFullScreen(true);
         _video!.Open(settings.rewardedVideoSeconds, VideoFinished, VideoAbandoned);
     }
 
@@ -149,6 +151,7 @@ public sealed class SimulatedAdvertising : IAdvertising
 
     private void InterstitialClosed()
     {
+        HideBannerWhileFullScreen(false);
         _interstitialLoadedAt = now + settings.fillSeconds;
         Note("interstitial closed");
         _engine.log.Info("ads: interstitial closed");
@@ -157,6 +160,7 @@ public sealed class SimulatedAdvertising : IAdvertising
 
     private void VideoFinished()
     {
+        HideBannerWhileFullScreen(false);
         _videoLoadedAt = now + settings.fillSeconds;
         Note("reward given, video closed");
         _engine.log.Info($"ads: rewarded video watched to the end, reward given for placement \"{_videoPlacement}\"");
@@ -166,11 +170,17 @@ public sealed class SimulatedAdvertising : IAdvertising
 
     private void VideoAbandoned()
     {
+        HideBannerWhileFullScreen(false);
         _videoLoadedAt = now + settings.fillSeconds;
         Note("video abandoned");
         _engine.log.Info("ads: rewarded video closed early, abandoned");
         _onVideoAbandoned?.Invoke();
     }
+
+    /// <summary>A full-screen ad covers the banner; it comes back when the ad closes.</summary>
+    private void HideBannerWhileFullScreen(bool hide) => _banner?.SetActive(!hide);
+
+    public bool bannerShowing => _banner?.activeSelf == true;
 
     private bool FullScreenShowing() => interstitialShowing || rewardedVideoShowing;
 

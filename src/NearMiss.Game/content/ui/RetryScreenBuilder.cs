@@ -12,7 +12,7 @@ public static class RetryScreenBuilder
     private static readonly Vector2 Center = new(0.5f, 0.5f);
     private static readonly Vector2 Top = new(0.5f, 0f);
     private static readonly Vector2 Bottom = new(0.5f, 1f);
-    private static readonly Vector2 PanelSize = new(580, 550);
+    private static readonly Vector2 PanelSize = new(580, 500);
 
     public static UIRetryView Build(UiKit kit, Transform parent)
     {
@@ -22,33 +22,35 @@ public static class RetryScreenBuilder
         kit.Image(dim, new Color(0.02f, 0.03f, 0.06f, 0.38f), raycast: true);
         kit.Animate(dim, UIClip.Fade, 0.35f);
 
-        var panel = kit.PanelAt("ResultPanel", root.transform, Center, PanelSize, new Vector2(0, -16), 26);
+        var panel = kit.PanelAt("ResultPanel", root.transform, Center, PanelSize, new Vector2(0, 28), 26);
+        // Nearly opaque: the HUD stays up behind the result and must not show through.
+        panel.GetComponent<UIImage>()!.color = UiKit.Panel.WithAlpha(0.95f);
         kit.Animate(panel, UIClip.ScaleIn, 0.3f);
         // A gold rule along the top edge, as on the other pop-over panels' titles.
         kit.Image(kit.Element("ResultAccent", panel.transform, Top, new Vector2(PanelSize.X - 52, 4), new Vector2(0, 0)), UiKit.Accent, 2);
-        var title = kit.Label("ResultTitle", panel.transform, "RUN OVER", 44, Top, new Vector2(PanelSize.X, 58), new Vector2(0, 18), TextAlign.Center, UiKit.Accent);
+        var title = kit.Label("ResultTitle", panel.transform, "RUN OVER", 44, Top, new Vector2(PanelSize.X, 58), new Vector2(0, 14), TextAlign.Center, UiKit.Accent);
         title.bold = true;
 
-        kit.Label("ScoreCaption", panel.transform, "SCORE", 20, Top, new Vector2(PanelSize.X, 26), new Vector2(0, 86), TextAlign.Center, UiKit.TextDim);
-        view.txtScore = kit.Label("txtScore", panel.transform, "0", 78, Top, new Vector2(PanelSize.X, 88), new Vector2(0, 110));
+        kit.Label("ScoreCaption", panel.transform, "SCORE", 20, Top, new Vector2(PanelSize.X, 26), new Vector2(0, 74), TextAlign.Center, UiKit.TextDim);
+        view.txtScore = kit.Label("txtScore", panel.transform, "0", 78, Top, new Vector2(PanelSize.X, 88), new Vector2(0, 94));
         view.txtScore.bold = true;
         view.txtScore.shadow = 4;
 
-        var rec = kit.Element("newRecord", panel.transform, Top, new Vector2(250, 40), new Vector2(0, 202));
+        var rec = kit.Element("newRecord", panel.transform, Top, new Vector2(250, 38), new Vector2(0, 182));
         kit.Image(rec, UiKit.Danger, 20).outlineColor = new Color(1f, 0.75f, 0.7f, 0.9f);
         rec.GetComponent<UIImage>()!.outlineWidth = 2;
-        kit.Label("NewRecordText", rec.transform, "\u2605 NEW RECORD! \u2605", 23, Center, new Vector2(250, 40), new Vector2(0, -1)).bold = true;
+        kit.Label("NewRecordText", rec.transform, "\u2605 NEW RECORD! \u2605", 23, Center, new Vector2(250, 38), new Vector2(0, -1)).bold = true;
         kit.Animate(rec, UIClip.Pulse, 0.9f, loop: true);
         rec.SetActive(false);
         view.newRecord = rec;
 
-        kit.Label("BestCaption", panel.transform, "BEST", 20, Top, new Vector2(PanelSize.X, 26), new Vector2(0, 254), TextAlign.Center, UiKit.TextDim);
-        view.txtTop = kit.Label("txtTop", panel.transform, "0", 40, Top, new Vector2(PanelSize.X, 48), new Vector2(0, 278));
+        kit.Label("BestCaption", panel.transform, "BEST", 20, Top, new Vector2(PanelSize.X, 26), new Vector2(0, 226), TextAlign.Center, UiKit.TextDim);
+        view.txtTop = kit.Label("txtTop", panel.transform, "0", 40, Top, new Vector2(PanelSize.X, 48), new Vector2(0, 248));
         view.txtTop.bold = true;
 
         view.txtRank = BuildRankStrip(kit, panel.transform);
 
-        view.btnAgain = kit.Button("btnAgain", panel.transform, "AGAIN", Bottom, new Vector2(270, 74), new Vector2(0, -26), primary: true, fontSize: 34);
+        view.btnAgain = kit.Button("btnAgain", panel.transform, "AGAIN", Bottom, new Vector2(270, 72), new Vector2(0, -32), primary: true, fontSize: 34);
         view.btnAgain.sceneObject.AddComponent<HoverTint>().target = view.btnAgain.targetGraphic;
         kit.Label("AgainHint", panel.transform, "Enter", 15, Bottom, new Vector2(270, 20), new Vector2(0, -6), TextAlign.Center, UiKit.TextDim).shadow = 0;
         return view;
@@ -60,9 +62,9 @@ public static class RetryScreenBuilder
     /// </summary>
     private static UILabel BuildRankStrip(UiKit kit, Transform panel)
     {
-        var size = new Vector2(PanelSize.X - 60, 62);
-        var offset = new Vector2(0, 362);
-        kit.Label("RankCaption", panel, "ONLINE RANK", 20, Top, new Vector2(PanelSize.X, 26), new Vector2(0, 334), TextAlign.Center, UiKit.TextDim);
+        var size = new Vector2(PanelSize.X - 60, 58);
+        var offset = new Vector2(0, 322);
+        kit.Label("RankCaption", panel, "ONLINE RANK", 20, Top, new Vector2(PanelSize.X, 26), new Vector2(0, 296), TextAlign.Center, UiKit.TextDim);
         var strip = kit.Element("RankStrip", panel, Top, size, offset);
         var bg = kit.Image(strip, new Color(0f, 0f, 0f, 0.35f), 14);
         bg.outlineColor = UiKit.PanelLine;

@@ -37,7 +37,7 @@ internal sealed class AdArt
         float[] heights = { 0.2f, 0.32f, 0.14f, 0.26f, 0.4f, 0.18f, 0.3f, 0.22f, 0.36f, 0.16f, 0.28f, 0.12f };
         while (x < w)
         {
-            float bw = w * (0.06f + 0.03f * (k % 3));
+            float bw = MathF.Min(w * (0.06f + 0.03f * (k % 3)), w - x);
             float bh = h * heights[k % heights.Length];
             kit.Box("Block" + k, root.transform, OverlayKit.TopLeft, new Vector2(bw, bh), new Vector2(x, skyH - bh), Color.FromHex(0x221733));
             x += bw + w * 0.008f;
@@ -55,7 +55,6 @@ internal sealed class AdArt
             var d = kit.Box("Dash" + i, root.transform, OverlayKit.TopLeft, new Vector2(DashLength, 10), new Vector2(i * DashSpacing, laneY), Color.FromHex(0xF2F2F2), 3);
             art._dashes[i] = d.GetComponent<RectTransform>()!;
         }
-        art.Animate(0);
         // The car: body, cabin, glass, lights and wheels.
         var car = kit.Element("Car", root.transform, OverlayKit.TopLeft, new Vector2(250, 96), new Vector2(w * 0.2f, laneY - 100));
         art._car = car.GetComponent<RectTransform>()!;
@@ -69,6 +68,7 @@ internal sealed class AdArt
         kit.Box("WheelFront", car.transform, OverlayKit.TopLeft, new Vector2(44, 44), new Vector2(176, 58), Color.FromHex(0x111111), 22);
         kit.Box("HubBack", car.transform, OverlayKit.TopLeft, new Vector2(18, 18), new Vector2(43, 71), Color.FromHex(0xBFC4CC), 9);
         kit.Box("HubFront", car.transform, OverlayKit.TopLeft, new Vector2(18, 18), new Vector2(189, 71), Color.FromHex(0xBFC4CC), 9);
+        art.Animate(0);
         return art;
     }
 

@@ -32,7 +32,7 @@ internal sealed class RewardedVideoOverlay : Component
         var root = kit.Canvas("AdRewardedVideo", sortOrder);
         var view = root.AddComponent<RewardedVideoOverlay>();
         var dim = kit.Stretch("AdVideoBackdrop", root.transform);
-        kit.Image(dim, new Color(0f, 0f, 0f, 0.94f), raycast: true);
+        kit.Image(dim, new Color(0f, 0f, 0f, 0.97f), raycast: true);
         kit.Animate(dim, UIClip.Fade, 0.2f);
 
         var frame = kit.Element("AdVideoFrame", root.transform, OverlayKit.Center, Frame, new Vector2(0, 10));
