@@ -23,6 +23,9 @@ public sealed class CommandLine
     public string? reportPath { get; private set; }
     public bool help { get; private set; }
     public bool noBatching { get; private set; }
+    /// <summary>Size of the window at start, in pixels.</summary>
+    public int windowWidth { get; private set; } = 1280;
+    public int windowHeight { get; private set; } = 720;
     public bool autopilot { get; private set; }
     /// <summary>Seconds of the benchmark run (window unless --headless), or none.</summary>
     public float? benchSeconds { get; private set; }
@@ -32,8 +35,6 @@ public sealed class CommandLine
     public NearMiss.Platform.AdFill ads { get; private set; } = NearMiss.Platform.AdFill.ready;
     /// <summary>The online rank service's base address given on the command line, or none.</summary>
     public string? rankUrl { get; private set; }
-    /// <summary>The window's size in pixels, or none for the default.</summary>
-    public (int width, int height)? window { get; private set; }
 
     public const string Usage =
         """
@@ -55,6 +56,7 @@ public sealed class CommandLine
                                 (frames count from 1; X Y are pixels of a 1280x720 window)
           --screenshot FILE     save the last frame as a PNG before quitting (window only)
           --report FILE         write a JSON report of the run at exit
+          --window WxH          open the window at this size in pixels (default 1280x720)
           --no-batching         draw pooled clones and road sections unmerged (to compare draw calls)
           --autopilot           let the built-in driver play (steering through the drag input)
           --ads ready|none|slow ads always ready (default), never ready, or ready only a few
@@ -62,7 +64,6 @@ public sealed class CommandLine
           --rank-url URL        the online rank service's base address (HTTPS, or HTTP to this
                                 machine); also NEARMISS_RANK_URL or "rankUrl" in settings.json
                                 beside the preferences. Unset: no rank is asked for
-          --window WxH          open the window at this size in pixels (default 1280x720)
           --bench SECONDS       benchmark: frame rate uncapped, autopilot on; prints one JSON line
           --bench-bare SECONDS  redraw one busy frame with plain drawing calls for SECONDS; same JSON line
           --help                show this text
@@ -70,6 +71,17 @@ public sealed class CommandLine
         exit codes: 0 done, 1 unexpected failure, 2 bad command line or script,
                     3 no display, 4 unusable configuration
         """;
+
+    private static (int, int) WindowSize(string v)
+    {
+        var parts = v.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w >= 320 && h >= 240 && w <= 16384 && h <= 16384)
+            return (w, h);
+        throw new UsageException($"--window needs WIDTHxHEIGHT in pixels, at least 320x240, not \"{v}\"");
+    }
 
     private static float Seconds(string option, string v)
     {
@@ -120,6 +132,7 @@ public sealed class CommandLine
                     break;
                 }
                 case "--no-batching": c.noBatching = true; break;
+                case "--window": (c.windowWidth, c.windowHeight) = WindowSize(Value()); break;
                 case "--autopilot": c.autopilot = true; break;
                 case "--bench": c.benchSeconds = Seconds(a, Value()); break;
                 case "--bench-bare": c.benchBareSeconds = Seconds(a, Value()); break;
@@ -136,18 +149,6 @@ public sealed class CommandLine
                     break;
                 }
                 case "--rank-url": c.rankUrl = Value(); break;
-                case "--window":
-                {
-                    var v = Value();
-                    var parts = v.Split('x');
-                    if (parts.Length != 2
-                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
-                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
-                        || w < 320 || h < 240 || w > 7680 || h > 4320)
-                        throw new UsageException($"--window needs WIDTHxHEIGHT from 320x240 to 7680x4320, not \"{v}\"");
-                    c.window = (w, h);
-                    break;
-                }
                 case "--config": c.configPath = Value(); break;
                 case "--prefs-dir": c.prefsDir = Value(); break;
                 case "--script": c.scriptPath = Value(); break;

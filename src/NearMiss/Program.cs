@@ -161,8 +161,8 @@ public static class Program
                 fixedDeltaTime = cl.fixedDt ?? (cl.benchBareSeconds != null ? 1f / 60f : null),
                 uncapped = bench,
                 effects = effects,
-                width = cl.window?.width ?? 1280,
-                height = cl.window?.height ?? 720,
+                width = cl.windowWidth,
+                height = cl.windowHeight,
             });
             session = GameSession.Build(engine, new GameOptions
             {

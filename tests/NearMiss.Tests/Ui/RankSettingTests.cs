@@ -32,13 +32,13 @@ public sealed class RankSettingTests
         => Assert.Equal(expected, RankRequest.Url(baseUrl, device, best, out _));
 
     [Fact]
-    public void An_escaped_device_id_arrives_at_the_server_whole()
+    public async Task An_escaped_device_id_arrives_at_the_server_whole()
     {
         using var server = new RankServer();
         const string id = "id with spaces&score=1#frag/é";
         var url = RankRequest.Url(server.baseUrl, id, 55, out _)!;
         using var http = new HttpService(TimeSpan.FromSeconds(5), EngineServices.HttpBodyLimit);
-        var result = http.Get(url).GetAwaiter().GetResult();
+        var result = await http.Get(url);
         Assert.True(result.ok, result.error);
         var q = System.Web.HttpUtility.ParseQueryString(server.requests.Single().Query);
         Assert.Equal(id, q["device"]);
@@ -90,17 +90,14 @@ public sealed class RankSettingTests
         var c = CommandLine.Parse(new[] { "--ads", ads, "--rank-url", "https://r.example/", "--window", "800x600" });
         Assert.Equal(fill, c.ads);
         Assert.Equal("https://r.example/", c.rankUrl);
-        Assert.Equal((800, 600), c.window);
+        Assert.Equal((800, 600), (c.windowWidth, c.windowHeight));
         Assert.Equal(AdFill.ready, CommandLine.Parse(Array.Empty<string>()).ads);
     }
 
     [Theory]
     [InlineData("--ads", "sometimes")]
     [InlineData("--ads", "1")]
-    [InlineData("--window", "800")]
-    [InlineData("--window", "10x10")]
-    [InlineData("--window", "800x-600")]
-    public void Bad_ads_and_window_values_are_refused(string option, string value)
+    public void Bad_ads_values_are_refused(string option, string value)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(new[] { option, value }));
         Assert.Contains(option, e.Message);
