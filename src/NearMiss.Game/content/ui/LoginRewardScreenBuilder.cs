@@ -110,7 +110,7 @@ public static class LoginRewardScreenBuilder
         kit.Icon("GotCheck", got.transform, icons.check, Center, new Vector2(58, 58), new Vector2(0, -22), Green);
         var gotText = kit.Label("GotText", got.transform, "CLAIMED", 18, Center, new Vector2(width, 24), new Vector2(0, 22), TextAlign.Center, Green);
         gotText.bold = true;
-        var ani = kit.Animate(got, UIClip.Pop, 0.45f);
+        var ani = kit.Animate(got, UIClip.ScaleIn, 0.4f);
         ani.enabled = false;
         got.SetActive(false);
         item.got = got.transform;
