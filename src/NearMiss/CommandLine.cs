@@ -23,6 +23,8 @@ public sealed class CommandLine
     public string? reportPath { get; private set; }
     public bool help { get; private set; }
     public bool noBatching { get; private set; }
+    /// <summary>The local date the game sees (the login reward's day), or none: the machine's date.</summary>
+    public DateTime? date { get; private set; }
     /// <summary>Size of the window at start, in pixels.</summary>
     public int windowWidth { get; private set; } = 1280;
     public int windowHeight { get; private set; } = 720;
@@ -56,6 +58,7 @@ public sealed class CommandLine
                                 (frames count from 1; X Y are pixels of a 1280x720 window)
           --screenshot FILE     save the last frame as a PNG before quitting (window only)
           --report FILE         write a JSON report of the run at exit
+          --date yyyy-MM-dd     the local date the game sees (the daily reward's day), for scripted runs
           --window WxH          open the window at this size in pixels (default 1280x720)
           --no-batching         draw pooled clones and road sections unmerged (to compare draw calls)
           --autopilot           let the built-in driver play (steering through the drag input)
@@ -132,6 +135,14 @@ public sealed class CommandLine
                     break;
                 }
                 case "--no-batching": c.noBatching = true; break;
+                case "--date":
+                {
+                    var v = Value();
+                    if (!DateTime.TryParseExact(v, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d))
+                        throw new UsageException($"--date needs a calendar date as yyyy-MM-dd, not \"{v}\"");
+                    c.date = d;
+                    break;
+                }
                 case "--window": (c.windowWidth, c.windowHeight) = WindowSize(Value()); break;
                 case "--autopilot": c.autopilot = true; break;
                 case "--bench": c.benchSeconds = Seconds(a, Value()); break;

@@ -136,7 +136,10 @@ public static class Program
         EngineServices services;
         try
         {
-            IClock clock = cl.headless ? new ManualClock(DateTime.Now) : new SystemClock();
+            // --date moves the calendar only; the headless host keeps its hand-moved clock.
+            var startTime = cl.date is DateTime day ? day.Date + DateTime.Now.TimeOfDay : DateTime.Now;
+            IClock clock = cl.headless ? new ManualClock(startTime)
+                : cl.date is DateTime date ? new FixedDateClock(new SystemClock(), date) : new SystemClock();
             services = EngineServices.Create(prefsDir, clock, cl.seed);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

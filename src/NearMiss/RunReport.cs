@@ -65,6 +65,8 @@ public static class RunReport
             ["autopilot"] = Autopilot(session),
             ["pool"] = Pool(),
             ["weather"] = Weather(session),
+            ["screen"] = ScreenName.Topmost(e),
+            ["prefs"] = Prefs(e.prefs),
         };
         var json = JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true });
         AtomicFile.WriteAllText(path, json + "\n");
@@ -100,6 +102,15 @@ public static class RunReport
             ["groundColor"] = new[] { c.r, c.g, c.b, c.a },
             ["skyOffset"] = road.skyOffset,
         };
+    }
+
+    /// <summary>Every stored key with its value, integers and texts together, in key order.</summary>
+    private static SortedDictionary<string, object> Prefs(Preferences prefs)
+    {
+        var all = new SortedDictionary<string, object>(StringComparer.Ordinal);
+        foreach (var kv in prefs.storedInts) all[kv.Key] = kv.Value;
+        foreach (var kv in prefs.storedTexts) all[kv.Key] = kv.Value;
+        return all;
     }
 
     private static Dictionary<string, float> Vec(Vector3 v) => new() { ["x"] = v.X, ["y"] = v.Y, ["z"] = v.Z };

@@ -136,7 +136,8 @@ public sealed class AutopilotTests
                 var session = GameSession.Build(host.engine, new GameOptions { seed = 5, autopilot = on });
                 Assert.Equal(on, session.autopilot != null);
                 host.driver = session.autopilot;
-                host.RunFrames(90);
+                // Three screens' worth of looking and pressing: claim the daily reward, close it, start.
+                host.RunFrames(150);
                 Assert.Equal(on ? GameState.PLAYING : GameState.START, session.player.gameState);
             }
             finally

@@ -37,7 +37,9 @@ public sealed class ExecutableTests : IDisposable
     public void A_scripted_drive_to_the_right_is_reported()
     {
         var script = File("drive.txt", """
-            # start, then drag to the right
+            # claim the first day's reward, start, then drag to the right
+            3 click btnGet
+            4 click btnClose
             5 click btnStart
             40 down 500 560
             41 move 580 560
