@@ -83,7 +83,7 @@ public static class BareRedraw
             {
                 pass = d.pass;
                 Rlgl.SetMatrixProjection(pass == DrawPass.Sky ? c.skyProj : c.proj);
-                if (pass == DrawPass.Sky) { Rlgl.DisableDepthTest(); Rlgl.DisableDepthMask(); Rlgl.DisableColorBlend(); }
+                if (pass == DrawPass.Sky) { Rlgl.EnableDepthTest(); Rlgl.DisableDepthMask(); Rlgl.DisableColorBlend(); }
                 else if (pass == DrawPass.Opaque) { Rlgl.EnableDepthTest(); Rlgl.EnableDepthMask(); Rlgl.DisableColorBlend(); }
                 else { Rlgl.EnableDepthTest(); Rlgl.DisableDepthMask(); Rlgl.EnableColorBlend(); }
                 shader.SetBend(pass == DrawPass.Sky ? Vector4.Zero : c.bend);

@@ -11,13 +11,14 @@ namespace NearMiss.Platform.Raylib;
 /// Post-processing of the camera that carries a <see cref="PostProcessLayer"/>:
 ///  - colour grading (slightly warmer, more contrast, more saturation) needs no pass: the scene shader grades
 ///    as it draws (<see cref="ColorGrade"/>), so with grading alone the scene goes straight to the window;
-///  - bloom: the scene is drawn into a window-sized render texture; one pass makes an eighth-size copy of its
+///  - bloom: the scene is drawn into a window-sized render texture; one pass makes a quarter-size copy of its
 ///    bright parts, one pass blurs it, and the final pass adds it back;
 ///  - depth of field: a quarter-size copy, blurred twice, mixed over the image (about half in the middle, fully
 ///    at the edges), which is the soft backdrop the game wants behind its result screen.
 /// The final full-size pass reads the scene texel by texel (no filtering) and each small texture once, with a
 /// shader compiled for exactly the effects that are on. On the software renderer every full-size pass and
-/// every change of render target costs about as much as a few hundred triangles, hence so few of them.
+/// every change of render target costs about as much as a few hundred triangles, hence so few of them; and
+/// small passes are not made smaller than a quarter, because the renderer shares work out in 64×64 tiles.
 /// Every texture-to-texture copy uses a negative source height, so all textures keep the same row order and
 /// the final pass samples them with the same coordinates.
 /// </summary>
@@ -112,7 +113,7 @@ internal sealed class PostProcessor : IDisposable
         passes++;
     }
 
-    /// <summary>The bright parts at an eighth of the size (one pass), then blurred once with taps one texel apart.</summary>
+    /// <summary>The bright parts at a quarter of the size, then blurred once.</summary>
     private void BloomCopy(Rectangle full, ColorGrade grade)
     {
         int w = _bloom.Texture.Width, h = _bloom.Texture.Height;
@@ -126,7 +127,8 @@ internal sealed class PostProcessor : IDisposable
         RL.DrawTexturePro(_scene.Texture, full, small, Vector2.Zero, 0f, RColor.White);
         RL.EndShaderMode();
         RL.EndTextureMode();
-        Blur(_bloom, _bloomBlurred, new Rectangle(0, 0, w, -h), small, new Vector2(1f / w, 1f / h) / 1.5f);
+        // One round with taps 1.75 texels apart spreads about as far as two rounds at 1.5 did.
+        Blur(_bloom, _bloomBlurred, new Rectangle(0, 0, w, -h), small, new Vector2(1f / w, 1f / h) * (1.75f / 1.5f));
         passes += 2;
     }
 
@@ -177,7 +179,7 @@ internal sealed class PostProcessor : IDisposable
         Unload();
         _width = width;
         _height = height;
-        int ew = Math.Max(1, width / 8), eh = Math.Max(1, height / 8);
+        int ew = Math.Max(1, width / 4), eh = Math.Max(1, height / 4);
         _scene = Target(width, height);
         _bloom = Target(ew, eh);
         _bloomBlurred = Target(ew, eh);

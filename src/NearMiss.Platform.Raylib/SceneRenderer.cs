@@ -14,8 +14,8 @@ namespace NearMiss.Platform.Raylib;
 /// mirror their front faces are the ones OpenGL calls back faces (it calls counter-clockwise front). The 3D
 /// pass therefore culls what GL calls front faces; double-sided materials cull nothing.
 ///
-/// Order per camera: sky (no depth test or write, not bent, not fogged), then opaque front to back, then
-/// transparent and additive back to front with depth writes off. Renderers whose bounding sphere, placed by
+/// Order per camera: opaque front to back, then the sky (at the far end of the depth range, depth tested but
+/// not written, not bent, not fogged), then transparent and additive back to front with depth writes off. Renderers whose bounding sphere, placed by
 /// the world bend, misses the view are skipped.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
@@ -83,7 +83,7 @@ internal sealed class SceneRenderer : IDisposable
         float aspect = vw / (float)vh;
         float fovY = CameraMath.VerticalFov(cam, aspect);
         var proj = CameraMath.Perspective(fovY, aspect, cam.nearClipPlane, cam.farClipPlane);
-        var skyProj = CameraMath.Perspective(fovY, aspect, cam.nearClipPlane, MathF.Max(cam.farClipPlane * 4f, 100000f));
+        var skyProj = CameraMath.AtFarEnd(CameraMath.Perspective(fovY, aspect, cam.nearClipPlane, MathF.Max(cam.farClipPlane * 4f, 100000f)));
         var frustum = Frustum.FromViewProjection(view * proj);
         var bend = WorldBend.FromGlobals(_engine.shaderGlobals);
 
@@ -137,7 +137,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             case DrawPass.Sky:
                 Rlgl.SetMatrixProjection(Matrix4x4.Transpose(skyProj));
-                Rlgl.DisableDepthTest();
+                Rlgl.EnableDepthTest();
                 Rlgl.DisableDepthMask();
                 Rlgl.DisableColorBlend();
                 _shader.SetBend(Vector4.Zero);

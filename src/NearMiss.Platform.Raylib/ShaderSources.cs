@@ -173,11 +173,11 @@ internal static class ShaderSources
         """;
 
     /// <summary>
-    /// The bright part of the scene at an eighth of its size, for bloom, in one pass: sixteen bilinear taps
-    /// (each the mean of 2×2 pixels) cover the 8×8 block exactly, and each tap passes the threshold (soft knee)
-    /// on its own, so bright edges keep their full glow. The scene arrives graded (M · c + b); the threshold is
-    /// on the luma before grading, lumaOfGraded · (c, 1) = luma · M⁻¹ (c − b), and what passes goes out as
-    /// M · (bright part) = c − b, because the bloom is added to a picture that is graded already.
+    /// The bright part of the scene at a quarter of its size, for bloom: four bilinear taps (each the mean of
+    /// 2×2 pixels) cover the 4×4 block, and each tap passes the threshold (soft knee) on its own, so bright
+    /// edges keep their glow. The scene arrives graded (M · c + b); the threshold is on the luma before grading,
+    /// lumaOfGraded · (c, 1) = luma · M⁻¹ (c − b), and what passes goes out as M · (bright part) = c − b,
+    /// because the bloom is added to a picture that is graded already.
     /// </summary>
     public const string BloomDownsample = """
         #version 330
@@ -189,17 +189,16 @@ internal static class ShaderSources
         uniform vec4 lumaOfGraded;
         uniform vec3 gradeOffset;
         out vec4 finalColor;
+        vec3 Bright(vec2 uv)
+        {
+            vec3 c = texture(texture0, uv).rgb;
+            return (c - gradeOffset) * smoothstep(threshold, 1.0, dot(lumaOfGraded, vec4(c, 1.0)));
+        }
         void main()
         {
-            vec3 sum = vec3(0.0);
-            for (int y = 0; y < 4; y++)
-                for (int x = 0; x < 4; x++)
-                {
-                    vec3 c = texture(texture0, fragTexCoord + vec2(float(x) * 2.0 - 3.0, float(y) * 2.0 - 3.0) * texel).rgb;
-                    float luma = dot(lumaOfGraded, vec4(c, 1.0));
-                    sum += (c - gradeOffset) * smoothstep(threshold, 1.0, luma);
-                }
-            finalColor = vec4(sum * 0.0625, 1.0);
+            vec3 c = Bright(fragTexCoord + vec2(-texel.x, -texel.y)) + Bright(fragTexCoord + vec2(texel.x, -texel.y))
+                   + Bright(fragTexCoord + vec2(-texel.x, texel.y)) + Bright(fragTexCoord + vec2(texel.x, texel.y));
+            finalColor = vec4(c * 0.25, 1.0);
         }
         """;
 
