@@ -23,6 +23,9 @@ public sealed class CommandLine
     public string? reportPath { get; private set; }
     public bool help { get; private set; }
     public bool noBatching { get; private set; }
+    /// <summary>Size of the window at start, in pixels.</summary>
+    public int windowWidth { get; private set; } = 1280;
+    public int windowHeight { get; private set; } = 720;
     public bool autopilot { get; private set; }
     /// <summary>Seconds of the benchmark run (window unless --headless), or none.</summary>
     public float? benchSeconds { get; private set; }
@@ -49,6 +52,7 @@ public sealed class CommandLine
                                 (frames count from 1; X Y are pixels of a 1280x720 window)
           --screenshot FILE     save the last frame as a PNG before quitting (window only)
           --report FILE         write a JSON report of the run at exit
+          --window WxH          open the window at this size in pixels (default 1280x720)
           --no-batching         draw pooled clones and road sections unmerged (to compare draw calls)
           --autopilot           let the built-in driver play (steering through the drag input)
           --bench SECONDS       benchmark: frame rate uncapped, autopilot on; prints one JSON line
@@ -58,6 +62,17 @@ public sealed class CommandLine
         exit codes: 0 done, 1 unexpected failure, 2 bad command line or script,
                     3 no display, 4 unusable configuration
         """;
+
+    private static (int, int) WindowSize(string v)
+    {
+        var parts = v.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w >= 320 && h >= 240 && w <= 16384 && h <= 16384)
+            return (w, h);
+        throw new UsageException($"--window needs WIDTHxHEIGHT in pixels, at least 320x240, not \"{v}\"");
+    }
 
     private static float Seconds(string option, string v)
     {
@@ -108,6 +123,7 @@ public sealed class CommandLine
                     break;
                 }
                 case "--no-batching": c.noBatching = true; break;
+                case "--window": (c.windowWidth, c.windowHeight) = WindowSize(Value()); break;
                 case "--autopilot": c.autopilot = true; break;
                 case "--bench": c.benchSeconds = Seconds(a, Value()); break;
                 case "--bench-bare": c.benchBareSeconds = Seconds(a, Value()); break;

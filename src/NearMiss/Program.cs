@@ -158,6 +158,8 @@ public static class Program
                 fixedDeltaTime = cl.fixedDt ?? (cl.benchBareSeconds != null ? 1f / 60f : null),
                 uncapped = bench,
                 effects = effects,
+                width = cl.windowWidth,
+                height = cl.windowHeight,
             });
             session = GameSession.Build(engine, new GameOptions
             {

@@ -35,10 +35,24 @@ public sealed class CommandLineTests
     [InlineData("--seed 1.5", "--seed")]
     [InlineData("--config --dev", "--config needs a value")]
     [InlineData("--headless --screenshot a.png", "--screenshot")]
+    [InlineData("--window 800", "--window")]
+    [InlineData("--window 100x100", "--window")]
+    [InlineData("--window 800x-600", "--window")]
+    [InlineData("--bench 0", "--bench")]
+    [InlineData("--bench-bare soon", "--bench-bare")]
     public void A_bad_command_line_is_refused_with_a_clear_message(string args, string expected)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args.Split(' ')));
         Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void The_window_size_is_read_as_width_by_height()
+    {
+        var c = CommandLine.Parse(new[] { "--window", "800x600" });
+        Assert.Equal((800, 600), (c.windowWidth, c.windowHeight));
+        var d = CommandLine.Parse(Array.Empty<string>());
+        Assert.Equal((1280, 720), (d.windowWidth, d.windowHeight));
     }
 
     [Fact]
