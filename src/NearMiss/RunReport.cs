@@ -59,6 +59,8 @@ public static class RunReport
             ["combo"] = p.counters.longestCombo,
             ["gameOvers"] = p.counters.gameOvers,
             ["rumbleMetres"] = p.counters.rumbleMetres,
+            ["reviveOffers"] = p.counters.reviveOffers,
+            ["revives"] = p.counters.revives,
             ["autopilot"] = Autopilot(session),
             ["pool"] = Pool(),
             ["weather"] = Weather(session),
