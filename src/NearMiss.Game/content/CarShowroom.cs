@@ -19,7 +19,7 @@ public static class CarShowroom
     /// The camera looks a little left of the platform, so the car sits in the open space right of the tab
     /// column rather than behind it.
     /// </summary>
-    public const float AimOffsetX = -1.15f;
+    public const float AimOffsetX = -1.05f;
 
     private static readonly Color Floor = new(0.09f, 0.1f, 0.13f);
     private static readonly Color FloorRing = new(0.13f, 0.14f, 0.18f);
@@ -43,14 +43,11 @@ public static class CarShowroom
         ModelObjects.AddMeshChild(engine, root.transform, "Room", room, mats.body);
 
         var glow = new MeshBuilder();
-        // A lit ring round the platform's foot and three light bars on the back wall.
-        glow.AddCylinder(Vector3.Zero, 3.12f, 0.08f, 48, UiKit.Accent, UiKit.Accent, MeshBuilder.TRS(new Vector3(0, 0.04f, 0), new Vector3(0, 0, 90)), CylinderCaps.End);
-        for (int i = -1; i <= 1; i++)
-        {
-            float a = i * 0.5f;
-            var at = new Vector3(MathF.Sin(a) * 15.8f, 3.2f, MathF.Cos(a) * 15.8f);
-            glow.AddBox(Vector3.Zero, new Vector3(2.6f, 0.12f, 0.1f), new Color(0.9f, 0.92f, 1f), MeshBuilder.TRS(at, new Vector3(0, a * 57.2958f, 0)));
-        }
+        // A thin lit ring round the platform's foot, and a cove light where the floor meets the wall.
+        glow.AddCylinder(Vector3.Zero, 3.04f, 0.05f, 48, UiKit.Accent, UiKit.Accent, MeshBuilder.TRS(new Vector3(0, 0.03f, 0), new Vector3(0, 0, 90)), CylinderCaps.None);
+        var cove = new Color(0.2f, 0.23f, 0.32f);
+        glow.AddLathe(Vector3.Zero, stackalloc Vector2[] { new(0.12f, 15.9f), new(0f, 15.9f) }, 64, (_, _) => cove, cove,
+            MeshBuilder.TRS(Vector3.Zero, new Vector3(0, 0, 90)), CylinderCaps.None);
         ModelObjects.AddMeshChild(engine, root.transform, "Glow", glow, mats.lights);
 
         var platform = engine.CreateObject("Turntable", root.transform);
@@ -79,11 +76,13 @@ public static class CarShowroom
 
         var camObj = engine.CreateObject("ShowroomCamera", root.transform);
         var eye = new Vector3(AimOffsetX - 1.6f, 2.4f, -8.2f);
-        var target = new Vector3(AimOffsetX, 0.55f, 0);
+        var target = new Vector3(AimOffsetX, 0.3f, 0);
         camObj.transform.localPosition = eye;
         camObj.transform.localRotation = MathX.LookRotation(target - eye, Vector3.UnitY);
         var cam = camObj.AddComponent<Camera>();
-        cam.fieldOfView = 34f;
+        // Across the width, like the UI's scaling up to 16:9: a narrower window keeps the whole stand in view.
+        cam.fieldOfView = 57f;
+        cam.fieldOfViewIsHorizontal = true;
         cam.nearClipPlane = 0.3f;
         cam.farClipPlane = 60f;
         cam.depth = 5f;

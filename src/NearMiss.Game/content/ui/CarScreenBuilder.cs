@@ -28,7 +28,7 @@ public static class CarScreenBuilder
         // The stand fills the window behind; this layer only catches the pointer so nothing under it steers.
         kit.Image(root, Color.clear, raycast: true);
 
-        var header = kit.Element("Header", root.transform, TopLeft, new Vector2(620, 110), new Vector2(ColumnMargin, 22));
+        var header = kit.Element("Header", root.transform, TopLeft, new Vector2(620, 110), new Vector2(ColumnMargin, 62));
         kit.Animate(header, UIClip.SlideUp, 0.35f);
         var title = kit.Label("CarTitle", header.transform, "GARAGE", 58, TopLeft, new Vector2(620, 66), Vector2.Zero, TextAlign.Left, UiKit.Accent);
         title.bold = true;
@@ -38,7 +38,7 @@ public static class CarScreenBuilder
 
         view.toggList = BuildTabs(kit, root.transform, view, config);
 
-        var hint = kit.Element("lockedHint", root.transform, Top, new Vector2(460, 46), new Vector2(150, 128));
+        var hint = kit.Element("lockedHint", root.transform, Top, new Vector2(460, 46), new Vector2(150, 150));
         kit.Image(hint, new Color(0.55f, 0.1f, 0.08f, 0.88f), 23, raycast: false).outlineColor = new Color(1f, 0.5f, 0.4f, 0.7f);
         hint.GetComponent<UIImage>()!.outlineWidth = 1.5f;
         var hintIcon = kit.Element("HintLock", hint.transform, Left, new Vector2(24, 24), new Vector2(18, 0));
