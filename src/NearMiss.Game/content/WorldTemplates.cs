@@ -69,7 +69,7 @@ public static partial class WorldTemplates
     private static void BuildPolice(Context c, string name, float speed)
     {
         var o = c.Template(name);
-        var model = PoliceCarFactory.Build(c.engine, c.mats, o.transform);
+        var model = PoliceCarFactory.Build(c.engine, c.mats, o.transform, inParts: true);
         model.transform.localScale = new Vector3(SceneBuilder.CarScale);
         model.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         AddCar(o, model, speed, 35, 35, police: true).ResetNpc();

@@ -3,7 +3,7 @@ using NearMiss.Platform;
 
 namespace NearMiss.Tests.Content;
 
-/// <summary>Measures built models in their root's space.</summary>
+/// <summary>Measures built models in their root's space, whether they are one mesh per material or a tree of parts.</summary>
 internal static class ModelMeasure
 {
     /// <summary>The box around every vertex under <paramref name="root"/>, in the root's own space.</summary>
@@ -20,5 +20,53 @@ internal static class ModelMeasure
             }
         }
         return (min, max);
+    }
+
+    /// <summary>The renderers under <paramref name="root"/> that draw: enabled, with a mesh, on active objects.</summary>
+    public static List<MeshRenderer> Drawn(SceneObject root)
+    {
+        var drawn = new List<MeshRenderer>();
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>())
+            if (r.enabled && r.sceneObject.activeInHierarchy && r.sceneObject.GetComponent<MeshFilter>()?.mesh != null) drawn.Add(r);
+        return drawn;
+    }
+
+    /// <summary>The distinct materials the model draws with, in the order first met.</summary>
+    public static List<Material?> Materials(SceneObject root)
+    {
+        var list = new List<Material?>();
+        foreach (var r in Drawn(root)) if (!list.Contains(r.sharedMaterial)) list.Add(r.sharedMaterial);
+        return list;
+    }
+
+    /// <summary>
+    /// Everything drawn with <paramref name="material"/> under <paramref name="root"/>, as one list of vertices in the
+    /// root's space (with their colours), holders taken in scene-tree order: what one merged mesh of that material
+    /// would hold.
+    /// </summary>
+    public static (List<Vector3> positions, List<Color> colors) Geometry(SceneObject root, Material? material)
+    {
+        var positions = new List<Vector3>(); var colors = new List<Color>();
+        foreach (var r in Drawn(root))
+        {
+            if (r.sharedMaterial != material) continue;
+            var m = r.sceneObject.GetComponent<MeshFilter>()!.mesh!;
+            var local = r.transform.localToWorldMatrix * root.transform.worldToLocalMatrix;
+            for (int i = 0; i < m.vertexCount; i++)
+            {
+                positions.Add(Vector3.Transform(m.vertices![i], local));
+                colors.Add(m.colors![i]);
+            }
+        }
+        return (positions, colors);
+    }
+
+    /// <summary>The number of vertices drawn with <paramref name="material"/> under <paramref name="root"/>.</summary>
+    public static int VertexCount(SceneObject root, Material? material)
+    {
+        int n = 0;
+        foreach (var r in Drawn(root))
+            if (r.sharedMaterial == material) n += r.sceneObject.GetComponent<MeshFilter>()!.mesh!.vertexCount;
+        return n;
     }
 }

@@ -28,12 +28,13 @@ public sealed class WorldModelTests
         var car = TrafficCarFactory.Build(host.engine, mats, kind, CarPaint.Blue, null);
 
         Assert.Equal(TrafficCarFactory.RootName(kind), car.name);
-        var renderers = car.GetComponentsInChildren<MeshRenderer>();
-        Assert.InRange(renderers.Length, 1, 3);
+        // A tree of parts drawn with at most the three car materials; once merged, the body is one lean mesh.
+        var materials = ModelMeasure.Materials(car);
+        Assert.InRange(materials.Count, 1, 3);
+        Assert.All(materials, m => Assert.Contains(m, new[] { mats.body, mats.glass, mats.lights }));
+        Assert.Contains(mats.body, materials);
         AssertMeshesValid(car);
-        var body = Array.Find(renderers, r => r.sharedMaterial == mats.body);
-        Assert.NotNull(body);
-        Assert.InRange(body!.mesh!.vertexCount, 300, 2500);
+        Assert.InRange(ModelMeasure.VertexCount(car, mats.body), 300, 2500);
 
         var size = TrafficCarFactory.Size(kind);
         var (min, max) = Bounds(car);
@@ -54,11 +55,12 @@ public sealed class WorldModelTests
         }
 
         // Headlamps at the nose, tail lamps at the tail.
-        var lights = Array.Find(renderers, r => r.sharedMaterial == mats.lights)!.mesh!;
+        var (lightPositions, lightColors) = ModelMeasure.Geometry(car, mats.lights);
+        Assert.NotEmpty(lightPositions);
         int heads = 0, tails = 0;
-        for (int i = 0; i < lights.vertexCount; i++)
+        for (int i = 0; i < lightPositions.Count; i++)
         {
-            var c = lights.colors![i]; var p = lights.vertices![i];
+            var c = lightColors[i]; var p = lightPositions[i];
             if (c == CarPaint.Headlight) { heads++; Assert.True(p.Z > size.Z * 0.4f, $"headlamp at z {p.Z}"); }
             if (c == CarPaint.Taillight) { tails++; Assert.True(p.Z < -size.Z * 0.4f, $"tail lamp at z {p.Z}"); }
         }
@@ -101,12 +103,13 @@ public sealed class WorldModelTests
         var mats = new ContentMaterials();
         var block = BuildingBlockFactory.Build(host.engine, mats, kind, seed, null);
         Assert.Equal(BuildingBlockFactory.RootName(kind), block.name);
-        var renderers = block.GetComponentsInChildren<MeshRenderer>();
-        Assert.InRange(renderers.Length, 1, 4);
-        Assert.All(renderers, r => Assert.Contains(r.sharedMaterial, new[] { mats.body, mats.windows, mats.glass }));
+        // A tree of parts drawn with at most the three block materials, within its vertex budget once merged.
+        var materials = ModelMeasure.Materials(block);
+        Assert.InRange(materials.Count, 1, 3);
+        Assert.All(materials, m => Assert.Contains(m, new[] { mats.body, mats.windows, mats.glass }));
         AssertMeshesValid(block);
         int total = 0;
-        foreach (var r in renderers) total += r.mesh!.vertexCount;
+        foreach (var m in materials) total += ModelMeasure.VertexCount(block, m);
         Assert.InRange(total, 500, 30000);
 
         // As built it stands on the left; turned half round about its origin, on the right. Either way nothing
@@ -418,11 +421,8 @@ public sealed class WorldModelTests
         }
     }
 
-    private static HashSet<Color> BodyColors(SceneObject car, ContentMaterials mats)
-    {
-        var body = Array.Find(car.GetComponentsInChildren<MeshRenderer>(), r => r.sharedMaterial == mats.body)!.mesh!;
-        return new HashSet<Color>(body.colors!);
-    }
+    private static HashSet<Color> BodyColors(SceneObject car, ContentMaterials mats) =>
+        new(ModelMeasure.Geometry(car, mats.body).colors);
 
     /// <summary>A fingerprint of a block's geometry: vertex counts per group and a sum over positions and colours.</summary>
     private static (int, int, double) Geometry(BuildingBlockKind kind, int seed)

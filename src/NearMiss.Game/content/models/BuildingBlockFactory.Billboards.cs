@@ -14,7 +14,7 @@ public static partial class BuildingBlockFactory
     private static void BuildBillboards(PropMeshSet set, ref WorldRandom rng)
     {
         var b = set.body;
-        AddGround(b, -InnerEdge, rng.Vary(WorldPalette.LawnDark, 0.05f));
+        AddGround(set, -InnerEdge, rng.Vary(WorldPalette.LawnDark, 0.05f));
         int count = rng.Chance(0.5f) ? 1 : 2;
         int design = rng.Int(0, AdDesigns - 1);
         for (int i = 0; i < count; i++)
@@ -22,6 +22,7 @@ public static partial class BuildingBlockFactory
             float z = count == 1 ? rng.Range(-3f, 3f) : (i == 0 ? -12.5f : 12.5f);
             float width = count == 1 ? 11f : 9f;
             var apex = new Vector3(-17.2f, 0, z);
+            set.Part("BillboardPad");
             WorldShapes.AddPad(b, apex.X - 9f, apex.X + 0.8f, z - 6.5f, z + 6.5f, 0.02f, WorldPalette.Path.Scaled(0.85f));
             for (int arm = 0; arm < 2; arm++)
             {
@@ -39,10 +40,11 @@ public static partial class BuildingBlockFactory
             bush[0] = new Vector2(0f, r * 0.8f); bush[1] = new Vector2(r * 0.5f, r);
             bush[2] = new Vector2(r * 1.1f, r * 0.5f); bush[3] = new Vector2(r * 1.3f, 0f);
             var c = rng.Vary(WorldPalette.Hedge, 0.12f);
+            set.Part("Bush");
             WorldShapes.AddSpire(b, p, bush, 6, (s, k) => c.Scaled(1f + ((s + k) % 3 - 1) * 0.05f), c, CylinderCaps.None);
         }
-        StreetFurniture.AddConifer(b, new Vector3(-48f, 0, rng.Range(-15f, 15f)), rng.Range(5f, 6.5f), ref rng);
-        StreetFurniture.AddRoundTree(b, new Vector3(-44f, 0, rng.Range(-20f, 20f)), rng.Range(4.5f, 6f), WorldPalette.Leaves, ref rng);
+        StreetFurniture.AddConifer(set, new Vector3(-48f, 0, rng.Range(-15f, 15f)), rng.Range(5f, 6.5f), ref rng);
+        StreetFurniture.AddRoundTree(set, new Vector3(-44f, 0, rng.Range(-20f, 20f)), rng.Range(4.5f, 6f), WorldPalette.Leaves, ref rng);
     }
 
     /// <summary>A board's face: its centre, the reader's right along it, and its outward normal.</summary>
@@ -89,6 +91,7 @@ public static partial class BuildingBlockFactory
         var centre = mid + new Vector3(0, bottom + height * 0.5f, 0);
 
         // Board: a slab turned to the arm (its own x along the arm, its −z out along the normal).
+        set.Part("BillboardBoard");
         float yaw = MathF.Atan2(-normal.X, -normal.Z) * 180f / MathF.PI;
         var turn = MeshBuilder.TRS(centre - normal * (thick * 0.5f), new Vector3(0, yaw, 0));
         var steel = WorldPalette.Metal;
@@ -103,6 +106,7 @@ public static partial class BuildingBlockFactory
         AddAd(b, face, hw - 0.15f, hh - 0.15f, design, ref rng);
 
         // Stilts, catwalk and lamps.
+        set.Part("BillboardStilts");
         for (int s = -1; s <= 1; s += 2)
         {
             var foot = mid + along * (s * width * 0.27f) - normal * 0.2f;
@@ -110,9 +114,11 @@ public static partial class BuildingBlockFactory
             b.AddBox(foot + new Vector3(0, bottom * 0.5f, 0), new Vector3(0.36f, bottom, 0.36f), steel);
         }
         var walk = mid + new Vector3(0, bottom - 0.1f, 0) + normal * 0.35f;
+        set.Part("BillboardCatwalk");
         b.AddBox(Vector3.Zero, new Vector3(width, 0.08f, 0.7f), frame, MeshBuilder.TRS(walk, new Vector3(0, yaw, 0)));
         b.AddBox(Vector3.Zero, new Vector3(width, 0.05f, 0.05f), frame, MeshBuilder.TRS(walk + new Vector3(0, 0.6f, 0) + normal * 0.33f,
             new Vector3(0, yaw, 0)));
+        set.Part("BillboardLamps");
         for (int k = 0; k < 3; k++)
         {
             float u = (k - 1) * width * 0.33f;

@@ -14,8 +14,8 @@ public static partial class BuildingBlockFactory
     {
         var b = set.body;
         const float walkEdge = -19f;
-        AddGround(b, walkEdge, WorldPalette.Plaza);
-        AddSidewalk(b, walkEdge);
+        AddGround(set, walkEdge, WorldPalette.Plaza);
+        AddSidewalk(set, walkEdge);
 
         int count = rng.Chance(0.55f) ? 3 : 2;
         Span<float> lengths = stackalloc float[count];
@@ -45,7 +45,7 @@ public static partial class BuildingBlockFactory
                     lit, false);
                 AddRoofGear(set, ref rng, back + inset, front - inset, z0 + inset, z1 - inset, roof);
                 // Planters along the podium roof edge.
-                AddHedgeRow(b, front - 0.6f, podiumTop, z0 + 0.6f, z1 - 0.6f);
+                AddHedgeRow(set, front - 0.6f, podiumTop, z0 + 0.6f, z1 - 0.6f);
             }
             else
             {
@@ -54,8 +54,11 @@ public static partial class BuildingBlockFactory
             }
             // A crown band at the top of tall towers.
             if (floors >= 10 && style != WindowStyle.Curtain)
+            {
+                set.Part("CrownBand");
                 WorldShapes.AddBlock(b, new Vector3(back - 0.1f, roof - 0.5f, z0 - 0.1f), new Vector3(front + 0.1f, roof, z1 + 0.1f),
                     BoxColors.TopAndSides(WorldPalette.RoofGrey, wall.Scaled(0.75f)));
+            }
         }
 
         // Street lamps and trees in planters on the sidewalk.
@@ -64,18 +67,21 @@ public static partial class BuildingBlockFactory
         for (int i = 0; i < 3; i++)
         {
             var p = new Vector3(-17.2f, 0.06f, -20f + i * 20f);
+            set.Part("Planter");
             b.AddBox(p + new Vector3(0, 0.2f, 0), new Vector3(1.2f, 0.4f, 1.2f), WorldPalette.Stone);
-            StreetFurniture.AddRoundTree(b, p + new Vector3(0, 0.4f, 0), rng.Range(2.8f, 3.6f), WorldPalette.Leaves, ref rng);
+            StreetFurniture.AddRoundTree(set, p + new Vector3(0, 0.4f, 0), rng.Range(2.8f, 3.6f), WorldPalette.Leaves, ref rng);
         }
-        StreetFurniture.AddBin(b, new Vector3(-15.6f, 0.06f, 3f));
-        StreetFurniture.AddBench(b, new Vector3(-17.4f, 0.06f, -6f), 1f);
+        StreetFurniture.AddBin(set, new Vector3(-15.6f, 0.06f, 3f));
+        StreetFurniture.AddBench(set, new Vector3(-17.4f, 0.06f, -6f), 1f);
     }
 
     /// <summary>A strip of low hedge in a planter along z at x, on a roof or terrace at height y.</summary>
-    private static void AddHedgeRow(MeshBuilder b, float x, float y, float z0, float z1)
+    private static void AddHedgeRow(PropMeshSet set, float x, float y, float z0, float z1)
     {
+        set.Part("Planter");
+        var b = set.body;
         WorldShapes.AddBlock(b, new Vector3(x - 0.4f, y, z0), new Vector3(x + 0.4f, y + 0.35f, z1), WorldPalette.Stone);
-        StreetFurniture.AddHedge(b, new Vector3(x - 0.3f, y + 0.35f, z0 + 0.1f), new Vector3(x + 0.3f, y + 0.75f, z1 - 0.1f),
+        StreetFurniture.AddHedge(set, new Vector3(x - 0.3f, y + 0.35f, z0 + 0.1f), new Vector3(x + 0.3f, y + 0.75f, z1 - 0.1f),
             WorldPalette.Hedge);
     }
 }

@@ -15,20 +15,22 @@ public static partial class BuildingBlockFactory
     private static void BuildGasStation(PropMeshSet set, ref WorldRandom rng)
     {
         var b = set.body;
-        AddGround(b, -InnerEdge, rng.Vary(WorldPalette.Lawn, 0.05f));
+        AddGround(set, -InnerEdge, rng.Vary(WorldPalette.Lawn, 0.05f));
         const float courtFront = -15.2f, courtBack = -44f;
+        set.Part("Forecourt");
         WorldShapes.AddPad(b, courtBack, courtFront, -19f, 19f, 0.03f, Color.FromHex(0xA3A09A));
         // Driveways across the verge at both ends, a kerb between them.
         WorldShapes.AddPad(b, courtFront, -InnerEdge, -19f, -12f, 0.03f, WorldPalette.Lot);
         WorldShapes.AddPad(b, courtFront, -InnerEdge, 12f, 19f, 0.03f, WorldPalette.Lot);
         WorldShapes.AddBlock(b, new Vector3(courtFront - 0.3f, 0, -12f), new Vector3(courtFront, 0.12f, 12f), WorldPalette.Kerb);
-        StreetFurniture.AddHedge(b, new Vector3(courtFront + 0.05f, 0, -11.6f), new Vector3(-InnerEdge - 0.1f, 0.5f, 11.6f), WorldPalette.Hedge);
+        StreetFurniture.AddHedge(set, new Vector3(courtFront + 0.05f, 0, -11.6f), new Vector3(-InnerEdge - 0.1f, 0.5f, 11.6f), WorldPalette.Hedge);
 
         var brand = rng.Pick(WorldPalette.Brands);
         var accent = rng.Chance(0.5f) ? Color.FromHex(0xF6C21B) : Color.FromHex(0xF4F4F0);
         string name = FuelBrands[rng.Int(0, FuelBrands.Length - 1)];
 
         // Canopy on four columns over the pump islands.
+        set.Part("Canopy");
         const float cx0 = -31f, cx1 = -18.5f, cz0 = -10f, cz1 = 10f, cy = 3.6f, ct = 0.7f;
         WorldShapes.AddBlock(b, new Vector3(cx0, cy, cz0), new Vector3(cx1, cy + ct, cz1),
             new BoxColors(Color.FromHex(0xE7E7E4), brand, brand, brand, brand, brand));
@@ -50,6 +52,7 @@ public static partial class BuildingBlockFactory
         {
             float x = i == 0 ? -22f : -27.5f;
             // Island with two pumps, a column in its middle.
+            set.Part("PumpIsland");
             b.AddBox(new Vector3(x, 0.12f, 0), new Vector3(1.2f, 0.24f, 9f), PropPaint.Concrete);
             b.AddBox(new Vector3(x, 0.13f, -4.35f), new Vector3(1.22f, 0.24f, 0.3f), PropPaint.SafetyYellow);
             b.AddBox(new Vector3(x, 0.13f, 4.35f), new Vector3(1.22f, 0.24f, 0.3f), PropPaint.SafetyYellow);
@@ -58,6 +61,7 @@ public static partial class BuildingBlockFactory
         }
 
         // Shop with a lit glass front and its sign.
+        set.Part("Shop");
         const float sx0 = -42f, sx1 = -34f, sz0 = -9f, sz1 = 9f, sh = 3.3f;
         WorldShapes.AddBlock(b, new Vector3(sx0, 0, sz0), new Vector3(sx1, sh, sz1),
             new BoxColors(WorldPalette.RoofGrey, Color.white, Color.FromHex(0xDEDBD2), Color.FromHex(0xEDEAE2), Color.FromHex(0xE4E1D8),
@@ -76,11 +80,13 @@ public static partial class BuildingBlockFactory
         }
         b.AddBox(new Vector3(sx1 + 0.1f, sh - 0.45f, 0), new Vector3(0.2f, 0.7f, 9f), brand);
         BlockFont.Write(set.lights, "MART 24", new Vector3(sx1 + 0.22f, sh - 0.45f, 0), Vector3.UnitZ, Vector3.UnitY, 0.075f, Color.white);
-        StreetFurniture.AddBin(b, new Vector3(sx1 + 0.6f, 0.03f, sz1 - 0.6f));
+        StreetFurniture.AddBin(set, new Vector3(sx1 + 0.6f, 0.03f, sz1 - 0.6f));
+        set.Part("AirStand");
         b.AddBox(new Vector3(sx1 + 0.6f, 0.55f, sz0 + 0.7f), new Vector3(0.5f, 1.1f, 0.4f), CarPaint.Red);
         b.AddBox(new Vector3(sx1 + 0.6f, 0.9f, sz0 + 0.7f), new Vector3(0.52f, 0.3f, 0.3f), Color.white);
 
         // Car wash behind the forecourt end.
+        set.Part("CarWash");
         float wz = rng.Chance(0.5f) ? 15.5f : -15.5f;
         WorldShapes.AddBlock(b, new Vector3(-42f, 0, wz - 3f), new Vector3(-32f, 3.2f, wz + 3f),
             new BoxColors(WorldPalette.RoofGrey, Color.white, Color.FromHex(0xD6E4EE), Color.FromHex(0xD6E4EE), Color.FromHex(0xC8D8E4),
@@ -98,6 +104,7 @@ public static partial class BuildingBlockFactory
     /// <summary>A fuel pump on an island: cabinet in the brand colour, a white head with a glowing screen, hoses.</summary>
     private static void AddPump(PropMeshSet set, Vector3 foot, Color brand, Color accent)
     {
+        set.Part("Pump");
         var b = set.body;
         b.AddBevelBox(foot + new Vector3(0, 0.7f, 0), new Vector3(0.6f, 1.4f, 0.9f), 0.06f, brand);
         b.AddBox(foot + new Vector3(0, 1.25f, 0), new Vector3(0.64f, 0.4f, 0.94f), Color.FromHex(0xF3F3F0));
@@ -113,6 +120,7 @@ public static partial class BuildingBlockFactory
     /// <summary>The price pylon: a pole sign 7 high with the brand panel and three rows of glowing prices on both faces.</summary>
     private static void AddPriceSign(PropMeshSet set, Vector3 foot, Color brand, Color accent, string name)
     {
+        set.Part("PriceSign");
         var b = set.body;
         const float w = 2.6f, top = 7f, panelBottom = 2.6f, depth = 0.4f;
         b.AddBox(foot + new Vector3(0, 0.25f, 0), new Vector3(w * 0.6f, 0.5f, 1.0f), PropPaint.Concrete);

@@ -16,8 +16,8 @@ public static partial class BuildingBlockFactory
     {
         var b = set.body;
         const float walkEdge = -16.6f, hedgeX = -17.3f;
-        AddGround(b, walkEdge, rng.Vary(WorldPalette.Lawn, 0.05f));
-        AddSidewalk(b, walkEdge);
+        AddGround(set, walkEdge, rng.Vary(WorldPalette.Lawn, 0.05f));
+        AddSidewalk(set, walkEdge);
         const int plots = 3;
         float plotLen = Length / plots;
         for (int p = 0; p < plots; p++)
@@ -33,6 +33,7 @@ public static partial class BuildingBlockFactory
             float eaves = HousePlinth + floors * HouseStorey;
 
             // Plinth, walls, roof, chimney.
+            set.Part("House");
             b.AddBox(new Vector3((back + front) * 0.5f, HousePlinth * 0.5f, (hz0 + hz1) * 0.5f),
                 new Vector3(depth + 0.2f, HousePlinth, width + 0.2f), WorldPalette.Stone);
             WorldShapes.AddBlock(b, new Vector3(back, HousePlinth, hz0), new Vector3(front, eaves, hz1),
@@ -73,6 +74,7 @@ public static partial class BuildingBlockFactory
             float gz0 = hz1 + 0.1f, gz1 = MathF.Min(gz0 + 4f, pz1 - 0.8f);
             if (garage && gz1 - gz0 > 3f)
             {
+                set.Part("Garage");
                 float gBack = front - 5.5f;
                 WorldShapes.AddBlock(b, new Vector3(gBack, 0, gz0), new Vector3(front - 0.3f, 2.1f, gz1),
                     new BoxColors(WorldPalette.RoofGrey, wall, wall.Scaled(0.92f), wall, wall.Scaled(0.96f), wall.Scaled(0.96f)));
@@ -88,29 +90,30 @@ public static partial class BuildingBlockFactory
             }
             else
             {
-                StreetFurniture.AddRoundTree(b, new Vector3(front + 1.5f, 0, MathF.Min(hz1 + 2.4f, pz1 - 1.5f)), rng.Range(3.5f, 5f),
+                StreetFurniture.AddRoundTree(set, new Vector3(front + 1.5f, 0, MathF.Min(hz1 + 2.4f, pz1 - 1.5f)), rng.Range(3.5f, 5f),
                     rng.Chance(0.2f) ? WorldPalette.LeavesAutumn : WorldPalette.Leaves, ref rng);
             }
 
             // Path to the sidewalk through a gap in the hedge; the mailbox beside it.
+            set.Part("GardenPath");
             WorldShapes.AddPad(b, front, walkEdge, doorZ - 0.5f, doorZ + 0.5f, 0.03f, WorldPalette.Paving);
             var hedge = rng.Vary(WorldPalette.Hedge, 0.1f);
             float hedgeH = rng.Range(0.5f, 0.8f);
             float gapA = doorZ - 0.8f, gapB = doorZ + 0.8f;
             float endB = garage && gz1 - gz0 > 3f ? gz0 : pz1 - 0.3f;
             if (gapA - (pz0 + 0.3f) > 0.5f)
-                StreetFurniture.AddHedge(b, new Vector3(hedgeX - 0.5f, 0, pz0 + 0.3f), new Vector3(hedgeX, hedgeH, gapA), hedge);
+                StreetFurniture.AddHedge(set, new Vector3(hedgeX - 0.5f, 0, pz0 + 0.3f), new Vector3(hedgeX, hedgeH, gapA), hedge);
             if (endB - gapB > 0.5f)
-                StreetFurniture.AddHedge(b, new Vector3(hedgeX - 0.5f, 0, gapB), new Vector3(hedgeX, hedgeH, endB), hedge);
-            StreetFurniture.AddMailbox(b, new Vector3(walkEdge - 0.35f, 0, gapA - 0.35f), rng.Pick(WorldPalette.Brands));
+                StreetFurniture.AddHedge(set, new Vector3(hedgeX - 0.5f, 0, gapB), new Vector3(hedgeX, hedgeH, endB), hedge);
+            StreetFurniture.AddMailbox(set, new Vector3(walkEdge - 0.35f, 0, gapA - 0.35f), rng.Pick(WorldPalette.Brands));
 
             // A tree or two behind the house, a fence along the plot's far edge.
-            StreetFurniture.AddRoundTree(b, new Vector3(back - rng.Range(3f, 8f), 0, pc + rng.Range(-5f, 5f)), rng.Range(4f, 6f),
+            StreetFurniture.AddRoundTree(set, new Vector3(back - rng.Range(3f, 8f), 0, pc + rng.Range(-5f, 5f)), rng.Range(4f, 6f),
                 rng.Chance(0.5f) ? WorldPalette.Leaves : WorldPalette.LeavesLight, ref rng);
             if (rng.Chance(0.5f))
-                StreetFurniture.AddConifer(b, new Vector3(back - rng.Range(8f, 14f), 0, pc + rng.Range(-5f, 5f)), rng.Range(4f, 6f), ref rng);
+                StreetFurniture.AddConifer(set, new Vector3(back - rng.Range(8f, 14f), 0, pc + rng.Range(-5f, 5f)), rng.Range(4f, 6f), ref rng);
             if (p < plots - 1)
-                StreetFurniture.AddFence(b, new Vector3(hedgeX - 0.6f, 0, pz1), new Vector3(back - 6f, 0, pz1), 0.8f, 2f,
+                StreetFurniture.AddFence(set, new Vector3(hedgeX - 0.6f, 0, pz1), new Vector3(back - 6f, 0, pz1), 0.8f, 2f,
                     Color.FromHex(0xEDEBE4), pickets: true);
         }
     }

@@ -16,11 +16,15 @@ public static partial class BuildingBlockFactory
     {
         var b = set.body;
         const float fenceX = -16.2f;
-        AddGround(b, fenceX - 0.5f, Color.FromHex(0x8F8D87));
+        AddGround(set, fenceX - 0.5f, Color.FromHex(0x8F8D87));
+        set.Part("Verge");
         WorldShapes.AddPad(b, fenceX - 0.5f, -InnerEdge, -HalfLength, HalfLength, 0.01f, WorldPalette.LawnDark);
         float gateZ = rng.Range(-4f, 4f);
+        set.Part("Fence");
         AddChainLinkFence(b, fenceX, -HalfLength + 0.2f, gateZ - 3.2f);
+        set.Part("Fence");
         AddChainLinkFence(b, fenceX, gateZ + 3.2f, HalfLength - 0.2f);
+        set.Part("Gateway");
         WorldShapes.AddPad(b, fenceX - 0.5f, -InnerEdge, gateZ - 3f, gateZ + 3f, 0.02f, WorldPalette.Lot);
 
         // Warehouse over most of the block, the tank farm at the other end (which end varies).
@@ -43,6 +47,7 @@ public static partial class BuildingBlockFactory
             if (i > 0)
             {
                 // A pipe from the last tank to this one, on two supports.
+                set.Part("Pipe");
                 float y = MathF.Min(prevY, h) * 0.35f;
                 var a = new Vector3(prevX, y, foot.Z);
                 var c = new Vector3(foot.X, y, foot.Z);
@@ -60,11 +65,13 @@ public static partial class BuildingBlockFactory
         {
             int level = i >= 3 ? 1 : 0;
             var p = new Vector3(-19.5f - (i % 3) * 1.5f, level * 1.42f, cz + (level == 1 ? 0.5f : 0f));
+            set.Part("Container");
             AddContainer(b, p, rng.Pick(WorldPalette.Brands));
         }
 
         // Chimney and floodlight.
         var chimney = new Vector3(-55f, 0, rng.Range(-15f, 15f));
+        set.Part("Chimney");
         float ch = rng.Range(16f, 22f);
         for (int i = 0; i < 5; i++)
         {
@@ -74,6 +81,7 @@ public static partial class BuildingBlockFactory
         }
         set.lights.AddBox(chimney + new Vector3(0, ch + 0.15f, 0), new Vector3(0.35f, 0.3f, 0.35f), Color.FromHex(0xFF3B30));
         var mast = new Vector3(fenceX - 1.6f, 0, gateZ + 4.5f);
+        set.Part("FloodlightMast");
         b.AddTaperedBox(mast, new Vector2(0.4f, 0.4f), new Vector2(0.18f, 0.18f), 8f, Vector2.Zero, WorldPalette.Metal);
         b.AddBox(mast + new Vector3(0.2f, 8f, 0), new Vector3(0.6f, 0.5f, 1.4f), WorldPalette.DarkMetal);
         set.lights.AddBox(mast + new Vector3(0.52f, 7.95f, 0), new Vector3(0.04f, 0.38f, 1.2f), WorldPalette.LampGlow);
@@ -83,6 +91,7 @@ public static partial class BuildingBlockFactory
     private static void AddWarehouse(PropMeshSet set, ref WorldRandom rng, float back, float front, float z0, float z1, float height,
         Color wall)
     {
+        set.Part("Warehouse");
         var b = set.body;
         WorldShapes.AddBlock(b, new Vector3(back, 0, z0), new Vector3(front, height, z1),
             new BoxColors(WorldPalette.RoofGrey, wall, wall.Scaled(0.9f), wall, wall.Scaled(0.95f), wall.Scaled(0.95f)));
@@ -115,6 +124,7 @@ public static partial class BuildingBlockFactory
             }
         }
         // Loading dock with roller doors and a canopy.
+        set.Part("LoadingDock");
         float len = z1 - z0;
         int doors = len > 26f ? 3 : 2;
         float dockZ0 = z0 + 2f, dockZ1 = z0 + 2f + doors * 4.6f;
@@ -142,6 +152,7 @@ public static partial class BuildingBlockFactory
             AddBuilding(set, ref rng, front - 0.5f, front + 3f, oz0, oz1, 0f, 2, office, WindowStyle.Ribbon, 0.45f, false);
         }
         // The company name along the top of the road face.
+        set.Part("CompanySign");
         string name = CompanyNames[rng.Int(0, CompanyNames.Length - 1)];
         float pixel = MathF.Min(0.26f, (dockZ1 - z0 - 2f) / BlockFont.Width(name, 1f));
         var brand = rng.Pick(WorldPalette.Brands);
@@ -157,6 +168,7 @@ public static partial class BuildingBlockFactory
     /// <summary>A storage tank: banded cylinder on a plinth, a shallow cone roof, a ladder and a rail ring.</summary>
     private static void AddTank(PropMeshSet set, Vector3 foot, float radius, float height, Color color, Color band)
     {
+        set.Part("Tank");
         var b = set.body;
         WorldShapes.AddPillar(b, foot, radius + 0.3f, 0.3f, 12, PropPaint.Concrete, PropPaint.Concrete);
         var body = foot + new Vector3(0, 0.3f, 0);

@@ -22,8 +22,8 @@ public static partial class BuildingBlockFactory
     {
         var b = set.body;
         const float walkEdge = -19.5f;
-        AddGround(b, walkEdge, WorldPalette.Lot);
-        AddSidewalk(b, walkEdge);
+        AddGround(set, walkEdge, WorldPalette.Lot);
+        AddSidewalk(set, walkEdge);
         int count = rng.Chance(0.5f) ? 3 : 4;
         Span<float> lengths = stackalloc float[count];
         SplitLengths(ref rng, Length - 1f, lengths, 0.2f);
@@ -38,11 +38,13 @@ public static partial class BuildingBlockFactory
             float height = ShopGround + (floors - 1) * Storey + rng.Range(0f, 0.5f);
             var wall = rng.Vary(rng.Pick(WorldPalette.Facades));
             var brand = rng.Pick(WorldPalette.Brands);
+            set.Part("Shop");
             WorldShapes.AddBlock(b, new Vector3(back, 0, z0), new Vector3(front, height, z1),
                 new BoxColors(WorldPalette.RoofGravel, wall, wall.Scaled(0.9f), wall, wall.Scaled(0.95f), wall.Scaled(0.95f)));
             AddParapet(b, back, front, z0, z1, height, wall.Scaled(0.8f));
             b.AddBox(new Vector3(back + depth * 0.4f, height + 0.35f, (z0 + z1) * 0.5f), new Vector3(1.4f, 0.7f, 1.6f), Color.FromHex(0xC4C7CA));
             AddShopFront(set, ref rng, front, z0, z1, brand, ShopNames[(firstName + i * 5) % ShopNames.Length]);
+            set.Part("ShopWindows");
             if (floors > 1)
                 WorldShapes.AddWindowGrid(set, new Vector3(front, ShopGround, z0), Vector3.UnitZ, z1 - z0, 1, Storey, 1.6f, new Vector2(0.8f, 0.95f),
                     ref rng, 0.35f, WorldPalette.WindowDark, WorldPalette.LitWindows);
@@ -54,14 +56,15 @@ public static partial class BuildingBlockFactory
         }
         for (int i = 0; i < 2; i++)
             StreetFurniture.AddStreetLamp(set, new Vector3(LampX, 0.06f, -12.5f + i * 25f), 1f);
-        StreetFurniture.AddBench(b, new Vector3(-16.6f, 0.06f, rng.Range(-4f, 4f)), 1f);
-        StreetFurniture.AddBin(b, new Vector3(-15.4f, 0.06f, -18f));
-        StreetFurniture.AddBin(b, new Vector3(-15.4f, 0.06f, 7f));
+        StreetFurniture.AddBench(set, new Vector3(-16.6f, 0.06f, rng.Range(-4f, 4f)), 1f);
+        StreetFurniture.AddBin(set, new Vector3(-15.4f, 0.06f, -18f));
+        StreetFurniture.AddBin(set, new Vector3(-15.4f, 0.06f, 7f));
     }
 
     /// <summary>A shop front on the road face at x, from z0 to z1: display window, door, awning, signboard.</summary>
     private static void AddShopFront(PropMeshSet set, ref WorldRandom rng, float x, float z0, float z1, Color brand, string name)
     {
+        set.Part("ShopFront");
         var b = set.body;
         float len = z1 - z0;
         float doorZ = z0 + len * (rng.Chance(0.5f) ? 0.22f : 0.78f);
@@ -80,6 +83,7 @@ public static partial class BuildingBlockFactory
             display.Scaled(0.9f));
 
         // A striped awning sloping out over the sidewalk.
+        set.Part("Awning");
         var stripeB = Color.Lerp(brand, Color.white, 0.85f);
         const float outY = 2.05f, inY = 2.5f, reach = 1.5f;
         int stripes = Math.Max(4, (int)(len / 0.7f));
@@ -98,6 +102,7 @@ public static partial class BuildingBlockFactory
                 new Vector3(x + reach, outY - 0.25f, s1), Vector3.UnitX, c);
         }
         // Signboard above the awning with the name in glowing letters.
+        set.Part("ShopSign");
         float pixel = MathF.Min(0.12f, (len - 1.6f) / MathF.Max(1f, BlockFont.Width(name, 1f)));
         float signH = BlockFont.Height(pixel) + 0.3f, signY = 2.62f + signH * 0.5f;
         float signW = BlockFont.Width(name, pixel) + 0.8f;

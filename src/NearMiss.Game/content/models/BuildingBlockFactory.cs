@@ -8,9 +8,9 @@ namespace NearMiss.Game.Content;
 /// z −25 and +25 around its origin, on the LEFT of the road from x −14.5 outward to about −60 (nothing nearer
 /// the road than <see cref="InnerEdge"/>), facing the road (+x). Turned 180° about its origin a block stands
 /// on the right and still faces the road, which is why it has no favourite end: whatever shows toward −z
-/// shows toward +z too. A seed varies heights, colours, lit windows and layout. At most three renderers: "Body"
-/// (lit, vertex-coloured), "Windows" (lit windows, lamps and signs, drawn with the windows material) and
-/// "Glass" when a block has any.
+/// shows toward +z too. A seed varies heights, colours, lit windows and layout. Each building, tree, fence run,
+/// lamp, sign and so on is a part of its own; they are drawn with at most three materials: the body material
+/// (lit, vertex-coloured), the windows material (lit windows, lamps and signs) and glass when a block has any.
 /// </summary>
 public static partial class BuildingBlockFactory
 {
@@ -44,13 +44,15 @@ public static partial class BuildingBlockFactory
 
     /// <summary>
     /// Builds a block of <paramref name="kind"/> varied by <paramref name="seed"/> under <paramref name="parent"/>
-    /// and returns its root (named by <see cref="RootName"/>), children "Body", "Windows" and possibly "Glass".
+    /// and returns its root (named by <see cref="RootName"/>) with one child per part (see
+    /// <see cref="ModelObjects.BuildParts"/>; the leaves of a part of several materials are "Body", "Windows" and
+    /// "Glass"), merged back per material when the pool batches a clone.
     /// </summary>
     public static SceneObject Build(Engine engine, ContentMaterials mats, BuildingBlockKind kind, int seed, Transform? parent)
     {
         var set = new PropMeshSet();
         BuildInto(set, kind, seed);
-        return set.Build(engine, mats, RootName(kind), parent, mats.windows, WindowsName);
+        return set.BuildParts(engine, mats, RootName(kind), parent, mats.windows, WindowsName);
     }
 
     /// <summary>The geometry of a block, without scene objects.</summary>
@@ -73,12 +75,17 @@ public static partial class BuildingBlockFactory
     // ---------------------------------------------------------------- shared pieces
 
     /// <summary>Ground cover over the whole block behind <paramref name="fromX"/> (toward −x), a hair above the ground.</summary>
-    private static void AddGround(MeshBuilder b, float fromX, Color color) =>
-        WorldShapes.AddPad(b, -OuterEdge, fromX, -HalfLength, HalfLength, 0.01f, color);
+    private static void AddGround(PropMeshSet set, float fromX, Color color)
+    {
+        set.Part("Ground");
+        WorldShapes.AddPad(set.body, -OuterEdge, fromX, -HalfLength, HalfLength, 0.01f, color);
+    }
 
     /// <summary>A sidewalk from the block's inner edge to <paramref name="toX"/>, with a raised kerb at the road side.</summary>
-    private static void AddSidewalk(MeshBuilder b, float toX)
+    private static void AddSidewalk(PropMeshSet set, float toX)
     {
+        set.Part("Sidewalk");
+        var b = set.body;
         WorldShapes.AddPad(b, toX, -InnerEdge - 0.3f, -HalfLength, HalfLength, 0.06f, WorldPalette.Sidewalk);
         WorldShapes.AddBlock(b, new Vector3(-InnerEdge - 0.3f, 0, -HalfLength), new Vector3(-InnerEdge, 0.1f, HalfLength),
             BoxColors.TopAndSides(WorldPalette.Kerb, WorldPalette.Kerb.Scaled(0.85f)));
@@ -101,6 +108,7 @@ public static partial class BuildingBlockFactory
     private static float AddBuilding(PropMeshSet set, ref WorldRandom rng, float x0, float x1, float z0, float z1, float y0,
         int floors, Color wall, WindowStyle style, float litChance, bool lobby)
     {
+        set.Part("Building");
         var b = set.body;
         float top = y0 + floors * Storey;
         var wallColors = new BoxColors(WorldPalette.RoofGrey, wall, wall.Scaled(0.9f), wall, wall.Scaled(0.95f), wall.Scaled(0.95f));
@@ -179,6 +187,7 @@ public static partial class BuildingBlockFactory
     /// <summary>Roof gear on a flat roof: air-conditioning boxes, a stair house, sometimes a water tank or a mast.</summary>
     private static void AddRoofGear(PropMeshSet set, ref WorldRandom rng, float x0, float x1, float z0, float z1, float y)
     {
+        set.Part("RoofGear");
         var b = set.body;
         float cx = (x0 + x1) * 0.5f, cz = (z0 + z1) * 0.5f, wx = x1 - x0, wz = z1 - z0;
         int units = rng.Int(1, 3);

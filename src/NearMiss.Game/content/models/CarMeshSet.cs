@@ -4,14 +4,10 @@ namespace NearMiss.Game.Content;
 
 /// <summary>
 /// The geometry of one car while it is being built: the opaque body (paint, cabin, wheels, details), the window
-/// glass and the lamps, each becoming one mesh and one renderer, plus the four tyre contact points.
+/// glass and the lamps, cut into the car's parts, plus the four tyre contact points.
 /// </summary>
-public sealed class CarMeshSet
+public sealed class CarMeshSet : ModelMeshSet
 {
-    public MeshBuilder body { get; } = new();
-    public MeshBuilder glass { get; } = new();
-    public MeshBuilder lights { get; } = new();
-
     /// <summary>Tyre contact points in the model's space (y = 0): front-left, front-right, rear-left, rear-right.</summary>
     public Vector3 wheelFL, wheelFR, wheelRL, wheelRR;
 

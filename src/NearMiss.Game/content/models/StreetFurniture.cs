@@ -5,7 +5,7 @@ namespace NearMiss.Game.Content;
 
 /// <summary>
 /// Small road-side pieces in game units: street and park lamps (their lamps in the lights mesh), trees of two
-/// kinds, hedges, benches, mailboxes, fences, bins and flower beds.
+/// kinds, hedges, benches, mailboxes, fences, bins and flower beds. Each piece is a part of its own.
 /// </summary>
 public static class StreetFurniture
 {
@@ -18,6 +18,7 @@ public static class StreetFurniture
     /// </summary>
     public static void AddStreetLamp(PropMeshSet set, Vector3 foot, float armToward)
     {
+        set.Part("StreetLamp");
         var b = set.body;
         var pole = WorldPalette.Metal;
         b.AddBox(foot + new Vector3(0, 0.2f, 0), new Vector3(0.32f, 0.4f, 0.32f), WorldPalette.DarkMetal);
@@ -33,6 +34,7 @@ public static class StreetFurniture
     /// <summary>A short park lamp: dark post with a glowing globe on top, 3.0 high.</summary>
     public static void AddParkLamp(PropMeshSet set, Vector3 foot)
     {
+        set.Part("ParkLamp");
         var b = set.body;
         b.AddBox(foot + new Vector3(0, 0.15f, 0), new Vector3(0.26f, 0.3f, 0.26f), WorldPalette.DarkMetal);
         b.AddBox(foot + new Vector3(0, 1.4f, 0), new Vector3(0.08f, 2.5f, 0.08f), WorldPalette.DarkMetal);
@@ -46,8 +48,10 @@ public static class StreetFurniture
     /// A broad-leaved tree <paramref name="height"/> tall: a trunk and a faceted round crown in
     /// <paramref name="leaves"/>, its facets shaded a little differently.
     /// </summary>
-    public static void AddRoundTree(MeshBuilder b, Vector3 foot, float height, Color leaves, ref WorldRandom rng)
+    public static void AddRoundTree(PropMeshSet set, Vector3 foot, float height, Color leaves, ref WorldRandom rng)
     {
+        set.Part("Tree");
+        var b = set.body;
         float trunkH = height * 0.42f, crownH = height - trunkH * 0.8f, r = height * 0.3f;
         WorldShapes.AddPillar(b, foot, 0.06f + height * 0.02f, trunkH, 6, WorldPalette.Trunk, WorldPalette.Trunk);
         Span<Vector2> crown = stackalloc Vector2[]
@@ -61,8 +65,10 @@ public static class StreetFurniture
     }
 
     /// <summary>A conifer <paramref name="height"/> tall: a short trunk under three stacked cones.</summary>
-    public static void AddConifer(MeshBuilder b, Vector3 foot, float height, ref WorldRandom rng)
+    public static void AddConifer(PropMeshSet set, Vector3 foot, float height, ref WorldRandom rng)
     {
+        set.Part("Conifer");
+        var b = set.body;
         var c = rng.Vary(WorldPalette.Conifer, 0.08f);
         float trunkH = height * 0.18f;
         WorldShapes.AddPillar(b, foot, 0.05f + height * 0.018f, trunkH + 0.2f, 5, WorldPalette.Trunk, WorldPalette.Trunk);
@@ -80,12 +86,18 @@ public static class StreetFurniture
     }
 
     /// <summary>A clipped hedge from <paramref name="min"/> to <paramref name="max"/>, its top lighter.</summary>
-    public static void AddHedge(MeshBuilder b, Vector3 min, Vector3 max, Color color) =>
+    public static void AddHedge(PropMeshSet set, Vector3 min, Vector3 max, Color color)
+    {
+        set.Part("Hedge");
+        var b = set.body;
         WorldShapes.AddBlock(b, min, max, BoxColors.TopAndSides(color.Scaled(1.15f), color));
+    }
 
     /// <summary>A park bench along z at <paramref name="centre"/>, its seat facing x sign <paramref name="facing"/>.</summary>
-    public static void AddBench(MeshBuilder b, Vector3 centre, float facing)
+    public static void AddBench(PropMeshSet set, Vector3 centre, float facing)
     {
+        set.Part("Bench");
+        var b = set.body;
         var wood = WorldPalette.Wood;
         var iron = WorldPalette.DarkMetal;
         b.AddBox(centre + new Vector3(0, 0.26f, 0), new Vector3(0.36f, 0.05f, 1.2f), wood);
@@ -98,8 +110,10 @@ public static class StreetFurniture
     }
 
     /// <summary>A mailbox on a post at <paramref name="foot"/>, its flag up.</summary>
-    public static void AddMailbox(MeshBuilder b, Vector3 foot, Color color)
+    public static void AddMailbox(PropMeshSet set, Vector3 foot, Color color)
     {
+        set.Part("Mailbox");
+        var b = set.body;
         b.AddBox(foot + new Vector3(0, 0.32f, 0), new Vector3(0.07f, 0.64f, 0.07f), WorldPalette.Wood);
         b.AddBevelBox(foot + new Vector3(0, 0.72f, 0), new Vector3(0.2f, 0.18f, 0.34f), 0.05f, color);
         b.AddBox(foot + new Vector3(-0.11f, 0.82f, -0.08f), new Vector3(0.02f, 0.14f, 0.05f), CarPaint.Red);
@@ -109,8 +123,10 @@ public static class StreetFurniture
     /// A fence from <paramref name="from"/> to <paramref name="to"/> on the ground: posts every
     /// <paramref name="spacing"/>, two rails (cut along z for the world bend), optional pickets between posts.
     /// </summary>
-    public static void AddFence(MeshBuilder b, Vector3 from, Vector3 to, float height, float spacing, Color color, bool pickets = false)
+    public static void AddFence(PropMeshSet set, Vector3 from, Vector3 to, float height, float spacing, Color color, bool pickets = false)
     {
+        set.Part("Fence");
+        var b = set.body;
         var d = to - from;
         float length = d.Length();
         if (length < 1e-3f) return;
@@ -144,12 +160,18 @@ public static class StreetFurniture
     }
 
     /// <summary>A litter bin: a dark cylinder with a lighter rim.</summary>
-    public static void AddBin(MeshBuilder b, Vector3 foot) =>
+    public static void AddBin(PropMeshSet set, Vector3 foot)
+    {
+        set.Part("Bin");
+        var b = set.body;
         WorldShapes.AddPillar(b, foot, 0.16f, 0.5f, 8, Color.FromHex(0x3E5A45), Color.FromHex(0x1E2520));
+    }
 
     /// <summary>A raised bed of flowers: a stone edge with dots of colour on soil.</summary>
-    public static void AddFlowerBed(MeshBuilder b, Vector3 centre, Vector2 size, ref WorldRandom rng)
+    public static void AddFlowerBed(PropMeshSet set, Vector3 centre, Vector2 size, ref WorldRandom rng)
     {
+        set.Part("FlowerBed");
+        var b = set.body;
         b.AddBox(centre + new Vector3(0, 0.12f, 0), new Vector3(size.X, 0.24f, size.Y), WorldPalette.Stone);
         b.AddBox(centre + new Vector3(0, 0.245f, 0), new Vector3(size.X - 0.16f, 0.02f, size.Y - 0.16f), Color.FromHex(0x5A4030));
         Span<Color> flowers = stackalloc Color[] { Color.FromHex(0xE8413C), Color.FromHex(0xF5C431), Color.FromHex(0xF2F0E8), Color.FromHex(0xC855C8) };

@@ -5,8 +5,8 @@ namespace NearMiss.Game.Content;
 
 /// <summary>
 /// Builds the traffic cars at real size (the caller scales them like the player's car): six kinds with their
-/// own silhouettes, each at most three renderers (body with wheels, glass, lights) and lean enough to have
-/// many on the road at once.
+/// own silhouettes, each a tree of parts (body shell, cabin, wheels, bumpers, lamps, window groups, extras) drawn
+/// with at most three materials (body, glass, lights), lean enough to have many on the road at once.
 /// </summary>
 public static class TrafficCarFactory
 {
@@ -43,7 +43,8 @@ public static class TrafficCarFactory
 
     /// <summary>
     /// Builds a traffic car of <paramref name="kind"/> in <paramref name="paint"/> under <paramref name="parent"/>
-    /// and returns its root (named by <see cref="RootName"/>): children "Body", "Glass" and "Lights" and the
+    /// and returns its root (named by <see cref="RootName"/>): one child per part (see
+    /// <see cref="ModelObjects.BuildParts"/>), merged back per material when the pool batches a clone, and the
     /// four empty wheel markers at the tyre contact points, as on the player's cars. The origin is on the ground
     /// at the car's centre, the nose toward +z. The taxi is always taxi yellow; the truck paints its cab and the
     /// band on its pale box; the van and bus add a band that stands off the paint.
@@ -52,7 +53,7 @@ public static class TrafficCarFactory
     {
         var car = new CarMeshSet();
         BuildInto(car, kind, paint);
-        return ModelObjects.BuildCar(engine, mats, car, RootName(kind), parent);
+        return ModelObjects.BuildCar(engine, mats, car, RootName(kind), parent, inParts: true);
     }
 
     /// <summary>The geometry of a traffic car, without scene objects.</summary>

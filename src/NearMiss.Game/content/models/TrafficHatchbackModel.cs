@@ -22,6 +22,7 @@ internal static class TrafficHatchbackModel
             new(-1.95f, 0.3f, 0.88f, 0.8f, 0.82f, 0.72f),
         };
         var bodyProfile = new LoftProfile { shoulder = 0.06f, sideSplitLow = 0.25f, sideSplitHigh = 0.7f, crown = 0.02f };
+        car.Part("BodyShell");
         BodyLoft.Add(b, body, bodyProfile, (seg, part) => part switch
         {
             LoftBand.Bottom or LoftBand.LowerChamfer or LoftBand.SideLow => CarPaint.Trim,
@@ -38,24 +39,36 @@ internal static class TrafficHatchbackModel
             new(-1.9f, 0.84f, 0.94f, 0.8f, 0.8f, 0.74f),
         };
         var cabinProfile = new LoftProfile { shoulder = 0.07f, bottomChamfer = 0f, sideSplitLow = 0f, sideSplitHigh = 0f, crown = 0.02f };
+        car.Part("Cabin");
         BodyLoft.Add(b, cabin, cabinProfile, (seg, part) => IsWindow(seg, part) ? CarPaint.Interior : paint);
-        BodyLoft.Add(car.glass, cabin, cabinProfile, (seg, part) => IsWindow(seg, part) ? Color.white : null, outset: 0.008f);
+        CarParts.AddWindows(car, cabin, cabinProfile, IsWindow, WindowGroups);
 
-        float front = TrafficParts.AddWheels(b, BodyLoft.SideAt(body, bodyProfile, frontZ), frontZ, wheelR, wheelW, CarPaint.Rim);
-        float rear = TrafficParts.AddWheels(b, BodyLoft.SideAt(body, bodyProfile, rearZ), rearZ, wheelR, wheelW, CarPaint.Rim);
+        float front = TrafficParts.AddWheels(car, "Front", BodyLoft.SideAt(body, bodyProfile, frontZ), frontZ, wheelR, wheelW, CarPaint.Rim);
+        float rear = TrafficParts.AddWheels(car, "Rear", BodyLoft.SideAt(body, bodyProfile, rearZ), rearZ, wheelR, wheelW, CarPaint.Rim);
         car.SetWheelContacts(front, frontZ, rear, rearZ);
 
         // Nose.
+        car.Part("Grille");
         b.AddBox(new Vector3(0, 0.5f, 1.945f), new Vector3(0.7f, 0.12f, 0.03f), CarPaint.Grille);
+        car.Part("Headlamps");
         TrafficParts.AddLamps(car, new Vector3(0.54f, 0.6f, 1.93f), new Vector3(0.28f, 0.11f, 0.04f), CarPaint.Headlight);
+        car.Part("FrontBumper");
         b.AddBox(new Vector3(0, 0.36f, 1.94f), new Vector3(1.6f, 0.16f, 0.12f), CarPaint.Trim);
         // Tail: tall lamps beside the tailgate, bumper, plate, spoiler over the glass.
+        car.Part("TailLamps");
         TrafficParts.AddLamps(car, new Vector3(0.66f, 0.74f, -1.955f), new Vector3(0.18f, 0.2f, 0.04f), CarPaint.Taillight);
+        car.Part("RearBumper");
         b.AddBox(new Vector3(0, 0.4f, -1.94f), new Vector3(1.6f, 0.18f, 0.12f), CarPaint.Trim);
+        car.Part("NumberPlate");
         TrafficParts.AddPlate(b, new Vector3(0, 0.6f, -1.96f));
+        car.Part("RoofSpoiler");
         b.AddBox(new Vector3(0, Height - 0.02f, -1.68f), new Vector3(1.1f, 0.05f, 0.22f), paint);
+        car.Part("Mirrors");
         TrafficParts.AddMirrors(b, 0.86f, 0.98f, 0.74f, paint);
     }
+
+    /// <summary>The window group of each cabin segment.</summary>
+    private static readonly string[] WindowGroups = { "Windscreen", "SideWindows", "SideWindows", "SideWindows", "RearWindow" };
 
     private static bool IsWindow(int segment, LoftBand band) => band switch
     {

@@ -6,11 +6,15 @@ namespace NearMiss.Game.Content;
 /// <summary>
 /// Lean parts for traffic cars, which are many on the road at once: a wheel of about 130 vertices (tread,
 /// sidewall, rim lip and a flat wheel face; its inner side is never seen), bumpers and lamp clusters as plain boxes.
+/// The helpers that make whole parts start them; the others add to the part the caller started.
 /// </summary>
 public static class TrafficParts
 {
-    /// <summary>Both wheels of an axle at (±<paramref name="x"/>, radius, <paramref name="z"/>), faces outward.</summary>
-    public static void AddAxle(MeshBuilder b, float x, float z, float radius, float width, Color rim, int sides = 10)
+    /// <summary>
+    /// Both wheels of an axle at (±<paramref name="x"/>, radius, <paramref name="z"/>), faces outward, each its own
+    /// part: <paramref name="axle"/> + "RightWheel" (+x) and + "LeftWheel".
+    /// </summary>
+    public static void AddAxle(CarMeshSet car, string axle, float x, float z, float radius, float width, Color rim, int sides = 10)
     {
         float h = width * 0.5f;
         Span<Vector2> profile = stackalloc Vector2[]
@@ -21,8 +25,9 @@ public static class TrafficParts
         var m = Matrix4x4.CreateTranslation(new Vector3(x, radius * MathF.Cos(MathF.PI / sides), z));
         for (int i = 0; i < 2; i++)
         {
+            car.Part(axle + (i == 0 ? "RightWheel" : "LeftWheel"));
             var t = i == 0 ? m : m * MeshBuilder.MirrorX;
-            b.AddLathe(Vector3.Zero, profile, sides, (segment, _) => segment switch
+            car.body.AddLathe(Vector3.Zero, profile, sides, (segment, _) => segment switch
             {
                 0 => CarPaint.Tyre,
                 1 => CarPaint.TyreWall,
@@ -32,14 +37,15 @@ public static class TrafficParts
     }
 
     /// <summary>
-    /// An axle beside a body side: the wheels sit just outside <paramref name="side"/> with the wheel-well band
-    /// around them. Returns the wheels' x.
+    /// An axle beside a body side: the wheels sit just outside <paramref name="side"/> (see <see cref="AddAxle"/>),
+    /// then the part <paramref name="axle"/> + "WheelArches", the wheel-well bands around them. Returns the wheels' x.
     /// </summary>
-    public static float AddWheels(MeshBuilder b, LoftSide side, float z, float radius, float width, Color rim)
+    public static float AddWheels(CarMeshSet car, string axle, LoftSide side, float z, float radius, float width, Color rim)
     {
         float x = side.x + CarParts.RimProud + CarParts.RimRecess - width * 0.5f;
-        AddAxle(b, x, z, radius, width, rim);
-        CarParts.AddArches(b, side.x + 0.004f, z, radius, side.sill, side.top);
+        AddAxle(car, axle, x, z, radius, width, rim);
+        car.Part(axle + "WheelArches");
+        CarParts.AddArches(car.body, side.x + 0.004f, z, radius, side.sill, side.top);
         return x;
     }
 

@@ -30,6 +30,7 @@ internal static class TrafficSedanModel
         };
         var bodyProfile = new LoftProfile { shoulder = 0.06f, sideSplitLow = 0.3f, sideSplitHigh = 0.62f, crown = 0.02f };
         var band = taxi ? CarPaint.Black : paint;
+        car.Part("BodyShell");
         BodyLoft.Add(b, body, bodyProfile, (seg, part) => part switch
         {
             LoftBand.Bottom or LoftBand.LowerChamfer => CarPaint.Trim,
@@ -47,22 +48,30 @@ internal static class TrafficSedanModel
             new(-1.62f, 0.84f, 0.92f, 0.84f, 0.84f, 0.8f),
         };
         var cabinProfile = new LoftProfile { shoulder = 0.07f, bottomChamfer = 0f, sideSplitLow = 0f, sideSplitHigh = 0f, crown = 0.02f };
+        car.Part("Cabin");
         BodyLoft.Add(b, cabin, cabinProfile, (seg, part) => IsWindow(seg, part) ? CarPaint.Interior : paint);
-        BodyLoft.Add(car.glass, cabin, cabinProfile, (seg, part) => IsWindow(seg, part) ? Color.white : null, outset: 0.008f);
+        CarParts.AddWindows(car, cabin, cabinProfile, IsWindow, WindowGroups);
 
         var rim = taxi ? CarPaint.Silver : CarPaint.Rim;
-        float front = TrafficParts.AddWheels(b, BodyLoft.SideAt(body, bodyProfile, frontZ), frontZ, wheelR, wheelW, rim);
-        float rear = TrafficParts.AddWheels(b, BodyLoft.SideAt(body, bodyProfile, rearZ), rearZ, wheelR, wheelW, rim);
+        float front = TrafficParts.AddWheels(car, "Front", BodyLoft.SideAt(body, bodyProfile, frontZ), frontZ, wheelR, wheelW, rim);
+        float rear = TrafficParts.AddWheels(car, "Rear", BodyLoft.SideAt(body, bodyProfile, rearZ), rearZ, wheelR, wheelW, rim);
         car.SetWheelContacts(front, frontZ, rear, rearZ);
 
         // Nose: grille, headlamps, bumper.
+        car.Part("Grille");
         b.AddBox(new Vector3(0, 0.56f, 2.24f), new Vector3(0.86f, 0.15f, 0.03f), CarPaint.Grille);
+        car.Part("Headlamps");
         TrafficParts.AddLamps(car, new Vector3(0.6f, 0.6f, 2.235f), new Vector3(0.32f, 0.1f, 0.04f), CarPaint.Headlight);
+        car.Part("FrontBumper");
         b.AddBox(new Vector3(0, 0.36f, 2.24f), new Vector3(1.7f, 0.16f, 0.12f), CarPaint.Trim);
         // Tail: lamps, bumper, plate.
+        car.Part("TailLamps");
         TrafficParts.AddLamps(car, new Vector3(0.6f, 0.72f, -2.255f), new Vector3(0.38f, 0.11f, 0.04f), CarPaint.Taillight);
+        car.Part("RearBumper");
         b.AddBox(new Vector3(0, 0.4f, -2.24f), new Vector3(1.7f, 0.16f, 0.12f), CarPaint.Trim);
+        car.Part("NumberPlate");
         TrafficParts.AddPlate(b, new Vector3(0, 0.58f, -2.26f));
+        car.Part("Mirrors");
         TrafficParts.AddMirrors(b, 0.92f, 0.97f, 0.82f, paint);
 
         if (taxi) AddTaxiParts(car, BodyLoft.SideAt(body, bodyProfile, 0f));
@@ -75,6 +84,7 @@ internal static class TrafficSedanModel
         // The band runs between 30 % and 62 % of the side's height (the loft's split fractions).
         float h = side.top - side.sill, y0 = side.sill + h * 0.3f, y1 = side.sill + h * 0.62f, ym = (y0 + y1) * 0.5f;
         const float sq = 0.13f;
+        car.Part("TaxiChequers");
         for (int s = -1; s <= 1; s += 2)
         {
             float x = s * (side.x + 0.004f);
@@ -88,12 +98,16 @@ internal static class TrafficSedanModel
             }
         }
         // Roof sign: dark base, glowing box, TAXI in black on its front and back.
+        car.Part("TaxiSign");
         b.AddBox(new Vector3(0, RoofY + 0.035f, -0.2f), new Vector3(0.5f, 0.05f, 0.2f), CarPaint.Trim);
         car.lights.AddBox(new Vector3(0, RoofY + 0.13f, -0.2f), new Vector3(0.7f, 0.16f, 0.2f), Color.FromHex(0xFFE9A0));
         const float pixel = 0.02f;
         BlockFont.Write(b, "TAXI", new Vector3(0, RoofY + 0.13f, -0.305f), Vector3.UnitX, Vector3.UnitY, pixel, CarPaint.Black);
         BlockFont.Write(b, "TAXI", new Vector3(0, RoofY + 0.13f, -0.095f), -Vector3.UnitX, Vector3.UnitY, pixel, CarPaint.Black);
     }
+
+    /// <summary>The window group of each cabin segment.</summary>
+    private static readonly string[] WindowGroups = { "Windscreen", "SideWindows", "SideWindows", "SideWindows", "RearWindow" };
 
     private static bool IsWindow(int segment, LoftBand band) => band switch
     {

@@ -24,6 +24,7 @@ internal static class TrafficTruckModel
             new(cabBack, 0.55f, cabBelt, 1.06f, 1.1f, 1.02f),
         };
         var cabProfile = new LoftProfile { shoulder = 0.05f, sideSplitLow = 0.2f, sideSplitHigh = 0.75f };
+        car.Part("Cab");
         BodyLoft.Add(b, cab, cabProfile, (seg, part) => part switch
         {
             LoftBand.Bottom or LoftBand.LowerChamfer or LoftBand.SideLow => CarPaint.Trim,
@@ -37,12 +38,14 @@ internal static class TrafficTruckModel
             new(cabBack, cabBelt, cabTop, 1.08f, 1.06f, 0.98f),
         };
         var upperProfile = new LoftProfile { shoulder = 0.1f, bottomChamfer = 0f, sideSplitLow = 0f, sideSplitHigh = 0.08f };
+        car.Part("CabRoof");
         BodyLoft.Add(b, upper, upperProfile, (seg, part) => IsWindow(seg, part) ? CarPaint.Interior : paint);
-        BodyLoft.Add(car.glass, upper, upperProfile, (seg, part) => IsWindow(seg, part) ? Color.white : null, outset: 0.008f);
+        CarParts.AddWindows(car, upper, upperProfile, IsWindow, WindowGroups);
 
         // The cargo box, pale whatever the cab, with a band of the cab's colour.
         var boxColor = TrafficVanModel.Luma(paint) > 0.75f ? CarPaint.Silver : Color.FromHex(0xECEBE4);
         const float boxFront = 1.85f, boxBack = -Length * 0.5f, boxBottom = 1.0f;
+        car.Part("CargoBox");
         b.AddBevelBox(new Vector3(0, (boxBottom + Height) * 0.5f, (boxFront + boxBack) * 0.5f),
             new Vector3(Width, Height - boxBottom, boxFront - boxBack), 0.05f, boxColor);
         for (int s = -1; s <= 1; s += 2)
@@ -54,6 +57,7 @@ internal static class TrafficTruckModel
                 new Vector3(x, 3.2f, boxBack + 0.2f), new Vector3(x, 3.1f, boxBack + 0.2f), new Vector3(s, 0, 0), paint);
         }
         // Rear doors: split, hinges bars, handles.
+        car.Part("RearDoors");
         float back = boxBack - 0.006f;
         b.AddBox(new Vector3(0, 2.2f, back), new Vector3(0.03f, 2.3f, 0.012f), CarPaint.Trim);
         for (int s = -1; s <= 1; s += 2)
@@ -63,32 +67,45 @@ internal static class TrafficTruckModel
         }
 
         // Chassis, side skirts, fuel tank, underrun bar with the lamps.
+        car.Part("Chassis");
         b.AddBox(new Vector3(0, 0.78f, -0.4f), new Vector3(1.5f, 0.3f, 6.4f), CarPaint.Trim);
         CarParts.AddPair(b, new Vector3(1.0f, 0.78f, -0.2f), new Vector3(0.06f, 0.3f, 1.6f), CarPaint.Trim);
+        car.Part("FuelTank");
         b.AddCylinder(Vector3.Zero, 0.24f, 0.9f, 8, CarPaint.Chrome, CarPaint.Silver,
             MeshBuilder.TRS(new Vector3(-0.85f, 0.72f, 0.9f), new Vector3(0, 90, 0)));
+        car.Part("RearBumper");
         b.AddBox(new Vector3(0, 0.55f, boxBack + 0.1f), new Vector3(Width - 0.1f, 0.14f, 0.1f), CarPaint.Trim);
+        car.Part("TailLamps");
         TrafficParts.AddLamps(car, new Vector3(0.85f, 0.74f, boxBack - 0.02f), new Vector3(0.3f, 0.14f, 0.04f), CarPaint.Taillight);
+        car.Part("NumberPlate");
         TrafficParts.AddPlate(b, new Vector3(0, 0.74f, boxBack - 0.02f));
 
         // Axles: single front, tandem rear.
         var side = new LoftSide(1.1f, 0.55f, 1.4f);
-        float front = TrafficParts.AddWheels(b, side, frontZ, wheelR, wheelW, CarPaint.Silver);
+        float front = TrafficParts.AddWheels(car, "Front", side, frontZ, wheelR, wheelW, CarPaint.Silver);
         float rear = side.x + CarParts.RimProud + CarParts.RimRecess - wheelW * 0.5f;
-        TrafficParts.AddAxle(b, rear, rear1, wheelR, wheelW, CarPaint.Silver);
-        TrafficParts.AddAxle(b, rear, rear2, wheelR, wheelW, CarPaint.Silver);
+        TrafficParts.AddAxle(car, "Middle", rear, rear1, wheelR, wheelW, CarPaint.Silver);
+        TrafficParts.AddAxle(car, "Rear", rear, rear2, wheelR, wheelW, CarPaint.Silver);
         car.SetWheelContacts(front, frontZ, rear, rear2);
 
         // Nose: tall grille, headlamps, bumper, big mirrors on arms, sun visor.
+        car.Part("Grille");
         b.AddBox(new Vector3(0, 1.0f, cabFront + 0.005f), new Vector3(1.2f, 0.5f, 0.03f), CarPaint.Grille);
         for (int i = 0; i < 4; i++)
             b.AddBox(new Vector3(0, 0.82f + i * 0.12f, cabFront + 0.02f), new Vector3(1.2f, 0.03f, 0.02f), CarPaint.Chrome);
+        car.Part("Headlamps");
         TrafficParts.AddLamps(car, new Vector3(0.82f, 0.82f, cabFront - 0.01f), new Vector3(0.28f, 0.16f, 0.06f), CarPaint.Headlight);
+        car.Part("FrontBumper");
         b.AddBox(new Vector3(0, 0.55f, cabFront), new Vector3(2.16f, 0.24f, 0.16f), CarPaint.Trim);
+        car.Part("SunVisor");
         b.AddBox(new Vector3(0, cabTop - 0.05f, cabFront - 0.42f), new Vector3(1.9f, 0.06f, 0.22f), paint);
+        car.Part("Mirrors");
         CarParts.AddPair(b, new Vector3(1.22f, 2.05f, 3.15f), new Vector3(0.05f, 0.45f, 0.14f), CarPaint.Trim);
         CarParts.AddPair(b, new Vector3(1.16f, 2.2f, 3.2f), new Vector3(0.16f, 0.04f, 0.04f), CarPaint.Trim);
     }
+
+    /// <summary>The window group of each segment of the cab above its belt line.</summary>
+    private static readonly string[] WindowGroups = { "Windscreen", "SideWindows", "SideWindows" };
 
     private static bool IsWindow(int segment, LoftBand band) => band switch
     {

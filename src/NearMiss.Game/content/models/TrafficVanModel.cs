@@ -25,6 +25,7 @@ internal static class TrafficVanModel
             new(-2.45f, 0.32f, beltY, 0.93f, 0.95f, 0.9f),
         };
         var bodyProfile = new LoftProfile { shoulder = 0.04f, sideSplitLow = 0.22f, sideSplitHigh = 0.7f, crown = 0.03f };
+        car.Part("BodyShell");
         BodyLoft.Add(b, body, bodyProfile, (seg, part) => part switch
         {
             LoftBand.Bottom or LoftBand.LowerChamfer or LoftBand.SideLow => CarPaint.Trim,
@@ -40,15 +41,17 @@ internal static class TrafficVanModel
             new(-2.42f, beltY, Height - 0.02f, 0.95f, 0.94f, 0.84f),
         };
         var boxProfile = new LoftProfile { shoulder = 0.12f, bottomChamfer = 0f, sideSplitLow = 0f, sideSplitHigh = 0.12f, crown = 0.02f };
+        car.Part("CargoBox");
         BodyLoft.Add(b, box, boxProfile, (seg, part) => IsWindow(seg, part) ? CarPaint.Interior : paint);
-        BodyLoft.Add(car.glass, box, boxProfile, (seg, part) => IsWindow(seg, part) ? Color.white : null, outset: 0.008f);
+        CarParts.AddWindows(car, box, boxProfile, IsWindow, WindowGroups);
 
-        float front = TrafficParts.AddWheels(b, BodyLoft.SideAt(body, bodyProfile, frontZ), frontZ, wheelR, wheelW, CarPaint.Silver);
-        float rear = TrafficParts.AddWheels(b, BodyLoft.SideAt(body, bodyProfile, rearZ), rearZ, wheelR, wheelW, CarPaint.Silver);
+        float front = TrafficParts.AddWheels(car, "Front", BodyLoft.SideAt(body, bodyProfile, frontZ), frontZ, wheelR, wheelW, CarPaint.Silver);
+        float rear = TrafficParts.AddWheels(car, "Rear", BodyLoft.SideAt(body, bodyProfile, rearZ), rearZ, wheelR, wheelW, CarPaint.Silver);
         car.SetWheelContacts(front, frontZ, rear, rearZ);
 
         // A band along the cargo sides in a colour that stands off the paint.
         var band = Luma(paint) > 0.55f ? CarPaint.Navy : CarPaint.White;
+        car.Part("SideBands");
         for (int s = -1; s <= 1; s += 2)
         {
             float x = s * 0.945f;
@@ -59,20 +62,31 @@ internal static class TrafficVanModel
         }
 
         // Nose.
+        car.Part("Grille");
         b.AddBox(new Vector3(0, 0.62f, 2.44f), new Vector3(0.9f, 0.2f, 0.03f), CarPaint.Grille);
+        car.Part("Headlamps");
         TrafficParts.AddLamps(car, new Vector3(0.64f, 0.7f, 2.39f), new Vector3(0.3f, 0.14f, 0.06f), CarPaint.Headlight);
+        car.Part("FrontBumper");
         b.AddBox(new Vector3(0, 0.38f, 2.44f), new Vector3(1.84f, 0.18f, 0.14f), CarPaint.Trim);
         // Tail: twin doors with a split and small windows, lamps up the corners, step bumper.
+        car.Part("RearDoors");
         b.AddBox(new Vector3(0, 1.25f, -2.452f), new Vector3(0.02f, 1.6f, 0.01f), CarPaint.Trim);
         for (int s = -1; s <= 1; s += 2)
             b.AddBox(new Vector3(s * 0.45f, 1.66f, -2.452f), new Vector3(0.72f, 0.34f, 0.01f), CarPaint.Interior);
+        car.Part("TailLamps");
         TrafficParts.AddLamps(car, new Vector3(0.86f, 1.0f, -2.47f), new Vector3(0.14f, 0.34f, 0.04f), CarPaint.Taillight);
+        car.Part("RearBumper");
         b.AddBox(new Vector3(0, 0.4f, -2.45f), new Vector3(1.84f, 0.18f, 0.16f), CarPaint.Trim);
+        car.Part("NumberPlate");
         TrafficParts.AddPlate(b, new Vector3(0, 0.6f, -2.47f));
+        car.Part("Mirrors");
         TrafficParts.AddMirrors(b, 1.02f, 1.3f, 1.5f, CarPaint.Trim);
     }
 
     internal static float Luma(Color c) => 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b;
+
+    /// <summary>The window group of each segment of the box above the belt line.</summary>
+    private static readonly string[] WindowGroups = { "Windscreen", "SideWindows", "SideWindows" };
 
     private static bool IsWindow(int segment, LoftBand band) => band switch
     {
