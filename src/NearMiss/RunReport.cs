@@ -62,6 +62,8 @@ public static class RunReport
             ["rankText"] = session.uimgr.retryView.rankText,
             ["interstitials"] = (e.ads as SimulatedAdvertising)?.interstitialsShown ?? 0,
             ["rewardedVideos"] = (e.ads as SimulatedAdvertising)?.rewardedVideosShown ?? 0,
+            ["reviveOffers"] = p.counters.reviveOffers,
+            ["revives"] = p.counters.revives,
             ["autopilot"] = Autopilot(session),
             ["pool"] = Pool(),
             ["weather"] = Weather(session),

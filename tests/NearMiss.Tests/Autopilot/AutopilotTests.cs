@@ -89,6 +89,12 @@ public sealed class AutopilotTests
         Assert.True(g.host.RunUntil(() => g.player.gameState == GameState.PLAYING, 120));
         g.Frames(60);
         g.Wreck();
+        if (videoReady)
+        {
+            // The driver presses revive; the video it starts is watched to the end.
+            Assert.True(g.host.RunUntil(() => g.ads.rewardedVideosShown == 1, 600), "the driver did not start the rewarded video");
+            g.WatchRewardedVideo();
+        }
         Assert.True(g.host.RunUntil(() => g.player.gameState == GameState.PLAYING, 600), "the driver did not go on after the game over");
         g.Frames(1);
         if (videoReady)

@@ -63,6 +63,23 @@ public sealed class ExecutableTests : IDisposable
     }
 
     [Fact]
+    public void Revive_offers_and_revives_are_counted_in_the_report()
+    {
+        // A rumble strip that drains the first bar at once ends the run as soon as the car reaches it.
+        var cfg = System.Text.Json.Nodes.JsonNode.Parse(System.IO.File.ReadAllText(NearMiss.Game.GameSession.DefaultConfigPath))!;
+        cfg["减速带上每米扣多少HP1"] = 5000;
+        var config = File("wreck.json", cfg.ToJsonString());
+        var script = File("wreck.txt", """
+            5 click btnStart
+            10 keydown Left
+            """);
+        var r = RunHeadless("--frames", "200", "--config", config, "--script", script);
+        Assert.Equal("END", r.GetProperty("gameState").GetString());
+        Assert.Equal(1, r.GetProperty("reviveOffers").GetInt32());
+        Assert.Equal(0, r.GetProperty("revives").GetInt32());
+    }
+
+    [Fact]
     public void A_malformed_configuration_stops_start_up_with_code_4()
     {
         var cfg = File("bad.json", "{\n  \"car\": [ { \"前进速度\": \"fast\" } ]\n}");

@@ -33,6 +33,16 @@ internal sealed class GameFixture : IDisposable
 
     public void Frames(int n) => host.RunFrames(n);
 
+    /// <summary>The simulated advertising SDK the game talks to.</summary>
+    public SimulatedAdvertising ads => (SimulatedAdvertising)engine.ads;
+
+    /// <summary>The rewarded video the game started plays to its end: the SDK reports the reward, then the close.</summary>
+    public void WatchRewardedVideo()
+    {
+        Assert.True(ads.rewardedVideosShown > 0, "no rewarded video was started");
+        ads.SimulateRewardGranted("car_revive");
+    }
+
     public void Click(string button) => Assert.True(host.Click(button), $"{button} could not be clicked");
 
     public void StartRun()

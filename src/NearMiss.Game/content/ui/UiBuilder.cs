@@ -24,8 +24,8 @@ public static class UiBuilder
         mgr.gameView = BuildHud(kit, canvas.transform);
         mgr.startView = StartScreenBuilder.Build(kit, icons, canvas.transform, devPanel);
         mgr.retryView = RetryScreenBuilder.Build(kit, canvas.transform);
-        mgr.reviveView = BuildRevive(kit, canvas.transform);
-        mgr.carView = BuildCars(kit, canvas.transform, config);
+        mgr.reviveView = ReviveScreenBuilder.Build(kit, canvas.transform);
+        mgr.carView = CarScreenBuilder.Build(kit, canvas.transform, config);
         mgr.loginRewardViewView = LoginRewardScreenBuilder.Build(kit, icons, canvas.transform, config);
         mgr.gameView.sceneObject.SetActive(false);
         mgr.retryView.sceneObject.SetActive(false);
@@ -68,48 +68,6 @@ public static class UiBuilder
         view.txtPopText = kit.Label("txtPopText", box.transform, "", 50, Center, new Vector2(520, 140), Vector2.Zero, TextAlign.Center, UiKit.Accent);
         view.txtPopText.bold = true;
         view.txtPopText.shadow = 4;
-        return view;
-    }
-
-    // ---------------------------------------------------------------- result screen
-
-    private static SceneObject Overlay(UiKit kit, SceneObject root, string name, Vector2 size, Vector2 offset, string title, float dim)
-    {
-        var shade = kit.Layer("Dim", root.transform);
-        kit.Image(shade, new Color(0, 0, 0, dim), raycast: true);
-        var panel = kit.PanelAt(name + "Panel", root.transform, Center, size, offset, 26);
-        kit.Animate(panel, UIClip.ScaleIn, 0.3f);
-        kit.Label(name + "Title", panel.transform, title, 44, Top, new Vector2(size.X, 60), new Vector2(0, 20), TextAlign.Center, UiKit.Accent).bold = true;
-        return panel;
-    }
-
-    // ---------------------------------------------------------------- revive offer
-
-    private static UIReviveView BuildRevive(UiKit kit, Transform parent)
-    {
-        var root = kit.Layer("reviveView", parent);
-        var view = root.AddComponent<UIReviveView>();
-        var dim = kit.Layer("Dim", root.transform);
-        kit.Image(dim, new Color(0.25f, 0, 0, 0.35f), raycast: true);
-        var panel = kit.PanelAt("RevivePanel", root.transform, Center, new Vector2(540, 340), Vector2.Zero, 26);
-        kit.Animate(panel, UIClip.Pop, 0.4f);
-        kit.Label("ReviveTitle", panel.transform, "WRECKED!", 52, Top, new Vector2(540, 64), new Vector2(0, 26), TextAlign.Center, UiKit.Danger).bold = true;
-        kit.Label("ReviveText", panel.transform, "Watch a short video to get back on the road\nwith a shield.", 22, Top, new Vector2(500, 70), new Vector2(0, 104), TextAlign.Center, UiKit.Text);
-        view.btnRevive = kit.Button("btnRevive", panel.transform, "REVIVE", Bottom, new Vector2(300, 72), new Vector2(0, -96), primary: true, fontSize: 34);
-        view.btnSkip = kit.Button("btnSkip", panel.transform, "NO THANKS", Bottom, new Vector2(200, 48), new Vector2(0, -28), fontSize: 20);
-        return view;
-    }
-
-    // ---------------------------------------------------------------- car selection
-
-    private static UICarView BuildCars(UiKit kit, Transform parent, GameConfig config)
-    {
-        var root = kit.Layer("carView", parent);
-        var view = root.AddComponent<UICarView>();
-        var panel = Overlay(kit, root, "Car", new Vector2(760, 420), Vector2.Zero, "GARAGE", 0.4f);
-        view.txtInfo = kit.Label("txtInfo", panel.transform, config.car.Length > 0 ? config.car[0].info : "", 22, Top, new Vector2(700, 60), new Vector2(0, 250), TextAlign.Center);
-        view.btnOK = kit.Button("btnOK", panel.transform, "DRIVE THIS", Bottom, new Vector2(260, 64), new Vector2(150, -26), primary: true, fontSize: 28);
-        view.btnClose = kit.Button("btnClose", panel.transform, "CLOSE", Bottom, new Vector2(200, 64), new Vector2(-150, -26));
         return view;
     }
 }
