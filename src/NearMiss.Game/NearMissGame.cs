@@ -18,6 +18,8 @@ public sealed class GameOptions
     public bool batching { get; init; } = true;
     /// <summary>Let the built-in driver play through the same drag input a player uses.</summary>
     public bool autopilot { get; init; }
+    /// <summary>The online rank service's base address; none: the result screen asks for no rank.</summary>
+    public string? rankUrl { get; init; }
 }
 
 /// <summary>A built game: the scene and the handles a host, a report or a test needs.</summary>
@@ -49,6 +51,7 @@ public sealed class GameSession
         Util.randomSeed = options.seed;
         Util.batching = options.batching;
         var session = SceneBuilder.Build(engine, options.configPath ?? DefaultConfigPath, options.dev, options.extraTemplates);
+        session.uimgr.retryView.rankBaseUrl = options.rankUrl;
         if (options.autopilot) session.autopilot = new Autopilot(session);
         return session;
     }

@@ -19,10 +19,8 @@ public static class BareRedraw
     /// <summary>Redraws the capture for <paramref name="seconds"/> of real time, one frame per loop, into <paramref name="stats"/>.</summary>
     public static unsafe void Run(DrawCapture capture, double seconds, FrameStats stats)
     {
-        var shader = RL.LoadShaderFromMemory(ShaderSources.SceneVertex, ShaderSources.SceneFragment);
+        using var shader = new SceneShader(null);
         var material = RL.LoadMaterialDefault();
-        material.Shader = shader;
-        var locs = new Locations(shader);
         RL.SetTargetFPS(0);
         try
         {
@@ -35,7 +33,7 @@ public static class BareRedraw
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 RL.BeginDrawing();
                 RL.ClearBackground(capture.sky);
-                for (int i = 0; i < capture.cameras.Count; i++) DrawCamera(capture.cameras[i], capture.sky, ref material, in locs);
+                for (int i = 0; i < capture.cameras.Count; i++) DrawCamera(capture.cameras[i], capture.sky, ref material, shader);
                 RL.EndDrawing();
                 long done = Stopwatch.GetTimestamp();
                 stats.drawCalls = capture.drawCalls;
@@ -49,32 +47,18 @@ public static class BareRedraw
         finally
         {
             RL.MemFree(material.Maps);
-            RL.UnloadShader(shader);
         }
     }
 
-    private readonly struct Locations
+    private static unsafe void DrawCamera(CapturedCamera c, Raylib_cs.Color sky, ref RMaterial material, SceneShader shader)
     {
-        public readonly int bend, texST, shading, sunDir, sunColor, ambient, fogColor, fogRange, eye;
-
-        public Locations(Shader s)
-        {
-            bend = RL.GetShaderLocation(s, "bend"); texST = RL.GetShaderLocation(s, "texST");
-            shading = RL.GetShaderLocation(s, "shading"); sunDir = RL.GetShaderLocation(s, "sunDir");
-            sunColor = RL.GetShaderLocation(s, "sunColor"); ambient = RL.GetShaderLocation(s, "ambientColor");
-            fogColor = RL.GetShaderLocation(s, "fogColor"); fogRange = RL.GetShaderLocation(s, "fogRange");
-            eye = RL.GetShaderLocation(s, "eyePos");
-        }
-    }
-
-    private static unsafe void DrawCamera(CapturedCamera c, Raylib_cs.Color sky, ref RMaterial material, in Locations l)
-    {
-        var shader = material.Shader;
         Rlgl.DrawRenderBatchActive();
-        if (!c.first)
+        var vp = c.viewport;
+        var clip = vp.Clip(RL.GetScreenWidth(), RL.GetScreenHeight());
+        if (!c.first && clip.width > 0 && clip.height > 0)
         {
             Rlgl.EnableScissorTest();
-            Rlgl.Scissor(c.vx, c.vy, c.vw, c.vh);
+            Rlgl.Scissor(clip.x, clip.y, clip.width, clip.height);
             if (c.clearToSky || !NativeGl.TryClearDepth())
             {
                 Rlgl.ClearColor(sky.R, sky.G, sky.B, 255);
@@ -84,19 +68,13 @@ public static class BareRedraw
         }
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
-        Rlgl.Viewport(c.vx, c.vy, c.vw, c.vh);
+        Rlgl.Viewport(vp.x, vp.y, vp.width, vp.height);
         Rlgl.SetMatrixModelView(c.view);
-        RL.SetShaderValue(shader, l.sunDir, c.sunDir, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(shader, l.sunColor, c.sunColor, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(shader, l.ambient, c.ambient, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(shader, l.fogColor, c.fogColor, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(shader, l.fogRange, c.fogRange, ShaderUniformDataType.Vec2);
-        RL.SetShaderValue(shader, l.eye, c.eye, ShaderUniformDataType.Vec3);
+        shader.SetFrame(new FrameLight(c.sunDir, c.sunColor, c.ambient, c.fogColor, c.fogRange, c.eye), c.grade);
         Rlgl.SetCullFace(CullGlFront);
         Rlgl.EnableBackfaceCulling();
         bool cull = true;
         var pass = (DrawPass)(-1);
-        Vector4 texST = new(float.NaN), shading = new(float.NaN);
         var draws = c.draws;
         for (int i = 0; i < draws.Count; i++)
         {
@@ -105,10 +83,10 @@ public static class BareRedraw
             {
                 pass = d.pass;
                 Rlgl.SetMatrixProjection(pass == DrawPass.Sky ? c.skyProj : c.proj);
-                if (pass == DrawPass.Sky) { Rlgl.DisableDepthTest(); Rlgl.DisableDepthMask(); Rlgl.DisableColorBlend(); }
+                if (pass == DrawPass.Sky) { Rlgl.EnableDepthTest(); Rlgl.DisableDepthMask(); Rlgl.DisableColorBlend(); }
                 else if (pass == DrawPass.Opaque) { Rlgl.EnableDepthTest(); Rlgl.EnableDepthMask(); Rlgl.DisableColorBlend(); }
                 else { Rlgl.EnableDepthTest(); Rlgl.DisableDepthMask(); Rlgl.EnableColorBlend(); }
-                RL.SetShaderValue(shader, l.bend, pass == DrawPass.Sky ? Vector4.Zero : c.bend, ShaderUniformDataType.Vec4);
+                shader.SetBend(pass == DrawPass.Sky ? Vector4.Zero : c.bend);
             }
             if (pass == DrawPass.Blended) Rlgl.SetBlendMode(d.additive ? BlendMode.Additive : BlendMode.Alpha);
             if (d.cull != cull)
@@ -116,8 +94,8 @@ public static class BareRedraw
                 if (d.cull) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
                 cull = d.cull;
             }
-            if (d.texST != texST) { texST = d.texST; RL.SetShaderValue(shader, l.texST, texST, ShaderUniformDataType.Vec4); }
-            if (d.shading != shading) { shading = d.shading; RL.SetShaderValue(shader, l.shading, shading, ShaderUniformDataType.Vec4); }
+            shader.SetDraw(d.variant, d.texST, d.shading, d.opacity);
+            material.Shader = shader[d.variant];
             material.Maps[0].Texture = d.texture;
             material.Maps[0].Color = d.color;
             RL.DrawMesh(d.mesh, material, d.model);

@@ -42,6 +42,21 @@ internal static class CameraMath
             0, 0, (far + near) / (near - far), -1f,
             0, 0, 2f * far * near / (near - far), 0);
     }
+
+    /// <summary>
+    /// The projection with every point put just short of the far end of the depth range (depth 1 − 5·10⁻⁶,
+    /// never clipped by near or far): for the sky, drawn after the opaque world with the depth test on, so it
+    /// fills only what nothing else covers.
+    /// </summary>
+    public static Matrix4x4 AtFarEnd(Matrix4x4 projection)
+    {
+        const float depth = 1f - 1e-5f;
+        projection.M13 = projection.M14 * depth;
+        projection.M23 = projection.M24 * depth;
+        projection.M33 = projection.M34 * depth;
+        projection.M43 = projection.M44 * depth;
+        return projection;
+    }
 }
 
 /// <summary>The six planes of a view-projection, for sphere tests; normals point inward.</summary>

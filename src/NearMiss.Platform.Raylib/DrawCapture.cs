@@ -6,9 +6,9 @@ using RColor = Raylib_cs.Color;
 namespace NearMiss.Platform.Raylib;
 
 /// <summary>
-/// A copy of everything one frame's 3D drawing used: per camera its viewport, matrices, light, fog and world
-/// bend, and per draw call the GPU mesh, texture, colour, shading, culling, blending and model matrix. It
-/// refers to GPU meshes and textures the window host still holds, so it is only good while the host is open
+/// A copy of everything one frame's 3D drawing used: per camera its viewport, matrices, light, fog, world bend
+/// and colour grading, and per draw call the GPU mesh, shader build, texture, colour, shading, opacity,
+/// culling, blending and model matrix. It refers to GPU meshes and textures the window host still holds, so it is only good while the host is open
 /// and the game's frames no longer run (nothing is freed then). <see cref="BareRedraw"/> draws it again
 /// with plain raylib calls.
 /// </summary>
@@ -31,8 +31,9 @@ public sealed class DrawCapture
 
 internal sealed class CapturedCamera
 {
-    public int vx, vy, vw, vh;
+    public ViewportRect viewport;
     public bool first, clearToSky;
+    public ColorGrade grade;
     /// <summary>Already transposed for rlgl.</summary>
     public Matrix4x4 view, proj, skyProj;
     public Vector3 sunDir, sunColor, ambient, fogColor, eye;
@@ -48,6 +49,8 @@ internal struct CapturedDraw
     public Texture2D texture;
     public RColor color;
     public Vector4 texST, shading;
+    public SceneVariant variant;
+    public float opacity;
     public bool cull, additive;
     /// <summary>Already transposed for DrawMesh.</summary>
     public Matrix4x4 model;

@@ -3,7 +3,12 @@ using System.Numerics;
 namespace NearMiss.Platform.Raylib;
 
 /// <summary>The three passes of a camera's draw, in order.</summary>
-internal enum DrawPass { Sky = 0, Opaque = 1, Blended = 2 }
+/// <remarks>
+/// The sky comes after the opaque geometry, at the far end of the depth range with the depth test on, so the
+/// pixels the world already covers skip its shader (on the software renderer a full-screen textured pass is
+/// as dear as thousands of triangles); blended surfaces come last, over both.
+/// </remarks>
+internal enum DrawPass { Opaque = 0, Sky = 1, Blended = 2 }
 
 /// <summary>One renderer to draw this frame, with what its sort needs.</summary>
 internal struct DrawItem
@@ -16,7 +21,7 @@ internal struct DrawItem
     public Matrix4x4 world;
 }
 
-/// <summary>Sky first, then opaque front to back, then blended back to front; the render queue orders within a pass.</summary>
+/// <summary>Opaque front to back, then the sky, then blended back to front; the render queue orders within a pass.</summary>
 internal static class DrawItemOrder
 {
     /// <summary>Cached once, so sorting allocates nothing.</summary>

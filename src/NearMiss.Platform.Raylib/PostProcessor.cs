@@ -8,37 +8,45 @@ using RWrap = Raylib_cs.TextureWrap;
 namespace NearMiss.Platform.Raylib;
 
 /// <summary>
-/// Post-processing of the camera that carries a <see cref="PostProcessLayer"/>. When any of its effects is on,
-/// the scene is drawn into a window-sized render texture; then
-///  - bloom: a quarter-size bright-pass copy, blurred twice at that size, added back;
+/// Post-processing of the camera that carries a <see cref="PostProcessLayer"/>:
+///  - colour grading (slightly warmer, more contrast, more saturation) needs no pass: the scene shader grades
+///    as it draws (<see cref="ColorGrade"/>), so with grading alone the scene goes straight to the window;
+///  - bloom: the scene is drawn into a window-sized render texture; one pass makes a quarter-size copy of its
+///    bright parts, one pass blurs it, and the final pass adds it back;
 ///  - depth of field: a quarter-size copy, blurred twice, mixed over the image (about half in the middle, fully
-///    at the edges), which is the soft backdrop the game wants behind its result screen;
-///  - colour grading: slightly warmer, more contrast, more saturation.
-/// The blurs run at quarter size and the final full-size pass reads each texture once, with a shader compiled
-/// for exactly the effects that are on. With every effect off the scene goes straight to the window.
+///    at the edges), which is the soft backdrop the game wants behind its result screen.
+/// The final full-size pass reads the scene texel by texel (no filtering) and each small texture once, with a
+/// shader compiled for exactly the effects that are on. On the software renderer every full-size pass and
+/// every change of render target costs about as much as a few hundred triangles, hence so few of them; and
+/// small passes are not made smaller than a quarter, because the renderer shares work out in 64×64 tiles.
 /// Every texture-to-texture copy uses a negative source height, so all textures keep the same row order and
 /// the final pass samples them with the same coordinates.
 /// </summary>
 internal sealed class PostProcessor : IDisposable
 {
     private const float BloomThreshold = 0.78f;
-    private readonly Shader _down, _blurShader;
-    private readonly int _downTexel, _downThreshold, _blurTexel;
-    private readonly Shader[] _composite = new Shader[8];
-    private readonly int[] _compBloom = new int[8], _compBlur = new int[8], _compEffects = new int[8];
-    private RenderTexture2D _scene, _bloom, _blur, _scratch;
+    private readonly Shader _down, _bloomDown, _blurShader;
+    private readonly int _downTexel, _downThreshold, _blurTexel, _bloomTexel, _bloomThreshold, _bloomLuma, _bloomOffset;
+    private readonly Shader[] _composite = new Shader[4];
+    private readonly int[] _compBloom = new int[4], _compBlur = new int[4], _compEffects = new int[4];
+    private RenderTexture2D _scene, _bloom, _bloomBlurred, _blur, _scratch;
     private int _width, _height;
 
     public PostProcessor()
     {
         _down = RL.LoadShaderFromMemory(null, ShaderSources.Downsample);
+        _bloomDown = RL.LoadShaderFromMemory(null, ShaderSources.BloomDownsample);
         _blurShader = RL.LoadShaderFromMemory(null, ShaderSources.Blur);
         _downTexel = RL.GetShaderLocation(_down, "texel");
         _downThreshold = RL.GetShaderLocation(_down, "threshold");
+        _bloomTexel = RL.GetShaderLocation(_bloomDown, "texel");
+        _bloomThreshold = RL.GetShaderLocation(_bloomDown, "threshold");
+        _bloomLuma = RL.GetShaderLocation(_bloomDown, "lumaOfGraded");
+        _bloomOffset = RL.GetShaderLocation(_bloomDown, "gradeOffset");
         _blurTexel = RL.GetShaderLocation(_blurShader, "texel");
     }
 
-    /// <summary>Full-screen and quarter-screen passes run in the last frame.</summary>
+    /// <summary>Full-screen and small passes run in the last frame.</summary>
     public int passes { get; private set; }
 
     /// <summary>
@@ -84,43 +92,63 @@ internal sealed class PostProcessor : IDisposable
         RL.ClearBackground(ColorConvert.ToRaylib(sky.WithAlpha(1f)));
     }
 
-    /// <summary>Ends the scene and draws it to the window through the effects.</summary>
-    public void EndScene(in PostSettings effects)
+    /// <summary>Ends the scene and draws it to the window through the effects; <paramref name="grade"/> is the one the scene was drawn with.</summary>
+    public void EndScene(in PostSettings effects, ColorGrade grade)
     {
         RL.EndTextureMode();
-        bool bloom = effects.bloom > 0f, dof = effects.depthOfField > 0f, grading = effects.colorGrading > 0f;
+        bool bloom = effects.bloom > 0f, dof = effects.depthOfField > 0f;
         var full = new Rectangle(0, 0, _width, -_height);
-        if (bloom) SmallBlurredCopy(_bloom, full, BloomThreshold);
-        if (dof) SmallBlurredCopy(_blur, full, 0f);
+        if (bloom) BloomCopy(full, grade);
+        if (dof) SmallBlurredCopy(full);
 
-        int variant = (bloom ? 1 : 0) | (grading ? 2 : 0) | (dof ? 4 : 0);
+        int variant = (bloom ? 1 : 0) | (dof ? 2 : 0);
         var shader = Composite(variant);
         RL.BeginShaderMode(shader);
         RL.SetShaderValue(shader, _compEffects[variant],
             new Vector4(effects.bloom, effects.colorGrading, effects.depthOfField, _width / (float)_height), ShaderUniformDataType.Vec4);
-        if (bloom) RL.SetShaderValueTexture(shader, _compBloom[variant], _bloom.Texture);
+        if (bloom) RL.SetShaderValueTexture(shader, _compBloom[variant], _bloomBlurred.Texture);
         if (dof) RL.SetShaderValueTexture(shader, _compBlur[variant], _blur.Texture);
         RL.DrawTexturePro(_scene.Texture, full, new Rectangle(0, 0, _width, _height), Vector2.Zero, 0f, RColor.White);
         RL.EndShaderMode();
         passes++;
     }
 
-    /// <summary>Quarter-size copy of the scene (bright parts only when a threshold is given), blurred twice.</summary>
-    private void SmallBlurredCopy(RenderTexture2D target, Rectangle full, float threshold)
+    /// <summary>The bright parts at a quarter of the size, then blurred once.</summary>
+    private void BloomCopy(Rectangle full, ColorGrade grade)
     {
-        int w = target.Texture.Width, h = target.Texture.Height;
+        int w = _bloom.Texture.Width, h = _bloom.Texture.Height;
+        var small = new Rectangle(0, 0, w, h);
+        RL.BeginTextureMode(_bloom);
+        RL.BeginShaderMode(_bloomDown);
+        RL.SetShaderValue(_bloomDown, _bloomTexel, new Vector2(1f / _width, 1f / _height), ShaderUniformDataType.Vec2);
+        RL.SetShaderValue(_bloomDown, _bloomThreshold, BloomThreshold, ShaderUniformDataType.Float);
+        RL.SetShaderValue(_bloomDown, _bloomLuma, grade.lumaOfGraded, ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(_bloomDown, _bloomOffset, grade.grade[3], ShaderUniformDataType.Vec3);
+        RL.DrawTexturePro(_scene.Texture, full, small, Vector2.Zero, 0f, RColor.White);
+        RL.EndShaderMode();
+        RL.EndTextureMode();
+        // One round with taps 1.75 texels apart spreads about as far as two rounds at 1.5 did.
+        Blur(_bloom, _bloomBlurred, new Rectangle(0, 0, w, -h), small, new Vector2(1f / w, 1f / h) * (1.75f / 1.5f));
+        passes += 2;
+    }
+
+    /// <summary>Quarter-size copy of the scene, blurred twice (the depth of field's backdrop).</summary>
+    private void SmallBlurredCopy(Rectangle full)
+    {
+        EnsureDofTargets();
+        int w = _blur.Texture.Width, h = _blur.Texture.Height;
         var small = new Rectangle(0, 0, w, h);
         var smallFlipped = new Rectangle(0, 0, w, -h);
-        RL.BeginTextureMode(target);
+        RL.BeginTextureMode(_blur);
         RL.BeginShaderMode(_down);
         RL.SetShaderValue(_down, _downTexel, new Vector2(1f / _width, 1f / _height), ShaderUniformDataType.Vec2);
-        RL.SetShaderValue(_down, _downThreshold, threshold, ShaderUniformDataType.Float);
+        RL.SetShaderValue(_down, _downThreshold, 0f, ShaderUniformDataType.Float);
         RL.DrawTexturePro(_scene.Texture, full, small, Vector2.Zero, 0f, RColor.White);
         RL.EndShaderMode();
         RL.EndTextureMode();
         var texel = new Vector2(1f / w, 1f / h);
-        Blur(target, _scratch, smallFlipped, small, texel);
-        Blur(_scratch, target, smallFlipped, small, texel);
+        Blur(_blur, _scratch, smallFlipped, small, texel);
+        Blur(_scratch, _blur, smallFlipped, small, texel);
         passes += 3;
     }
 
@@ -137,7 +165,7 @@ internal sealed class PostProcessor : IDisposable
     private Shader Composite(int variant)
     {
         if (_composite[variant].Id != 0) return _composite[variant];
-        var s = RL.LoadShaderFromMemory(null, ShaderSources.Composite((variant & 1) != 0, (variant & 2) != 0, (variant & 4) != 0));
+        var s = RL.LoadShaderFromMemory(null, ShaderSources.Composite((variant & 1) != 0, (variant & 2) != 0));
         _composite[variant] = s;
         _compBloom[variant] = RL.GetShaderLocation(s, "bloomTex");
         _compBlur[variant] = RL.GetShaderLocation(s, "blurTex");
@@ -151,9 +179,16 @@ internal sealed class PostProcessor : IDisposable
         Unload();
         _width = width;
         _height = height;
-        int qw = Math.Max(1, width / 4), qh = Math.Max(1, height / 4);
+        int ew = Math.Max(1, width / 4), eh = Math.Max(1, height / 4);
         _scene = Target(width, height);
-        _bloom = Target(qw, qh);
+        _bloom = Target(ew, eh);
+        _bloomBlurred = Target(ew, eh);
+    }
+
+    private void EnsureDofTargets()
+    {
+        if (_blur.Id != 0) return;
+        int qw = Math.Max(1, _width / 4), qh = Math.Max(1, _height / 4);
         _blur = Target(qw, qh);
         _scratch = Target(qw, qh);
     }
@@ -170,9 +205,10 @@ internal sealed class PostProcessor : IDisposable
     {
         if (_scene.Id != 0) RL.UnloadRenderTexture(_scene);
         if (_bloom.Id != 0) RL.UnloadRenderTexture(_bloom);
+        if (_bloomBlurred.Id != 0) RL.UnloadRenderTexture(_bloomBlurred);
         if (_blur.Id != 0) RL.UnloadRenderTexture(_blur);
         if (_scratch.Id != 0) RL.UnloadRenderTexture(_scratch);
-        _scene = _bloom = _blur = _scratch = default;
+        _scene = _bloom = _bloomBlurred = _blur = _scratch = default;
         _width = _height = 0;
     }
 
@@ -180,6 +216,7 @@ internal sealed class PostProcessor : IDisposable
     {
         Unload();
         RL.UnloadShader(_down);
+        RL.UnloadShader(_bloomDown);
         RL.UnloadShader(_blurShader);
         for (int i = 0; i < _composite.Length; i++)
         {
@@ -193,4 +230,6 @@ internal sealed class PostProcessor : IDisposable
 internal readonly record struct PostSettings(float bloom, float colorGrading, float depthOfField)
 {
     public bool active => bloom > 0f || colorGrading > 0f || depthOfField > 0f;
+    /// <summary>The scene must go through a render texture (grading alone is done by the scene shader).</summary>
+    public bool needsTarget => bloom > 0f || depthOfField > 0f;
 }

@@ -32,6 +32,8 @@ public sealed class RaylibHost : GameHost, IDisposable
     private string? _capturePath;
     private bool _captured;
     private bool _closed;
+    private float _gradeIntensity;
+    private ColorGrade _grade = ColorGrade.Identity;
 
     /// <summary>Opens the window (resizable, no vsync, 4× MSAA as the options say) and the sound device if there is one.</summary>
     public RaylibHost(Engine engine, RaylibHostOptions? options = null) : base(engine)
@@ -168,19 +170,32 @@ public sealed class RaylibHost : GameHost, IDisposable
     {
         RL.BeginDrawing();
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
-        RL.ClearBackground(ColorConvert.ToRaylib(engine.renderSettings.skyColor.WithAlpha(1f)));
         _scene.BeginFrame();
         var cameras = _scene.CollectCameras();
         var effects = w > 0 && h > 0 ? PostProcessor.Resolve(cameras, _options.effects) : default;
-        if (effects.active) _post.BeginScene(w, h, engine.renderSettings.skyColor);
-        for (int i = 0; i < cameras.Count; i++) _scene.DrawCamera(cameras[i], w, h, i == 0);
-        if (effects.active) _post.EndScene(effects);
-        int passes = effects.active ? _post.passes : 0;
+        var grade = GradeFor(effects.colorGrading);
+        // Through the render texture the final pass covers the whole window, so only the direct path clears it.
+        if (effects.needsTarget) _post.BeginScene(w, h, engine.renderSettings.skyColor);
+        else RL.ClearBackground(ColorConvert.ToRaylib(engine.renderSettings.skyColor.WithAlpha(1f)));
+        for (int i = 0; i < cameras.Count; i++) _scene.DrawCamera(cameras[i], w, h, i == 0, grade);
+        if (effects.needsTarget) _post.EndScene(effects, grade);
+        int passes = effects.needsTarget ? _post.passes : 0;
         stats.drawCalls = _scene.drawCalls + passes;
         stats.triangles = _scene.triangles + 2 * passes;
 
         UiPainter.Begin();
         _ui.DrawCommands(engine.ui.commands);
+    }
+
+    /// <summary>The grading for this intensity, remade only when the intensity changes.</summary>
+    private ColorGrade GradeFor(float intensity)
+    {
+        if (intensity != _gradeIntensity)
+        {
+            _gradeIntensity = intensity;
+            _grade = ColorGrade.For(intensity);
+        }
+        return _grade;
     }
 
     protected override void DrawGuiAndPresent()

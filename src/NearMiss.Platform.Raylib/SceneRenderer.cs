@@ -14,8 +14,8 @@ namespace NearMiss.Platform.Raylib;
 /// mirror their front faces are the ones OpenGL calls back faces (it calls counter-clockwise front). The 3D
 /// pass therefore culls what GL calls front faces; double-sided materials cull nothing.
 ///
-/// Order per camera: sky (no depth test or write, not bent, not fogged), then opaque front to back, then
-/// transparent and additive back to front with depth writes off. Renderers whose bounding sphere, placed by
+/// Order per camera: opaque front to back, then the sky (at the far end of the depth range, depth tested but
+/// not written, not bent, not fogged), then transparent and additive back to front with depth writes off. Renderers whose bounding sphere, placed by
 /// the world bend, misses the view are skipped.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
@@ -37,7 +37,7 @@ internal sealed class SceneRenderer : IDisposable
         _textures = textures;
         _shader = new SceneShader(engine.log);
         _material = RL.LoadMaterialDefault();
-        _material.Shader = _shader.shader;
+        _material.Shader = _shader[SceneVariant.Plain];
     }
 
     /// <summary>Meshes drawn in the last frame (each one draw call).</summary>
@@ -68,17 +68,13 @@ internal sealed class SceneRenderer : IDisposable
     /// camera draws over the frame's sky-coloured clear; later ones clear their rectangle to the sky colour, or
     /// only depth when they do not clear to sky.
     /// </summary>
-    public void DrawCamera(Camera cam, int fbWidth, int fbHeight, bool first)
+    public void DrawCamera(Camera cam, int fbWidth, int fbHeight, bool first, ColorGrade grade)
     {
-        var r = cam.rect;
-        float x0 = Math.Clamp(r.x, 0f, 1f), y0 = Math.Clamp(r.y, 0f, 1f);
-        float x1 = Math.Clamp(r.x + r.width, 0f, 1f), y1 = Math.Clamp(r.y + r.height, 0f, 1f);
-        int vx = (int)MathF.Round(x0 * fbWidth), vy = (int)MathF.Round(y0 * fbHeight);
-        int vw = (int)MathF.Round(x1 * fbWidth) - vx, vh = (int)MathF.Round(y1 * fbHeight) - vy;
-        if (vw <= 0 || vh <= 0) return;
+        if (!ViewportRect.TryPlace(cam.rect, fbWidth, fbHeight, out var vp)) return;
+        int vx = vp.x, vy = vp.y, vw = vp.width, vh = vp.height;
 
         Rlgl.DrawRenderBatchActive();
-        if (!first) ClearRect(cam, vx, vy, vw, vh);
+        if (!first) ClearRect(cam, vp.Clip(fbWidth, fbHeight));
 
         var rs = _engine.renderSettings;
         var t = cam.transform;
@@ -87,7 +83,7 @@ internal sealed class SceneRenderer : IDisposable
         float aspect = vw / (float)vh;
         float fovY = CameraMath.VerticalFov(cam, aspect);
         var proj = CameraMath.Perspective(fovY, aspect, cam.nearClipPlane, cam.farClipPlane);
-        var skyProj = CameraMath.Perspective(fovY, aspect, cam.nearClipPlane, MathF.Max(cam.farClipPlane * 4f, 100000f));
+        var skyProj = CameraMath.AtFarEnd(CameraMath.Perspective(fovY, aspect, cam.nearClipPlane, MathF.Max(cam.farClipPlane * 4f, 100000f)));
         var frustum = Frustum.FromViewProjection(view * proj);
         var bend = WorldBend.FromGlobals(_engine.shaderGlobals);
 
@@ -101,13 +97,13 @@ internal sealed class SceneRenderer : IDisposable
         var viewT = Matrix4x4.Transpose(view);
         Rlgl.SetMatrixModelView(viewT);
         var light = FrameLight.From(rs, eye);
-        _shader.SetFrame(light);
+        _shader.SetFrame(light, grade);
         Rlgl.SetCullFace(CullGlFront);
         _cullEnabled = true;
         Rlgl.EnableBackfaceCulling();
 
         var bendUniform = bend.ToUniform();
-        var captured = capture != null ? BeginCapture(cam, vx, vy, vw, vh, first, viewT, proj, skyProj, light, bendUniform) : null;
+        var captured = capture != null ? BeginCapture(cam, vp, first, viewT, proj, skyProj, light, bendUniform, grade) : null;
         var pass = (DrawPass)(-1);
         for (int i = 0; i < _list.count; i++)
         {
@@ -141,7 +137,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             case DrawPass.Sky:
                 Rlgl.SetMatrixProjection(Matrix4x4.Transpose(skyProj));
-                Rlgl.DisableDepthTest();
+                Rlgl.EnableDepthTest();
                 Rlgl.DisableDepthMask();
                 Rlgl.DisableColorBlend();
                 _shader.SetBend(Vector4.Zero);
@@ -224,10 +220,12 @@ internal sealed class SceneRenderer : IDisposable
         var offset = mat.GetTextureOffset("_MainTex");
         var texST = new Vector4(scale.X, scale.Y, offset.X, offset.Y);
         var shading = Shading(mat);
-        _shader.SetTexST(texST);
-        _shader.SetShading(shading);
+        var variant = SceneShader.VariantFor(mat);
+        float opacity = mat.opacity;
+        _shader.SetDraw(variant, texST, shading, opacity);
         var texture = _textures.Get(mat.mainTexture);
         var color = ColorConvert.ToRaylib(mat.color);
+        _material.Shader = _shader[variant];
         _material.Maps[0].Texture = texture;
         _material.Maps[0].Color = color;
         var model = Matrix4x4.Transpose(item.world);
@@ -238,18 +236,19 @@ internal sealed class SceneRenderer : IDisposable
         captured.draws.Add(new CapturedDraw
         {
             pass = item.pass, mesh = item.mesh.mesh, texture = texture, color = color, texST = texST, shading = shading,
+            variant = variant, opacity = opacity,
             cull = wantCull, additive = mat.shader == ShaderKind.Additive, model = model,
         });
         capture!.drawCalls++;
         capture.triangles += item.mesh.mesh.TriangleCount;
     }
 
-    private CapturedCamera BeginCapture(Camera cam, int vx, int vy, int vw, int vh, bool first, in Matrix4x4 viewT,
-        in Matrix4x4 proj, in Matrix4x4 skyProj, in FrameLight light, Vector4 bend)
+    private CapturedCamera BeginCapture(Camera cam, ViewportRect vp, bool first, in Matrix4x4 viewT,
+        in Matrix4x4 proj, in Matrix4x4 skyProj, in FrameLight light, Vector4 bend, ColorGrade grade)
     {
         var c = new CapturedCamera
         {
-            vx = vx, vy = vy, vw = vw, vh = vh, first = first, clearToSky = cam.clearToSky,
+            viewport = vp, first = first, clearToSky = cam.clearToSky, grade = grade,
             view = viewT, proj = Matrix4x4.Transpose(proj), skyProj = Matrix4x4.Transpose(skyProj),
             sunDir = light.sunDir, sunColor = light.sunColor, ambient = light.ambient, fogColor = light.fogColor,
             fogRange = light.fogRange, eye = light.eye, bend = bend,
@@ -267,10 +266,11 @@ internal sealed class SceneRenderer : IDisposable
         _ => Vector4.Zero,
     };
 
-    private void ClearRect(Camera cam, int x, int y, int w, int h)
+    private void ClearRect(Camera cam, ViewportRect r)
     {
+        if (r.width <= 0 || r.height <= 0) return;
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, y, w, h);
+        Rlgl.Scissor(r.x, r.y, r.width, r.height);
         if (cam.clearToSky || !NativeGl.TryClearDepth())
         {
             var sky = ColorConvert.ToRaylib(_engine.renderSettings.skyColor);

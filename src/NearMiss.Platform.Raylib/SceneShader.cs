@@ -4,60 +4,119 @@ using RL = Raylib_cs.Raylib;
 
 namespace NearMiss.Platform.Raylib;
 
+/// <summary>Which build of the scene shader draws a material.</summary>
+internal enum SceneVariant
+{
+    /// <summary>No texture, one side: the finished colour comes from the vertices (most of the game).</summary>
+    Plain = 0,
+    /// <summary>No texture, both sides: a second colour for the back.</summary>
+    TwoSided = 1,
+    /// <summary>Textured (the sky): lit and fogged per pixel.</summary>
+    Textured = 2,
+}
+
 /// <summary>
-/// The one scene shader (lit, unlit, transparent, additive and sky all use it): its uniform locations, looked
-/// up once, and setters that skip values the GPU already has.
+/// The scene shader in its three builds (<see cref="SceneVariant"/>; lit, unlit, transparent, additive and sky
+/// all use it): uniform locations looked up once, and setters that skip values a program already has.
 /// </summary>
 internal sealed class SceneShader : IDisposable
 {
-    private readonly int _bend, _texST, _shading, _sunDir, _sunColor, _ambient, _fogColor, _fogRange, _eye;
-    private Vector4 _lastBend, _lastTexST, _lastShading;
-    private bool _haveBend, _haveTexST, _haveShading;
+    public const int VariantCount = 3;
+    private readonly Program[] _programs = new Program[VariantCount];
 
-    public SceneShader(Logger log)
+    /// <param name="log">Where a failed compile is reported; null for none.</param>
+    public SceneShader(Logger? log)
     {
-        shader = RL.LoadShaderFromMemory(ShaderSources.SceneVertex, ShaderSources.SceneFragment);
-        if (shader.Id == Rlgl.GetShaderIdDefault()) log.Error("window: the scene shader did not compile; drawing with raylib's default shader");
-        _bend = Loc("bend"); _texST = Loc("texST"); _shading = Loc("shading");
-        _sunDir = Loc("sunDir"); _sunColor = Loc("sunColor"); _ambient = Loc("ambientColor");
-        _fogColor = Loc("fogColor"); _fogRange = Loc("fogRange"); _eye = Loc("eyePos");
+        for (int i = 0; i < VariantCount; i++)
+        {
+            var v = (SceneVariant)i;
+            var s = RL.LoadShaderFromMemory(ShaderSources.SceneVertex(v), ShaderSources.SceneFragment(v));
+            if (s.Id == Rlgl.GetShaderIdDefault()) log?.Error($"window: the scene shader ({v}) did not compile; drawing with raylib's default shader");
+            _programs[i] = new Program(s);
+        }
     }
 
-    public Shader shader { get; private set; }
+    public Shader this[SceneVariant v] => _programs[(int)v].shader;
 
-    private int Loc(string name) => RL.GetShaderLocation(shader, name);
+    /// <summary>The build for a material: textured, two-sided or plain.</summary>
+    public static SceneVariant VariantFor(Material m) =>
+        m.mainTexture != null ? SceneVariant.Textured : m.doubleSided ? SceneVariant.TwoSided : SceneVariant.Plain;
 
-    /// <summary>Sun, ambient, fog and the eye position: once per camera.</summary>
-    public void SetFrame(in FrameLight light)
+    /// <summary>Sun, ambient, fog, the eye position and the colour grading: once per camera, into every build.</summary>
+    public void SetFrame(in FrameLight light, ColorGrade grade)
     {
-        Set(_sunDir, light.sunDir);
-        Set(_sunColor, light.sunColor);
-        Set(_ambient, light.ambient);
-        Set(_fogColor, light.fogColor);
-        RL.SetShaderValue(shader, _fogRange, light.fogRange, ShaderUniformDataType.Vec2);
-        Set(_eye, light.eye);
+        foreach (var p in _programs) p.SetFrame(light, grade);
     }
 
-    public void SetBend(Vector4 v) => SetCached(_bend, v, ref _lastBend, ref _haveBend);
-    /// <summary>uv scale (xy) and offset (zw).</summary>
-    public void SetTexST(Vector4 v) => SetCached(_texST, v, ref _lastTexST, ref _haveTexST);
-    /// <summary>lit (0/1), emission, fog amount, additive (0/1).</summary>
-    public void SetShading(Vector4 v) => SetCached(_shading, v, ref _lastShading, ref _haveShading);
-
-    private void SetCached(int loc, Vector4 v, ref Vector4 last, ref bool have)
+    /// <summary>The world bend (start, end, radius, direction) for every build.</summary>
+    public void SetBend(Vector4 v)
     {
-        if (have && last == v) return;
-        last = v; have = true;
-        RL.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec4);
+        foreach (var p in _programs) p.SetBend(v);
     }
 
-    private void Set(int loc, Vector3 v) => RL.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
-
+    /// <summary>Per draw: uv scale (xy) and offset (zw), shading (lit, emission, fog amount, additive), opacity.</summary>
+    public void SetDraw(SceneVariant v, Vector4 texST, Vector4 shading, float opacity) => _programs[(int)v].SetDraw(texST, shading, opacity);
 
     public void Dispose()
     {
-        if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) RL.UnloadShader(shader);
-        shader = default;
+        foreach (var p in _programs) p?.Dispose();
+    }
+
+    private sealed class Program : IDisposable
+    {
+        private readonly int _bend, _texST, _shading, _opacity, _sunDir, _sunColor, _ambient, _fogColor, _fogRange, _eye, _grade;
+        private Vector4 _lastBend, _lastTexST, _lastShading;
+        private float _lastOpacity;
+        private bool _haveBend, _haveTexST, _haveShading, _haveOpacity;
+
+        public Program(Shader s)
+        {
+            shader = s;
+            _bend = Loc("bend"); _texST = Loc("texST"); _shading = Loc("shading"); _opacity = Loc("opacity");
+            _sunDir = Loc("sunDir"); _sunColor = Loc("sunColor"); _ambient = Loc("ambientColor");
+            _fogColor = Loc("fogColor"); _fogRange = Loc("fogRange"); _eye = Loc("eyePos"); _grade = Loc("grade");
+        }
+
+        public Shader shader { get; private set; }
+
+        private int Loc(string name) => RL.GetShaderLocation(shader, name);
+
+        public void SetFrame(in FrameLight light, ColorGrade grade)
+        {
+            Set(_sunDir, light.sunDir);
+            Set(_sunColor, light.sunColor);
+            Set(_ambient, light.ambient);
+            Set(_fogColor, light.fogColor);
+            RL.SetShaderValue(shader, _fogRange, light.fogRange, ShaderUniformDataType.Vec2);
+            Set(_eye, light.eye);
+            RL.SetShaderValueV(shader, _grade, grade.grade, ShaderUniformDataType.Vec3, 4);
+        }
+
+        public void SetBend(Vector4 v) => SetCached(_bend, v, ref _lastBend, ref _haveBend);
+
+        public void SetDraw(Vector4 texST, Vector4 shading, float opacity)
+        {
+            if (_texST >= 0) SetCached(_texST, texST, ref _lastTexST, ref _haveTexST);
+            SetCached(_shading, shading, ref _lastShading, ref _haveShading);
+            if (_haveOpacity && _lastOpacity == opacity) return;
+            _lastOpacity = opacity; _haveOpacity = true;
+            RL.SetShaderValue(shader, _opacity, opacity, ShaderUniformDataType.Float);
+        }
+
+        private void SetCached(int loc, Vector4 v, ref Vector4 last, ref bool have)
+        {
+            if (have && last == v) return;
+            last = v; have = true;
+            RL.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec4);
+        }
+
+        private void Set(int loc, Vector3 v) => RL.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+
+        public void Dispose()
+        {
+            if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) RL.UnloadShader(shader);
+            shader = default;
+        }
     }
 }
 

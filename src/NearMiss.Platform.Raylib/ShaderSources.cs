@@ -7,15 +7,30 @@ namespace NearMiss.Platform.Raylib;
 internal static class ShaderSources
 {
     /// <summary>
-    /// Scene vertex shader: model matrix, then the world bend on world positions (and normals), then view and
-    /// projection. bend = (start, end, radius, direction); radius 0 turns it off. The sun term and the distance
-    /// for fog are worked out here, per vertex, not per pixel: the models are low-poly with a normal per face,
-    /// so per-vertex light is the same as per-pixel light on them, and the software renderer pays for every
-    /// instruction of the fragment shader at every pixel. fragSun holds the wrapped (half-Lambert, squared) sun
-    /// term for the face as the game winds it (x) and for its back (y), which double-sided surfaces show.
+    /// Scene vertex shader, compiled once per <see cref="SceneVariant"/>. All variants: model matrix, then the
+    /// world bend on world positions (and normals), then view and projection. bend = (start, end, radius,
+    /// direction); radius 0 turns it off. The sun term and fog are worked out here, per vertex, not per pixel:
+    /// the models are low-poly with a normal per face, so per-vertex light is the same as per-pixel light on them,
+    /// and the software renderer pays at every pixel for each instruction of the fragment shader and, in its
+    /// single-threaded triangle setup, for each value passed from vertex to fragment. So the untextured variants
+    /// (nearly everything the game draws) hand over the finished colour only: lit, fogged and graded. The sun
+    /// term is wrapped (half-Lambert, squared); two-sided surfaces get a second colour for their back.
+    /// Colour grading (M · colour + b, grade = M's columns and b; identity when off) is affine, so grading per vertex and then
+    /// interpolating or alpha blending gives the same as grading the finished picture; additive surfaces take
+    /// the linear part only, as they add to a picture that is graded already.
     /// </summary>
-    public const string SceneVertex = """
-        #version 330
+    public static string SceneVertex(SceneVariant variant) => "#version 330\n" + Defines(variant) + SceneVertexBody;
+
+    public static string SceneFragment(SceneVariant variant) => "#version 330\n" + Defines(variant) + SceneFragmentBody;
+
+    private static string Defines(SceneVariant v) => v switch
+    {
+        SceneVariant.Textured => "#define TEXTURED\n",
+        SceneVariant.TwoSided => "#define TWO_SIDED\n",
+        _ => "",
+    };
+
+    private const string SceneVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -25,13 +40,32 @@ internal static class ShaderSources
         uniform mat4 matView;
         uniform mat4 matProjection;
         uniform vec4 bend;
-        uniform vec4 texST;
         uniform vec3 sunDir;
         uniform vec3 eyePos;
-        out vec2 fragTexCoord;
+        uniform vec4 colDiffuse;
+        uniform vec4 shading;
+        uniform float opacity;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 grade[4];
         out vec4 fragColor;
+        #ifdef TEXTURED
+        uniform vec4 texST;
+        out vec2 fragTexCoord;
         out vec2 fragSun;
-        out float fragDistance;
+        out float fragFog;
+        #endif
+        #ifdef TWO_SIDED
+        out vec3 fragBack;
+        #endif
+        vec3 Shade(vec3 base, float sun, float fog)
+        {
+            vec3 colour = base * (mix(vec3(1.0), ambientColor + sunColor * sun, shading.x) + shading.y);
+            colour = mix(mix(colour, fogColor, fog), colour * (1.0 - fog), shading.w);
+            return mat3(grade[0], grade[1], grade[2]) * clamp(colour, 0.0, 1.0) + grade[3] * (1.0 - shading.w);
+        }
         void main()
         {
             vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
@@ -50,11 +84,21 @@ internal static class ShaderSources
             float len = length(normal);
             float d = len > 1e-6 ? dot(normal / len, -sunDir) * 0.5 : 0.0;
             vec2 wrap = clamp(vec2(0.5 + d, 0.5 - d), 0.0, 1.0);
-            fragSun = wrap * wrap;
-            fragDistance = distance(world, eyePos);
-            fragColor = vertexColor;
-            fragTexCoord = vertexTexCoord * texST.xy + texST.zw;
+            vec2 sun = wrap * wrap;
+            float fog = clamp((distance(world, eyePos) - fogRange.x) * fogRange.y, 0.0, 1.0) * shading.z;
             gl_Position = matProjection * matView * vec4(world, 1.0);
+        #ifdef TEXTURED
+            fragColor = vec4(vertexColor.rgb, clamp(vertexColor.a * opacity, 0.0, 1.0));
+            fragSun = sun;
+            fragFog = fog;
+            fragTexCoord = vertexTexCoord * texST.xy + texST.zw;
+        #else
+            vec4 base = colDiffuse * vertexColor;
+            fragColor = vec4(Shade(base.rgb, sun.x, fog), clamp(base.a * opacity, 0.0, 1.0));
+        #ifdef TWO_SIDED
+            fragBack = Shade(base.rgb, sun.y, fog);
+        #endif
+        #endif
         }
         """;
 
@@ -62,31 +106,41 @@ internal static class ShaderSources
     /// Scene fragment shader. shading = (lit, emission, fog amount, additive). Lit surfaces get ambient plus the
     /// sun term; emission adds the base colour again after lighting; fog is linear by distance from the eye into
     /// the fog colour, and additive surfaces fade out with it instead. The x mirror of the view makes the faces
-    /// the game calls front faces GL back faces, so a face GL calls front is the back of a double-sided surface.
+    /// the game calls front faces GL back faces, so a face GL calls front is the back of a two-sided surface.
+    /// Only the textured variant lights per pixel (the texture comes in before the light).
     /// </summary>
-    public const string SceneFragment = """
-        #version 330
-        in vec2 fragTexCoord;
+    private const string SceneFragmentBody = """
         in vec4 fragColor;
+        #ifdef TEXTURED
+        in vec2 fragTexCoord;
         in vec2 fragSun;
-        in float fragDistance;
+        in float fragFog;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 shading;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
+        uniform vec3 grade[4];
+        #endif
+        #ifdef TWO_SIDED
+        in vec3 fragBack;
+        #endif
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #ifdef TEXTURED
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * vec4(fragColor.rgb, 1.0);
             float sun = gl_FrontFacing ? fragSun.y : fragSun.x;
-            vec3 light = mix(vec3(1.0), ambientColor + sunColor * sun, shading.x) + shading.y;
-            vec3 colour = base.rgb * light;
-            float fog = clamp((fragDistance - fogRange.x) * fogRange.y, 0.0, 1.0) * shading.z;
-            colour = mix(mix(colour, fogColor, fog), colour * (1.0 - fog), shading.w);
-            finalColor = vec4(colour, base.a);
+            vec3 colour = base.rgb * (mix(vec3(1.0), ambientColor + sunColor * sun, shading.x) + shading.y);
+            colour = mix(mix(colour, fogColor, fragFog), colour * (1.0 - fragFog), shading.w);
+            colour = mat3(grade[0], grade[1], grade[2]) * clamp(colour, 0.0, 1.0) + grade[3] * (1.0 - shading.w);
+            finalColor = vec4(colour, base.a * fragColor.a);
+        #elif defined(TWO_SIDED)
+            finalColor = gl_FrontFacing ? vec4(fragBack, fragColor.a) : fragColor;
+        #else
+            finalColor = fragColor;
+        #endif
         }
         """;
 
@@ -118,7 +172,37 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>A 3×3 tent blur (taps 1.5 texels apart) of a small copy; two rounds make a wide, soft blur.</summary>
+    /// <summary>
+    /// The bright part of the scene at a quarter of its size, for bloom: four bilinear taps (each the mean of
+    /// 2×2 pixels) cover the 4×4 block, and each tap passes the threshold (soft knee) on its own, so bright
+    /// edges keep their glow. The scene arrives graded (M · c + b); the threshold is on the luma before grading,
+    /// lumaOfGraded · (c, 1) = luma · M⁻¹ (c − b), and what passes goes out as M · (bright part) = c − b,
+    /// because the bloom is added to a picture that is graded already.
+    /// </summary>
+    public const string BloomDownsample = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        uniform float threshold;
+        uniform vec4 lumaOfGraded;
+        uniform vec3 gradeOffset;
+        out vec4 finalColor;
+        vec3 Bright(vec2 uv)
+        {
+            vec3 c = texture(texture0, uv).rgb;
+            return (c - gradeOffset) * smoothstep(threshold, 1.0, dot(lumaOfGraded, vec4(c, 1.0)));
+        }
+        void main()
+        {
+            vec3 c = Bright(fragTexCoord + vec2(-texel.x, -texel.y)) + Bright(fragTexCoord + vec2(texel.x, -texel.y))
+                   + Bright(fragTexCoord + vec2(-texel.x, texel.y)) + Bright(fragTexCoord + vec2(texel.x, texel.y));
+            finalColor = vec4(c * 0.25, 1.0);
+        }
+        """;
+
+    /// <summary>A 3×3 tent blur of a small copy, taps <c>1.5 × texel</c> apart (pass a smaller texel for a tighter blur).</summary>
     public const string Blur = """
         #version 330
         in vec2 fragTexCoord;
@@ -140,13 +224,14 @@ internal static class ShaderSources
         """;
 
     /// <summary>
-    /// Final pass, compiled once per combination of BLOOM, GRADE and DOF (the software renderer pays for every
-    /// texture read a shader contains, taken or not): depth of field mixes toward the blurred copy, about half
-    /// in the middle and fully at the edges; bloom adds the blurred bright copy; grading warms the image and
-    /// raises contrast and saturation. effects = (bloom, grading, dof, aspect).
+    /// Final pass, compiled once per combination of BLOOM and DOF (the software renderer pays for every texture
+    /// read a shader contains, taken or not): depth of field mixes toward the blurred copy, about half in the
+    /// middle and fully at the edges; bloom adds the blurred bright copy. Colour grading is no pass of its own:
+    /// the scene shader grades as it draws, and blurring or mixing graded colours is the same as grading the
+    /// mixed ones. effects = (bloom, unused, dof, aspect).
     /// </summary>
-    public static string Composite(bool bloom, bool grade, bool dof) =>
-        "#version 330\n" + (bloom ? "#define BLOOM\n" : "") + (grade ? "#define GRADE\n" : "") + (dof ? "#define DOF\n" : "") + CompositeBody;
+    public static string Composite(bool bloom, bool dof) =>
+        "#version 330\n" + (bloom ? "#define BLOOM\n" : "") + (dof ? "#define DOF\n" : "") + CompositeBody;
 
     private const string CompositeBody = """
         in vec2 fragTexCoord;
@@ -158,7 +243,8 @@ internal static class ShaderSources
         out vec4 finalColor;
         void main()
         {
-            vec3 c = texture(texture0, fragTexCoord).rgb;
+            // Drawn 1:1 over the window, whose pixel (x, y) shows the scene's texel (x, y): no filtering needed.
+            vec3 c = texelFetch(texture0, ivec2(gl_FragCoord.xy), 0).rgb;
         #ifdef DOF
             vec2 off = (fragTexCoord - 0.5) * vec2(effects.w, 1.0);
             float edge = clamp(length(off) / length(vec2(effects.w, 1.0) * 0.5), 0.0, 1.0);
@@ -168,14 +254,7 @@ internal static class ShaderSources
         #ifdef BLOOM
             c += texture(bloomTex, fragTexCoord).rgb * effects.x;
         #endif
-        #ifdef GRADE
-            vec3 g = c * vec3(1.06, 1.0, 0.92);
-            g = (g - 0.5) * 1.12 + 0.5;
-            float luma = dot(g, vec3(0.2126, 0.7152, 0.0722));
-            g = mix(vec3(luma), g, 1.2);
-            c = mix(c, g, clamp(effects.y, 0.0, 1.0));
-        #endif
-            finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+            finalColor = vec4(c, 1.0);
         }
         """;
 }

@@ -125,8 +125,9 @@ internal sealed class UiPainter
 
         int steps = Math.Max(2, (int)MathF.Ceiling(RadialSteps * fill));
         Rlgl.CheckRenderBatchLimit((steps + 4) * 3);
-        Rlgl.SetTexture(tex.Id);
+        // The texture goes in after Begin: a change of draw mode starts a new batch entry on the default texture.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
         float prev = start;
         var prevPoint = Edge(centre, hw, hh, prev, circle);

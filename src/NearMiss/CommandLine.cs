@@ -23,6 +23,8 @@ public sealed class CommandLine
     public string? reportPath { get; private set; }
     public bool help { get; private set; }
     public bool noBatching { get; private set; }
+    /// <summary>The local date the game sees (the login reward's day), or none: the machine's date.</summary>
+    public DateTime? date { get; private set; }
     /// <summary>Size of the window at start, in pixels.</summary>
     public int windowWidth { get; private set; } = 1280;
     public int windowHeight { get; private set; } = 720;
@@ -31,6 +33,10 @@ public sealed class CommandLine
     public float? benchSeconds { get; private set; }
     /// <summary>Seconds of the bare-drawing yardstick, or none.</summary>
     public float? benchBareSeconds { get; private set; }
+    /// <summary>How the simulated ad network fills.</summary>
+    public NearMiss.Platform.AdFill ads { get; private set; } = NearMiss.Platform.AdFill.ready;
+    /// <summary>The online rank service's base address given on the command line, or none.</summary>
+    public string? rankUrl { get; private set; }
 
     public const string Usage =
         """
@@ -48,13 +54,19 @@ public sealed class CommandLine
           --dev                 show the developer test panel on the start screen
           --script FILE         play scripted input from FILE, one event per line:
                                   FRAME down X Y | FRAME move X Y | FRAME up |
-                                  FRAME click NAME | FRAME key NAME
+                                  FRAME click NAME | FRAME key NAME | FRAME blur | FRAME focus
                                 (frames count from 1; X Y are pixels of a 1280x720 window)
           --screenshot FILE     save the last frame as a PNG before quitting (window only)
           --report FILE         write a JSON report of the run at exit
+          --date yyyy-MM-dd     the local date the game sees (the daily reward's day), for scripted runs
           --window WxH          open the window at this size in pixels (default 1280x720)
           --no-batching         draw pooled clones and road sections unmerged (to compare draw calls)
           --autopilot           let the built-in driver play (steering through the drag input)
+          --ads ready|none|slow ads always ready (default), never ready, or ready only a few
+                                seconds after start-up and after each one shown
+          --rank-url URL        the online rank service's base address (HTTPS, or HTTP to this
+                                machine); also NEARMISS_RANK_URL or "rankUrl" in settings.json
+                                beside the preferences. Unset: no rank is asked for
           --bench SECONDS       benchmark: frame rate uncapped, autopilot on; prints one JSON line
           --bench-bare SECONDS  redraw one busy frame with plain drawing calls for SECONDS; same JSON line
           --help                show this text
@@ -123,10 +135,31 @@ public sealed class CommandLine
                     break;
                 }
                 case "--no-batching": c.noBatching = true; break;
+                case "--date":
+                {
+                    var v = Value();
+                    if (!DateTime.TryParseExact(v, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d))
+                        throw new UsageException($"--date needs a calendar date as yyyy-MM-dd, not \"{v}\"");
+                    c.date = d;
+                    break;
+                }
                 case "--window": (c.windowWidth, c.windowHeight) = WindowSize(Value()); break;
                 case "--autopilot": c.autopilot = true; break;
                 case "--bench": c.benchSeconds = Seconds(a, Value()); break;
                 case "--bench-bare": c.benchBareSeconds = Seconds(a, Value()); break;
+                case "--ads":
+                {
+                    var v = Value();
+                    c.ads = v switch
+                    {
+                        "ready" => NearMiss.Platform.AdFill.ready,
+                        "none" => NearMiss.Platform.AdFill.none,
+                        "slow" => NearMiss.Platform.AdFill.slow,
+                        _ => throw new UsageException($"--ads needs ready, none or slow, not \"{v}\""),
+                    };
+                    break;
+                }
+                case "--rank-url": c.rankUrl = Value(); break;
                 case "--config": c.configPath = Value(); break;
                 case "--prefs-dir": c.prefsDir = Value(); break;
                 case "--script": c.scriptPath = Value(); break;

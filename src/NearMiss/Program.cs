@@ -136,7 +136,10 @@ public static class Program
         EngineServices services;
         try
         {
-            IClock clock = cl.headless ? new ManualClock(DateTime.Now) : new SystemClock();
+            // --date moves the calendar only; the headless host keeps its hand-moved clock.
+            var startTime = cl.date is DateTime day ? day.Date + DateTime.Now.TimeOfDay : DateTime.Now;
+            IClock clock = cl.headless ? new ManualClock(startTime)
+                : cl.date is DateTime date ? new FixedDateClock(new SystemClock(), date) : new SystemClock();
             services = EngineServices.Create(prefsDir, clock, cl.seed);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -146,6 +149,9 @@ public static class Program
         }
         var log = services.log;
         var engine = new Engine(services);
+        if (engine.ads is SimulatedAdvertising simulatedAds) simulatedAds.settings.Apply(cl.ads);
+        var (rankUrl, rankNote) = RankUrlSetting.Resolve(cl.rankUrl, Environment.GetEnvironmentVariable(RankUrlSetting.Variable), prefsDir);
+        log.Info(rankNote);
         GameHost? host = null;
         GameSession? session = null;
         try
@@ -165,6 +171,7 @@ public static class Program
             {
                 configPath = cl.configPath, dev = cl.dev, seed = cl.seed,
                 batching = !cl.noBatching, autopilot = cl.autopilot || bench,
+                rankUrl = rankUrl,
             });
             host.script = script;
             host.driver = session.autopilot;

@@ -59,9 +59,16 @@ public static class RunReport
             ["combo"] = p.counters.longestCombo,
             ["gameOvers"] = p.counters.gameOvers,
             ["rumbleMetres"] = p.counters.rumbleMetres,
+            ["rankText"] = session.uimgr.retryView.rankText,
+            ["interstitials"] = (e.ads as SimulatedAdvertising)?.interstitialsShown ?? 0,
+            ["rewardedVideos"] = (e.ads as SimulatedAdvertising)?.rewardedVideosShown ?? 0,
+            ["reviveOffers"] = p.counters.reviveOffers,
+            ["revives"] = p.counters.revives,
             ["autopilot"] = Autopilot(session),
             ["pool"] = Pool(),
             ["weather"] = Weather(session),
+            ["screen"] = ScreenName.Topmost(e),
+            ["prefs"] = Prefs(e.prefs),
             // Whether the run stands paused at exit.
             ["paused"] = e.paused,
         };
@@ -99,6 +106,15 @@ public static class RunReport
             ["groundColor"] = new[] { c.r, c.g, c.b, c.a },
             ["skyOffset"] = road.skyOffset,
         };
+    }
+
+    /// <summary>Every stored key with its value, integers and texts together, in key order.</summary>
+    private static SortedDictionary<string, object> Prefs(Preferences prefs)
+    {
+        var all = new SortedDictionary<string, object>(StringComparer.Ordinal);
+        foreach (var kv in prefs.storedInts) all[kv.Key] = kv.Value;
+        foreach (var kv in prefs.storedTexts) all[kv.Key] = kv.Value;
+        return all;
     }
 
     private static Dictionary<string, float> Vec(Vector3 v) => new() { ["x"] = v.X, ["y"] = v.Y, ["z"] = v.Z };

@@ -93,6 +93,10 @@ public sealed class MenuPresser
     /// <summary>The top-most screen the driver knows and the button it wants there.</summary>
     private (SceneObject? screen, UIButton? button) Wanted()
     {
+        // An interstitial covers everything; the player closes it.
+        if (_engine.ads is SimulatedAdvertising { interstitialShowing: true }
+            && _engine.ui.FindClickable(SimulatedAdvertising.InterstitialCloseButton) is UIButton closeAd)
+            return (closeAd.sceneObject, closeAd);
         var paused = _ui.gameView.pauseView;
         if (paused != null && Visible(paused)) return (paused.sceneObject, paused.btnResume);
         var login = _ui.loginRewardViewView;

@@ -112,6 +112,7 @@ public static class SceneBuilder
         police.transform.position = new Vector3(0, 0, -PoliceStartGap);
 
         var uimgr = UiBuilder.Build(engine, config, dev);
+        CarShowroom.Build(engine, mats, uimgr.carView, config.car.Length);
 
         var player = car.AddComponent<PlayerController>();
         player.roadManager = road;

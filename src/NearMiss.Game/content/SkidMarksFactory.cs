@@ -14,6 +14,7 @@ public static class SkidMarksFactory
         {
             color = Color.white,
             doubleSided = true,
+            opacity = 3.5f,
             renderQueue = 10,
         };
         return marks;

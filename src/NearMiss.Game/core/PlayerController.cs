@@ -197,6 +197,11 @@ public sealed partial class PlayerController : Component
             uimgr.reviveView.Show(true);
             data.reviveLeft -= 1;
         }
+        else if (uimgr.reviveView.bonusRevives > 0)
+        {
+            // No revive of the run's own can be had: a bonus revive saved from the login reward may be spent.
+            uimgr.reviveView.ShowBonus();
+        }
         else
         {
             uimgr.retryView.Show(true);

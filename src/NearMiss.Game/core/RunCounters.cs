@@ -15,6 +15,9 @@ public sealed class RunCounters
     public int longestCombo;
     public int gameOvers;
     public int rumbleMetres;
+    /// <summary>Revive offers shown (video and bonus) and revives granted.</summary>
+    public int reviveOffers;
+    public int revives;
 
     internal void NoteCombo(int chain)
     {

@@ -23,12 +23,25 @@ public sealed class UIStartView : Component
     public UIButton test5 = null!;
     /// <summary>The best score line under the title.</summary>
     public UILabel? txtBest;
+    /// <summary>The backdrop behind the four switches, shown while the settings panel is open.</summary>
+    public SceneObject? settingsPanel;
+    /// <summary>The mark on the login reward button while a day can be claimed.</summary>
+    public SceneObject? rewardBadge;
 
     public void Show(bool show)
     {
         sceneObject.SetActive(show);
-        if (show && txtBest != null)
+        if (!show) return;
+        if (txtBest != null)
             txtBest.SetChars(engine.prefs.GetInt(PrefKeys.BeatScore, 0), "BEST  ", ReadOnlySpan<char>.Empty);
+        RefreshRewardBadge();
+    }
+
+    /// <summary>Shows the login reward button's mark exactly when a day can be claimed now.</summary>
+    public void RefreshRewardBadge()
+    {
+        var reward = PlayerController.instance?.uimgr?.loginRewardViewView;
+        if (rewardBadge != null && reward != null) rewardBadge.SetActive(reward.actionCount > 0);
     }
 
     public bool bSoundOn
@@ -72,6 +85,7 @@ public sealed class UIStartView : Component
     private void ShowSettings(bool bShow)
     {
         isSettingOn = bShow;
+        settingsPanel?.SetActive(bShow);
         btnSoundOn.sceneObject.SetActive(bShow && _bSoundOn);
         btnSoundOff.sceneObject.SetActive(bShow && !_bSoundOn);
         btnShockOn.sceneObject.SetActive(bShow && _bShockOn);

@@ -27,10 +27,13 @@ public sealed class EngineServices
             clock = clock,
             prefs = new Preferences(prefsDir == null ? null : Path.Combine(prefsDir, "prefs.json"), log),
             device = new DesktopDevice(clock, prefsDir == null ? null : Path.Combine(prefsDir, "install-id"), log),
-            http = new HttpService(TimeSpan.FromSeconds(8)),
+            http = new HttpService(TimeSpan.FromSeconds(8), HttpBodyLimit),
             random = seed.HasValue ? new Random(seed.Value) : new Random(),
         };
     }
+
+    /// <summary>The largest answer read from a web service (the online rank is one short line of text).</summary>
+    public const int HttpBodyLimit = 4 * 1024;
 
     /// <summary>The default preferences folder: $XDG_CONFIG_HOME/NearMiss, else ~/.config/NearMiss.</summary>
     public static string DefaultPrefsDir()

@@ -39,6 +39,11 @@ public sealed class Material
     public int renderQueue { get; set; }
     /// <summary>Draw both faces (thin quads such as flags, leaves and signs).</summary>
     public bool doubleSided { get; set; }
+    /// <summary>
+    /// Multiplies the alpha of colour and vertex colours in the shader (the result is kept within 0…1); 1 leaves
+    /// it as it is. Lets a see-through material whose vertex alpha is fixed, such as tyre marks, read stronger.
+    /// </summary>
+    public float opacity { get; set; } = 1f;
 
     public void SetTextureOffset(string textureName, Vector2 offset) => _offsets[textureName] = offset;
     public Vector2 GetTextureOffset(string textureName) => _offsets.TryGetValue(textureName, out var o) ? o : Vector2.Zero;
@@ -57,6 +62,7 @@ public sealed class Material
         var m = new Material(newName ?? name, shader)
         {
             color = color, mainTexture = mainTexture, emission = emission, renderQueue = renderQueue, doubleSided = doubleSided,
+            opacity = opacity,
         };
         foreach (var kv in _offsets) m._offsets[kv.Key] = kv.Value;
         foreach (var kv in _scales) m._scales[kv.Key] = kv.Value;

@@ -12,7 +12,9 @@ public interface IAdvertising
     void ShowInterstitial(string placement);
     bool IsRewardedVideoReady();
     void ShowRewardedVideo(string placement);
+    /// <summary>The interstitial debug view: readiness, shows and the closed handler of the interstitial.</summary>
     void ShowDebugView();
+    /// <summary>The rewarded-video debug view: readiness, shows and the three video handlers.</summary>
     void ShowMediationDebugView();
     void DebugPrint(string text);
 
@@ -29,7 +31,25 @@ public sealed class AdvertisingSettings
     public bool rewardedVideoReady = true;
     /// <summary>Seconds of real time a simulated rewarded video runs before it can be collected.</summary>
     public float rewardedVideoSeconds = 5f;
+    /// <summary>
+    /// Seconds of real time an ad takes to load: from start-up, and again after each one shown. Until then
+    /// it is not ready (0: always ready at once).
+    /// </summary>
+    public float fillSeconds;
+
+    /// <summary>Sets readiness and fill as a launch option names them.</summary>
+    public void Apply(AdFill fill)
+    {
+        interstitialReady = rewardedVideoReady = fill != AdFill.none;
+        fillSeconds = fill == AdFill.slow ? SlowFillSeconds : 0f;
+    }
+
+    /// <summary>How long a slow ad network takes to have an ad ready.</summary>
+    public const float SlowFillSeconds = 4f;
 }
+
+/// <summary>How the simulated ad network fills: an ad always ready, never one, or one only after a few seconds.</summary>
+public enum AdFill { ready, none, slow }
 
 /// <summary>The analytics SDK: initialised once and nothing more.</summary>
 public interface IAnalytics

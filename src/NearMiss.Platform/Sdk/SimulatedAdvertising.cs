@@ -1,19 +1,36 @@
-using System.Numerics;
+using System.Text;
 
 namespace NearMiss.Platform;
 
 /// <summary>
-/// The advertising SDK simulated in-process. The banner is a real overlay at the bottom of the window;
-/// readiness comes from <see cref="AdvertisingSettings"/>. Every call leaves a log line.
+/// The advertising SDK simulated in-process, with real overlays in the window: the bottom banner, a
+/// full-screen interstitial with a close button, a rewarded video with a countdown that can be watched to the
+/// end or closed early, and the two debug views. Readiness and fill come from <see cref="AdvertisingSettings"/>
+/// (an ad takes <see cref="AdvertisingSettings.fillSeconds"/> of real time to load, at start-up and after each
+/// one shown). An ad asked for while none is ready shows nothing and reports nothing, as a real network does.
+/// The SDK holds one handler per event; a new registration replaces the old one. Every call leaves a log line.
 /// </summary>
 public sealed class SimulatedAdvertising : IAdvertising
 {
-    public const float BannerHeight = 56f;
+    public const float BannerHeight = AdBanner.Height;
+    public const int BannerSortOrder = 1000;
+    public const int FullScreenSortOrder = 2000;
+    public const int DebugSortOrder = 2100;
+    public const string InterstitialCloseButton = InterstitialOverlay.CloseButtonName;
+    public const string RewardedVideoCloseButton = RewardedVideoOverlay.CloseButtonName;
+    public const string DebugCloseButton = AdDebugOverlay.CloseButtonName;
 
     private readonly Engine _engine;
     private Action<string>? _onReward;
     private Action? _onVideoClosed, _onVideoAbandoned, _onInterstitialClosed;
     private SceneObject? _banner;
+    private InterstitialOverlay? _interstitial;
+    private RewardedVideoOverlay? _video;
+    private AdDebugOverlay? _debug;
+    private float _interstitialLoadedAt, _videoLoadedAt;
+    private string _videoPlacement = "";
+    private string _lastEvent = "none";
+    private int _events;
 
     public SimulatedAdvertising(Engine engine, AdvertisingSettings settings)
     {
@@ -24,12 +41,30 @@ public sealed class SimulatedAdvertising : IAdvertising
     public AdvertisingSettings settings { get; }
     public int zone { get; private set; } = -1;
     public string? bannerPlacement { get; private set; }
+    /// <summary>Interstitials really shown (asked for while one was ready).</summary>
     public int interstitialsShown { get; private set; }
+    /// <summary>Rewarded videos really shown (asked for while one was ready).</summary>
     public int rewardedVideosShown { get; private set; }
+    public bool interstitialShowing => _interstitial?.isOpen == true;
+    public bool rewardedVideoShowing => _video?.isOpen == true;
+    public bool debugViewShowing => _debug?.isOpen == true;
+    /// <summary>Seconds the rewarded video on screen still runs (0 when none is).</summary>
+    public float rewardedVideoSecondsLeft => _video?.secondsLeft ?? 0f;
+    public string? debugViewTitle => debugViewShowing ? _debug!.title : null;
+    public string? debugViewText => debugViewShowing ? _debug!.body : null;
+
+    /// <summary>The overlay on top of the game, if any: "rewardedVideo", "interstitial" or "adDebug".</summary>
+    public string? overlayShowing =>
+        debugViewShowing ? "adDebug" : rewardedVideoShowing ? "rewardedVideo" : interstitialShowing ? "interstitial" : null;
+
+    private float now => _engine.time.realtimeSinceStartup;
 
     public void Init(int zone)
     {
         this.zone = zone;
+        _interstitialLoadedAt = _videoLoadedAt = now + settings.fillSeconds;
+        // The overlays are made up front, so the first ad shown costs no building.
+        BuildOverlays();
         _engine.log.Info($"ads: initialised (zone {zone})");
     }
 
@@ -37,68 +72,169 @@ public sealed class SimulatedAdvertising : IAdvertising
     {
         bannerPlacement = placement;
         _engine.log.Info($"ads: banner shown at the bottom for placement \"{placement}\"");
-        if (_banner == null) _banner = BuildBanner(placement);
+        _banner ??= AdBanner.Build(new OverlayKit(_engine), BannerSortOrder);
     }
 
-    public bool IsInterstitialReady(string placement) => settings.interstitialReady;
+    public bool IsInterstitialReady(string placement) => settings.interstitialReady && now >= _interstitialLoadedAt;
 
     public void ShowInterstitial(string placement)
     {
+        if (!IsInterstitialReady(placement) || FullScreenShowing())
+        {
+            _engine.log.Info($"ads: no interstitial to show for placement \"{placement}\"");
+            return;
+        }
+        BuildOverlays();
         interstitialsShown++;
+        Note("interstitial shown");
         _engine.log.Info($"ads: interstitial shown for placement \"{placement}\"");
+        HideBannerWhileFullScreen(true);
+        _interstitial!.Open(InterstitialClosed);
     }
 
-    public bool IsRewardedVideoReady() => settings.rewardedVideoReady;
+    public bool IsRewardedVideoReady() => settings.rewardedVideoReady && now >= _videoLoadedAt;
 
     public void ShowRewardedVideo(string placement)
     {
+        if (!IsRewardedVideoReady() || FullScreenShowing())
+        {
+            _engine.log.Info($"ads: no rewarded video to show for placement \"{placement}\"");
+            return;
+        }
+        BuildOverlays();
         rewardedVideosShown++;
+        _videoPlacement = placement;
+        Note("rewarded video shown");
         _engine.log.Info($"ads: rewarded video shown for placement \"{placement}\"");
+        HideBannerWhileFullScreen(true);
+        _video!.Open(settings.rewardedVideoSeconds, VideoFinished, VideoAbandoned);
     }
 
-    public void ShowDebugView() => _engine.log.Info("ads: debug view");
-    public void ShowMediationDebugView() => _engine.log.Info("ads: mediation debug view");
-    public void DebugPrint(string text) => _engine.log.Info("ads: " + text);
+    public void ShowDebugView()
+    {
+        _engine.log.Info("ads: interstitial debug view");
+        BuildOverlays();
+        _debug!.Open("INTERSTITIAL DEBUG", DescribeInterstitial, Stamp);
+    }
 
-    public void SetRewardHandler(Action<string>? onReward) => _onReward = onReward;
-    public void SetRewardedVideoClosedHandler(Action? onClosed) => _onVideoClosed = onClosed;
-    public void SetRewardedVideoAbandonedHandler(Action? onAbandoned) => _onVideoAbandoned = onAbandoned;
-    public void SetInterstitialClosedHandler(Action? onClosed) => _onInterstitialClosed = onClosed;
+    public void ShowMediationDebugView()
+    {
+        _engine.log.Info("ads: rewarded video debug view");
+        BuildOverlays();
+        _debug!.Open("REWARDED VIDEO DEBUG", DescribeRewardedVideo, Stamp);
+    }
+
+    public void DebugPrint(string text)
+    {
+        _engine.log.Info("ads: " + text);
+        _engine.log.Info($"ads: interstitial ready {IsInterstitialReady("car_cy")}, rewarded video ready {IsRewardedVideoReady()}, " +
+                         $"shown {interstitialsShown} interstitials and {rewardedVideosShown} rewarded videos, last event: {_lastEvent}");
+    }
+
+    public void SetRewardHandler(Action<string>? onReward) { _onReward = onReward; Note("reward handler set"); }
+    public void SetRewardedVideoClosedHandler(Action? onClosed) { _onVideoClosed = onClosed; Note("video closed handler set"); }
+    public void SetRewardedVideoAbandonedHandler(Action? onAbandoned) { _onVideoAbandoned = onAbandoned; Note("video abandoned handler set"); }
+    public void SetInterstitialClosedHandler(Action? onClosed) { _onInterstitialClosed = onClosed; Note("interstitial closed handler set"); }
+
+    /// <summary>Closes the interstitial on screen as its close button does.</summary>
+    public void CloseInterstitial() => _interstitial?.Close();
+
+    /// <summary>Closes the rewarded video on screen before its end, as its close button does.</summary>
+    public void CloseRewardedVideo() => _video?.Abandon();
 
     /// <summary>Fires the handlers as the real SDK would at the end of a watched video, an abandoned one, or a closed interstitial.</summary>
     public void SimulateRewardGranted(string placement) { _onReward?.Invoke(placement); _onVideoClosed?.Invoke(); }
     public void SimulateVideoAbandoned() => _onVideoAbandoned?.Invoke();
     public void SimulateInterstitialClosed() => _onInterstitialClosed?.Invoke();
 
-    private SceneObject BuildBanner(string placement)
+    // ---------------------------------------------------------------- overlay outcomes
+
+    private void InterstitialClosed()
     {
-        var root = _engine.CreateObject("AdBanner");
-        root.AddComponent<UICanvas>().sortOrder = 1000;
-        var bar = _engine.CreateObject("AdBannerBar", root.transform);
-        bar.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(468, BannerHeight), Vector2.Zero);
-        var img = bar.AddComponent<UIImage>();
-        img.color = new Color(0.08f, 0.09f, 0.12f, 0.92f);
-        img.cornerRadius = 8;
-        img.outlineColor = new Color(1f, 0.8f, 0.2f, 0.9f);
-        img.outlineWidth = 2;
-        img.raycastTarget = true;
-        var tag = _engine.CreateObject("AdBannerTag", bar.transform);
-        tag.AddComponent<RectTransform>().Place(new Vector2(0f, 0.5f), new Vector2(44, 24), new Vector2(12, 0));
-        var tagImg = tag.AddComponent<UIImage>();
-        tagImg.color = new Color(1f, 0.8f, 0.2f);
-        tagImg.cornerRadius = 4;
-        var tagText = tag.AddComponent<UILabel>();
-        tagText.text = "AD";
-        tagText.fontSize = 16;
-        tagText.color = new Color(0.1f, 0.1f, 0.1f);
-        tagText.shadow = 0;
-        var text = _engine.CreateObject("AdBannerText", bar.transform);
-        text.AddComponent<RectTransform>().Stretch().anchoredPosition = new Vector2(24, 0);
-        var label = text.AddComponent<UILabel>();
-        label.text = "NearMiss Pro - no ads, all cars";
-        label.fontSize = 20;
-        label.color = new Color(0.95f, 0.95f, 0.95f);
-        _ = placement;
-        return root;
+        HideBannerWhileFullScreen(false);
+        _interstitialLoadedAt = now + settings.fillSeconds;
+        Note("interstitial closed");
+        _engine.log.Info("ads: interstitial closed");
+        _onInterstitialClosed?.Invoke();
+    }
+
+    private void VideoFinished()
+    {
+        HideBannerWhileFullScreen(false);
+        _videoLoadedAt = now + settings.fillSeconds;
+        Note("reward given, video closed");
+        _engine.log.Info($"ads: rewarded video watched to the end, reward given for placement \"{_videoPlacement}\"");
+        _onReward?.Invoke(_videoPlacement);
+        _onVideoClosed?.Invoke();
+    }
+
+    private void VideoAbandoned()
+    {
+        HideBannerWhileFullScreen(false);
+        _videoLoadedAt = now + settings.fillSeconds;
+        Note("video abandoned");
+        _engine.log.Info("ads: rewarded video closed early, abandoned");
+        _onVideoAbandoned?.Invoke();
+    }
+
+    /// <summary>A full-screen ad covers the banner; it comes back when the ad closes.</summary>
+    private void HideBannerWhileFullScreen(bool hide) => _banner?.SetActive(!hide);
+
+    public bool bannerShowing => _banner?.activeSelf == true;
+
+    private bool FullScreenShowing() => interstitialShowing || rewardedVideoShowing;
+
+    private void BuildOverlays()
+    {
+        if (_interstitial != null) return;
+        var kit = new OverlayKit(_engine);
+        _interstitial = InterstitialOverlay.Build(kit, FullScreenSortOrder);
+        _video = RewardedVideoOverlay.Build(kit, FullScreenSortOrder);
+        _debug = AdDebugOverlay.Build(kit, DebugSortOrder);
+    }
+
+    private void Note(string what)
+    {
+        _lastEvent = what;
+        _events++;
+    }
+
+    // ---------------------------------------------------------------- debug views
+
+    /// <summary>Changes whenever something a debug view shows does (readiness included).</summary>
+    private int Stamp() => _events * 4 + (IsInterstitialReady("car_cy") ? 1 : 0) + (IsRewardedVideoReady() ? 2 : 0);
+
+    private string Fill() =>
+        !settings.interstitialReady && !settings.rewardedVideoReady ? "none (no ad ever ready)"
+        : settings.fillSeconds > 0 ? $"slow ({settings.fillSeconds:0.#} s to load each ad)" : "ready (always filled)";
+
+    private static string Handler(Delegate? d) => d == null ? "none" : "registered";
+
+    private string DescribeInterstitial()
+    {
+        var sb = new StringBuilder();
+        sb.Append("Placement: car_cy\n");
+        sb.Append("Ready: ").Append(IsInterstitialReady("car_cy") ? "yes" : "no").Append('\n');
+        sb.Append("Fill: ").Append(Fill()).Append('\n');
+        sb.Append("Shown: ").Append(interstitialsShown).Append('\n');
+        sb.Append("On closed: ").Append(Handler(_onInterstitialClosed)).Append('\n');
+        sb.Append("Zone: ").Append(zone).Append('\n');
+        sb.Append("Last event: ").Append(_lastEvent);
+        return sb.ToString();
+    }
+
+    private string DescribeRewardedVideo()
+    {
+        var sb = new StringBuilder();
+        sb.Append("Placement: car_revive\n");
+        sb.Append("Ready: ").Append(IsRewardedVideoReady() ? "yes" : "no").Append('\n');
+        sb.Append("Fill: ").Append(Fill()).Append('\n');
+        sb.Append("Length: ").Append(settings.rewardedVideoSeconds.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)).Append(" s\n");
+        sb.Append("Shown: ").Append(rewardedVideosShown).Append('\n');
+        sb.Append("On reward: ").Append(Handler(_onReward)).Append('\n');
+        sb.Append("On closed: ").Append(Handler(_onVideoClosed)).Append('\n');
+        sb.Append("On abandoned: ").Append(Handler(_onVideoAbandoned)).Append('\n');
+        sb.Append("Last event: ").Append(_lastEvent);
+        return sb.ToString();
     }
 }

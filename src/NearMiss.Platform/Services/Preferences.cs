@@ -37,6 +37,11 @@ public sealed class Preferences
     public string GetString(string key, string defaultValue = "") => _texts.TryGetValue(key, out var v) ? v : defaultValue;
     public bool HasKey(string key) => _ints.ContainsKey(key) || _texts.ContainsKey(key);
 
+    /// <summary>Every stored integer, by key (for reports and tests).</summary>
+    public IReadOnlyDictionary<string, int> storedInts => _ints;
+    /// <summary>Every stored text, by key (for reports and tests).</summary>
+    public IReadOnlyDictionary<string, string> storedTexts => _texts;
+
     public void SetInt(string key, int value)
     {
         if (_ints.TryGetValue(key, out var old) && old == value) return;

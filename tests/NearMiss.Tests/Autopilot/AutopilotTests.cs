@@ -89,6 +89,12 @@ public sealed class AutopilotTests
         Assert.True(g.host.RunUntil(() => g.player.gameState == GameState.PLAYING, 120));
         g.Frames(60);
         g.Wreck();
+        if (videoReady)
+        {
+            // The driver presses revive; the video it starts is watched to the end.
+            Assert.True(g.host.RunUntil(() => g.ads.rewardedVideosShown == 1, 600), "the driver did not start the rewarded video");
+            g.WatchRewardedVideo();
+        }
         Assert.True(g.host.RunUntil(() => g.player.gameState == GameState.PLAYING, 600), "the driver did not go on after the game over");
         g.Frames(1);
         if (videoReady)
@@ -136,7 +142,8 @@ public sealed class AutopilotTests
                 var session = GameSession.Build(host.engine, new GameOptions { seed = 5, autopilot = on });
                 Assert.Equal(on, session.autopilot != null);
                 host.driver = session.autopilot;
-                host.RunFrames(90);
+                // Three screens' worth of looking and pressing: claim the daily reward, close it, start.
+                host.RunFrames(150);
                 Assert.Equal(on ? GameState.PLAYING : GameState.START, session.player.gameState);
             }
             finally

@@ -37,7 +37,9 @@ public sealed class ExecutableTests : IDisposable
     public void A_scripted_drive_to_the_right_is_reported()
     {
         var script = File("drive.txt", """
-            # start, then drag to the right
+            # claim the first day's reward, start, then drag to the right
+            3 click btnGet
+            4 click btnClose
             5 click btnStart
             40 down 500 560
             41 move 580 560
@@ -58,6 +60,23 @@ public sealed class ExecutableTests : IDisposable
         Assert.Equal(0, r.GetProperty("logError").GetInt32());
         Assert.True(r.GetProperty("logInfo").GetInt32() > 0);
         Assert.Equal(0, r.GetProperty("scriptErrors").GetArrayLength());
+    }
+
+    [Fact]
+    public void Revive_offers_and_revives_are_counted_in_the_report()
+    {
+        // A rumble strip that drains the first bar at once ends the run as soon as the car reaches it.
+        var cfg = System.Text.Json.Nodes.JsonNode.Parse(System.IO.File.ReadAllText(NearMiss.Game.GameSession.DefaultConfigPath))!;
+        cfg["减速带上每米扣多少HP1"] = 5000;
+        var config = File("wreck.json", cfg.ToJsonString());
+        var script = File("wreck.txt", """
+            5 click btnStart
+            10 keydown Left
+            """);
+        var r = RunHeadless("--frames", "200", "--config", config, "--script", script);
+        Assert.Equal("END", r.GetProperty("gameState").GetString());
+        Assert.Equal(1, r.GetProperty("reviveOffers").GetInt32());
+        Assert.Equal(0, r.GetProperty("revives").GetInt32());
     }
 
     [Fact]

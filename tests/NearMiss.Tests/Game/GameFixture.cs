@@ -10,17 +10,18 @@ internal sealed class GameFixture : IDisposable
 
     public GameFixture(float dt = 1f / 60f, string? prefsDir = null, Action<Preferences>? seedPrefs = null,
         Action<SimulatedAdvertising>? ads = null, string? configPath = null,
-        Action<Engine, NearMiss.Game.Content.TemplateRegistry, Transform>? templates = null)
+        Action<Engine, NearMiss.Game.Content.TemplateRegistry, Transform>? templates = null, ManualClock? clock = null,
+        bool dev = false)
     {
         if (prefsDir == null)
         {
             _tempDir = Path.Combine(Path.GetTempPath(), "nearmiss-test-" + Guid.NewGuid().ToString("N"));
             prefsDir = _tempDir;
         }
-        host = HeadlessHost.Create(seed: 3, fixedDeltaTime: dt, prefsDir: prefsDir);
+        host = HeadlessHost.Create(seed: 3, fixedDeltaTime: dt, prefsDir: prefsDir, clock: clock);
         seedPrefs?.Invoke(host.engine.prefs);
         if (host.engine.ads is SimulatedAdvertising sim) ads?.Invoke(sim);
-        session = GameSession.Build(host.engine, new GameOptions { seed = 3, configPath = configPath, extraTemplates = templates });
+        session = GameSession.Build(host.engine, new GameOptions { seed = 3, configPath = configPath, extraTemplates = templates, dev = dev });
         Assert.True(host.RunUntil(() => player.gameState == GameState.START, 10), "the start screen never came");
     }
 
@@ -32,12 +33,32 @@ internal sealed class GameFixture : IDisposable
 
     public void Frames(int n) => host.RunFrames(n);
 
+    /// <summary>The simulated advertising SDK the game talks to.</summary>
+    public SimulatedAdvertising ads => (SimulatedAdvertising)engine.ads;
+
+    /// <summary>The rewarded video the game started plays to its end: the SDK reports the reward, then the close.</summary>
+    public void WatchRewardedVideo()
+    {
+        Assert.True(ads.rewardedVideosShown > 0, "no rewarded video was started");
+        ads.SimulateRewardGranted("car_revive");
+    }
+
     public void Click(string button) => Assert.True(host.Click(button), $"{button} could not be clicked");
 
     public void StartRun()
     {
+        TakeLoginReward();
         Click("btnStart");
         Assert.Equal(GameState.PLAYING, player.gameState);
+    }
+
+    /// <summary>As a player on a new day: the login reward that opened by itself is claimed and closed.</summary>
+    public void TakeLoginReward()
+    {
+        var reward = session.uimgr.loginRewardViewView;
+        if (!reward.sceneObject.activeSelf) return;
+        if (reward.btnGet.sceneObject.activeSelf) Click("btnGet");
+        Click("btnClose");
     }
 
     /// <summary>

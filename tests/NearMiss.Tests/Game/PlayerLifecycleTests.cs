@@ -30,6 +30,7 @@ public sealed class PlayerLifecycleTests
 
         var runData = g.data;
         g.Click("btnRevive");
+        g.WatchRewardedVideo();
         Assert.Equal(GameState.PLAYING, g.player.gameState);
         Assert.Same(runData, g.data);                 // a revive keeps the run
         Assert.Equal(100f, g.data.hp1);
@@ -91,6 +92,7 @@ public sealed class PlayerLifecycleTests
         g.StartRun();
         g.Wreck();
         g.Click("btnRevive");
+        g.WatchRewardedVideo();
         Assert.Equal(100f, g.data.hp1);
         g.Frames(1);
         Assert.Equal(g.data.maxHp1, g.data.hp1);

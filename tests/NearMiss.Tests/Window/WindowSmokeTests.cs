@@ -93,6 +93,50 @@ public sealed class WindowSmokeTests
     }
 
     [SkippableTheory]
+    [InlineData(0f, 0f, 1f, 1f, "none", 0.5f, 0.5f)]
+    [InlineData(-0.2f, 0f, 1.2f, 1f, "none", 0.4f, 0.5f)]          // jolted left: the left fifth is off-screen
+    [InlineData(-0.2f, 0f, 1.2f, 1f, "bloom", 0.4f, 0.5f)]         // the same through the render texture
+    [InlineData(0f, -0.2f, 1f, 1.2f, "bloom,grading", 0.5f, 0.4f)] // jolted down (rect origin bottom-left)
+    public void A_camera_rect_reaching_off_screen_shifts_the_picture(float x, float y, float w, float h, string effects,
+        float expectedX, float expectedYFromBottom)
+    {
+        SkipWithoutDisplay();
+        var engine = NewEngine();
+        AddBox(engine, "ahead", new Vector3(0, 0, 0), Vector3.One * 1.2f, new Color(0.1f, 0.9f, 0.1f), ShaderKind.Unlit);
+        var cam = AddCamera(engine, new Vector3(0, 0, -8));
+        cam.rect = new RectF(x, y, w, h);
+        using var img = new Pixels(RunAndShoot(engine, 3, PostEffectsOverride.Parse(effects)));
+        var (count, meanX) = img.Centroid(IsGreen);
+        var (_, meanY) = img.CentroidY(IsGreen);
+        _out.WriteLine($"green pixels {count}, centre ({meanX:F1}, {meanY:F1}) of {W}×{H}");
+        Assert.True(count > 100, "the box should be on screen");
+        // The box sits in the middle of the whole rectangle, wherever its edges fall; pixel rows count from the top.
+        Assert.InRange(meanX / W, expectedX - 0.015f, expectedX + 0.015f);
+        Assert.InRange(1f - meanY / H, expectedYFromBottom - 0.015f, expectedYFromBottom + 0.015f);
+    }
+
+    [SkippableTheory]
+    // A thin double-sided box: its front and back faces are two layers of black at alpha 0.2 over white.
+    [InlineData(1f, 0.60f, 0.68f)]     // 0.8 × 0.8
+    [InlineData(3.5f, 0.06f, 0.12f)]   // the alpha made 3.5 times as strong: 0.3 × 0.3
+    [InlineData(10f, 0f, 0.03f)]       // never more than opaque
+    public void Opacity_strengthens_a_see_through_material(float opacity, float min, float max)
+    {
+        SkipWithoutDisplay();
+        var engine = NewEngine();
+        AddBox(engine, "wall", new Vector3(0, 0, 20), new Vector3(200, 200, 1), Color.white, ShaderKind.Unlit);
+        var mark = AddBox(engine, "mark", Vector3.Zero, new Vector3(3, 3, 0.1f), new Color(0f, 0f, 0f, 0.2f), ShaderKind.Transparent);
+        var mat = mark.GetComponent<MeshRenderer>()!.sharedMaterial!;
+        mat.opacity = opacity;
+        mat.doubleSided = true;
+        AddCamera(engine, new Vector3(0, 0, -6));
+        using var img = new Pixels(RunAndShoot(engine, 3));
+        var c = img.At(W / 2, H / 2);
+        _out.WriteLine($"opacity {opacity}: centre {c}");
+        Assert.InRange(c.g, min, max);
+    }
+
+    [SkippableTheory]
     [InlineData(1f, 1)]
     [InlineData(-1f, -1)]
     [InlineData(0f, 0)]
@@ -341,6 +385,16 @@ public sealed class WindowSmokeTests
         }
 
         /// <summary>The first x right of <paramref name="x0"/> on row y where the test holds (W if none).</summary>
+        public (int count, float meanY) CentroidY(Func<Color, bool> test)
+        {
+            int n = 0;
+            double sum = 0;
+            for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+                if (test(At(x, y))) { n++; sum += y; }
+            return (n, n > 0 ? (float)(sum / n) : float.NaN);
+        }
+
         public int FirstRightOf(int x0, int y, Func<Color, bool> test)
         {
             for (int x = x0; x < W; x++) if (test(At(x, y))) return x;

@@ -1,0 +1,27 @@
+using NearMiss.Tests.Game;
+
+namespace NearMiss.Tests.Ui;
+
+/// <summary>The start screen and the login reward, with their pulsing and popping parts, allocate nothing per frame.</summary>
+[Collection("Game")]
+public sealed class ScreenAllocationTests
+{
+    [Theory]
+    [InlineData("reward open")]
+    [InlineData("reward claimed")]
+    [InlineData("settings open")]
+    public void A_screen_at_rest_allocates_nothing(string state)
+    {
+        using var g = new GameFixture(dev: true);
+        if (state != "reward open") g.Click("btnGet");
+        if (state == "settings open")
+        {
+            g.Click("btnClose");
+            g.Click("btnSettings");
+        }
+        g.Frames(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        g.Frames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
