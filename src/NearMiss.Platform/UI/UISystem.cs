@@ -37,7 +37,6 @@ public sealed class UISystem
     private int _nodeCount;
     private readonly List<SceneObject> _hitTargets = new();
     private readonly List<RectF> _hitRects = new();
-    private readonly List<int> _hitNodes = new();
     private bool _structureDirty = true;
     private bool _layoutDirty = true;
     private int _width = -1, _height = -1;
@@ -144,6 +143,8 @@ public sealed class UISystem
     private void ReadTrees()
     {
         _structureDirty = false;
+        // The element list changed under the draw list: the next layout starts from scratch.
+        _layoutDirty = true;
         treeReads++;
         for (int i = 0; i < _nodeCount; i++) _nodes[i].Clear();
         _nodeCount = 0;
@@ -198,7 +199,6 @@ public sealed class UISystem
         _commandNodes.Clear();
         _hitTargets.Clear();
         _hitRects.Clear();
-        _hitNodes.Clear();
         for (int c = 0; c < _entries.Count; c++)
         {
             var e = _entries[c];
@@ -239,7 +239,6 @@ public sealed class UISystem
             n.hitIndex = _hitTargets.Count;
             _hitTargets.Add(n.obj);
             _hitRects.Add(px);
-            _hitNodes.Add(index);
         }
         for (int j = index + 1; j < n.end; j = _nodes[j].end) Build(j, n.rect, n.alpha);
     }
@@ -375,8 +374,7 @@ public sealed class UISystem
     {
         for (int i = _hitTargets.Count - 1; i >= 0; i--)
         {
-            var n = _nodes[_hitNodes[i]];
-            var b = n.btn;
+            var b = _hitTargets[i].GetComponent<UIButton>();
             if (b != null && b.isPrimary && b.interactable && b.isActiveAndEnabled) return b;
         }
         return null;
@@ -385,6 +383,16 @@ public sealed class UISystem
     /// <summary>Finds an active button or toggle whose object has this name (the name of the field that holds it).</summary>
     public Component? FindClickable(string objectName)
     {
+        // The canvases' cached elements first (no walk over the whole scene), then anything outside a canvas.
+        if (_structureDirty) ReadTrees();
+        for (int i = 0; i < _nodeCount; i++)
+        {
+            var n = _nodes[i];
+            if (!n.clickable || n.obj.name != objectName || !n.obj.activeInHierarchy) continue;
+            if (n.btn != null) return n.btn;
+            var t = n.obj.GetComponent<UIToggle>();
+            if (t != null) return t;
+        }
         var roots = _engine.roots;
         for (int i = 0; i < roots.Count; i++)
         {
