@@ -21,6 +21,8 @@ namespace NearMiss.Platform.Raylib;
 internal sealed class SceneRenderer : IDisposable
 {
     private const int CullGlFront = 0, CullGlBack = 1;
+    /// <summary>Objects up to this bounding radius are not drawn while the camera is inside them.</summary>
+    private const float EnclosingHideRadius = 6f;
     private readonly Engine _engine;
     private readonly SceneShader _shader;
     private readonly MeshCache _meshes;
@@ -186,6 +188,9 @@ internal sealed class SceneRenderer : IDisposable
                 float radius = mesh.boundsExtents.Length() * MaxScale(world) * 1.1f + 0.5f;
                 if (!frustum.Intersects(centre, radius)) { culled++; continue; }
                 distance = Vector3.Distance(centre, eye);
+                // A small object the camera is inside (a wreck flying over the chase camera, a sign it passes
+                // through) would fill the picture with its insides for a frame or two: leave it out.
+                if (radius < EnclosingHideRadius && distance < radius - 0.5f) { culled++; continue; }
             }
             var gpu = _meshes.Get(mesh);
             if (gpu == null) continue;

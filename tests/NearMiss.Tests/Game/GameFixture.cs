@@ -11,7 +11,7 @@ internal sealed class GameFixture : IDisposable
     public GameFixture(float dt = 1f / 60f, string? prefsDir = null, Action<Preferences>? seedPrefs = null,
         Action<SimulatedAdvertising>? ads = null, string? configPath = null,
         Action<Engine, NearMiss.Game.Content.TemplateRegistry, Transform>? templates = null, ManualClock? clock = null,
-        bool dev = false)
+        bool dev = false, bool rewardClaimedToday = true)
     {
         if (prefsDir == null)
         {
@@ -20,6 +20,10 @@ internal sealed class GameFixture : IDisposable
         }
         host = HeadlessHost.Create(seed: 3, fixedDeltaTime: dt, prefsDir: prefsDir, clock: clock);
         seedPrefs?.Invoke(host.engine.prefs);
+        // Most tests play as a player who has already claimed today's login reward, so it neither opens by
+        // itself nor hands out bonus revives; the reward's own tests ask for a fresh day.
+        if (rewardClaimedToday && host.engine.prefs.GetString("last_date", "") == "")
+            host.engine.prefs.SetString("last_date", host.engine.clock.localNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
         if (host.engine.ads is SimulatedAdvertising sim) ads?.Invoke(sim);
         session = GameSession.Build(host.engine, new GameOptions { seed = 3, configPath = configPath, extraTemplates = templates, dev = dev });
         Assert.True(host.RunUntil(() => player.gameState == GameState.START, 10), "the start screen never came");

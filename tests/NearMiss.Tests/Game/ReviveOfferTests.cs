@@ -53,6 +53,8 @@ public sealed class ReviveOfferTests
                 g.Frames(20);
                 break;
             case Ending.NothingReported:
+                // The video was ready for the offer, but the network then fails to play it and says nothing.
+                g.ads.settings.rewardedVideoReady = false;
                 g.Click("btnRevive");
                 g.Frames(60 * 14);
                 Assert.True(ui.reviveView.waitingForVideo);
@@ -81,7 +83,8 @@ public sealed class ReviveOfferTests
             Assert.Equal(score.ToString(), ui.retryView.txtScore.text);   // the run's score
             Assert.Equal(0, g.player.counters.revives);
         }
-        Assert.Equal(ending is Ending.Watched or Ending.Abandoned or Ending.NothingReported ? 1 : 0, g.ads.rewardedVideosShown);
+        // A video that failed to play was asked for but never shown.
+        Assert.Equal(ending is Ending.Watched or Ending.Abandoned ? 1 : 0, g.ads.rewardedVideosShown);
     }
 
     [Fact]
@@ -137,6 +140,7 @@ public sealed class ReviveOfferTests
         var ui = g.session.uimgr;
         g.StartRun();
         g.Wreck();
+        g.ads.settings.rewardedVideoReady = false;      // the video the offer asked for never plays
         g.Click("btnRevive");
         g.Frames(60 * 16);                              // nothing reported: on to the result screen
         Assert.True(ui.retryView.sceneObject.activeSelf);
@@ -147,6 +151,7 @@ public sealed class ReviveOfferTests
         g.Click("btnAgain");
         Assert.Equal(GameState.START, g.player.gameState);
         // The start screen's test video reaches the same handlers, but no run is waiting for it.
+        g.ads.settings.rewardedVideoReady = true;
         g.engine.ads.ShowRewardedVideo("car_revive");
         g.ads.SimulateRewardGranted("car_revive");
         g.ads.SimulateVideoAbandoned();

@@ -18,7 +18,7 @@ public sealed class LoginRewardTests : IDisposable
     private static ManualClock On(int year, int month, int day) => new(new DateTime(year, month, day, 9, 30, 0, DateTimeKind.Local));
 
     private GameFixture Launch(ManualClock clock, Action<Preferences>? seed = null, string? config = null) =>
-        new(prefsDir: _dir, clock: clock, seedPrefs: seed, configPath: config);
+        new(prefsDir: _dir, clock: clock, seedPrefs: seed, configPath: config, rewardClaimedToday: false);
 
     private static UILoginRewardView View(GameFixture g) => g.session.uimgr.loginRewardViewView;
 

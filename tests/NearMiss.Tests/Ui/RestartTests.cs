@@ -22,7 +22,7 @@ public sealed class RestartTests : IDisposable
     {
         // First launch: claim, switch sound and vibration off, choose car 1 (as the car selection's confirm
         // writes it), play a run to game over, start another, and die in the middle of it: no exit save.
-        var first = new GameFixture(prefsDir: _dir, clock: Day1());
+        var first = new GameFixture(rewardClaimedToday: false, prefsDir: _dir, clock: Day1());
         first.TakeLoginReward();
         first.Click("btnSettings");
         first.Click("btnSoundOn");
@@ -45,7 +45,7 @@ public sealed class RestartTests : IDisposable
         Assert.Equal(0, (int)file["ints"]!["shock"]!);
         Assert.Equal(best, (int)file["ints"]!["beatscore"]!);
 
-        using var g = new GameFixture(prefsDir: _dir, clock: Day1());
+        using var g = new GameFixture(rewardClaimedToday: false, prefsDir: _dir, clock: Day1());
         var start = g.session.uimgr.startView;
         Assert.False(start.bSoundOn);
         Assert.False(start.bShockOn);
@@ -67,7 +67,7 @@ public sealed class RestartTests : IDisposable
     [Fact]
     public void A_write_on_the_start_screen_reaches_the_file_within_moments_without_an_explicit_save()
     {
-        using var g = new GameFixture(prefsDir: _dir, clock: Day1());
+        using var g = new GameFixture(rewardClaimedToday: false, prefsDir: _dir, clock: Day1());
         int saves = g.engine.prefs.saveCount;
         g.TakeLoginReward();
         Assert.True(g.engine.prefs.hasUnsavedChanges);

@@ -12,7 +12,7 @@ public sealed class ScreenAllocationTests
     [InlineData("settings open")]
     public void A_screen_at_rest_allocates_nothing(string state)
     {
-        using var g = new GameFixture(dev: true);
+        using var g = new GameFixture(rewardClaimedToday: false, dev: true);
         if (state != "reward open") g.Click("btnGet");
         if (state == "settings open")
         {

@@ -27,7 +27,7 @@ public sealed class StartScreenTests
     [InlineData(0, 0, "SoundOff/ShockOff")]
     public void Opening_the_settings_shows_the_pair_that_matches_the_stored_settings(int sound, int shock, string expected)
     {
-        using var g = new GameFixture(seedPrefs: p => { p.SetInt("sound", sound); p.SetInt("shock", shock); });
+        using var g = new GameFixture(rewardClaimedToday: false, seedPrefs: p => { p.SetInt("sound", sound); p.SetInt("shock", shock); });
         var v = Start(g);
         Assert.False(v.isSettingOn);
         Assert.Equal("", Visible(v));
@@ -61,7 +61,7 @@ public sealed class StartScreenTests
     [Fact]
     public void A_sound_press_mutes_at_once_keeps_the_panel_open_and_leaves_vibration_alone()
     {
-        using var g = new GameFixture();
+        using var g = new GameFixture(rewardClaimedToday: false);
         var v = Start(g);
         var sound = g.player.soundPlayer;
         g.Click("btnSettings");
@@ -89,7 +89,7 @@ public sealed class StartScreenTests
     [Fact]
     public void Pressing_vibration_twice_restores_the_stored_value_and_the_switch_without_touching_sound()
     {
-        using var g = new GameFixture();
+        using var g = new GameFixture(rewardClaimedToday: false);
         var v = Start(g);
         g.Click("btnSettings");
         g.Click("btnShockOn");
@@ -108,7 +108,7 @@ public sealed class StartScreenTests
     [Fact]
     public void A_fresh_install_starts_with_the_defaults_and_stores_nothing_by_launching()
     {
-        using var g = new GameFixture();
+        using var g = new GameFixture(rewardClaimedToday: false);
         var v = Start(g);
         Assert.True(v.bSoundOn);
         Assert.True(v.bShockOn);
@@ -126,7 +126,7 @@ public sealed class StartScreenTests
     [InlineData(true)]
     public void The_developer_panel_shows_only_in_developer_mode_and_exercises_the_advertising_sdk(bool dev)
     {
-        using var g = new GameFixture(dev: dev);
+        using var g = new GameFixture(rewardClaimedToday: false, dev: dev);
         var v = Start(g);
         Assert.Equal(dev, v.test1.sceneObject.activeInHierarchy);
         if (!dev)
@@ -140,18 +140,19 @@ public sealed class StartScreenTests
         Assert.True(g.engine.log.Contains("rewarded video ready: True"));
         g.Click("test2");
         Assert.Equal(1, ads.rewardedVideosShown);
-        g.Click("test3");
-        Assert.Equal(1, ads.interstitialsShown);
-        // The closed event keeps the panel's logging handler.
-        ads.SimulateRewardGranted("car_revive");
+        // Watched to its end (the video runs on real time): the reward and the close reach the panel's handlers.
+        g.Frames(60 * 6);
         Assert.True(g.engine.log.Contains("onRewardedVideoAdRewardedEvent car_revive "));
         Assert.True(g.engine.log.Contains("onRewardedVideoAdClosedEvent  "));
+        // With the video over, the interstitial can show.
+        g.Click("test3");
+        Assert.Equal(1, ads.interstitialsShown);
     }
 
     [Fact]
     public void Pressing_start_hides_the_start_screen_and_starts_a_run()
     {
-        using var g = new GameFixture();
+        using var g = new GameFixture(rewardClaimedToday: false);
         Assert.Equal("loginRewardViewView", NearMiss.ScreenName.Topmost(g.engine));
         g.Click("btnGet");
         g.Click("btnClose");
