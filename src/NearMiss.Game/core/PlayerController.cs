@@ -83,6 +83,8 @@ public sealed partial class PlayerController : Component
     private IEnumerator DelayShowStart()
     {
         _preloaded.Clear();
+        // The simulation that throws crashed cars is made now, not at the first crash of the first run.
+        engine.physics.PrepareRigidBodies();
         ObjCache.getObj(gameConfig.preload, _preloaded);
         foreach (var o in _preloaded) o.transform.position = new Vector3(0, 0, -10000);
         setPPP(true);

@@ -48,6 +48,9 @@ public sealed class PhysicsSystem
     /// <summary>Whether the two colliders overlap as of the last trigger pass.</summary>
     public bool IsOverlapping(BoxCollider a, BoxCollider b) => triggers.IsOverlapping(a, b);
 
+    /// <summary>Builds the rigid-body simulation ahead of its first body (a game's warm-up calls it).</summary>
+    public void PrepareRigidBodies() => rigid.Prepare();
+
     internal void Register(Component c)
     {
         if (c is BoxCollider b)

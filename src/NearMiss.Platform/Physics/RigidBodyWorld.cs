@@ -283,6 +283,9 @@ internal sealed class RigidBodyWorld
         _freeBodies.Push(link);
     }
 
+    /// <summary>Makes the simulation and its reserve of bodies now, so the first crash of a run allocates nothing.</summary>
+    public void Prepare() => EnsureWorld();
+
     private JWorld EnsureWorld()
     {
         if (_world != null) return _world;
