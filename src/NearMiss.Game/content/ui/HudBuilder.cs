@@ -34,7 +34,7 @@ public static class HudBuilder
         view.txtScore.bold = true;
         view.progress = kit.Bar("progress", root.transform, Top, new Vector2(420, 14), new Vector2(0, 128), UiKit.Accent);
         view.progress.fillAmount = 0;
-        kit.Label("StageCaption", root.transform, "NEXT CHECKPOINT", 15, Top, new Vector2(420, 20), new Vector2(0, 146), TextAlign.Center, UiKit.TextDim);
+        kit.Label("StageCaption", root.transform, "NEXT CHECKPOINT", 17, Top, new Vector2(420, 22), new Vector2(0, 146), TextAlign.Center, UiKit.TextDim);
 
         var stagePanel = kit.PanelAt("StagePanel", root.transform, TopRight, new Vector2(290, 46), new Vector2(-16, 14), 16);
         view.txtStage = kit.Label("txtStage", stagePanel.transform, "Meterage: 0", 26, Right, new Vector2(262, 40), new Vector2(-14, 0), TextAlign.Right);

@@ -24,7 +24,7 @@ public static class StartScreenBuilder
 
         var shade = kit.Element("TitleShade", root.transform, Top, new Vector2(1280, 290), Vector2.Zero);
         kit.Image(shade, new Color(0, 0, 0, 0.28f));
-        var title = kit.Label("Title", root.transform, "NEAR MISS", 112, Top, new Vector2(1000, 130), new Vector2(0, 40), TextAlign.Center, UiKit.Accent);
+        var title = kit.Label("Title", root.transform, "NEAR MISS", 100, Top, new Vector2(1000, 130), new Vector2(0, 40), TextAlign.Center, UiKit.Accent);
         title.bold = true;
         title.shadow = 6;
         kit.Label("Tagline", root.transform, "ENDLESS TRAFFIC  -  NO BRAKES  -  CLOSE CALLS PAY", 22, Top, new Vector2(1000, 30), new Vector2(0, 168), TextAlign.Center, UiKit.Text);
