@@ -44,6 +44,9 @@ internal sealed class PostProcessor : IDisposable
         _bloomLuma = RL.GetShaderLocation(_bloomDown, "lumaOfGraded");
         _bloomOffset = RL.GetShaderLocation(_bloomDown, "gradeOffset");
         _blurTexel = RL.GetShaderLocation(_blurShader, "texel");
+        // Every composite the game can ask for (bloom, depth of field, both) is compiled now, so the first
+        // shield or the first result screen does not stall on a shader compile.
+        for (int variant = 1; variant < _composite.Length; variant++) Composite(variant);
     }
 
     /// <summary>Full-screen and small passes run in the last frame.</summary>
