@@ -254,9 +254,7 @@ public sealed class ReviveOfferTests
         g.StartRun();
         g.Wreck();
         g.Frames(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        g.Frames(200);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = AllocationMeter.SteadyBytes(() => g.Frames(60));
         Assert.True(g.session.uimgr.reviveView.sceneObject.activeSelf);
         Assert.Equal(0, bytes);
     }

@@ -461,9 +461,10 @@ public sealed class PhysicsTests
 
         for (int i = 0; i < 4; i++) Assert.True(Cycle(oddSettings: i % 2 == 0));
         bool all = true;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 6; i++) all &= Cycle(oddSettings: i % 2 == 0);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.SteadyBytes(() =>
+        {
+            for (int i = 0; i < 6; i++) all &= Cycle(oddSettings: i % 2 == 0);
+        });
         Assert.True(all);
         Assert.Equal(0, allocated);
     }

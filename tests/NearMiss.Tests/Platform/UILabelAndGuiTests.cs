@@ -70,14 +70,15 @@ public sealed class UILabelTests
             label.SetChars(i * 0.5f, "F1", "", " km/h");
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10_000; i++)
+        long allocated = AllocationMeter.SteadyBytes(() =>
         {
-            label.SetNumber(i * 7919L);
-            label.SetChars(-i, "x", " pts");
-            label.SetChars(i * 0.25f, "F1", "", " km/h");
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 10_000; i++)
+            {
+                label.SetNumber(i * 7919L);
+                label.SetChars(-i, "x", " pts");
+                label.SetChars(i * 0.25f, "F1", "", " km/h");
+            }
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal("2499.8 km/h", label.chars.ToString());
