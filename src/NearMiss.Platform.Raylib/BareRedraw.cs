@@ -14,7 +14,6 @@ namespace NearMiss.Platform.Raylib;
 /// </summary>
 public static class BareRedraw
 {
-    private const int CullGlFront = 0, CullGlBack = 1;
 
     /// <summary>Redraws the capture for <paramref name="seconds"/> of real time, one frame per loop, into <paramref name="stats"/>.</summary>
     public static unsafe void Run(DrawCapture capture, double seconds, FrameStats stats)
@@ -71,7 +70,7 @@ public static class BareRedraw
         Rlgl.Viewport(vp.x, vp.y, vp.width, vp.height);
         Rlgl.SetMatrixModelView(c.view);
         shader.SetFrame(new FrameLight(c.sunDir, c.sunColor, c.ambient, c.fogColor, c.fogRange, c.eye), c.grade);
-        Rlgl.SetCullFace(CullGlFront);
+        Rlgl.SetCullFace(GlState3D.CullGlFront);
         Rlgl.EnableBackfaceCulling();
         bool cull = true;
         var pass = (DrawPass)(-1);
@@ -100,14 +99,6 @@ public static class BareRedraw
             material.Maps[0].Color = d.color;
             RL.DrawMesh(d.mesh, material, d.model);
         }
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-        Rlgl.EnableColorBlend();
-        Rlgl.EnableDepthMask();
-        Rlgl.DisableDepthTest();
-        Rlgl.SetCullFace(CullGlBack);
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetMatrixProjection(savedProjection);
-        Rlgl.SetMatrixModelView(savedModelview);
-        Rlgl.Viewport(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight());
+        GlState3D.Restore2D(savedProjection, savedModelview, RL.GetScreenWidth(), RL.GetScreenHeight());
     }
 }

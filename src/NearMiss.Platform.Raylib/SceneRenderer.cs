@@ -20,7 +20,6 @@ namespace NearMiss.Platform.Raylib;
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    private const int CullGlFront = 0, CullGlBack = 1;
     /// <summary>Objects up to this bounding radius are not drawn while the camera is inside them.</summary>
     private const float EnclosingHideRadius = 6f;
     private readonly Engine _engine;
@@ -100,7 +99,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(viewT);
         var light = FrameLight.From(rs, eye);
         _shader.SetFrame(light, grade);
-        Rlgl.SetCullFace(CullGlFront);
+        Rlgl.SetCullFace(GlState3D.CullGlFront);
         _cullEnabled = true;
         Rlgl.EnableBackfaceCulling();
 
@@ -122,15 +121,7 @@ internal sealed class SceneRenderer : IDisposable
         _list.Clear();
 
         // Back to raylib's 2D state.
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-        Rlgl.EnableColorBlend();
-        Rlgl.EnableDepthMask();
-        Rlgl.DisableDepthTest();
-        Rlgl.SetCullFace(CullGlBack);
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetMatrixProjection(savedProjection);
-        Rlgl.SetMatrixModelView(savedModelview);
-        Rlgl.Viewport(0, 0, fbWidth, fbHeight);
+        GlState3D.Restore2D(savedProjection, savedModelview, fbWidth, fbHeight);
     }
 
     private void BeginPass(DrawPass pass, in Matrix4x4 proj, in Matrix4x4 skyProj, Vector4 bend)

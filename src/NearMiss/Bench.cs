@@ -28,23 +28,20 @@ public static class Bench
     /// <summary>Plays the game for the warm-up, then for <paramref name="seconds"/> of real time, keeping a run going.</summary>
     public static FrameStats Play(GameHost host, GameSession session, double seconds)
     {
-        var keeper = new RunKeeper(session);
-        RunFor(host, keeper, WarmUpSeconds(seconds));
+        RunFor(host, WarmUpSeconds(seconds));
         var stats = new FrameStats(Capacity);
         host.stats = stats;
-        RunFor(host, keeper, seconds);
+        RunFor(host, seconds);
         return stats;
     }
 
     /// <summary>Plays the seeded run for its capture frames, then redraws the busiest of them for <paramref name="seconds"/>.</summary>
     public static (FrameStats stats, DrawCapture? capture) Bare(RaylibHost host, GameSession session, double seconds)
     {
-        var keeper = new RunKeeper(session);
         host.CaptureBusiestFrames();
         for (int i = 0; i < BareCaptureFrames; i++)
         {
             if (!host.RunOneFrame()) break;
-            keeper.AfterFrame();
         }
         var capture = host.TakeBusiestFrame();
         var stats = new FrameStats(Capacity);
@@ -55,7 +52,7 @@ public static class Bench
         return (stats, capture);
     }
 
-    private static void RunFor(GameHost host, RunKeeper keeper, double seconds)
+    private static void RunFor(GameHost host, double seconds)
     {
         long end = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
         while (Stopwatch.GetTimestamp() < end && !host.engine.quitRequested)
@@ -65,7 +62,6 @@ public static class Bench
                 if (!window.RunOneFrame()) break;
             }
             else ((HeadlessHost)host).RunFrames(1);
-            keeper.AfterFrame();
         }
     }
 
@@ -91,29 +87,4 @@ public static class Bench
     }
 
     private static double Round(double v, int digits) => Math.Round(v, digits);
-
-    /// <summary>
-    /// Keeps a run going while the benchmark plays: whenever no run is on, now and then presses the button that
-    /// leads back into one (skip the revive offer, play again, start), as a player would.
-    /// </summary>
-    private sealed class RunKeeper
-    {
-        private static readonly string[] Buttons = { "btnSkip", "btnAgain", "btnStart" };
-        private readonly GameSession _session;
-        private int _wait;
-
-        public RunKeeper(GameSession session) => _session = session;
-
-        public void AfterFrame()
-        {
-            // The built-in driver presses the buttons itself, as a player would.
-            if (_session.autopilot != null) return;
-            if (_session.player.gameState == GameState.PLAYING) { _wait = 0; return; }
-            if (++_wait < 20) return;
-            _wait = 0;
-            var ui = _session.engine.ui;
-            foreach (var name in Buttons)
-                if (ui.ClickByName(name)) return;
-        }
-    }
 }
