@@ -3,7 +3,7 @@ using NearMiss.Platform;
 namespace NearMiss.Game;
 
 /// <summary>
-/// Pauses a run: Esc or P, or the window losing the focus, while a run is played. The engine then stands still
+/// Pauses a run: Esc, P or the pad's Start, or the window losing the focus, while a run is played. The engine then stands still
 /// (game time, motion, timers, physics, sound) and the pause panel shows; resuming goes on from the very frame
 /// it stopped at. Quitting leaves the run for the start screen. Sits on the HUD, which is shown for every run.
 /// </summary>
@@ -22,7 +22,7 @@ public sealed class GamePause : Component
         var pc = PlayerController.instance;
         // A run ended some other way while paused (nothing can, but never leave the game frozen).
         if (engine.paused && (pc == null || pc.gameState != GameState.PLAYING)) { Resume(); return; }
-        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P))
+        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P) || input.GetPadButtonDown(PadButton.Start))
         {
             if (engine.paused) Resume(); else Pause();
         }

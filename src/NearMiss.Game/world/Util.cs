@@ -18,14 +18,15 @@ public static partial class Util
     /// <summary>A drag is in progress.</summary>
     private static bool _isMouseDown;
 
-    /// <summary>Screen widths per second the steering keys move the target (a full width takes half a second).</summary>
+    /// <summary>Screen widths per second the steering keys (and a pad at full lean) move the target (a full width takes half a second).</summary>
     public const float KeySteerRate = 0.5f;
 
     /// <summary>Samples the pointer once; the previous unconsumed sample is overwritten.</summary>
     public static void Update()
     {
         result = _GetTouchOffset();
-        // Keyboard steering: ←/→ and A/D move the target at a steady rate, in the same units as a drag.
+        // Keyboard and pad steering: ←/→, A/D and the d-pad move the target at a steady rate, in the same units
+        // as a drag; the left stick past its dead zone moves it at that rate times how far it leans.
         var pc = PlayerController.instance;
         if (pc != null)
         {

@@ -2,10 +2,14 @@ using System.Globalization;
 
 namespace NearMiss.Platform;
 
-public enum ScriptAction { Down, Move, Up, Click, Key, KeyDown, KeyUp, Blur, Focus }
+public enum ScriptAction { Down, Move, Up, Click, Key, KeyDown, KeyUp, Blur, Focus, Pad, PadDown, PadUp, PadAxis, PadConnect, PadDisconnect }
 
-/// <summary>One scripted input event; frames count from 1 (the first frame the game runs).</summary>
-public readonly record struct ScriptEvent(int frame, ScriptAction action, float x, float y, string? name, Key key, int line);
+/// <summary>
+/// One scripted input event; frames count from 1 (the first frame the game runs). A pad axis event keeps its
+/// value in <see cref="x"/>.
+/// </summary>
+public readonly record struct ScriptEvent(int frame, ScriptAction action, float x, float y, string? name, Key key, int line,
+    PadButton button = PadButton.None, PadAxis axis = PadAxis.LeftX);
 
 /// <summary>A script's line could not be read.</summary>
 public sealed class ScriptFormatException : Exception
@@ -21,13 +25,17 @@ public sealed class ScriptFormatException : Exception
 /// Scripted input, one event per line: "FRAME down X Y", "FRAME move X Y", "FRAME up", "FRAME click NAME",
 /// "FRAME key NAME" (pressed for one frame), "FRAME keydown NAME", "FRAME keyup NAME", "FRAME blur" and
 /// "FRAME focus" (the window loses or regains the input focus). X and Y are pixels of a
-/// 1280×720 window. Blank lines and lines starting with '#' are skipped.
+/// 1280×720 window. A gamepad: "FRAME pad BUTTON" (pressed for one frame), "FRAME paddown BUTTON",
+/// "FRAME padup BUTTON", "FRAME padaxis AXIS VALUE" (the axis stays there until moved again),
+/// "FRAME padconnect" and "FRAME paddisconnect"; any pad event plugs the pad in if it is not.
+/// Blank lines and lines starting with '#' are skipped.
 /// </summary>
 public sealed class InputScript
 {
     private readonly List<ScriptEvent> _events;
     private int _next;
     private readonly List<Key> _releaseNext = new();
+    private readonly List<PadButton> _padReleaseNext = new();
 
     private InputScript(List<ScriptEvent> events) { _events = events; }
 
@@ -89,8 +97,39 @@ public sealed class InputScript
                     list.Add(new ScriptEvent(frame, action, 0, 0, parts[2], key, lineNo));
                     break;
                 }
+                case "pad":
+                case "paddown":
+                case "padup":
+                {
+                    if (parts.Length != 3) throw new ScriptFormatException(source, lineNo, $"\"{verb}\" needs one pad button name");
+                    if (!PadNames.TryParseButton(parts[2], out var button))
+                        throw new ScriptFormatException(source, lineNo, $"unknown pad button \"{parts[2]}\" (known: {PadNames.ButtonList})");
+                    var action = verb == "pad" ? ScriptAction.Pad : verb == "paddown" ? ScriptAction.PadDown : ScriptAction.PadUp;
+                    list.Add(new ScriptEvent(frame, action, 0, 0, parts[2], Key.None, lineNo, button));
+                    break;
+                }
+                case "padaxis":
+                {
+                    if (parts.Length != 4) throw new ScriptFormatException(source, lineNo, "\"padaxis\" needs an axis name and a value");
+                    if (!PadNames.TryParseAxis(parts[2], out var axis))
+                        throw new ScriptFormatException(source, lineNo, $"unknown pad axis \"{parts[2]}\" (known: {PadNames.AxisList})");
+                    float v = ParseCoord(parts[3], source, lineNo);
+                    bool trigger = axis is PadAxis.LeftTrigger or PadAxis.RightTrigger;
+                    if (v < (trigger ? 0f : -1f) || v > 1f)
+                        throw new ScriptFormatException(source, lineNo, $"pad axis {parts[2]} goes from {(trigger ? "0" : "-1")} to 1, not {parts[3]}");
+                    list.Add(new ScriptEvent(frame, ScriptAction.PadAxis, v, 0, parts[2], Key.None, lineNo, PadButton.None, axis));
+                    break;
+                }
+                case "padconnect":
+                case "paddisconnect":
+                {
+                    if (parts.Length != 2) throw new ScriptFormatException(source, lineNo, $"\"{verb}\" takes nothing after it");
+                    var action = verb == "padconnect" ? ScriptAction.PadConnect : ScriptAction.PadDisconnect;
+                    list.Add(new ScriptEvent(frame, action, 0, 0, null, Key.None, lineNo));
+                    break;
+                }
                 default:
-                    throw new ScriptFormatException(source, lineNo, $"unknown action \"{parts[1]}\" (use down, move, up, click, key, keydown, keyup, blur or focus)");
+                    throw new ScriptFormatException(source, lineNo, $"unknown action \"{parts[1]}\" (use down, move, up, click, key, keydown, keyup, blur, focus, pad, paddown, padup, padaxis, padconnect or paddisconnect)");
             }
         }
         return new InputScript(list);
@@ -108,11 +147,13 @@ public sealed class InputScript
         return v;
     }
 
-    /// <summary>Feeds the pointer and key events of this frame (before input is sampled); scales 1280×720 to the window.</summary>
+    /// <summary>Feeds the pointer, key and pad events of this frame (before input is sampled); scales 1280×720 to the window.</summary>
     internal void ApplyPointerAndKeys(int frame, InputFeed feed, int screenWidth, int screenHeight)
     {
         foreach (var k in _releaseNext) feed.KeyUp(k);
         _releaseNext.Clear();
+        foreach (var b in _padReleaseNext) feed.PadButtonUp(b);
+        _padReleaseNext.Clear();
         float sx = screenWidth / 1280f, sy = screenHeight / 720f;
         for (int i = _next; i < _events.Count && _events[i].frame <= frame; i++)
         {
@@ -128,6 +169,12 @@ public sealed class InputScript
                 case ScriptAction.KeyUp: feed.KeyUp(e.key); break;
                 case ScriptAction.Blur: feed.Focus(false); break;
                 case ScriptAction.Focus: feed.Focus(true); break;
+                case ScriptAction.Pad: feed.PadButtonDown(e.button); _padReleaseNext.Add(e.button); break;
+                case ScriptAction.PadDown: feed.PadButtonDown(e.button); break;
+                case ScriptAction.PadUp: feed.PadButtonUp(e.button); break;
+                case ScriptAction.PadAxis: feed.PadAxis(e.axis, e.x); break;
+                case ScriptAction.PadConnect: feed.PadConnected(true); break;
+                case ScriptAction.PadDisconnect: feed.PadConnected(false); break;
             }
         }
     }

@@ -4,21 +4,40 @@ namespace NearMiss.Platform;
 
 /// <summary>
 /// How a host tells the engine what happened since the last frame. Events queue up between frames and are
-/// applied at the frame's input step; a press and release in one frame both count.
+/// applied at the frame's input step; a press and release in one frame both count (the UI takes them as a
+/// click). A press that comes after a release in the same frame waits for the next frame, so the release still
+/// ends the earlier press and the new press is not lost.
 /// </summary>
 public sealed class InputFeed
 {
     private bool _pressed, _released, _held;
     private Vector2 _position;
+    private bool _laterPress, _laterRelease;
+    private Vector2 _laterPosition;
     private readonly bool[] _keyHeld = new bool[(int)Key.Count];
     private readonly bool[] _keyDown = new bool[(int)Key.Count];
     private readonly bool[] _keyUp = new bool[(int)Key.Count];
     private int _width = 1280, _height = 720;
+    private readonly PadFeed _pad = new();
 
-    public void PointerMove(float x, float y) => _position = new Vector2(x, y);
+    public void PointerMove(float x, float y)
+    {
+        if (_laterPress) _laterPosition = new Vector2(x, y);
+        else _position = new Vector2(x, y);
+        _pad.NoteOtherInput();
+    }
 
     public void PointerDown(float x, float y)
     {
+        _pad.NoteOtherInput();
+        if (_released)
+        {
+            // This frame already ended a press; the new one is the next frame's.
+            _laterPress = true;
+            _laterRelease = false;
+            _laterPosition = new Vector2(x, y);
+            return;
+        }
         _position = new Vector2(x, y);
         _pressed = true;
         _held = true;
@@ -26,6 +45,11 @@ public sealed class InputFeed
 
     public void PointerUp()
     {
+        if (_laterPress)
+        {
+            _laterRelease = true;
+            return;
+        }
         if (!_held && !_pressed) return;
         _released = true;
         _held = false;
@@ -35,6 +59,7 @@ public sealed class InputFeed
     {
         if (!_keyHeld[(int)k]) _keyDown[(int)k] = true;
         _keyHeld[(int)k] = true;
+        _pad.NoteOtherInput();
     }
 
     public void KeyUp(Key k)
@@ -42,6 +67,24 @@ public sealed class InputFeed
         if (_keyHeld[(int)k]) _keyUp[(int)k] = true;
         _keyHeld[(int)k] = false;
     }
+
+    // ---------------------------------------------------------------- gamepad
+
+    /// <summary>A gamepad was plugged in (it counts as the input in use) or pulled out (its buttons are released).</summary>
+    public void PadConnected(bool connected) => _pad.Connect(connected);
+
+    /// <summary>A pad button went down; a pad that was not connected is from now on.</summary>
+    public void PadButtonDown(PadButton b) => _pad.ButtonDown(b);
+
+    public void PadButtonUp(PadButton b) => _pad.ButtonUp(b);
+
+    /// <summary>Where an axis stands now (clamped to its range; not a number counts as rest).</summary>
+    public void PadAxis(PadAxis axis, float value) => _pad.Axis(axis, value);
+
+    /// <summary>Whether a pad is connected, as the next frame will see it.</summary>
+    public bool padConnected => _pad.connected;
+
+    // ---------------------------------------------------------------- window
 
     /// <summary>The window gained or lost the input focus (the next frame tells the components).</summary>
     public void Focus(bool focused) => this.focused = focused;
@@ -75,7 +118,21 @@ public sealed class InputFeed
             _keyDown[i] = false;
             _keyUp[i] = false;
         }
+        _pad.ApplyTo(input);
         _pressed = false;
         _released = false;
+        if (_laterPress)
+        {
+            _laterPress = false;
+            _position = _laterPosition;
+            _pressed = true;
+            _held = true;
+            if (_laterRelease)
+            {
+                _laterRelease = false;
+                _released = true;
+                _held = false;
+            }
+        }
     }
 }

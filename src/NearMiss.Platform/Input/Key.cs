@@ -14,7 +14,7 @@ public static class KeyNames
     /// <summary>Parses a key name as written in scripts ("Left", "enter", "F11"); case does not matter.</summary>
     public static bool TryParse(string name, out Key key)
     {
-        if (Enum.TryParse(name, true, out key) && key != Key.None && key != Key.Count) return true;
+        if (EnumNames.TryParse(name, Key.None, Key.Count, out key)) return true;
         switch (name.ToLowerInvariant())
         {
             case "return": key = Key.Enter; return true;

@@ -4,7 +4,7 @@ namespace NearMiss.Platform;
 
 /// <summary>
 /// Lays out every active canvas on the 1280×720 reference canvas scaled to the window, builds the frame's
-/// draw list, answers hit tests top-most first, and turns pointer presses and the primary keys into clicks.
+/// draw list, answers hit tests top-most first, and turns pointer presses and the primary keys (and the pad's A) into clicks.
 /// <para>
 /// Canvases register themselves when their component is added, and each canvas's tree is read once into a flat
 /// list of elements with their widget components (again only when an element is added, removed or moved). A
@@ -336,13 +336,16 @@ public sealed class UISystem
         return null;
     }
 
-    /// <summary>Input step: presses and releases on buttons and toggles become clicks; Enter/Space click the primary button.</summary>
+    /// <summary>
+    /// Input step: presses and releases on buttons and toggles become clicks (a press and release in one frame
+    /// too); Enter, Space and the pad's A click the primary button.
+    /// </summary>
     internal void ProcessInput()
     {
         var input = _engine.input;
-        bool enterOrSpace = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space);
+        bool primaryPress = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetPadButtonDown(PadButton.A);
         // Hit tests use this frame's layout: the last one may be at another window size, or there may be none yet.
-        if (input.pointerPressed || input.pointerReleased || enterOrSpace) Layout();
+        if (input.pointerPressed || input.pointerReleased || primaryPress) Layout();
         if (input.pointerPressed)
         {
             var hit = HitTest(input.pointerPosition);
@@ -362,7 +365,7 @@ public sealed class UISystem
             _pressedButton = null;
             _pressedToggle = null;
         }
-        if (enterOrSpace)
+        if (primaryPress)
         {
             var primary = FindPrimaryButton();
             if (primary != null && primary.Click()) clickCount++;

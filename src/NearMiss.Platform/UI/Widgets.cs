@@ -110,7 +110,7 @@ public sealed class UIButton : Component, IUIElement
 {
     public readonly List<Action> onClick = new();
     public bool interactable = true;
-    /// <summary>Enter and Space press the top-most visible primary button.</summary>
+    /// <summary>Enter, Space and the pad's A press the top-most visible primary button.</summary>
     public bool isPrimary;
     public UILabel? label;
     public UIImage? icon;
