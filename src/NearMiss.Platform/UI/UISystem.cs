@@ -372,16 +372,25 @@ public sealed class UISystem
         }
     }
 
-    /// <summary>The primary button drawn last (top-most) among visible, interactable ones.</summary>
+    /// <summary>
+    /// The primary button drawn last (top-most) among visible, interactable ones that the pointer could reach:
+    /// the search stops at an element taking hits over the whole window (a pop-over's dim layer), so a key never
+    /// presses a button hidden under another screen.
+    /// </summary>
     public UIButton? FindPrimaryButton()
     {
         for (int i = _hitTargets.Count - 1; i >= 0; i--)
         {
-            var b = _hitTargets[i].GetComponent<UIButton>();
+            var o = _hitTargets[i];
+            if (!o.activeInHierarchy) continue;
+            var b = o.GetComponent<UIButton>();
             if (b != null && b.isPrimary && b.interactable && b.isActiveAndEnabled) return b;
+            if (CoversWindow(_hitRects[i])) return null;
         }
         return null;
     }
+
+    private bool CoversWindow(RectF r) => r.x <= 0.5f && r.y <= 0.5f && r.x + r.width >= _width - 0.5f && r.y + r.height >= _height - 0.5f;
 
     /// <summary>Finds an active button or toggle whose object has this name (the name of the field that holds it).</summary>
     public Component? FindClickable(string objectName)

@@ -22,6 +22,7 @@ public sealed class PauseTests
             case "P": Press(g, Key.P); break;
             case "focus lost": g.host.SetFocus(false); break;
             case "pause button": g.Click("btnPause"); break;
+            case "pad Start": g.host.feed.PadButtonDown(PadButton.Start); g.host.feed.PadButtonUp(PadButton.Start); break;
         }
         g.Frames(1);
     }
@@ -47,6 +48,7 @@ public sealed class PauseTests
     [InlineData("P")]
     [InlineData("focus lost")]
     [InlineData("pause button")]
+    [InlineData("pad Start")]
     public void Each_way_in_pauses_the_run_and_nothing_advances_until_it_is_resumed(string how)
     {
         using var g = new GameFixture();
@@ -125,6 +127,8 @@ public sealed class PauseTests
         Press(g, Key.Escape);
         g.Frames(1);
         Press(g, Key.P);
+        g.host.feed.PadButtonDown(PadButton.Start);
+        g.host.feed.PadButtonUp(PadButton.Start);
         g.host.SetFocus(false);
         g.Frames(2);
         Assert.False(g.engine.paused);

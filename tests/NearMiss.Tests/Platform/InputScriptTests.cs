@@ -37,6 +37,31 @@ public sealed class InputScriptParseTests
     [InlineData("1 key Enter Space", 1, "extra word after key")]
     [InlineData("1 keyup Left please", 1, "extra word after keyup")]
     [InlineData("1 up\r\n2 up\r\n2 fly\r\n", 3, "Windows line ends")]
+    [InlineData("1 key 3", 1, "a key given by number")]
+    [InlineData("1 key 99", 1, "a key number no key has")]
+    [InlineData("1 key Enter,Space", 1, "two keys as flags")]
+    [InlineData("1 pad", 1, "pad without a button")]
+    [InlineData("1 pad Z", 1, "unknown pad button")]
+    [InlineData("1 pad 1", 1, "pad button by number")]
+    [InlineData("1 pad None", 1, "pad button None")]
+    [InlineData("1 pad Count", 1, "pad button Count")]
+    [InlineData("1 pad A B", 1, "two pad buttons")]
+    [InlineData("1 paddown", 1, "paddown without a button")]
+    [InlineData("1 padup Enter", 1, "a key name as pad button")]
+    [InlineData("1 padaxis LX", 1, "padaxis without a value")]
+    [InlineData("1 padaxis 0.5", 1, "padaxis without an axis")]
+    [InlineData("1 padaxis LZ 0.5", 1, "unknown axis")]
+    [InlineData("1 padaxis 2 0.5", 1, "axis by number")]
+    [InlineData("1 padaxis LX half", 1, "axis value a word")]
+    [InlineData("1 padaxis LX 1.5", 1, "stick past full lean")]
+    [InlineData("1 padaxis LY -1.01", 1, "stick past full lean the other way")]
+    [InlineData("1 padaxis LT -0.5", 1, "trigger below released")]
+    [InlineData("1 padaxis LX NaN", 1, "axis not a number")]
+    [InlineData("1 padaxis LX 0,5", 1, "axis with a decimal comma")]
+    [InlineData("1 padaxis LX 0.5 now", 1, "extra word after padaxis")]
+    [InlineData("1 padconnect 1", 1, "padconnect with a number")]
+    [InlineData("1 paddisconnect now", 1, "paddisconnect with a word")]
+    [InlineData("# pad\n1 padconnect\n2 pad A\n3 pad Q", 4, "bad pad line after good ones")]
     public void A_malformed_line_is_reported_with_its_source_and_line_number(string text, int line, string why)
     {
         var e = Assert.Throws<ScriptFormatException>(() => InputScript.Parse(text, "run.script"));
@@ -79,6 +104,35 @@ public sealed class InputScriptParseTests
             new ScriptEvent(30, ScriptAction.Key, 0, 0, "esc", Key.Escape, 12),
         }, s.events);
         Assert.False(s.finished);
+    }
+
+    [Fact]
+    public void Pad_events_parse_with_short_and_full_names()
+    {
+        var s = InputScript.Parse("""
+            2 padconnect
+            3 pad a
+            4 paddown Start
+            5 padup DpadLeft
+            5 pad left
+            6 padaxis lx -0.75
+            6 padaxis RightTrigger 1
+            7 pad select
+            8 paddisconnect
+            """);
+
+        Assert.Equal(new[]
+        {
+            new ScriptEvent(2, ScriptAction.PadConnect, 0, 0, null, Key.None, 1),
+            new ScriptEvent(3, ScriptAction.Pad, 0, 0, "a", Key.None, 2, PadButton.A),
+            new ScriptEvent(4, ScriptAction.PadDown, 0, 0, "Start", Key.None, 3, PadButton.Start),
+            new ScriptEvent(5, ScriptAction.PadUp, 0, 0, "DpadLeft", Key.None, 4, PadButton.DpadLeft),
+            new ScriptEvent(5, ScriptAction.Pad, 0, 0, "left", Key.None, 5, PadButton.DpadLeft),
+            new ScriptEvent(6, ScriptAction.PadAxis, -0.75f, 0, "lx", Key.None, 6, PadButton.None, PadAxis.LeftX),
+            new ScriptEvent(6, ScriptAction.PadAxis, 1f, 0, "RightTrigger", Key.None, 7, PadButton.None, PadAxis.RightTrigger),
+            new ScriptEvent(7, ScriptAction.Pad, 0, 0, "select", Key.None, 8, PadButton.Back),
+            new ScriptEvent(8, ScriptAction.PadDisconnect, 0, 0, null, Key.None, 9),
+        }, s.events);
     }
 
     [Theory]

@@ -15,6 +15,9 @@ public sealed class UIInputTests
     [InlineData("2 down 640 360\n3 move 900 600\n4 move 700 380\n5 up", 1, "dragged off and back")]
     [InlineData("2 down 560 330\n4 up", 1, "pressed on the icon inside the button")]
     [InlineData("2 down 640 360\n4 up\n6 down 640 360\n6 up", 2, "two clicks")]
+    [InlineData("2 down 640 360\n4 up\n4 down 640 360\n6 up", 2, "released and pressed again in one frame")]
+    [InlineData("2 down 640 360\n2 up\n2 down 640 360\n4 up", 2, "a click and a new press in one frame")]
+    [InlineData("2 down 640 360\n2 up\n2 down 640 360\n2 up", 2, "two clicks in one frame")]
     public void A_press_and_release_on_the_same_button_is_a_click(string script, int clicks, string why)
     {
         var host = TestHosts.New();
@@ -135,6 +138,32 @@ public sealed class UIInputTests
             case "nothing primary": ok.isPrimary = false; play.isPrimary = false; break;
         }
         host.script = InputScript.Parse($"3 key {key}");
+
+        host.RunFrames(5);
+
+        Assert.Equal(expected == "" ? Array.Empty<string>() : new[] { expected }, clicked);
+    }
+
+    [Theory]
+    [InlineData("key Enter", false, "Ok")]
+    [InlineData("pad A", false, "Ok")]
+    [InlineData("pad B", false, "")]
+    [InlineData("key Enter", true, "")]
+    [InlineData("key Space", true, "")]
+    [InlineData("pad A", true, "")]
+    public void No_key_presses_a_primary_button_under_a_layer_over_the_whole_window(string press, bool dimmed, string expected)
+    {
+        var (host, clicked, _, ok, _, dialog) = PrimaryScene();
+        // The dialog's own button is not primary; with a dim over the window the menu's Play cannot be reached.
+        ok.isPrimary = !dimmed;
+        if (dimmed)
+        {
+            var dim = host.engine.CreateObject("Dim", dialog.transform);
+            dim.AddComponent<RectTransform>().Stretch();
+            dim.AddComponent<UIImage>();
+            dim.transform.SetSiblingIndex(0);
+        }
+        host.script = InputScript.Parse($"3 {press}");
 
         host.RunFrames(5);
 

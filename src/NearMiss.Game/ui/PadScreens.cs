@@ -1,0 +1,46 @@
+using NearMiss.Platform;
+
+namespace NearMiss.Game;
+
+/// <summary>
+/// The pad's buttons on every screen, top-most screen first: the first one shown is the screen the pad works
+/// on. A is always the screen's primary button (as Enter); B goes back or closes the panel, as a player expects:
+/// <list type="bullet">
+/// <item>daily reward: closes it, once today's reward is claimed (until then the screen's only way on is CLAIM);</item>
+/// <item>garage: back to the start screen without choosing, whichever button shows;</item>
+/// <item>revive offer: "no thanks";</item>
+/// <item>result screen: nothing (AGAIN is its only way on);</item>
+/// <item>pause panel: back to the run;</item>
+/// <item>start screen: closes the settings panel when it is open;</item>
+/// <item>the run itself: Start pauses it (the pause panel's Start resumes).</item>
+/// </list>
+/// A new screen is one more row.
+/// </summary>
+public static class PadScreens
+{
+    public static readonly PadScreen[] table =
+    {
+        new("loginRewardViewView", ui => ui.loginRewardViewView,
+            PadBinding.Presses(PadButton.B, "CLOSE", ui => ui.loginRewardViewView.btnClose)),
+        new("carView", ui => ui.carView,
+            PadBinding.Runs(PadButton.B, "BACK", _ => true, ui => ui.carView.Show(false))),
+        new("reviveView", ui => ui.reviveView,
+            PadBinding.Presses(PadButton.B, "NO THANKS", ui => ui.reviveView.btnSkip)),
+        new("retryView", ui => ui.retryView),
+        new("pauseView", ui => ui.gameView.pauseView,
+            PadBinding.Presses(PadButton.B, "BACK", ui => ui.gameView.pauseView?.btnResume)),
+        new("startView", ui => ui.startView,
+            PadBinding.Presses(PadButton.B, "CLOSE", ui => ui.startView.isSettingOn ? ui.startView.btnSettings : null)),
+        new("gameView", ui => ui.gameView,
+            PadBinding.Shows(PadButton.Start, "PAUSE", _ => PlayerController.instance?.gameState == GameState.PLAYING)),
+    };
+
+    /// <summary>The top-most screen of the table that shows, or null.</summary>
+    public static PadScreen? Topmost(UIMgr ui)
+    {
+        var t = table;
+        for (int i = 0; i < t.Length; i++)
+            if (t[i].IsShown(ui)) return t[i];
+        return null;
+    }
+}
