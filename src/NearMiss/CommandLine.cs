@@ -54,8 +54,12 @@ public sealed class CommandLine
           --dev                 show the developer test panel on the start screen
           --script FILE         play scripted input from FILE, one event per line:
                                   FRAME down X Y | FRAME move X Y | FRAME up |
-                                  FRAME click NAME | FRAME key NAME | FRAME blur | FRAME focus
-                                (frames count from 1; X Y are pixels of a 1280x720 window)
+                                  FRAME click NAME | FRAME key NAME | FRAME blur | FRAME focus |
+                                  FRAME pad BUTTON | FRAME paddown BUTTON | FRAME padup BUTTON |
+                                  FRAME padaxis AXIS VALUE | FRAME padconnect | FRAME paddisconnect
+                                (frames count from 1; X Y are pixels of a 1280x720 window; pad
+                                buttons A B X Y LB RB LT RT Back Start LS RS Up Down Left Right,
+                                axes LX LY RX RY from -1 to 1, LT RT from 0 to 1)
           --screenshot FILE     save the last frame as a PNG before quitting (window only)
           --report FILE         write a JSON report of the run at exit
           --date yyyy-MM-dd     the local date the game sees (the daily reward's day), for scripted runs
