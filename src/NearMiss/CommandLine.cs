@@ -29,6 +29,8 @@ public sealed class CommandLine
     public int windowWidth { get; private set; } = 1280;
     public int windowHeight { get; private set; } = 720;
     public bool autopilot { get; private set; }
+    /// <summary>Seconds between the log's health lines (frame rate, memory), or none.</summary>
+    public float? healthSeconds { get; private set; }
     /// <summary>Seconds of the benchmark run (window unless --headless), or none.</summary>
     public float? benchSeconds { get; private set; }
     /// <summary>Seconds of the bare-drawing yardstick, or none.</summary>
@@ -68,6 +70,7 @@ public sealed class CommandLine
           --rank-url URL        the online rank service's base address (HTTPS, or HTTP to this
                                 machine); also NEARMISS_RANK_URL or "rankUrl" in settings.json
                                 beside the preferences. Unset: no rank is asked for
+          --health SECONDS      write a line on frame rate and memory to the log every SECONDS
           --bench SECONDS       benchmark: frame rate uncapped, autopilot on; prints one JSON line
           --bench-bare SECONDS  redraw one busy frame with plain drawing calls for SECONDS; same JSON line
           --help                show this text
@@ -180,6 +183,7 @@ public sealed class CommandLine
                 }
                 case "--window": (c.windowWidth, c.windowHeight) = WindowSize(Value()); break;
                 case "--autopilot": c.autopilot = true; break;
+                case "--health": c.healthSeconds = Seconds(a, Value()); break;
                 case "--bench": c.benchSeconds = Seconds(a, Value()); break;
                 case "--bench-bare": c.benchBareSeconds = Seconds(a, Value()); break;
                 case "--ads":

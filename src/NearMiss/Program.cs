@@ -207,6 +207,7 @@ public static class Program
                 rankUrl = rankUrl,
             });
             host.script = script;
+            if (cl.healthSeconds is float every) host.health = new HealthLine(host.stats, log, every);
             host.driver = session.autopilot;
             if (bench)
             {
