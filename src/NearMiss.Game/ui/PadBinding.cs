@@ -45,25 +45,24 @@ public sealed class PadBinding
     private static bool CanPress(UIButton? b) => b != null && b.interactable && b.isActiveAndEnabled;
 }
 
-/// <summary>One screen of the pad table: the view that shows it and what the pad's buttons do on it.</summary>
+/// <summary>One screen of the pad table: when it shows, and what the pad's buttons do on it.</summary>
 public sealed class PadScreen
 {
-    private readonly Func<UIMgr, Component?> _view;
+    private readonly Func<UIMgr, bool> _shown;
 
-    public PadScreen(string name, Func<UIMgr, Component?> view, params PadBinding[] bindings)
+    public PadScreen(string name, Func<UIMgr, bool> shown, params PadBinding[] bindings)
     {
         this.name = name;
-        _view = view;
+        _shown = shown;
         this.bindings = bindings;
     }
 
-    /// <summary>The view's object name (as the run report names screens).</summary>
+    /// <summary>The screen's object name (as the run report names screens).</summary>
     public string name { get; }
     public PadBinding[] bindings { get; }
 
-    public bool IsShown(UIMgr ui)
-    {
-        var v = _view(ui);
-        return v != null && !v.isDestroyed && v.sceneObject.activeInHierarchy;
-    }
+    public bool IsShown(UIMgr ui) => _shown(ui);
+
+    /// <summary>A view is shown while its object is active in the scene.</summary>
+    public static bool Showing(Component? view) => view != null && !view.isDestroyed && view.sceneObject.activeInHierarchy;
 }

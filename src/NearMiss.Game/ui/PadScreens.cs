@@ -6,6 +6,7 @@ namespace NearMiss.Game;
 /// The pad's buttons on every screen, top-most screen first: the first one shown is the screen the pad works
 /// on. A is always the screen's primary button (as Enter); B goes back or closes the panel, as a player expects:
 /// <list type="bullet">
+/// <item>an advertisement over the game: closes it, as its close button does (a video closed early gives no reward);</item>
 /// <item>daily reward: closes it, once today's reward is claimed (until then the screen's only way on is CLAIM);</item>
 /// <item>garage: back to the start screen without choosing, whichever button shows;</item>
 /// <item>revive offer: "no thanks";</item>
@@ -20,18 +21,22 @@ public static class PadScreens
 {
     public static readonly PadScreen[] table =
     {
-        new("loginRewardViewView", ui => ui.loginRewardViewView,
+        new("AdRewardedVideo", ui => ui.engine.ads is SimulatedAdvertising { rewardedVideoShowing: true },
+            PadBinding.Presses(PadButton.B, "CLOSE", ui => ui.engine.ui.FindClickable(SimulatedAdvertising.RewardedVideoCloseButton) as UIButton)),
+        new("AdInterstitial", ui => ui.engine.ads is SimulatedAdvertising { interstitialShowing: true },
+            PadBinding.Presses(PadButton.B, "CLOSE", ui => ui.engine.ui.FindClickable(SimulatedAdvertising.InterstitialCloseButton) as UIButton)),
+        new("loginRewardViewView", ui => PadScreen.Showing(ui.loginRewardViewView),
             PadBinding.Presses(PadButton.B, "CLOSE", ui => ui.loginRewardViewView.btnClose)),
-        new("carView", ui => ui.carView,
+        new("carView", ui => PadScreen.Showing(ui.carView),
             PadBinding.Runs(PadButton.B, "BACK", _ => true, ui => ui.carView.Show(false))),
-        new("reviveView", ui => ui.reviveView,
+        new("reviveView", ui => PadScreen.Showing(ui.reviveView),
             PadBinding.Presses(PadButton.B, "NO THANKS", ui => ui.reviveView.btnSkip)),
-        new("retryView", ui => ui.retryView),
-        new("pauseView", ui => ui.gameView.pauseView,
+        new("retryView", ui => PadScreen.Showing(ui.retryView)),
+        new("pauseView", ui => PadScreen.Showing(ui.gameView.pauseView),
             PadBinding.Presses(PadButton.B, "BACK", ui => ui.gameView.pauseView?.btnResume)),
-        new("startView", ui => ui.startView,
+        new("startView", ui => PadScreen.Showing(ui.startView),
             PadBinding.Presses(PadButton.B, "CLOSE", ui => ui.startView.isSettingOn ? ui.startView.btnSettings : null)),
-        new("gameView", ui => ui.gameView,
+        new("gameView", ui => PadScreen.Showing(ui.gameView),
             PadBinding.Shows(PadButton.Start, "PAUSE", _ => PlayerController.instance?.gameState == GameState.PLAYING)),
     };
 

@@ -70,7 +70,7 @@ public sealed class GamepadTests
     /// <summary>Brings the game to a screen, as a player would get there.</summary>
     private static GameFixture At(string screen)
     {
-        var g = new GameFixture(rewardClaimedToday: screen != "reward to claim");
+        var g = new GameFixture(rewardClaimedToday: screen != "reward to claim", dev: screen == "interstitial");
         switch (screen)
         {
             case "start":
@@ -107,6 +107,17 @@ public sealed class GamepadTests
                 g.Wreck();
                 g.Click("btnSkip");
                 break;
+            case "video":
+                g.StartRun();
+                g.Frames(10);
+                g.Wreck();
+                g.Click("btnRevive");
+                Assert.True(g.ads.rewardedVideoShowing, "the revive's video should play");
+                break;
+            case "interstitial":
+                g.Click("test3");
+                Assert.True(g.ads.interstitialShowing, "the developer panel's interstitial should show");
+                break;
             default: throw new ArgumentException(screen);
         }
         g.Frames(2);
@@ -125,7 +136,8 @@ public sealed class GamepadTests
         if (g.engine.paused) shown.Add("paused");
         if (ui.startView.sceneObject.activeSelf) shown.Add(ui.startView.isSettingOn ? "start, settings open" : "start");
         if (g.player.gameState == GameState.PLAYING && !g.engine.paused) shown.Add("playing");
-        if (g.ads.rewardedVideosShown > 0) shown.Add("video");
+        if (g.ads.rewardedVideoShowing) shown.Add("video");
+        if (g.ads.interstitialShowing) shown.Add("interstitial");
         return string.Join(" + ", shown);
     }
 
@@ -139,6 +151,8 @@ public sealed class GamepadTests
     [InlineData("paused", "playing")]
     [InlineData("revive", "video")]
     [InlineData("result", "start")]
+    [InlineData("video", "video")]
+    [InlineData("interstitial", "start + interstitial")]   // the advertisement covers the start screen's DRIVE
     public void A_presses_the_screens_primary_button(string screen, string after)
     {
         using var g = At(screen);
@@ -156,6 +170,8 @@ public sealed class GamepadTests
     [InlineData("paused", "playing")]
     [InlineData("revive", "result")]
     [InlineData("result", "result")]
+    [InlineData("video", "result")]          // closed early: no reward, no revive
+    [InlineData("interstitial", "start")]
     public void B_goes_back_or_closes_the_panel(string screen, string after)
     {
         using var g = At(screen);
@@ -211,6 +227,8 @@ public sealed class GamepadTests
     [InlineData("paused", "A RESUME, B BACK")]
     [InlineData("revive", "A REVIVE, B NO THANKS")]
     [InlineData("result", "A AGAIN")]
+    [InlineData("video", "B CLOSE")]
+    [InlineData("interstitial", "B CLOSE")]
     public void With_a_pad_in_use_each_screen_shows_what_its_buttons_do(string screen, string hints)
     {
         using var g = At(screen);

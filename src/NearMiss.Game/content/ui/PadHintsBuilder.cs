@@ -4,8 +4,9 @@ using NearMiss.Platform;
 namespace NearMiss.Game.Content;
 
 /// <summary>
-/// Builds the pad hint bar and the pad's screen controls. The bar sits in the bottom right corner, over every
-/// screen and clear of the advertising banner in the bottom middle; it stays hidden until a pad is used.
+/// Builds the pad hint bar and the pad's screen controls. The bar has its own canvas over every screen and the
+/// full-screen advertisements (whose close button B presses), in the bottom right corner clear of the banner in
+/// the bottom middle; it takes no pointer hits and stays hidden until a pad is used.
 /// </summary>
 public static class PadHintsBuilder
 {
@@ -15,8 +16,12 @@ public static class PadHintsBuilder
     private const int Slots = 4;
     private const float Height = 44;
 
-    public static PadControls Build(UiKit kit, SceneObject canvas, UIMgr ui)
+    /// <summary>Above the full-screen advertisements, below the developer's debug views.</summary>
+    public const int SortOrder = SimulatedAdvertising.FullScreenSortOrder + 50;
+
+    public static PadControls Build(UiKit kit, SceneObject gameCanvas, UIMgr ui)
     {
+        var canvas = kit.Canvas("PadHints", SortOrder);
         var bar = kit.Element("padHints", canvas.transform, BottomRight, new Vector2(200, Height), new Vector2(-16, -14));
         var back = kit.Image(bar, new Color(0.04f, 0.05f, 0.08f, 0.78f), Height * 0.5f);
         back.outlineColor = UiKit.PanelLine;
@@ -28,7 +33,7 @@ public static class PadHintsBuilder
         for (int i = 0; i < Slots; i++) hints.slots[i] = Slot(kit, bar.transform, i);
         bar.SetActive(false);
 
-        var controls = canvas.AddComponent<PadControls>();
+        var controls = gameCanvas.AddComponent<PadControls>();
         controls.ui = ui;
         controls.hints = hints;
         return controls;

@@ -27,7 +27,6 @@ public static class UiBuilder
         mgr.reviveView = ReviveScreenBuilder.Build(kit, canvas.transform);
         mgr.carView = CarScreenBuilder.Build(kit, canvas.transform, config);
         mgr.loginRewardViewView = LoginRewardScreenBuilder.Build(kit, icons, canvas.transform, config);
-        // Last, so the pad's hint bar draws over every screen.
         PadHintsBuilder.Build(kit, canvas, mgr);
         mgr.gameView.sceneObject.SetActive(false);
         mgr.retryView.sceneObject.SetActive(false);
