@@ -9,7 +9,7 @@ namespace NearMiss;
 /// <summary>Starts the game in a window or headless, as the command line says.</summary>
 public static class Program
 {
-    public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2, ExitNoDisplay = 3, ExitContent = 4;
+    public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2, ExitNoDisplay = 3, ExitContent = 4, ExitAlreadyRunning = 5;
 
     public static int Main(string[] args)
     {
@@ -130,9 +130,24 @@ public static class Program
         }
     }
 
+    private static string FullPathOrAsGiven(string path)
+    {
+        try { return Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or IOException or NotSupportedException) { return path; }
+    }
+
     private static int Run(CommandLine cl, InputScript? script, PostEffectsOverride? effects)
     {
         string prefsDir = cl.prefsDir ?? EngineServices.DefaultPrefsDir();
+        // Taken before the log is opened: a second launch must not rotate away the running one's log.
+        var instance = InstanceLock.TryAcquire(prefsDir);
+        if (instance.heldElsewhere)
+        {
+            Console.Error.WriteLine($"nearmiss: NearMiss is already running with preferences in {FullPathOrAsGiven(prefsDir)}; " +
+                                    "close it first, or give another --prefs-dir");
+            return ExitAlreadyRunning;
+        }
+        using var instanceLock = instance.lockFile;
         EngineServices services;
         try
         {
@@ -148,7 +163,9 @@ public static class Program
             return ExitUsage;
         }
         var log = services.log;
+        if (instance.problem != null) log.Info(instance.problem + "; a second launch on this folder is not held off");
         var engine = new Engine(services);
+        using var signals = QuitSignals.Listen(engine, log);
         if (engine.ads is SimulatedAdvertising simulatedAds) simulatedAds.settings.Apply(cl.ads);
         var (rankUrl, rankNote) = RankUrlSetting.Resolve(cl.rankUrl, Environment.GetEnvironmentVariable(RankUrlSetting.Variable), prefsDir);
         log.Info(rankNote);
@@ -185,7 +202,14 @@ public static class Program
         }
         catch (DisplayUnavailableException e)
         {
+            log.FileOnly(e.Message);
             Console.Error.WriteLine($"nearmiss: {e.Message}; start it from a desktop session, under xvfb-run, or with --headless --frames N");
+            return ExitNoDisplay;
+        }
+        catch (OpenGlUnavailableException e)
+        {
+            log.FileOnly(e.Message);
+            Console.Error.WriteLine($"nearmiss: {e.Message}; a newer graphics driver may help, or run it with --headless --frames N");
             return ExitNoDisplay;
         }
         catch (ContentException e)
