@@ -45,7 +45,7 @@ public sealed class InstanceLock : IDisposable
         {
             return new Attempt(null, true, null);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return new Attempt(null, false, $"cannot make the lock file {path}: {e.Message}");
         }
