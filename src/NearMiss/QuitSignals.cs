@@ -16,7 +16,7 @@ internal sealed class QuitSignals : IDisposable
     private readonly List<PosixSignalRegistration> _registrations = new();
     private int _closing;
 
-    private QuitSignals(Engine engine, Logger log)
+    internal QuitSignals(Engine engine, Logger log)
     {
         _engine = engine;
         _log = log;
@@ -37,7 +37,7 @@ internal sealed class QuitSignals : IDisposable
     /// <summary>The signal that asked the game to close, if one did.</summary>
     public PosixSignal? received { get; private set; }
 
-    private void OnSignal(PosixSignalContext context)
+    internal void OnSignal(PosixSignalContext context)
     {
         if (Interlocked.Exchange(ref _closing, 1) == 0)
         {
