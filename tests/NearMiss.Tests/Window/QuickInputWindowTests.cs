@@ -77,7 +77,7 @@ public sealed class QuickInputWindowTests
 
     private void Xdotool(string args)
     {
-        var p = Process.Start(new ProcessStartInfo("xdotool", args) { RedirectStandardError = true, UseShellExecute = false })!;
+        var p = System.Diagnostics.Process.Start(new ProcessStartInfo("xdotool", args) { RedirectStandardError = true, UseShellExecute = false })!;
         string err = p.StandardError.ReadToEnd();
         p.WaitForExit();
         _out.WriteLine($"xdotool {args}: exit {p.ExitCode} {err}");
