@@ -46,7 +46,14 @@ public sealed class RaylibHost : GameHost, IDisposable
         bool msaa = _options.msaa ?? GpuProbe.HasHardwareRenderer();
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(Math.Max(64, _options.width), Math.Max(64, _options.height), _options.title);
+        // The window library opens its own connection to the display, which a busy X server may turn away like
+        // any other: a refused start leaves raylib as it was, so it is tried again a little later.
+        for (int attempt = 0; ; attempt++)
+        {
+            RL.InitWindow(Math.Max(64, _options.width), Math.Max(64, _options.height), _options.title);
+            if (RL.IsWindowReady() || attempt >= 2) break;
+            Thread.Sleep(100 * (attempt + 1));
+        }
         if (!RL.IsWindowReady()) throw new DisplayUnavailableException($"the window could not be opened on display \"{Environment.GetEnvironmentVariable("DISPLAY")}\"");
         // Escape belongs to the game (pause, back), not to raylib's close-window shortcut.
         RL.SetExitKey(KeyboardKey.Null);
