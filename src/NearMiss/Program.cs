@@ -13,6 +13,20 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // Whatever goes wrong, the player gets one line and an exit code, never a stack trace.
+        try { return Launch(args); }
+        catch (Exception e)
+        {
+            try { Console.Error.WriteLine("nearmiss: unexpected failure: " + OneLine(e.Message)); }
+            catch (IOException) { }
+            return ExitFailure;
+        }
+    }
+
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ");
+
+    private static int Launch(string[] args)
+    {
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
@@ -35,11 +49,12 @@ public static class Program
                 throw new UsageException("--headless needs --frames N (there is no window to close)");
             if (bench && cl.frames != null)
                 throw new UsageException("--frames and a benchmark both say when to stop; give one");
+            cl.CheckOutputs();
             if (cl.scriptPath != null) script = LoadScript(cl.scriptPath);
         }
         catch (UsageException e)
         {
-            Console.Error.WriteLine("nearmiss: " + e.Message);
+            Console.Error.WriteLine("nearmiss: " + OneLine(e.Message));
             return ExitUsage;
         }
         catch (ScriptFormatException e)
@@ -118,21 +133,38 @@ public static class Program
         return names.Count == 0 ? "none" : string.Join(",", names);
     }
 
+    /// <summary>The largest script read (a generous hundred thousand lines and more).</summary>
+    public const long MaxScriptBytes = 16 * 1024 * 1024;
+
     private static InputScript LoadScript(string path)
     {
+        string? text;
         try
         {
-            return InputScript.Load(path);
+            if (Directory.Exists(path)) throw new UsageException($"cannot read script {path}: it is a folder");
+            text = BoundedText.Read(path, MaxScriptBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new UsageException($"cannot read script {path}: {e.Message}");
         }
+        if (text == null) throw new UsageException($"cannot read script {path}: it is larger than {MaxScriptBytes / (1024 * 1024)} MB");
+        return InputScript.Parse(text, path);
+    }
+
+    /// <summary>The preferences folder: --prefs-dir, else the default one (made); null after one line when none can be made.</summary>
+    private static (string? dir, IReadOnlyList<string> notes) PrefsDir(CommandLine cl)
+    {
+        if (cl.prefsDir != null) return (cl.prefsDir, Array.Empty<string>());
+        var choice = PrefsFolder.FindDefault();
+        if (choice.path == null) Console.Error.WriteLine("nearmiss: " + choice.error);
+        return (choice.path, choice.notes);
     }
 
     private static int Run(CommandLine cl, InputScript? script, PostEffectsOverride? effects)
     {
-        string prefsDir = cl.prefsDir ?? EngineServices.DefaultPrefsDir();
+        var (prefsDir, prefsNotes) = PrefsDir(cl);
+        if (prefsDir == null) return ExitUsage;
         EngineServices services;
         try
         {
@@ -148,6 +180,7 @@ public static class Program
             return ExitUsage;
         }
         var log = services.log;
+        foreach (var note in prefsNotes) log.Info("preferences folder: " + note);
         var engine = new Engine(services);
         if (engine.ads is SimulatedAdvertising simulatedAds) simulatedAds.settings.Apply(cl.ads);
         var (rankUrl, rankNote) = RankUrlSetting.Resolve(cl.rankUrl, Environment.GetEnvironmentVariable(RankUrlSetting.Variable), prefsDir);
@@ -174,6 +207,7 @@ public static class Program
                 rankUrl = rankUrl,
             });
             host.script = script;
+            if (cl.healthSeconds is float every) host.health = new HealthLine(host.stats, log, every);
             host.driver = session.autopilot;
             if (bench)
             {
@@ -197,7 +231,7 @@ public static class Program
         {
             // Full details go to the log file; the player gets one line.
             log.FileOnly("unexpected failure: " + e);
-            Console.Error.WriteLine($"nearmiss: unexpected failure: {e.Message}" +
+            Console.Error.WriteLine($"nearmiss: unexpected failure: {OneLine(e.Message)}" +
                                     (log.filePath != null ? $" (details in {log.filePath})" : ""));
             return ExitFailure;
         }

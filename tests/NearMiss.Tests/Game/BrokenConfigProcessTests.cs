@@ -20,7 +20,11 @@ public sealed class BrokenConfigProcessTests : IDisposable
     {
         string config;
         string where = "";
-        if (edit == null) config = Path.Combine(_dir, "a-folder");
+        if (edit == null)
+        {
+            config = Path.Combine(_dir, "a-folder");
+            Directory.CreateDirectory(config);
+        }
         else
         {
             var (json, line) = ShippedConfigEdits.Apply(edit);
@@ -28,16 +32,12 @@ public sealed class BrokenConfigProcessTests : IDisposable
             File.WriteAllText(config, json);
             where = $"{config}: line {line}: field \"{field}\": ";
         }
-        if (edit == null) Directory.CreateDirectory(config);
 
-        var (code, stdout, stderr) = ExeProcess.Run("--headless", "--frames", "5", "--config", config, "--prefs-dir", Path.Combine(_dir, "prefs"));
+        var r = ExeProcess.Run(new[] { "--headless", "--frames", "5", "--config", config, "--prefs-dir", Path.Combine(_dir, "prefs") });
 
-        Assert.Equal(4, code);
-        Assert.Equal("", stdout);
-        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.DoesNotContain(lines, l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal));
-        // Start-up notes of the engine are "[info]" lines; the failure is the one other line.
-        var said = Assert.Single(lines, l => !l.StartsWith("[info] ", StringComparison.Ordinal));
+        Assert.Equal(4, r.code);
+        Assert.Equal("", r.stdout);
+        var said = r.OneMessage();
         Assert.StartsWith("nearmiss: bad configuration: " + where, said);
         Assert.Contains(reason, said);
     }

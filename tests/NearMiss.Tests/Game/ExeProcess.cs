@@ -3,40 +3,60 @@ using System.Diagnostics;
 namespace NearMiss.Tests.Game;
 
 /// <summary>
-/// Runs the built executable as its own process (what a player's shell sees: exit code, standard output and
-/// standard error), from the test's output folder, where the build puts it beside its content.
+/// Runs the game's executable as its own process, as a player's shell would: the exit code the system sees
+/// (a crash shows as 134, not as an exception in the test) and everything written to the terminal.
 /// </summary>
-internal static class ExeProcess
+public static class ExeProcess
 {
-    /// <summary>A guard against a hang, far above any run the tests start; not a measure of speed.</summary>
-    private const int HangGuardMs = 180_000;
-
-    public static (int code, string stdout, string stderr) Run(params string[] args)
+    public sealed record Result(int code, string stdout, string stderr)
     {
-        var psi = new ProcessStartInfo(DotnetHost())
+        /// <summary>The lines on stderr that are not the log's own [info] lines.</summary>
+        public string[] messages => stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(l => !l.StartsWith("[info] ", StringComparison.Ordinal)).ToArray();
+
+        /// <summary>The one line the player is told, checked to be one line of the game's own and no stack trace.</summary>
+        public string OneMessage()
+        {
+            Assert.DoesNotContain("   at ", stderr);
+            Assert.DoesNotContain("Unhandled exception", stderr);
+            var line = Assert.Single(messages);
+            Assert.StartsWith("nearmiss: ", line);
+            return line;
+        }
+    }
+
+    private static readonly string Dll = Path.Combine(AppContext.BaseDirectory, "NearMiss.dll");
+
+    public static Result Run(IEnumerable<string> args, string? workingDir = null, IDictionary<string, string?>? env = null,
+                             int timeoutSeconds = 120)
+    {
+        var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
+            RedirectStandardInput = true,
             UseShellExecute = false,
+            WorkingDirectory = workingDir ?? AppContext.BaseDirectory,
         };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "NearMiss.dll"));
+        psi.ArgumentList.Add(Dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // No window by accident, and no test setting leaks into the game.
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("NEARMISS_EFFECTS");
+        psi.Environment.Remove("NEARMISS_RANK_URL");
+        if (env != null)
+            foreach (var (k, v) in env)
+                if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
+        p.StandardInput.Close();
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(HangGuardMs))
+        if (!p.WaitForExit(timeoutSeconds * 1000))
         {
             p.Kill(entireProcessTree: true);
-            Assert.Fail($"the game did not exit within {HangGuardMs / 1000} s: {string.Join(' ', args)}");
+            Assert.Fail($"NearMiss {string.Join(' ', args)} did not exit within {timeoutSeconds} s");
         }
         p.WaitForExit();
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
-
-    /// <summary>The dotnet host the tests run under (set by the SDK), else the one on the PATH.</summary>
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        return !string.IsNullOrEmpty(host) && File.Exists(host) ? host : "dotnet";
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 }
