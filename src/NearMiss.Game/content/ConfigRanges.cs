@@ -10,7 +10,7 @@ namespace NearMiss.Game.Content;
 /// </summary>
 internal static class ConfigRanges
 {
-    /// <summary>Upper bound of distances and lengths along the road: far beyond any run (27 hours at the top speed), and a 32-bit position still resolves it to a few metres.</summary>
+    /// <summary>Upper bound of record distances: beyond any run (27 hours at the top speed), where a 32-bit position still resolves a few metres.</summary>
     public const double FarAway = 100_000_000;
 
     /// <summary>Upper bound of health values: keeps health arithmetic and the police car's distance (which follows hp1) in sight.</summary>
@@ -67,7 +67,7 @@ internal static class ConfigRanges
     public static readonly NumberRule<CarConfig>[] car =
     {
         new(nameof(CarConfig.前进速度), "forward speed", c => c.前进速度, Between(1, 1000),
-            "metres per second; 0 stands still and a negative speed drives backwards; at 1000 (1500 with the shield boost) the score needs 16 days to reach the integer limit and a frame never skips a road section"),
+            "metres per second; 0 stands still and a negative speed drives backwards; at 1000 (1500 with the shield boost) the score needs 16 days to reach the integer limit"),
         new(nameof(CarConfig.MaxHP1), "hp1 maximum", c => c.MaxHP1, Above(0, MaxHealth),
             "a run starts with full bars and ends when one falls below 0"),
         new(nameof(CarConfig.MaxHP2), "hp2 maximum", c => c.MaxHP2, Above(0, MaxHealth),
@@ -95,7 +95,7 @@ internal static class ConfigRanges
         new(nameof(NpcConfig.每跑多少米尝试一次刷怪), "traffic spawn interval", n => n.每跑多少米尝试一次刷怪, Between(1, 1_000_000),
             "metres between traffic spawns (never below 5 in play); a large value switches traffic off"),
         new(nameof(NpcConfig.每次刷几辆), "number of cars per spawn", n => n.每次刷几辆, Between(0, 10),
-            "a spawn places 1 to this many cars, no two in a row in one lane, so ten fill the five lanes twice; with spawns every 5 m (every record from round five on) and the longest spawn distance that is some 550 cars ahead, measured at 12 frames per second in software rendering here against 64 for the shipped traffic"),
+            "1 to this many cars per spawn, no two in a row in one lane: ten fill the five lanes twice; with a spawn every 5 m (where every record's interval ends after a few rounds) and the longest spawn distance that is some 550 cars ahead"),
         new(nameof(NpcConfig.纵向间距), "spacing of a spawn's cars", n => n.纵向间距, Between(1, 100),
             "metres between successive cars of one spawn"),
     };

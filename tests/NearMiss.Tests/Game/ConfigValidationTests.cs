@@ -133,6 +133,31 @@ public sealed class ConfigValidationTests : IClassFixture<ShippedTemplates>
         Assert.StartsWith("c.json: line 1: field \"building\": 0 records, too few", e.Message);
     }
 
+    [Theory]
+    [InlineData("car", 3)]
+    [InlineData("car[1]", 3)]
+    [InlineData("car[2]", 5)]
+    [InlineData("car[2].info", 5)]
+    [InlineData("car[2].前进速度", 5)]                 // left out: the record's line
+    [InlineData("weather[0].groundColor[1]", 7)]
+    [InlineData("weather[0].groundColor[2]", 8)]
+    [InlineData("weather[1].distance", 9)]            // after a value of the same name in an earlier record
+    [InlineData("building", 1)]                       // not in the text at all
+    public void A_value_is_found_on_its_line_by_its_path(string path, int line)
+    {
+        const string text = "{\n" +
+                            "  // the cars\n" +
+                            "  \"car\": [ { \"info\": \"a\" }, null,\n" +
+                            "    /* the third */\n" +
+                            "    { \"info\": \"x\" } ],\n" +
+                            "  \"weather\": [ { \"distance\": 5, \"groundColor\": [0,\n" +
+                            "      0,\n" +
+                            "      2] },\n" +
+                            "    { \"distance\": 6 } ]\n" +
+                            "}";
+        Assert.Equal(line, JsonLines.LineOf(text, path));
+    }
+
     /// <summary>Every number of every configuration record has its range in the one table.</summary>
     [Fact]
     public void Every_numeric_field_of_the_configuration_has_a_range()
