@@ -75,8 +75,10 @@ public sealed class CommandLine
           --bench-bare SECONDS  redraw one busy frame with plain drawing calls for SECONDS; same JSON line
           --help                show this text
 
-        exit codes: 0 done, 1 unexpected failure, 2 bad command line or script (or no usable
-                    preferences folder), 3 no display, 4 unusable configuration
+        exit codes: 0 done (also when closed by SIGTERM, SIGINT or SIGHUP), 1 unexpected failure,
+                    2 bad command line or script (or no usable preferences folder),
+                    3 no display or no OpenGL 3.3, 4 unusable configuration,
+                    5 already running with these preferences
         """;
 
     private static (int, int) WindowSize(string v)

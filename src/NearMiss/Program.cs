@@ -9,7 +9,7 @@ namespace NearMiss;
 /// <summary>Starts the game in a window or headless, as the command line says.</summary>
 public static class Program
 {
-    public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2, ExitNoDisplay = 3, ExitContent = 4;
+    public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2, ExitNoDisplay = 3, ExitContent = 4, ExitAlreadyRunning = 5;
 
     public static int Main(string[] args)
     {
@@ -161,10 +161,25 @@ public static class Program
         return (choice.path, choice.notes);
     }
 
+    private static string FullPathOrAsGiven(string path)
+    {
+        try { return Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or IOException or NotSupportedException) { return path; }
+    }
+
     private static int Run(CommandLine cl, InputScript? script, PostEffectsOverride? effects)
     {
         var (prefsDir, prefsNotes) = PrefsDir(cl);
         if (prefsDir == null) return ExitUsage;
+        // Taken before the log is opened: a second launch must not rotate away the running one's log.
+        var instance = InstanceLock.TryAcquire(prefsDir);
+        if (instance.heldElsewhere)
+        {
+            Console.Error.WriteLine($"nearmiss: NearMiss is already running with preferences in {FullPathOrAsGiven(prefsDir)}; " +
+                                    "close it first, or give another --prefs-dir");
+            return ExitAlreadyRunning;
+        }
+        using var instanceLock = instance.lockFile;
         EngineServices services;
         try
         {
@@ -181,7 +196,9 @@ public static class Program
         }
         var log = services.log;
         foreach (var note in prefsNotes) log.Info("preferences folder: " + note);
+        if (instance.problem != null) log.Info(instance.problem + "; a second launch on this folder is not held off");
         var engine = new Engine(services);
+        using var signals = QuitSignals.Listen(engine, log);
         if (engine.ads is SimulatedAdvertising simulatedAds) simulatedAds.settings.Apply(cl.ads);
         var (rankUrl, rankNote) = RankUrlSetting.Resolve(cl.rankUrl, Environment.GetEnvironmentVariable(RankUrlSetting.Variable), prefsDir);
         log.Info(rankNote);
@@ -219,7 +236,14 @@ public static class Program
         }
         catch (DisplayUnavailableException e)
         {
+            log.FileOnly(e.Message);
             Console.Error.WriteLine($"nearmiss: {e.Message}; start it from a desktop session, under xvfb-run, or with --headless --frames N");
+            return ExitNoDisplay;
+        }
+        catch (OpenGlUnavailableException e)
+        {
+            log.FileOnly(e.Message);
+            Console.Error.WriteLine($"nearmiss: {e.Message}; a newer graphics driver may help, or run it with --headless --frames N");
             return ExitNoDisplay;
         }
         catch (ContentException e)

@@ -130,7 +130,7 @@ public sealed class ExecutableTests : IDisposable
         var saved = System.Text.Json.Nodes.JsonNode.Parse(System.IO.File.ReadAllText(Path.Combine(synced, "prefs.json")))!;
         Assert.Equal("another tool", (string)saved["syncedBy"]!);
         Assert.NotEmpty(saved["ints"]!.AsObject());          // the reward claimed was saved through the link
-        Assert.Empty(Directory.GetFiles(prefs, "prefs.json*").Where(f => !f.EndsWith("prefs.json", StringComparison.Ordinal)));
+        Assert.DoesNotContain(Directory.GetFiles(prefs, "prefs.json*"), f => !f.EndsWith("prefs.json", StringComparison.Ordinal));
     }
 }
 

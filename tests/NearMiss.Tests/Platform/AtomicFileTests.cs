@@ -22,7 +22,7 @@ public sealed class AtomicFileTests : IDisposable
 
     internal static void MakeFifo(string path)
     {
-        using var p = Process.Start(new ProcessStartInfo("mkfifo", new[] { path }) { UseShellExecute = false })!;
+        using var p = System.Diagnostics.Process.Start(new ProcessStartInfo("mkfifo", new[] { path }) { UseShellExecute = false })!;
         p.WaitForExit();
         Assert.Equal(0, p.ExitCode);
     }
