@@ -28,6 +28,8 @@ public sealed class CommandLine
     /// <summary>Size of the window at start, in pixels.</summary>
     public int windowWidth { get; private set; } = 1280;
     public int windowHeight { get; private set; } = 720;
+    /// <summary>--window was given: it wins over the window size and mode kept in the settings.</summary>
+    public bool windowGiven { get; private set; }
     public bool autopilot { get; private set; }
     /// <summary>Seconds of the benchmark run (window unless --headless), or none.</summary>
     public float? benchSeconds { get; private set; }
@@ -143,7 +145,7 @@ public sealed class CommandLine
                     c.date = d;
                     break;
                 }
-                case "--window": (c.windowWidth, c.windowHeight) = WindowSize(Value()); break;
+                case "--window": (c.windowWidth, c.windowHeight) = WindowSize(Value()); c.windowGiven = true; break;
                 case "--autopilot": c.autopilot = true; break;
                 case "--bench": c.benchSeconds = Seconds(a, Value()); break;
                 case "--bench-bare": c.benchBareSeconds = Seconds(a, Value()); break;

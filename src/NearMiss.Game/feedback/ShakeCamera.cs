@@ -43,17 +43,20 @@ public sealed class ShakeCamera : Component
 
     public void shake()
     {
-        if (isshakeCamera) return;
+        if (isshakeCamera || ReducedMotion) return;
         isshakeCamera = true;
         shakesStarted++;
     }
+
+    /// <summary>The player asked for reduced motion: no shake starts, and one under way ends at once.</summary>
+    private static bool ReducedMotion => PlayerController.instance?.settings.reducedMotion == true;
 
     protected override void Update()
     {
         if (!isshakeCamera || !(shakeTime > 0f)) return;
         float dt = time.deltaTime;
         shakeTime -= dt;
-        if (shakeTime <= 0f)
+        if (shakeTime <= 0f || ReducedMotion)
         {
             SetLeftBottom(0f, 0f);
             isshakeCamera = false;

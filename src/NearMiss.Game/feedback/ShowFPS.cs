@@ -2,7 +2,7 @@ using NearMiss.Platform;
 
 namespace NearMiss.Game;
 
-/// <summary>Measures the frame rate over fixed intervals of real time and prints it in the top-left corner.</summary>
+/// <summary>Measures the frame rate over fixed intervals of real time and prints it in the top-left corner (unless the settings hide it).</summary>
 public sealed class ShowFPS : Component
 {
     public float f_UpdateInterval = 0.5f;
@@ -55,6 +55,8 @@ public sealed class ShowFPS : Component
 
     protected override void OnGUI(Gui gui)
     {
+        // The player may hide the line (it goes on measuring for the report).
+        if (PlayerController.instance?.settings.showFps == false) return;
         var style = new GuiStyle { fontSize = 40 };
         gui.Label(new RectF(0, 0, 400, 400), text, style);
     }
