@@ -18,6 +18,7 @@ public sealed class ShakeCamera : Component
     private float frameTime;
     private float shakeDelta;
     private Camera? selfCamera;
+    private PlayerController? _player;
     private RectF changeRect;
 
     /// <summary>A shake is running.</summary>
@@ -28,6 +29,7 @@ public sealed class ShakeCamera : Component
     protected override void Awake()
     {
         selfCamera = GetComponent<Camera>();
+        _player = GameSettings.OwnerOf(this);
         changeRect = new RectF(0, 0, 1, 1);
     }
 
@@ -49,7 +51,7 @@ public sealed class ShakeCamera : Component
     }
 
     /// <summary>The player asked for reduced motion: no shake starts, and one under way ends at once.</summary>
-    private static bool ReducedMotion => PlayerController.instance?.settings.reducedMotion == true;
+    private bool ReducedMotion => _player != null && _player.settings.reducedMotion;
 
     protected override void Update()
     {

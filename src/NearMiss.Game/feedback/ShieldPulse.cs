@@ -14,6 +14,9 @@ public sealed class ShieldPulse : Component
     public float degreesPerSecond = 70f;
     private float _phase;
     private float _angle;
+    private PlayerController? _player;
+
+    protected override void Awake() => _player = GameSettings.OwnerOf(this);
 
     protected override void OnEnable()
     {
@@ -24,7 +27,7 @@ public sealed class ShieldPulse : Component
     protected override void Update()
     {
         float dt = time.unscaledDeltaTime;
-        bool calm = PlayerController.instance?.settings.reducedMotion == true;
+        bool calm = _player != null && _player.settings.reducedMotion;
         _phase += dt * pulsesPerSecond * (calm ? 0.4f : 1f) * MathF.Tau;
         _angle = (_angle + degreesPerSecond * (calm ? 0.33f : 1f) * dt) % 360f;
         float s = 1f + pulseAmount * (calm ? 0.4f : 1f) * MathF.Sin(_phase);

@@ -14,6 +14,7 @@ public sealed class ShowFPS : Component
     private readonly char[] _text = new char[48];
     private int _textLength;
     private float _formatted = float.NaN;
+    private PlayerController? _player;
 
     /// <summary>The rate of the last finished interval.</summary>
     public float fps => f_Fps;
@@ -56,7 +57,8 @@ public sealed class ShowFPS : Component
     protected override void OnGUI(Gui gui)
     {
         // The player may hide the line (it goes on measuring for the report).
-        if (PlayerController.instance?.settings.showFps == false) return;
+        _player ??= GetComponent<PlayerController>();
+        if (_player != null && !_player.settings.showFps) return;
         var style = new GuiStyle { fontSize = 40 };
         gui.Label(new RectF(0, 0, 400, 400), text, style);
     }

@@ -105,6 +105,7 @@ public sealed class UISettingsView : Component
         _dragging = null;
         sceneObject.SetActive(true);
         RefreshAll();
+        ShowPrimary();
         log.Info("settings opened");
     }
 
@@ -421,7 +422,6 @@ public sealed class UISettingsView : Component
             bool dim = muted && r.id is SettingId.masterVolume or SettingId.musicVolume or SettingId.effectsVolume;
             r.ShowLook(i == hovered, i == _focus, r == _dragging, dim);
         }
-        ShowPrimary();
         if (txtHelp != null)
         {
             int shown = hovered >= 0 ? hovered : _focus;
@@ -456,7 +456,10 @@ public sealed class UISettingsView : Component
         img.outlineWidth = focused ? 3.5f : width;
     }
 
-    /// <summary>The keys run after every other step, so the pause (Esc too) never sees a press meant for this screen.</summary>
+    /// <summary>
+    /// The keys run after every other step, so the pause (Esc too) never sees a press meant for this screen; the
+    /// primary button follows the chosen row before the next frame's input comes.
+    /// </summary>
     protected override void LateUpdate()
     {
         if (input.GetKeyDown(Key.Escape))
@@ -464,6 +467,12 @@ public sealed class UISettingsView : Component
             Close();
             return;
         }
+        Keys();
+        ShowPrimary();
+    }
+
+    private void Keys()
+    {
         int n = rows.Length + 2;
         if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.S)) _focus = _focus < 0 ? 0 : (_focus + 1) % n;
         if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.W)) _focus = _focus < 0 ? n - 1 : (_focus + n - 1) % n;
