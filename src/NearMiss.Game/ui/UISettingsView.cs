@@ -424,7 +424,8 @@ public sealed class UISettingsView : Component
         }
         if (txtHelp != null)
         {
-            int shown = hovered >= 0 ? hovered : _focus;
+            // The row chosen with the keys speaks first; else the one the pointer is on.
+            int shown = _focus >= 0 ? _focus : hovered;
             var text = shown >= 0 && shown < rows.Length ? rows[shown].help : KeysHelp;
             if (!ReferenceEquals(txtHelp.text, text)) txtHelp.text = text;
         }
