@@ -61,7 +61,8 @@ public sealed class CommandLine
           --screenshot FILE     save the last frame as a PNG before quitting (window only)
           --report FILE         write a JSON report of the run at exit
           --date yyyy-MM-dd     the local date the game sees (the daily reward's day), for scripted runs
-          --window WxH          open the window at this size in pixels (default 1280x720)
+          --window WxH          open the window at this size in pixels, windowed (default: as kept
+                                in settings.json beside the preferences, else 1280x720)
           --no-batching         draw pooled clones and road sections unmerged (to compare draw calls)
           --autopilot           let the built-in driver play (steering through the drag input)
           --ads ready|none|slow ads always ready (default), never ready, or ready only a few

@@ -18,6 +18,7 @@ public sealed class SettingsEffects
     private readonly List<UIAnimator> _pulses = new();
     private readonly Material? _streaks;
     private readonly Color _streakColor;
+    private bool _fullscreenSeen;
 
     /// <param name="keepWindow">The command line fixed the window (--window): start-up leaves its size and mode alone.</param>
     public SettingsEffects(Engine engine, PlayerController player, UIMgr ui, bool keepWindow)
@@ -47,6 +48,7 @@ public sealed class SettingsEffects
             _engine.display.SetWindowSize(settings.windowSize);
             _engine.display.SetFullscreen(settings.fullscreen);
         }
+        _fullscreenSeen = _engine.display.fullscreen;
         ApplyMotion();
     }
 
@@ -65,7 +67,23 @@ public sealed class SettingsEffects
         if (_engine.display.vsync != settings.vsync) _engine.display.SetVsync(settings.vsync);
     }
 
-    public void ApplyFullscreen() => _engine.display.SetFullscreen(settings.fullscreen);
+    public void ApplyFullscreen()
+    {
+        _engine.display.SetFullscreen(settings.fullscreen);
+        _fullscreenSeen = _engine.display.fullscreen;
+    }
+
+    /// <summary>
+    /// Whether the window went in or out of full screen other than through the settings (F11) since they last set
+    /// it; then <paramref name="now"/> is how it is, and it counts as seen.
+    /// </summary>
+    public bool FullscreenToggledElsewhere(out bool now)
+    {
+        now = _engine.display.fullscreen;
+        if (now == _fullscreenSeen) return false;
+        _fullscreenSeen = now;
+        return true;
+    }
 
     public void ApplyWindowSize() => _engine.display.SetWindowSize(settings.windowSize);
 

@@ -95,9 +95,9 @@ public sealed class UISettingsView : Component
         }
         var s = settings;
         // Full screen may have been toggled with F11 since: the screen shows, and keeps, the window as it is.
-        if (engine.display.fullscreen != s.fullscreen)
+        if (_effects != null && _effects.FullscreenToggledElsewhere(out bool fullscreen) && fullscreen != s.fullscreen)
         {
-            s.fullscreen = engine.display.fullscreen;
+            s.fullscreen = fullscreen;
             Save();
         }
         FillWindowSizes();

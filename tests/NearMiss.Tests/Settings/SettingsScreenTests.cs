@@ -515,6 +515,43 @@ public sealed class SettingsScreenTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Full_screen_switched_with_F11_is_what_the_screen_shows_and_keeps(bool toggled)
+    {
+        using var g = new GameFixture();
+        // F11 goes to the window directly, not through the settings.
+        if (toggled) g.engine.display.SetFullscreen(true);
+        OpenFromStart(g);
+        Assert.Equal(toggled, g.player.settings.fullscreen);
+        Assert.Equal(toggled ? "ON" : "OFF", View(g).Row(SettingId.fullscreen)!.pillState!.chars.ToString());
+        Assert.Equal(toggled, File.Exists(g.session.settings.path));
+    }
+
+    [Fact]
+    public void A_launch_with_its_window_fixed_on_the_command_line_does_not_forget_the_kept_full_screen()
+    {
+        var host = HeadlessHost.Create(seed: 3);
+        try
+        {
+            var store = new SettingsStore(null, host.engine.log);
+            store.settings.fullscreen = true;
+            var session = GameSession.Build(host.engine, new GameOptions { seed = 3, settings = store, windowFromCommandLine = true });
+            host.RunUntil(() => session.player.gameState == GameState.START, 10);
+            Assert.True(host.Click("btnSettings"));
+            Assert.True(host.Click("btnMoreSettings"));
+            host.RunFrames(1);
+            Assert.True(session.uimgr.settingsView.isShown);
+            Assert.True(store.settings.fullscreen);
+        }
+        finally
+        {
+            host.Shutdown();
+            host.engine.log.Dispose();
+        }
+    }
+
     [Fact]
     public void The_report_carries_the_settings_and_what_was_made_of_them()
     {
