@@ -45,9 +45,19 @@ internal sealed unsafe class AudioBackend : IDisposable
     {
         if (!wanted) { log.Info("audio: switched off; the game runs silent"); return; }
         if (!SoundDevicePresent()) { log.Info("audio: no sound device; the game runs silent"); return; }
-        RL.InitAudioDevice();
+        // The sound library and the system's sound layers (ALSA above all) print pages of their own on the
+        // console when no sound server answers: that text goes to the log file only.
+        var noise = NativeOutputCapture.Run(RL.InitAudioDevice);
         ready = RL.IsAudioDeviceReady();
+        LogNoise(log, noise);
+        if (ready) AlsaQuiet.Silence();
         log.Info(ready ? "audio: sound device open" : "audio: the sound device could not be opened; the game runs silent");
+    }
+
+    private static void LogNoise(Logger log, string noise)
+    {
+        foreach (var line in noise.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            log.FileOnly("audio library: " + line);
     }
 
     /// <summary>The sound device is open.</summary>

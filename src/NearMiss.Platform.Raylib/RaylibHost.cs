@@ -39,8 +39,7 @@ public sealed partial class RaylibHost : GameHost, IDisposable
     public RaylibHost(Engine engine, RaylibHostOptions? options = null) : base(engine)
     {
         _options = options ?? new RaylibHostOptions();
-        var why = DisplayProbe.WhyUnavailable();
-        if (why != null) throw new DisplayUnavailableException(why);
+        var gl = CheckDisplay();
 
         RL.SetTraceLogLevel(_options.verboseNativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
@@ -63,6 +62,22 @@ public sealed partial class RaylibHost : GameHost, IDisposable
         AttachDisplay();
         feed.ScreenSize(RL.GetScreenWidth(), RL.GetScreenHeight());
         engine.log.Info($"window: {RL.GetScreenWidth()}×{RL.GetScreenHeight()} \"{_options.title}\", 4× MSAA {(msaa ? "on" : "off")}");
+        engine.log.Info($"window: OpenGL {gl.version} on {gl.renderer}");
+    }
+
+    /// <summary>
+    /// Makes sure raylib can have its window before it is asked: an X display that answers and gives an OpenGL
+    /// 3.3 core context (raylib would end the process on either failure).
+    /// </summary>
+    private static OpenGlProbe.Result CheckDisplay()
+    {
+        var why = DisplayProbe.WhyUnavailable();
+        if (why != null) throw new DisplayUnavailableException(why);
+        var gl = OpenGlProbe.Check(Environment.GetEnvironmentVariable("DISPLAY")!);
+        // The display can go between the two looks (an X server that lost a race for its display number).
+        if (gl.displayGone) throw new DisplayUnavailableException(gl.problem!);
+        if (gl.problem != null) throw new OpenGlUnavailableException(gl.problem);
+        return gl;
     }
 
     public static RaylibHost Open(Engine engine, RaylibHostOptions? options = null) => new(engine, options);

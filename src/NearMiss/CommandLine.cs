@@ -31,6 +31,8 @@ public sealed class CommandLine
     /// <summary>--window was given: it wins over the window size and mode kept in the settings.</summary>
     public bool windowGiven { get; private set; }
     public bool autopilot { get; private set; }
+    /// <summary>Seconds between the log's health lines (frame rate, memory), or none.</summary>
+    public float? healthSeconds { get; private set; }
     /// <summary>Seconds of the benchmark run (window unless --headless), or none.</summary>
     public float? benchSeconds { get; private set; }
     /// <summary>Seconds of the bare-drawing yardstick, or none.</summary>
@@ -51,15 +53,16 @@ public sealed class CommandLine
           --fixed-dt SECONDS    advance the game by this frame time each frame (0 < SECONDS <= 0.1)
           --seed N              seed the game's random choices, so a run replays identically
           --config FILE         read the game configuration from FILE (default: content/config.json)
-          --prefs-dir DIR       keep preferences, install id and log in DIR
-                                (default: $XDG_CONFIG_HOME/NearMiss, else ~/.config/NearMiss)
+          --prefs-dir DIR       keep preferences, install id and log in DIR (default: $XDG_CONFIG_HOME/NearMiss,
+                                else ~/.config/NearMiss under $HOME, else under the account's home folder)
           --dev                 show the developer test panel on the start screen
           --script FILE         play scripted input from FILE, one event per line:
                                   FRAME down X Y | FRAME move X Y | FRAME up |
                                   FRAME click NAME | FRAME key NAME | FRAME blur | FRAME focus
                                 (frames count from 1; X Y are pixels of a 1280x720 window)
-          --screenshot FILE     save the last frame as a PNG before quitting (window only)
-          --report FILE         write a JSON report of the run at exit
+          --screenshot FILE.png save the last frame as a PNG before quitting (window only)
+          --report FILE         write a JSON report of the run at exit (a device such as /dev/stdout
+                                or a pipe is written to directly; a folder is refused)
           --date yyyy-MM-dd     the local date the game sees (the daily reward's day), for scripted runs
           --window WxH          open the window at this size in pixels, windowed (default: as kept
                                 in settings.json beside the preferences, else 1280x720)
@@ -70,12 +73,15 @@ public sealed class CommandLine
           --rank-url URL        the online rank service's base address (HTTPS, or HTTP to this
                                 machine); also NEARMISS_RANK_URL or "rankUrl" in settings.json
                                 beside the preferences. Unset: no rank is asked for
+          --health SECONDS      write a line on frame rate and memory to the log every SECONDS
           --bench SECONDS       benchmark: frame rate uncapped, autopilot on; prints one JSON line
           --bench-bare SECONDS  redraw one busy frame with plain drawing calls for SECONDS; same JSON line
           --help                show this text
 
-        exit codes: 0 done, 1 unexpected failure, 2 bad command line or script,
-                    3 no display, 4 unusable configuration
+        exit codes: 0 done (also when closed by SIGTERM, SIGINT or SIGHUP), 1 unexpected failure,
+                    2 bad command line or script (or no usable preferences folder),
+                    3 no display or no OpenGL 3.3, 4 unusable configuration,
+                    5 already running with these preferences
         """;
 
     private static (int, int) WindowSize(string v)
@@ -96,6 +102,28 @@ public sealed class CommandLine
         return s;
     }
 
+    /// <summary>A value in quotes for a one-line message: line breaks, tabs and other control characters escaped.</summary>
+    private static string Quote(string v)
+    {
+        var b = new System.Text.StringBuilder("\"");
+        foreach (char ch in v)
+        {
+            if (ch == '\n') b.Append("\\n");
+            else if (ch == '\t') b.Append("\\t");
+            else if (char.IsControl(ch)) b.Append($"\\u{(int)ch:x4}");
+            else b.Append(ch);
+        }
+        return b.Append('"').ToString();
+    }
+
+    /// <summary>The window saves screenshots as PNG only, chosen by the name's extension.</summary>
+    private static string ScreenshotPath(string v)
+    {
+        if (!Path.GetExtension(v).Equals(".png", StringComparison.OrdinalIgnoreCase))
+            throw new UsageException($"--screenshot needs a file name ending in .png (the screenshot is saved as a PNG), not {Quote(v)}");
+        return v;
+    }
+
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         var c = new CommandLine();
@@ -107,6 +135,18 @@ public sealed class CommandLine
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new UsageException($"{a} needs a value");
                 return args[++i];
+            }
+            // A path: not blank, no NUL (no system takes one); an output also names a file, not a folder.
+            string PathValue(bool output = false)
+            {
+                var v = Value();
+                if (string.IsNullOrWhiteSpace(v))
+                    throw new UsageException($"{a} needs a path, not {(v.Length == 0 ? "an empty value" : Quote(v))}");
+                if (v.Contains('\0'))
+                    throw new UsageException($"{a} needs a path without NUL characters");
+                if (output && (Path.EndsInDirectorySeparator(v) || Path.GetFileName(v) is "." or ".."))
+                    throw new UsageException($"{a} needs a file name, not the folder {Quote(v)}");
+                return v;
             }
             switch (a)
             {
@@ -148,6 +188,7 @@ public sealed class CommandLine
                 }
                 case "--window": (c.windowWidth, c.windowHeight) = WindowSize(Value()); c.windowGiven = true; break;
                 case "--autopilot": c.autopilot = true; break;
+                case "--health": c.healthSeconds = Seconds(a, Value()); break;
                 case "--bench": c.benchSeconds = Seconds(a, Value()); break;
                 case "--bench-bare": c.benchBareSeconds = Seconds(a, Value()); break;
                 case "--ads":
@@ -163,11 +204,11 @@ public sealed class CommandLine
                     break;
                 }
                 case "--rank-url": c.rankUrl = Value(); break;
-                case "--config": c.configPath = Value(); break;
-                case "--prefs-dir": c.prefsDir = Value(); break;
-                case "--script": c.scriptPath = Value(); break;
-                case "--screenshot": c.screenshotPath = Value(); break;
-                case "--report": c.reportPath = Value(); break;
+                case "--config": c.configPath = PathValue(); break;
+                case "--prefs-dir": c.prefsDir = PathValue(); break;
+                case "--script": c.scriptPath = PathValue(); break;
+                case "--screenshot": c.screenshotPath = ScreenshotPath(PathValue(output: true)); break;
+                case "--report": c.reportPath = PathValue(output: true); break;
                 default:
                     throw new UsageException($"unknown option \"{a}\" (see --help)");
             }
@@ -175,5 +216,17 @@ public sealed class CommandLine
         if (c.headless && c.screenshotPath != null)
             throw new UsageException("--screenshot needs the window; leave out --headless");
         return c;
+    }
+
+    /// <summary>
+    /// Refuses, before anything starts, an output that could never be written: a folder, a disk or a socket
+    /// (and for the screenshot a pipe, which the image writer would wait on). Devices and new files are fine.
+    /// </summary>
+    public void CheckOutputs()
+    {
+        if (reportPath != null && NearMiss.Platform.OutputFile.WhyNot(reportPath) is string report)
+            throw new UsageException($"--report: {report}");
+        if (screenshotPath != null && NearMiss.Platform.OutputFile.WhyNot(screenshotPath, pipesToo: false) is string shot)
+            throw new UsageException($"--screenshot: {shot}");
     }
 }

@@ -9,9 +9,23 @@ namespace NearMiss;
 /// <summary>Starts the game in a window or headless, as the command line says.</summary>
 public static class Program
 {
-    public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2, ExitNoDisplay = 3, ExitContent = 4;
+    public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2, ExitNoDisplay = 3, ExitContent = 4, ExitAlreadyRunning = 5;
 
     public static int Main(string[] args)
+    {
+        // Whatever goes wrong, the player gets one line and an exit code, never a stack trace.
+        try { return Launch(args); }
+        catch (Exception e)
+        {
+            try { Console.Error.WriteLine("nearmiss: unexpected failure: " + OneLine(e.Message)); }
+            catch (IOException) { }
+            return ExitFailure;
+        }
+    }
+
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ");
+
+    private static int Launch(string[] args)
     {
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
@@ -35,11 +49,12 @@ public static class Program
                 throw new UsageException("--headless needs --frames N (there is no window to close)");
             if (bench && cl.frames != null)
                 throw new UsageException("--frames and a benchmark both say when to stop; give one");
+            cl.CheckOutputs();
             if (cl.scriptPath != null) script = LoadScript(cl.scriptPath);
         }
         catch (UsageException e)
         {
-            Console.Error.WriteLine("nearmiss: " + e.Message);
+            Console.Error.WriteLine("nearmiss: " + OneLine(e.Message));
             return ExitUsage;
         }
         catch (ScriptFormatException e)
@@ -118,21 +133,53 @@ public static class Program
         return names.Count == 0 ? "none" : string.Join(",", names);
     }
 
+    /// <summary>The largest script read (a generous hundred thousand lines and more).</summary>
+    public const long MaxScriptBytes = 16 * 1024 * 1024;
+
     private static InputScript LoadScript(string path)
     {
+        string? text;
         try
         {
-            return InputScript.Load(path);
+            if (Directory.Exists(path)) throw new UsageException($"cannot read script {path}: it is a folder");
+            text = BoundedText.Read(path, MaxScriptBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new UsageException($"cannot read script {path}: {e.Message}");
         }
+        if (text == null) throw new UsageException($"cannot read script {path}: it is larger than {MaxScriptBytes / (1024 * 1024)} MB");
+        return InputScript.Parse(text, path);
+    }
+
+    /// <summary>The preferences folder: --prefs-dir, else the default one (made); null after one line when none can be made.</summary>
+    private static (string? dir, IReadOnlyList<string> notes) PrefsDir(CommandLine cl)
+    {
+        if (cl.prefsDir != null) return (cl.prefsDir, Array.Empty<string>());
+        var choice = PrefsFolder.FindDefault();
+        if (choice.path == null) Console.Error.WriteLine("nearmiss: " + choice.error);
+        return (choice.path, choice.notes);
+    }
+
+    private static string FullPathOrAsGiven(string path)
+    {
+        try { return Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or IOException or NotSupportedException) { return path; }
     }
 
     private static int Run(CommandLine cl, InputScript? script, PostEffectsOverride? effects)
     {
-        string prefsDir = cl.prefsDir ?? EngineServices.DefaultPrefsDir();
+        var (prefsDir, prefsNotes) = PrefsDir(cl);
+        if (prefsDir == null) return ExitUsage;
+        // Taken before the log is opened: a second launch must not rotate away the running one's log.
+        var instance = InstanceLock.TryAcquire(prefsDir);
+        if (instance.heldElsewhere)
+        {
+            Console.Error.WriteLine($"nearmiss: NearMiss is already running with preferences in {FullPathOrAsGiven(prefsDir)}; " +
+                                    "close it first, or give another --prefs-dir");
+            return ExitAlreadyRunning;
+        }
+        using var instanceLock = instance.lockFile;
         EngineServices services;
         try
         {
@@ -148,7 +195,10 @@ public static class Program
             return ExitUsage;
         }
         var log = services.log;
+        foreach (var note in prefsNotes) log.Info("preferences folder: " + note);
+        if (instance.problem != null) log.Info(instance.problem + "; a second launch on this folder is not held off");
         var engine = new Engine(services);
+        using var signals = QuitSignals.Listen(engine, log);
         if (engine.ads is SimulatedAdvertising simulatedAds) simulatedAds.settings.Apply(cl.ads);
         var (rankUrl, rankNote) = RankUrlSetting.Resolve(cl.rankUrl, Environment.GetEnvironmentVariable(RankUrlSetting.Variable), prefsDir);
         log.Info(rankNote);
@@ -178,6 +228,7 @@ public static class Program
                 settings = settings, windowFromCommandLine = cl.windowGiven,
             });
             host.script = script;
+            if (cl.healthSeconds is float every) host.health = new HealthLine(host.stats, log, every);
             host.driver = session.autopilot;
             if (bench)
             {
@@ -189,7 +240,14 @@ public static class Program
         }
         catch (DisplayUnavailableException e)
         {
+            log.FileOnly(e.Message);
             Console.Error.WriteLine($"nearmiss: {e.Message}; start it from a desktop session, under xvfb-run, or with --headless --frames N");
+            return ExitNoDisplay;
+        }
+        catch (OpenGlUnavailableException e)
+        {
+            log.FileOnly(e.Message);
+            Console.Error.WriteLine($"nearmiss: {e.Message}; a newer graphics driver may help, or run it with --headless --frames N");
             return ExitNoDisplay;
         }
         catch (ContentException e)
@@ -201,7 +259,7 @@ public static class Program
         {
             // Full details go to the log file; the player gets one line.
             log.FileOnly("unexpected failure: " + e);
-            Console.Error.WriteLine($"nearmiss: unexpected failure: {e.Message}" +
+            Console.Error.WriteLine($"nearmiss: unexpected failure: {OneLine(e.Message)}" +
                                     (log.filePath != null ? $" (details in {log.filePath})" : ""));
             return ExitFailure;
         }

@@ -74,7 +74,8 @@ public static class RunReport
             ["settings"] = Settings(session),
         };
         var json = JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true });
-        AtomicFile.WriteAllText(path, json + "\n");
+        // A regular file is replaced atomically; a device or pipe (/dev/stdout, /dev/null) is written straight to.
+        OutputFile.WriteAllText(path, json + "\n");
     }
 
     /// <summary>How the built-in driver fared, or null when it was not driving.</summary>

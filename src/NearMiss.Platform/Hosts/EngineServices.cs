@@ -35,12 +35,13 @@ public sealed class EngineServices
     /// <summary>The largest answer read from a web service (the online rank is one short line of text).</summary>
     public const int HttpBodyLimit = 4 * 1024;
 
-    /// <summary>The default preferences folder: $XDG_CONFIG_HOME/NearMiss, else ~/.config/NearMiss.</summary>
+    /// <summary>
+    /// The default preferences folder, made if missing: $XDG_CONFIG_HOME/NearMiss, else ~/.config/NearMiss under
+    /// HOME or the account's home folder (see <see cref="PrefsFolder"/>). An <see cref="IOException"/> when none can be made.
+    /// </summary>
     public static string DefaultPrefsDir()
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "NearMiss");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".config", "NearMiss");
+        var choice = PrefsFolder.FindDefault();
+        return choice.path ?? throw new IOException(choice.error);
     }
 }

@@ -46,6 +46,7 @@ public sealed class FrameStats
     public void Record(long allocatedBytes, float workSeconds, float logicSeconds, float periodSeconds)
     {
         _bytes[_next] = allocatedBytes;
+        totalAllocatedBytes += allocatedBytes;
         _work[_next] = workSeconds;
         _logic[_next] = logicSeconds;
         _period[_next] = periodSeconds;
@@ -58,11 +59,15 @@ public sealed class FrameStats
         triangles = 0;
     }
 
+    /// <summary>Managed bytes allocated by all frames recorded since the start (or the last <see cref="Reset"/>).</summary>
+    public long totalAllocatedBytes { get; private set; }
+
     /// <summary>Forgets every frame (a benchmark drops its warm-up this way).</summary>
     public void Reset()
     {
         _count = _next = 0;
         frames = 0;
+        totalAllocatedBytes = 0;
         drawCalls = triangles = 0;
     }
 

@@ -77,7 +77,12 @@ public abstract class GameHost
         float period = _lastFrameStart != 0 ? Seconds(start - _lastFrameStart) : work;
         _lastFrameStart = start;
         stats.Record(GC.GetAllocatedBytesForCurrentThread() - before, work, Seconds(end - start - drawTicks), period);
+        // Outside the measured frame: the health line is the instrument, not the game.
+        health?.Tick(engine.clock.realSeconds);
     }
+
+    /// <summary>A periodic line about frame rate and memory in the log (--health SECONDS), or none.</summary>
+    public HealthLine? health { get; set; }
 
     private long _lastFrameStart;
 

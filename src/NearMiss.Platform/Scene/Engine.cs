@@ -92,9 +92,10 @@ public sealed class Engine
         SendApplicationPause(!value);
     }
 
-    /// <summary>Set by a host when the player asks to quit (window closed, frame limit reached).</summary>
-    public bool quitRequested { get; private set; }
-    public void Quit() => quitRequested = true;
+    /// <summary>Set by a host when the player asks to quit (window closed, frame limit reached), or by a signal from another thread.</summary>
+    public bool quitRequested => _quitRequested;
+    public void Quit() => _quitRequested = true;
+    private volatile bool _quitRequested;
 
     public IReadOnlyList<SceneObject> roots => _roots;
 

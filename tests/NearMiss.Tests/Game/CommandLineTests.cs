@@ -46,6 +46,49 @@ public sealed class CommandLineTests
         Assert.Contains(expected, e.Message);
     }
 
+    public static TheoryData<string, string, string> BadPaths() => new()
+    {
+        { "--config", "", "--config needs a path, not an empty value" },
+        { "--prefs-dir", "", "--prefs-dir needs a path, not an empty value" },
+        { "--script", "", "--script needs a path, not an empty value" },
+        { "--report", "", "--report needs a path, not an empty value" },
+        { "--screenshot", "", "--screenshot needs a path, not an empty value" },
+        { "--config", "   ", "--config needs a path, not \"   \"" },
+        { "--prefs-dir", " \t ", "--prefs-dir needs a path" },
+        { "--script", "\n", "--script needs a path" },
+        { "--report", "  ", "--report needs a path" },
+        { "--screenshot", " ", "--screenshot needs a path" },
+        { "--prefs-dir", "p\0q", "without NUL" },
+        { "--report", "r\0.json", "without NUL" },
+        { "--report", "out/", "--report needs a file name, not the folder \"out/\"" },
+        { "--report", ".", "--report needs a file name" },
+        { "--report", "a/..", "--report needs a file name" },
+        { "--screenshot", "shots/", "--screenshot needs a file name" },
+        { "--screenshot", "shot", "--screenshot needs a file name ending in .png" },
+        { "--screenshot", "shot.jpg", "ending in .png" },
+        { "--screenshot", "shot.bmp", "ending in .png" },
+        { "--screenshot", "shot.png.txt", "ending in .png" },
+        { "--screenshot", ".png.", "ending in .png" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadPaths))]
+    public void A_blank_or_unusable_path_is_refused_while_reading_the_command_line(string option, string value, string expected)
+    {
+        var e = Assert.Throws<UsageException>(() => CommandLine.Parse(new[] { option, value }));
+        Assert.Contains(expected, e.Message);
+        Assert.DoesNotContain("\n", e.Message);
+    }
+
+    [Theory]
+    [InlineData("shot.png")]
+    [InlineData("SHOT.PNG")]
+    [InlineData("out/day 1/shot.Png")]
+    public void A_screenshot_name_ending_in_png_in_any_case_is_taken(string name)
+    {
+        Assert.Equal(name, CommandLine.Parse(new[] { "--screenshot", name }).screenshotPath);
+    }
+
     [Fact]
     public void The_window_size_is_read_as_width_by_height()
     {

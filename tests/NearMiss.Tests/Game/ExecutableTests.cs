@@ -111,6 +111,27 @@ public sealed class ExecutableTests : IDisposable
         Assert.Equal(1, r.GetProperty("logError").GetInt32());
         Assert.Single(Directory.GetFiles(prefs, "prefs.json.corrupt-*"));
     }
+
+    [Fact]
+    public void A_symlinked_preferences_file_stays_a_link_and_keeps_keys_the_game_does_not_know()
+    {
+        var prefs = Path.Combine(_dir, "prefs");
+        var synced = Path.Combine(_dir, "synced");
+        Directory.CreateDirectory(prefs);
+        Directory.CreateDirectory(synced);
+        System.IO.File.WriteAllText(Path.Combine(synced, "prefs.json"), "{\"ints\":{},\"texts\":{},\"syncedBy\":\"another tool\"}");
+        System.IO.File.CreateSymbolicLink(Path.Combine(prefs, "prefs.json"), "../synced/prefs.json");
+        var script = File("claim.txt", "3 click btnGet\n4 click btnClose\n");
+
+        var r = RunHeadless("--frames", "200", "--script", script);
+
+        Assert.Equal(0, r.GetProperty("logError").GetInt32());
+        Assert.Equal("../synced/prefs.json", new FileInfo(Path.Combine(prefs, "prefs.json")).LinkTarget);
+        var saved = System.Text.Json.Nodes.JsonNode.Parse(System.IO.File.ReadAllText(Path.Combine(synced, "prefs.json")))!;
+        Assert.Equal("another tool", (string)saved["syncedBy"]!);
+        Assert.NotEmpty(saved["ints"]!.AsObject());          // the reward claimed was saved through the link
+        Assert.DoesNotContain(Directory.GetFiles(prefs, "prefs.json*"), f => !f.EndsWith("prefs.json", StringComparison.Ordinal));
+    }
 }
 
 [Collection("Game")]

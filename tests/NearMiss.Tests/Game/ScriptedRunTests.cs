@@ -46,8 +46,9 @@ public sealed class ScriptedRunTests : IDisposable
         Assert.Equal(1, Count("gameOvers"));
         Assert.True(Count("combo") >= 2);
 
-        // The counters agree with what the game logged as it happened.
-        var log = File.ReadAllLines(Path.Combine(prefs, "nearmiss.log"));
+        // The counters agree with what the game logged as it happened (a line written once with its repeat count
+        // counts as often as it was logged).
+        var log = Expanded(File.ReadAllLines(Path.Combine(prefs, "nearmiss.log")));
         int Lines(string text) => log.Count(l => l.Contains("[info] " + text, StringComparison.Ordinal));
         Assert.Equal(Count("crashes"), Lines("hit!! -hp by "));
         Assert.Equal(Count("coins"), Lines("eat"));
@@ -56,5 +57,18 @@ public sealed class ScriptedRunTests : IDisposable
         // hp1 ran out on the strip, hp2 held: no wreck.
         Assert.True(r.GetProperty("hp1").GetSingle() < 0);
         Assert.True(r.GetProperty("hp2").GetSingle() >= 0);
+    }
+
+    /// <summary>The log's lines with each "(repeated N more times)" turned back into N copies of the line before it.</summary>
+    private static List<string> Expanded(string[] lines)
+    {
+        var all = new List<string>();
+        foreach (var line in lines)
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(line, @"\] \(repeated (\d+) more times?\)$");
+            if (m.Success && all.Count > 0) all.AddRange(Enumerable.Repeat(all[^1], int.Parse(m.Groups[1].Value)));
+            else all.Add(line);
+        }
+        return all;
     }
 }

@@ -92,7 +92,7 @@ public sealed class LoggerTests : IDisposable
     public void Dispose() => _dir.Dispose();
 
     [Fact]
-    public void Lines_go_to_the_file_and_the_previous_run_is_kept_as_old()
+    public void Lines_go_to_the_file_and_the_previous_run_is_kept_as_1()
     {
         var path = _dir.File("nearmiss.log");
         using (var first = new Logger(path, toStderr: false)) first.Info("first run");
@@ -112,7 +112,7 @@ public sealed class LoggerTests : IDisposable
         Assert.EndsWith("[info] started", lines[0]);
         Assert.EndsWith("[error] no sound device", lines[1]);
         Assert.EndsWith("[info] quit", lines[2]);
-        Assert.EndsWith("[info] first run", Assert.Single(File.ReadAllLines(path + ".old")));
+        Assert.EndsWith("[info] first run", Assert.Single(File.ReadAllLines(path + ".1")));
     }
 
     [Theory]

@@ -262,16 +262,230 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [UnprivilegedFact, System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    public void A_file_that_may_not_be_read_is_moved_aside_and_the_defaults_used()
+    public void A_file_that_may_not_be_read_is_left_untouched_and_nothing_is_saved_over_it()
     {
-        File.WriteAllText(PrefsPath, "{\"ints\":{\"best\":5}}");
+        const string stored = "{\"ints\":{\"best\":5}}";
+        File.WriteAllText(PrefsPath, stored);
         File.SetUnixFileMode(PrefsPath, UnixFileMode.None);
+        try
+        {
+            var p = Open();
+
+            Assert.Equal(0, p.GetInt("best"));
+            Assert.Equal(1, _log.errorCount);
+            Assert.NotNull(p.readOnlyReason);
+            p.SetInt("best", 1);
+            Assert.False(p.Save());
+            for (int i = 0; i < 600; i++) p.Tick(i / 60.0);
+            Assert.Equal(1, _log.errorCount);
+            Assert.Equal(new[] { "prefs.json" }, FilesHere());
+        }
+        finally { File.SetUnixFileMode(PrefsPath, UnixFileMode.UserRead | UnixFileMode.UserWrite); }
+        Assert.Equal(stored, File.ReadAllText(PrefsPath));
+    }
+
+    [SkippableTheory]
+    [InlineData("a folder")]
+    [InlineData("a link into a folder that may not be searched")]
+    public void A_preferences_path_that_cannot_be_read_is_left_as_it_is_and_the_run_goes_on_without_saving(string what)
+    {
+        Skip.If(what.Contains("searched") && (OperatingSystem.IsWindows() || Environment.IsPrivilegedProcess),
+                "running with administrator rights: every folder may be searched");
+        if (what == "a folder")
+        {
+            Directory.CreateDirectory(PrefsPath);
+            File.WriteAllText(Path.Combine(PrefsPath, "kept"), "x");
+        }
+        else
+        {
+            var locked = _dir.File("locked");
+            Directory.CreateDirectory(locked);
+            File.WriteAllText(Path.Combine(locked, "prefs.json"), "{\"ints\":{\"best\":5}}");
+            File.CreateSymbolicLink(PrefsPath, Path.Combine(locked, "prefs.json"));
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(locked, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+        var before = FilesHere();
+
+        var p = Open();
+        p.SetInt("best", 9);
+        for (int i = 0; i < 600; i++) p.Tick(i / 60.0);
+        Assert.False(p.Save());
+
+        Assert.Equal(9, p.GetInt("best"));
+        Assert.Equal(1, _log.errorCount);
+        Assert.Contains(_log.recent, l => l.Contains("cannot be read") && l.Contains("not saved this run"));
+        Assert.Equal(before, FilesHere());
+        Assert.Equal(0, p.saveCount);
+        Assert.Null(p.setAsidePath);
+        if (what == "a folder") Assert.Equal(new[] { "kept" }, Directory.GetFiles(PrefsPath).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_store_made_read_only_keeps_changes_in_memory_and_writes_nothing()
+    {
+        var p = Open();
+        p.MakeReadOnly("another instance has the folder");
+        p.MakeReadOnly("said twice");
+        p.SetInt("best", 4);
+        for (int i = 0; i < 300; i++) p.Tick(i / 60.0);
+
+        Assert.False(p.Save());
+        Assert.Equal(4, p.GetInt("best"));
+        Assert.Empty(FilesHere());
+        Assert.Equal(1, _log.errorCount);
+        Assert.Contains(_log.recent, l => l.Contains("another instance has the folder"));
+    }
+
+    [Theory]
+    [InlineData(Preferences.MaxFileBytes, false)]
+    [InlineData(Preferences.MaxFileBytes + 1, true)]
+    [InlineData(50L * 1024 * 1024, true)]
+    public void A_file_over_the_size_cap_is_set_aside_unread(long size, bool setAside)
+    {
+        // A valid file padded with spaces to the size.
+        const string head = "{\"ints\":{\"best\":42},\"texts\":{}}";
+        using (var f = new FileStream(PrefsPath, FileMode.Create))
+        {
+            f.Write(System.Text.Encoding.UTF8.GetBytes(head));
+            if (size <= 2 * Preferences.MaxFileBytes)
+            {
+                var pad = new byte[size - head.Length];
+                Array.Fill(pad, (byte)' ');
+                f.Write(pad);
+            }
+            else f.SetLength(size);     // a sparse file: the NUL bytes would not even parse, were it read
+        }
 
         var p = Open();
 
-        Assert.Equal(0, p.GetInt("best"));
+        Assert.Equal(setAside ? 0 : 42, p.GetInt("best"));
+        Assert.Equal(setAside ? 1 : 0, _log.errorCount);
+        if (setAside)
+        {
+            Assert.Contains(_log.recent, l => l.Contains("larger than 1 MB"));
+            Assert.Equal(size, new FileInfo(p.setAsidePath!).Length);
+            Assert.False(File.Exists(PrefsPath));
+        }
+    }
+
+    [SkippableFact]
+    public void A_preferences_link_to_an_endless_device_is_read_no_further_than_the_cap()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "/dev/zero as on Linux");
+        File.CreateSymbolicLink(PrefsPath, "/dev/zero");
+
+        var p = Open();
+
         Assert.Equal(1, _log.errorCount);
-        Assert.StartsWith("prefs.json.corrupt-", Assert.Single(FilesHere()));
+        Assert.Contains(_log.recent, l => l.Contains("larger than 1 MB"));
+        Assert.NotNull(p.setAsidePath);
+        Assert.Equal("/dev/zero", new FileInfo(p.setAsidePath!).LinkTarget);   // the link was moved, not the device
+    }
+
+    [Fact]
+    public void A_symlinked_preferences_file_stays_a_link_and_its_target_gets_the_save()
+    {
+        var data = _dir.File("data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"ints\":{\"best\":5}}");
+        File.CreateSymbolicLink(PrefsPath, "data/prefs.json");
+
+        var p = Open();
+        Assert.Equal(5, p.GetInt("best"));
+        p.SetInt("best", 6);
+        Assert.True(p.Save());
+
+        Assert.Equal("data/prefs.json", new FileInfo(PrefsPath).LinkTarget);
+        Assert.Equal(6, new Preferences(Path.Combine(data, "prefs.json"), _log).GetInt("best"));
+        Assert.Equal(new[] { "prefs.json" }, Directory.GetFiles(data).Select(Path.GetFileName));
+        Assert.Equal(0, _log.errorCount);
+    }
+
+    [Fact]
+    public void Unknown_top_level_keys_are_kept_and_written_back_after_ints_and_texts()
+    {
+        File.WriteAllText(PrefsPath, """
+            {
+              "version": 3,
+              "ints": { "best": 5 },
+              "cloud": { "user": "ann", "slots": [1, 2, { "x": null }] },
+              "texts": { "car": "taxi" },
+              "note": "kept",
+              "flag": true,
+              "nothing": null
+            }
+            """);
+
+        var p = Open();
+        p.SetInt("best", 6);
+        Assert.True(p.Save());
+
+        var saved = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(PrefsPath))!.AsObject();
+        Assert.Equal(new[] { "ints", "texts", "version", "cloud", "note", "flag", "nothing" }, saved.Select(kv => kv.Key));
+        Assert.Equal(6, (int)saved["ints"]!["best"]!);
+        Assert.Equal("taxi", (string)saved["texts"]!["car"]!);
+        Assert.Equal(3, (int)saved["version"]!);
+        Assert.Equal("""{"user":"ann","slots":[1,2,{"x":null}]}""", saved["cloud"]!.ToJsonString());
+        Assert.Equal("kept", (string)saved["note"]!);
+        Assert.True((bool)saved["flag"]!);
+        Assert.Null(saved["nothing"]);
+        // And again: a second save keeps them too.
+        p.SetInt("best", 7);
+        Assert.True(p.Save());
+        Assert.Equal(3, (int)System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(PrefsPath))!["version"]!);
+    }
+
+    [Fact]
+    public void The_file_format_is_unchanged()
+    {
+        var p = Open();
+        p.SetInt("best", 5);
+        p.SetInt("a", -1);
+        p.SetString("car", "taxi");
+        Assert.True(p.Save());
+
+        Assert.Equal("{\n  \"ints\": {\n    \"a\": -1,\n    \"best\": 5\n  },\n  \"texts\": {\n    \"car\": \"taxi\"\n  }\n}",
+                     File.ReadAllText(PrefsPath).ReplaceLineEndings("\n"));
+    }
+
+    [Fact]
+    public void A_failing_save_backs_off_up_to_a_minute_and_logs_each_kind_of_error_once()
+    {
+        var p = Open();
+        p.SetInt("best", 1);
+        // Something in the way of the temporary file makes every write fail the same way.
+        Directory.CreateDirectory(PrefsPath + ".tmp");
+        var attempts = new List<double>();
+        int failures = 0;
+        for (int i = 0; i <= 300 * 60; i++)
+        {
+            double t = i / 60.0;
+            p.Tick(t);
+            if (p.saveBackoff.failures != failures) { failures = p.saveBackoff.failures; attempts.Add(t); }
+        }
+
+        // After the autosave delay, waits of 1, 2, 4 … 32 s, then a minute each.
+        Assert.Equal(new[] { 1.0, 2, 4, 8, 16, 32, 64, 124, 184, 244 }, attempts.Select(a => Math.Round(a, 6)));
+        Assert.Equal(60.0, p.saveBackoff.currentWait);
+        Assert.Equal(1, _log.errorCount);
+        Assert.Contains(_log.recent, l => l.StartsWith("[error] cannot save preferences", StringComparison.Ordinal));
+
+        // A new kind of failure is news once more.
+        Directory.Delete(PrefsPath + ".tmp");
+        Directory.CreateDirectory(PrefsPath);
+        for (int i = 0; i <= 130 * 60; i++) p.Tick(300 + i / 60.0);
+        Assert.Equal(2, _log.errorCount);
+        Assert.Contains(_log.recent, l => l.Contains("is a folder"));
+
+        // The way clears: the next attempt saves, says so once, and the waits start over.
+        Directory.Delete(PrefsPath);
+        for (int i = 0; i <= 61 * 60; i++) p.Tick(430 + i / 60.0);
+        Assert.False(p.hasUnsavedChanges);
+        Assert.Equal(1, p.GetInt("best"));
+        Assert.Equal(1, Open().GetInt("best"));
+        Assert.Equal(0, p.saveBackoff.failures);
+        Assert.Contains(_log.recent, l => l.StartsWith("[info] preferences saved to", StringComparison.Ordinal) && l.Contains("again after"));
+        Assert.Equal(2, _log.errorCount);
     }
 
     [Fact]
