@@ -18,6 +18,8 @@ public sealed class UISettingRow : Component
     public static readonly Color Ink = new(0.12f, 0.08f, 0.02f);
     public static readonly Color Text = new(0.97f, 0.97f, 0.97f);
     public static readonly Color TextDim = new(0.72f, 0.75f, 0.82f);
+    public static readonly Color StepRest = new(0.27f, 0.3f, 0.38f, 1f);
+    public static readonly Color StepHover = new(0.38f, 0.42f, 0.52f, 1f);
 
     public SettingId id;
     public SettingKind kind;
@@ -111,6 +113,28 @@ public sealed class UISettingRow : Component
             if (value != null) value.color = dimmed ? TextDim.WithAlpha(0.7f) : Text;
             if (fill != null) fill.color = dimmed ? SwitchOff : Accent;
         }
+    }
+
+    /// <summary>The step buttons' look: lighter under the pointer, accent while pressed.</summary>
+    public void ShowSteps(SceneObject? hit)
+    {
+        ShowStep(btnLess, hit);
+        ShowStep(btnMore, hit);
+    }
+
+    private static void ShowStep(UIButton? b, SceneObject? hit)
+    {
+        var img = b?.targetGraphic;
+        if (img == null) return;
+        var c = b!.isPressed ? Accent : Contains(b.sceneObject, hit) ? StepHover : StepRest;
+        if (img.color != c) img.color = c;
+    }
+
+    private static bool Contains(SceneObject o, SceneObject? hit)
+    {
+        for (var t = hit?.transform; t != null; t = t.parent)
+            if (t.sceneObject == o) return true;
+        return false;
     }
 
     /// <summary>Whether this scene object is the row or something drawn on it.</summary>

@@ -421,6 +421,7 @@ public sealed class UISettingsView : Component
             var r = rows[i];
             bool dim = muted && r.id is SettingId.masterVolume or SettingId.musicVolume or SettingId.effectsVolume;
             r.ShowLook(i == hovered, i == _focus, r == _dragging, dim);
+            r.ShowSteps(i == hovered ? hit : null);
         }
         if (txtHelp != null)
         {

@@ -24,7 +24,6 @@ public static class SettingsScreenBuilder
     public const float PanelWidth = 1180, PanelHeight = 640;
     public const float ColumnWidth = 560, RowHeight = 52, RowStep = 60, HeaderStep = 36;
     public const float CaptionSize = 21, ValueSize = 21;
-    private static readonly Color StepButton = new(0.27f, 0.3f, 0.38f, 1f);
 
     public static UISettingsView Build(UiKit kit, UiIcons icons, Transform parent, UIMgr mgr)
     {
@@ -194,7 +193,7 @@ public static class SettingsScreenBuilder
     private static UIButton Step(UiKit kit, Transform row, string name, Texture glyph, float offsetX)
     {
         var btn = kit.Button(name, row, "", Right, new Vector2(38, 38), new Vector2(offsetX, 0), fontSize: 18);
-        btn.targetGraphic!.color = StepButton;
+        btn.targetGraphic!.color = UISettingRow.StepRest;
         kit.Icon(name + "Glyph", btn.transform, glyph, Center, new Vector2(22, 22), Vector2.Zero, UiKit.Text);
         return btn;
     }
