@@ -14,7 +14,7 @@ namespace NearMiss.Platform.Raylib;
 /// Throws <see cref="DisplayUnavailableException"/> when there is no X display to open a window on.
 /// Only one window host can be open at a time (raylib has one window).
 /// </summary>
-public sealed class RaylibHost : GameHost, IDisposable
+public sealed partial class RaylibHost : GameHost, IDisposable
 {
     private readonly RaylibHostOptions _options;
     private readonly MeshCache _meshes = new();
@@ -66,6 +66,7 @@ public sealed class RaylibHost : GameHost, IDisposable
         _ui = new UiPainter(_textures, new TextPainter(_fonts));
         _audio = new AudioBackend(_options.audio, engine.log);
         _input = new InputSampler();
+        AttachDisplay();
         feed.ScreenSize(RL.GetScreenWidth(), RL.GetScreenHeight());
         engine.log.Info($"window: {RL.GetScreenWidth()}×{RL.GetScreenHeight()} \"{_options.title}\", 4× MSAA {(msaa ? "on" : "off")}");
         engine.log.Info($"window: OpenGL {gl.version} on {gl.renderer}");

@@ -27,12 +27,14 @@ public static class UiBuilder
         mgr.reviveView = ReviveScreenBuilder.Build(kit, canvas.transform);
         mgr.carView = CarScreenBuilder.Build(kit, canvas.transform, config);
         mgr.loginRewardViewView = LoginRewardScreenBuilder.Build(kit, icons, canvas.transform, config);
+        mgr.settingsView = SettingsScreenBuilder.Build(kit, icons, canvas.transform, mgr);
         mgr.gameView.sceneObject.SetActive(false);
         mgr.retryView.sceneObject.SetActive(false);
         mgr.reviveView.sceneObject.SetActive(false);
         mgr.carView.sceneObject.SetActive(false);
         mgr.loginRewardViewView.sceneObject.SetActive(false);
         mgr.startView.sceneObject.SetActive(false);
+        mgr.settingsView.sceneObject.SetActive(false);
         return mgr;
     }
 }
