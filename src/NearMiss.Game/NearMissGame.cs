@@ -20,6 +20,10 @@ public sealed class GameOptions
     public bool autopilot { get; init; }
     /// <summary>The online rank service's base address; none: the result screen asks for no rank.</summary>
     public string? rankUrl { get; init; }
+    /// <summary>The player's settings, read before the window opened; none: read from settings.json beside the preferences.</summary>
+    public SettingsStore? settings { get; init; }
+    /// <summary>The command line fixed the window (--window): its size and mode are left as they are at start-up.</summary>
+    public bool windowFromCommandLine { get; init; }
 }
 
 /// <summary>A built game: the scene and the handles a host, a report or a test needs.</summary>
@@ -33,6 +37,10 @@ public sealed class GameSession
     public required TemplateRegistry templates { get; init; }
 
     public ShowFPS? fps => player.GetComponent<ShowFPS>();
+    /// <summary>The player's settings and their file.</summary>
+    public SettingsStore settings { get; private set; } = null!;
+    /// <summary>How the settings take effect (the settings screen goes through it too).</summary>
+    public SettingsEffects settingsEffects { get; private set; } = null!;
     /// <summary>The built-in driver when the options asked for it (a host plays it as its input driver), else none.</summary>
     public Autopilot? autopilot { get; private set; }
 
@@ -52,6 +60,11 @@ public sealed class GameSession
         Util.batching = options.batching;
         var session = SceneBuilder.Build(engine, options.configPath ?? DefaultConfigPath, options.dev, options.extraTemplates);
         session.uimgr.retryView.rankBaseUrl = options.rankUrl;
+        session.settings = options.settings ?? SettingsStore.BesidePreferences(engine.prefs, engine.log);
+        session.player.settings = session.settings.settings;
+        session.settingsEffects = new SettingsEffects(engine, session.player, session.uimgr, options.windowFromCommandLine);
+        session.uimgr.settingsView.Bind(session.settings, session.settingsEffects);
+        session.settingsEffects.ApplyAll();
         if (options.autopilot) session.autopilot = new Autopilot(session);
         return session;
     }

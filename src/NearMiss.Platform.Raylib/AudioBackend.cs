@@ -6,11 +6,11 @@ namespace NearMiss.Platform.Raylib;
 
 /// <summary>
 /// Plays the engine's audio sources through raylib. Each frame it follows every source's requests: a change of
-/// its play counter (re)starts the sound, a change of its stop counter stops it; mute, volume, pitch and the
-/// master volume are applied. Looping sources (engine notes) play as music streams decoded from a WAV image in
-/// native memory, which loop without a gap and follow pitch changes; one-shots play as sound aliases of one
-/// sound per clip, so several sources can play the same clip at once. Without a sound device nothing here
-/// touches raylib and the game runs silent.
+/// its play counter (re)starts the sound, a change of its stop counter stops it; mute, volume, the volume of its
+/// group (<see cref="AudioBus"/>), pitch and the master volume are applied. Looping sources (engine notes) play
+/// as music streams decoded from a WAV image in native memory, which loop without a gap and follow pitch
+/// changes; one-shots play as sound aliases of one sound per clip, so several sources can play the same clip at
+/// once. Without a sound device nothing here touches raylib and the game runs silent.
 /// </summary>
 internal sealed unsafe class AudioBackend : IDisposable
 {
@@ -39,6 +39,7 @@ internal sealed unsafe class AudioBackend : IDisposable
     private float _master = -1f;
     private int _frame;
     private bool _held;
+    private AudioRegistry? _registry;
 
     public AudioBackend(bool wanted, Logger log)
     {
@@ -81,6 +82,7 @@ internal sealed unsafe class AudioBackend : IDisposable
     {
         if (!ready) return;
         _frame++;
+        _registry = registry;
         float master = Math.Clamp(registry.masterVolume, 0f, 1f);
         if (master != _master) { RL.SetMasterVolume(master); _master = master; }
 
@@ -167,9 +169,10 @@ internal sealed unsafe class AudioBackend : IDisposable
         v.playing = false;
     }
 
-    private static void Apply(Voice v, AudioSource s)
+    private void Apply(Voice v, AudioSource s)
     {
-        float volume = s.mute ? 0f : Math.Clamp(s.volume, 0f, 1f);
+        // The source's own volume within its group's (the master volume is raylib's, set once in Sync).
+        float volume = _registry!.EffectiveVolume(s);
         float pitch = Math.Clamp(s.pitch, 0.05f, 4f);
         if (MathF.Abs(volume - v.volume) > 1e-4f)
         {

@@ -14,6 +14,24 @@ internal static partial class DisplayProbe
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
 
+    /// <summary>
+    /// Opens a connection to the X display, trying a few times over about half a second: an X server under load
+    /// now and then turns a connection away that it takes a moment later. Zero when every try failed.
+    /// </summary>
+    internal static IntPtr Open(string name)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            var handle = XOpenDisplay(name);
+            if (handle != IntPtr.Zero || attempt >= OpenAttempts - 1) return handle;
+            Thread.Sleep(20 * (attempt + 1));
+        }
+    }
+
+    internal static void Close(IntPtr display) => XCloseDisplay(display);
+
+    private const int OpenAttempts = 6;
+
     /// <summary>Why no window can be opened, or null when the display answers.</summary>
     public static string? WhyUnavailable()
     {
@@ -27,7 +45,7 @@ internal static partial class DisplayProbe
         try
         {
             // The name is passed explicitly: the process environment as .NET sees it is what counts here.
-            var handle = XOpenDisplay(display);
+            var handle = Open(display);
             if (handle == IntPtr.Zero) return $"cannot open the X display \"{display}\"";
             XCloseDisplay(handle);
             return null;

@@ -33,7 +33,7 @@ internal static unsafe partial class OpenGlProbe
 
     private static Result CheckDisplay(string displayName)
     {
-        var display = XOpenDisplay(displayName);
+        var display = DisplayProbe.Open(displayName);
         if (display == IntPtr.Zero) return new Result(null, null, $"cannot open the X display \"{displayName}\"", displayGone: true);
         // Xlib's own handler ends the process on the errors a refused context raises; ignore them instead.
         var previous = XSetErrorHandler(&IgnoreXError);
@@ -234,8 +234,6 @@ internal static unsafe partial class OpenGlProbe
         public IntPtr colormap, cursor;
     }
 
-    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr XOpenDisplay(string name);
     [LibraryImport(X11)] private static partial int XCloseDisplay(IntPtr display);
     [LibraryImport(X11)] private static partial int XDefaultScreen(IntPtr display);
     [LibraryImport(X11)] private static partial IntPtr XRootWindow(IntPtr display, int screen);

@@ -14,7 +14,7 @@ namespace NearMiss.Platform.Raylib;
 /// Throws <see cref="DisplayUnavailableException"/> when there is no X display to open a window on.
 /// Only one window host can be open at a time (raylib has one window).
 /// </summary>
-public sealed class RaylibHost : GameHost, IDisposable
+public sealed partial class RaylibHost : GameHost, IDisposable
 {
     private readonly RaylibHostOptions _options;
     private readonly MeshCache _meshes = new();
@@ -46,7 +46,14 @@ public sealed class RaylibHost : GameHost, IDisposable
         bool msaa = _options.msaa ?? GpuProbe.HasHardwareRenderer();
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(Math.Max(64, _options.width), Math.Max(64, _options.height), _options.title);
+        // The window library opens its own connection to the display, which a busy X server may turn away like
+        // any other: a refused start leaves raylib as it was, so it is tried again a little later.
+        for (int attempt = 0; ; attempt++)
+        {
+            RL.InitWindow(Math.Max(64, _options.width), Math.Max(64, _options.height), _options.title);
+            if (RL.IsWindowReady() || attempt >= 2) break;
+            Thread.Sleep(100 * (attempt + 1));
+        }
         if (!RL.IsWindowReady()) throw new DisplayUnavailableException($"the window could not be opened on display \"{Environment.GetEnvironmentVariable("DISPLAY")}\"");
         // Escape belongs to the game (pause, back), not to raylib's close-window shortcut.
         RL.SetExitKey(KeyboardKey.Null);
@@ -59,6 +66,7 @@ public sealed class RaylibHost : GameHost, IDisposable
         _ui = new UiPainter(_textures, new TextPainter(_fonts));
         _audio = new AudioBackend(_options.audio, engine.log);
         _input = new InputSampler();
+        AttachDisplay();
         feed.ScreenSize(RL.GetScreenWidth(), RL.GetScreenHeight());
         engine.log.Info($"window: {RL.GetScreenWidth()}×{RL.GetScreenHeight()} \"{_options.title}\", 4× MSAA {(msaa ? "on" : "off")}");
         engine.log.Info($"window: OpenGL {gl.version} on {gl.renderer}");

@@ -28,6 +28,8 @@ public sealed class CommandLine
     /// <summary>Size of the window at start, in pixels.</summary>
     public int windowWidth { get; private set; } = 1280;
     public int windowHeight { get; private set; } = 720;
+    /// <summary>--window was given: it wins over the window size and mode kept in the settings.</summary>
+    public bool windowGiven { get; private set; }
     public bool autopilot { get; private set; }
     /// <summary>Seconds between the log's health lines (frame rate, memory), or none.</summary>
     public float? healthSeconds { get; private set; }
@@ -66,7 +68,8 @@ public sealed class CommandLine
           --report FILE         write a JSON report of the run at exit (a device such as /dev/stdout
                                 or a pipe is written to directly; a folder is refused)
           --date yyyy-MM-dd     the local date the game sees (the daily reward's day), for scripted runs
-          --window WxH          open the window at this size in pixels (default 1280x720)
+          --window WxH          open the window at this size in pixels, windowed (default: as kept
+                                in settings.json beside the preferences, else 1280x720)
           --no-batching         draw pooled clones and road sections unmerged (to compare draw calls)
           --autopilot           let the built-in driver play (steering through the drag input)
           --ads ready|none|slow ads always ready (default), never ready, or ready only a few
@@ -187,7 +190,7 @@ public sealed class CommandLine
                     c.date = d;
                     break;
                 }
-                case "--window": (c.windowWidth, c.windowHeight) = WindowSize(Value()); break;
+                case "--window": (c.windowWidth, c.windowHeight) = WindowSize(Value()); c.windowGiven = true; break;
                 case "--autopilot": c.autopilot = true; break;
                 case "--health": c.healthSeconds = Seconds(a, Value()); break;
                 case "--bench": c.benchSeconds = Seconds(a, Value()); break;

@@ -202,6 +202,9 @@ public static class Program
         if (engine.ads is SimulatedAdvertising simulatedAds) simulatedAds.settings.Apply(cl.ads);
         var (rankUrl, rankNote) = RankUrlSetting.Resolve(cl.rankUrl, Environment.GetEnvironmentVariable(RankUrlSetting.Variable), prefsDir);
         log.Info(rankNote);
+        // The player's settings come first: the window opens at the size they keep (unless --window says).
+        var settings = new SettingsStore(Path.Combine(prefsDir, SettingsStore.FileName), log);
+        var windowSize = cl.windowGiven ? new PixelSize(cl.windowWidth, cl.windowHeight) : settings.settings.windowSize;
         GameHost? host = null;
         GameSession? session = null;
         try
@@ -214,14 +217,15 @@ public static class Program
                 fixedDeltaTime = cl.fixedDt ?? (cl.benchBareSeconds != null ? 1f / 60f : null),
                 uncapped = bench,
                 effects = effects,
-                width = cl.windowWidth,
-                height = cl.windowHeight,
+                width = windowSize.width,
+                height = windowSize.height,
             });
             session = GameSession.Build(engine, new GameOptions
             {
                 configPath = cl.configPath, dev = cl.dev, seed = cl.seed,
                 batching = !cl.noBatching, autopilot = cl.autopilot || bench,
                 rankUrl = rankUrl,
+                settings = settings, windowFromCommandLine = cl.windowGiven,
             });
             host.script = script;
             if (cl.healthSeconds is float every) host.health = new HealthLine(host.stats, log, every);

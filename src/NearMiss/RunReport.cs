@@ -71,6 +71,7 @@ public static class RunReport
             ["prefs"] = Prefs(e.prefs),
             // Whether the run stands paused at exit.
             ["paused"] = e.paused,
+            ["settings"] = Settings(session),
         };
         var json = JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true });
         // A regular file is replaced atomically; a device or pipe (/dev/stdout, /dev/null) is written straight to.
@@ -116,6 +117,44 @@ public static class RunReport
         foreach (var kv in prefs.storedInts) all[kv.Key] = kv.Value;
         foreach (var kv in prefs.storedTexts) all[kv.Key] = kv.Value;
         return all;
+    }
+
+    /// <summary>The player's settings as kept, and what the engine and window made of them.</summary>
+    private static Dictionary<string, object?> Settings(GameSession session)
+    {
+        var store = session.settings;
+        var s = store.settings;
+        var e = session.engine;
+        var display = e.display;
+        return new Dictionary<string, object?>
+        {
+            ["file"] = store.path,
+            ["problems"] = store.problems,
+            ["saves"] = store.saveCount,
+            ["readOnly"] = store.readOnly,
+            ["masterVolume"] = s.masterVolume,
+            ["musicVolume"] = s.musicVolume,
+            ["effectsVolume"] = s.effectsVolume,
+            ["fullscreen"] = s.fullscreen,
+            ["windowWidth"] = s.windowSize.width,
+            ["windowHeight"] = s.windowSize.height,
+            ["frameCap"] = s.frameCap,
+            ["vsync"] = s.vsync,
+            ["reducedMotion"] = s.reducedMotion,
+            ["showFps"] = s.showFps,
+            ["steeringSensitivity"] = s.steeringSensitivity,
+            ["applied"] = new Dictionary<string, object>
+            {
+                ["targetFrameRate"] = e.time.targetFrameRate,
+                ["masterVolume"] = e.audio.masterVolume,
+                ["musicBus"] = e.audio.GetBusVolume(AudioBus.Music),
+                ["effectsBus"] = e.audio.GetBusVolume(AudioBus.Effects),
+                ["fullscreen"] = display.fullscreen,
+                ["window"] = display.windowSize.ToString(),
+                ["vsync"] = display.vsync,
+                ["shakesStarted"] = session.player.cameraShake?.shakesStarted ?? 0,
+            },
+        };
     }
 
     private static Dictionary<string, float> Vec(Vector3 v) => new() { ["x"] = v.X, ["y"] = v.Y, ["z"] = v.Z };

@@ -45,7 +45,8 @@ public sealed class DragSteer
         // A drag the game did not take (the press landed on the HUD, or a screen came and went): lift and retry.
         if (_down && _moved && MathF.Abs(currentTarget - _expected) > 0.1f) Release(feed);
         _moved = false;
-        float perPixel = UnitsPerPixel(cfg, w);
+        // The player's steering sensitivity scales every drag the game takes.
+        float perPixel = UnitsPerPixel(cfg, w) * (PlayerController.instance?.settings.steeringSensitivity ?? 1f);
         float dx = (wantedTarget - currentTarget) / perPixel;
         if (MathF.Abs(dx) < MinMovePixels)
         {

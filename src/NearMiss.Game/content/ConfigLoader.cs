@@ -8,39 +8,74 @@ namespace NearMiss.Game.Content;
 /// <summary>
 /// Reads content/config.json into a <see cref="GameConfig"/>: the field names are the JSON keys, templates are
 /// given by name and resolved against the scene's templates, colours are [r, g, b, a] arrays. Anything it cannot
-/// use stops start-up with a <see cref="ContentException"/> naming the file, the line and the field.
+/// use (a file that is not there or not a file, malformed JSON, and, through <see cref="ConfigValidator"/>, a null
+/// row or field, a number outside its range) stops start-up with a <see cref="ContentException"/> naming the
+/// file, the line and the field.
 /// </summary>
 public static class ConfigLoader
 {
-    public static GameConfig Load(string path, TemplateRegistry templates)
+    /// <summary>No configuration the game can use comes near this size (the shipped one is some 30 KB).</summary>
+    public const int MaxFileChars = 8 * 1024 * 1024;
+
+    public static GameConfig Load(string path, TemplateRegistry templates) =>
+        Parse(ReadFile(path), path, templates);
+
+    /// <summary>Reads a configuration text and checks every field before the game may use it.</summary>
+    public static GameConfig Parse(string json, string source, TemplateRegistry templates)
     {
-        string json;
+        var cfg = Read(json, source, templates);
+        ConfigValidator.Validate(cfg, json, source);
+        return cfg;
+    }
+
+    /// <summary>The text of the configuration file; anything that keeps it from being read is one clear message.</summary>
+    private static string ReadFile(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) throw new ContentException("no configuration file given (the path is empty)");
+        string full;
         try
         {
-            json = File.ReadAllText(path);
+            full = Path.GetFullPath(path);
         }
-        catch (FileNotFoundException)
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            throw new ContentException($"configuration file not found: {Path.GetFullPath(path)}");
+            throw new ContentException($"\"{path}\" is not a usable path for a configuration file: {e.Message}");
         }
-        catch (DirectoryNotFoundException)
+        if (Directory.Exists(full)) throw new ContentException($"{full} is a folder, not a configuration file");
+        try
         {
-            throw new ContentException($"configuration file not found: {Path.GetFullPath(path)}");
+            using var reader = new StreamReader(full, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            var text = new StringBuilder();
+            var block = new char[64 * 1024];
+            int n;
+            while ((n = reader.ReadBlock(block, 0, block.Length)) > 0)
+            {
+                text.Append(block, 0, n);
+                if (text.Length > MaxFileChars)
+                    throw new ContentException($"{full} is larger than {MaxFileChars / (1024 * 1024)} MB; it cannot be a configuration file");
+            }
+            return text.ToString();
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new ContentException($"configuration file not found: {full}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ContentException($"cannot read configuration file {Path.GetFullPath(path)}: {e.Message}");
+            throw new ContentException($"cannot read configuration file {full}: {e.Message}");
         }
-        return Parse(json, path, templates);
     }
 
-    public static GameConfig Parse(string json, string source, TemplateRegistry templates)
+    /// <summary>Reads a configuration text as it stands, without the checks of <see cref="ConfigValidator"/>.</summary>
+    internal static GameConfig Read(string json, string source, TemplateRegistry templates)
     {
         var options = new JsonSerializerOptions
         {
             IncludeFields = true,
             ReadCommentHandling = JsonCommentHandling.Skip,
             AllowTrailingCommas = true,
+            // A field given twice is a slip of the editor; which of the two would count is not obvious.
+            AllowDuplicateProperties = false,
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
             NumberHandling = JsonNumberHandling.Strict,
         };
@@ -58,48 +93,62 @@ public static class ConfigLoader
             throw new ContentException(Describe(source, e), e);
         }
         if (cfg == null) throw new ContentException($"{source}: line 1: the file holds no configuration object");
-        Check(cfg, json, source);
         return cfg;
-    }
-
-    /// <summary>Checks that keep the game from failing later on an impossible value.</summary>
-    private static void Check(GameConfig cfg, string json, string source)
-    {
-        if (cfg.car.Length == 0)
-            throw new ContentException($"{source}: line {LineOf(json, "car")}: field \"car\": at least one car must be configured");
-        for (int i = 0; i < cfg.car.Length; i++)
-            if (cfg.car[i] == null)
-                throw new ContentException($"{source}: line {LineOf(json, "car")}: field \"car[{i}]\": a car entry is null");
     }
 
     private static string Describe(string source, JsonException e)
     {
         long line = (e.LineNumber ?? 0) + 1;
-        string field = string.IsNullOrEmpty(e.Path) ? "(top level)" : e.Path!.TrimStart('$', '.');
+        string field = string.IsNullOrEmpty(e.Path) ? "(top level)" : PathOf(e.Path!);
         string reason = e.Message;
         int cut = reason.IndexOf(" Path: ", StringComparison.Ordinal);
         if (cut >= 0) reason = reason[..cut];
         cut = reason.IndexOf(" LineNumber: ", StringComparison.Ordinal);
         if (cut >= 0) reason = reason[..cut];
         reason = reason.Replace("NearMiss.Game.", "", StringComparison.Ordinal).TrimEnd();
+        foreach (var (type, words) in TypeWords) reason = reason.Replace(type, words, StringComparison.Ordinal);
         return $"{source}: line {line}: field \"{field}\": {reason}";
     }
 
-    /// <summary>1-based line of the first property with this name, or 1.</summary>
-    private static int LineOf(string json, string property)
+    /// <summary>The serializer's type names in the words of the message ("could not be converted to a whole number").</summary>
+    private static readonly (string type, string words)[] TypeWords =
     {
-        var bytes = Encoding.UTF8.GetBytes(json);
-        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        while (reader.Read())
+        ("System.Single", "a number"), ("System.Int32", "a whole number (from -2147483648 to 2147483647)"),
+        ("System.String", "a text"), ("System.Boolean", "true or false"),
+    };
+
+    /// <summary>A serializer path ("$.car[0]['前进速度']") in the form the messages use ("car[0].前进速度").</summary>
+    private static string PathOf(string jsonPath)
+    {
+        var sb = new StringBuilder();
+        int i = jsonPath.StartsWith('$') ? 1 : 0;
+        while (i < jsonPath.Length)
         {
-            if (reader.TokenType == JsonTokenType.PropertyName && reader.ValueTextEquals(property))
+            if (jsonPath[i] == '.') { i++; continue; }
+            if (jsonPath.AsSpan(i).StartsWith("['"))
             {
-                int line = 1;
-                for (long i = 0; i < reader.TokenStartIndex && i < bytes.Length; i++) if (bytes[i] == (byte)'\n') line++;
-                return line;
+                int end = jsonPath.IndexOf("']", i + 2, StringComparison.Ordinal);
+                if (end < 0) end = jsonPath.Length;
+                if (sb.Length > 0) sb.Append('.');
+                sb.Append(jsonPath, i + 2, end - i - 2);
+                i = Math.Min(jsonPath.Length, end + 2);
+                continue;
             }
+            if (jsonPath[i] == '[')
+            {
+                int end = jsonPath.IndexOf(']', i);
+                if (end < 0) end = jsonPath.Length - 1;
+                sb.Append(jsonPath, i, end - i + 1);
+                i = end + 1;
+                continue;
+            }
+            int stop = i;
+            while (stop < jsonPath.Length && jsonPath[stop] != '.' && jsonPath[stop] != '[') stop++;
+            if (sb.Length > 0) sb.Append('.');
+            sb.Append(jsonPath, i, stop - i);
+            i = stop;
         }
-        return 1;
+        return sb.ToString();
     }
 
     /// <summary>A colour as [r, g, b] or [r, g, b, a], floats in 0..1.</summary>

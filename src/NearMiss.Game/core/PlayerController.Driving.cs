@@ -17,7 +17,7 @@ public sealed partial class PlayerController
         var cfg = gameConfig;
         float d = Util.GetTouchOffset().X;
         float w = cfg.路面含减速带宽度;
-        _playerTargetX += d * w * cfg.移动粒度;
+        _playerTargetX += d * w * cfg.移动粒度 * settings.steeringSensitivity;
         _playerTargetX = Math.Clamp(_playerTargetX, -w / 2, w / 2);
 
         float boost = isGlowing && isSpeedUp ? 1.5f : 1f;
@@ -166,7 +166,8 @@ public sealed partial class PlayerController
             g = transform.position.Z - _startGlow.Z;
             if (g > carCfg.无敌多远 - gameConfig.无敌提前多远减速) isSpeedUp = false;
         }
-        float targetFov = isGlowing ? 120f : 90f;
+        // Reduced motion widens the view less at shield speed.
+        float targetFov = isGlowing ? (settings.reducedMotion ? 100f : 120f) : 90f;
         mainCamera.fieldOfView = MathX.Lerp(mainCamera.fieldOfView, targetFov, time.deltaTime);
     }
 }

@@ -31,6 +31,8 @@ public sealed partial class PlayerController : Component
     public ShakeCamera? cameraShake;
     private PostProcessProfile? _ppp;
     public CarConfig carCfg { get; set; } = new();
+    /// <summary>The player's own settings (read from settings.json when the game is built).</summary>
+    public GameSettings settings { get; set; } = new();
     private float _lastCheckScoreZ;
     private Vector3 _lastPosition;
     private Vector3 _startPos;

@@ -66,6 +66,8 @@ public sealed class GameSound : Component
     protected override void Awake()
     {
         mute = engine.prefs.GetInt(PrefKeys.Sound, 1) == 0;
+        // The engine's note follows the music volume; event sounds the effects volume.
+        sourceEngine.bus = AudioBus.Music;
         sourceEngine.loop = true;
         sourceEngine.clip = _engClipSound;
         playEngineLevel(EngineLevel.idle);

@@ -18,6 +18,7 @@ public sealed class ShakeCamera : Component
     private float frameTime;
     private float shakeDelta;
     private Camera? selfCamera;
+    private PlayerController? _player;
     private RectF changeRect;
 
     /// <summary>A shake is running.</summary>
@@ -28,6 +29,7 @@ public sealed class ShakeCamera : Component
     protected override void Awake()
     {
         selfCamera = GetComponent<Camera>();
+        _player = GameSettings.OwnerOf(this);
         changeRect = new RectF(0, 0, 1, 1);
     }
 
@@ -43,17 +45,20 @@ public sealed class ShakeCamera : Component
 
     public void shake()
     {
-        if (isshakeCamera) return;
+        if (isshakeCamera || ReducedMotion) return;
         isshakeCamera = true;
         shakesStarted++;
     }
+
+    /// <summary>The player asked for reduced motion: no shake starts, and one under way ends at once.</summary>
+    private bool ReducedMotion => _player != null && _player.settings.reducedMotion;
 
     protected override void Update()
     {
         if (!isshakeCamera || !(shakeTime > 0f)) return;
         float dt = time.deltaTime;
         shakeTime -= dt;
-        if (shakeTime <= 0f)
+        if (shakeTime <= 0f || ReducedMotion)
         {
             SetLeftBottom(0f, 0f);
             isshakeCamera = false;

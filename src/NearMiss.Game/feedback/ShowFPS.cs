@@ -2,7 +2,7 @@ using NearMiss.Platform;
 
 namespace NearMiss.Game;
 
-/// <summary>Measures the frame rate over fixed intervals of real time and prints it in the top-left corner.</summary>
+/// <summary>Measures the frame rate over fixed intervals of real time and prints it in the top-left corner (unless the settings hide it).</summary>
 public sealed class ShowFPS : Component
 {
     public float f_UpdateInterval = 0.5f;
@@ -14,6 +14,7 @@ public sealed class ShowFPS : Component
     private readonly char[] _text = new char[48];
     private int _textLength;
     private float _formatted = float.NaN;
+    private PlayerController? _player;
 
     /// <summary>The rate of the last finished interval.</summary>
     public float fps => f_Fps;
@@ -55,6 +56,9 @@ public sealed class ShowFPS : Component
 
     protected override void OnGUI(Gui gui)
     {
+        // The player may hide the line (it goes on measuring for the report).
+        _player ??= GetComponent<PlayerController>();
+        if (_player != null && !_player.settings.showFps) return;
         var style = new GuiStyle { fontSize = 40 };
         gui.Label(new RectF(0, 0, 400, 400), text, style);
     }

@@ -4,7 +4,8 @@ namespace NearMiss.Game;
 
 /// <summary>
 /// Flashes a police car's light bar: the red half double-flashes while the blue half is dim, then they swap.
-/// Each half has a material of its own, whose colour and emission are set every frame (no allocation).
+/// Each half has a material of its own, whose colour and emission are set every frame (no allocation). With
+/// reduced motion both halves glow steadily instead.
 /// </summary>
 public sealed class PoliceLightBar : Component
 {
@@ -40,12 +41,27 @@ public sealed class PoliceLightBar : Component
     /// <summary>Sets both materials for the current phase.</summary>
     public void Apply()
     {
+        if (PlayerController.instance?.settings.reducedMotion == true)
+        {
+            redLit = blueLit = false;
+            SetSteady(redLamp, redOn);
+            SetSteady(blueLamp, blueOn);
+            return;
+        }
         bool redHalf = phase < 0.5f;
         bool on = IsFlashOn(redHalf ? phase * 2f : phase * 2f - 1f);
         redLit = redHalf && on;
         blueLit = !redHalf && on;
         SetLamp(redLamp, redOn, redLit);
         SetLamp(blueLamp, blueOn, blueLit);
+    }
+
+    /// <summary>Lit, but not at a flash's brightness.</summary>
+    private static void SetSteady(Material? lamp, Color lit)
+    {
+        if (lamp == null) return;
+        lamp.color = lit.Scaled(0.75f);
+        lamp.emission = 0.6f;
     }
 
     private void SetLamp(Material? lamp, Color lit, bool isLit)

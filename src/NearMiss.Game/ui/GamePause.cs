@@ -22,6 +22,8 @@ public sealed class GamePause : Component
         var pc = PlayerController.instance;
         // A run ended some other way while paused (nothing can, but never leave the game frozen).
         if (engine.paused && (pc == null || pc.gameState != GameState.PLAYING)) { Resume(); return; }
+        // Over the settings screen, Esc is that screen's (back to this panel).
+        if (pc?.uimgr.settingsView is { isShown: true }) return;
         if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P) || input.GetPadButtonDown(PadButton.Start))
         {
             if (engine.paused) Resume(); else Pause();

@@ -11,4 +11,6 @@ public sealed class UIMgr : Component
     public UIReviveView reviveView = null!;
     public UICarView carView = null!;
     public UILoginRewardView loginRewardViewView = null!;
+    /// <summary>The game's own settings (volumes, window, frame rate, comfort, steering), over the start screen or the pause panel.</summary>
+    public UISettingsView settingsView = null!;
 }

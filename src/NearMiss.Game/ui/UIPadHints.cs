@@ -45,10 +45,15 @@ public sealed class UIPadHints : Component
         bar.sceneObject.SetActive(shown);
         shownCount = 0;
         if (!shown) return;
-        if (primary != null) Fill(PadButton.A, primary.label != null ? primary.label.text : "OK");
+        string? primaryCaption = primary == null ? null : primary.label != null ? primary.label.text : "OK";
+        if (primaryCaption != null) Fill(PadButton.A, primaryCaption);
         var bindings = screen!.bindings;
         for (int i = 0; i < bindings.Length && shownCount < slots.Length; i++)
-            if ((mask & (1 << i)) != 0) Fill(bindings[i].button, bindings[i].caption);
+        {
+            // A binding that does what A does (BACK while BACK is the primary button) is not said twice.
+            if ((mask & (1 << i)) == 0 || bindings[i].caption == primaryCaption) continue;
+            Fill(bindings[i].button, bindings[i].caption);
+        }
         for (int i = shownCount; i < slots.Length; i++) slots[i].sceneObject.SetActive(false);
         Place();
     }
@@ -76,7 +81,7 @@ public sealed class UIPadHints : Component
     }
 }
 
-/// <summary>One hint of the bar: the pad button's glyph (a coloured disc with its letter, or a pill for Start and Back) and its caption.</summary>
+/// <summary>One hint of the bar: the pad button's glyph (a coloured disc with its letter, or a pill for Start, Back and the d-pad) and its caption.</summary>
 public sealed class PadHintSlot : Component
 {
     public RectTransform rect = null!;
@@ -119,6 +124,7 @@ public sealed class PadHintSlot : Component
         PadButton.Y => ("Y", Color.FromHex(0xE8B21E), 0),
         PadButton.Start => ("START", new Color(0.34f, 0.36f, 0.42f), 62),
         PadButton.Back => ("BACK", new Color(0.34f, 0.36f, 0.42f), 56),
+        PadButton.DpadUp or PadButton.DpadDown or PadButton.DpadLeft or PadButton.DpadRight => ("D-PAD", new Color(0.34f, 0.36f, 0.42f), 62),
         _ => (b.ToString(), new Color(0.34f, 0.36f, 0.42f), 70),
     };
 }

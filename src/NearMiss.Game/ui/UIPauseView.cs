@@ -2,11 +2,13 @@ using NearMiss.Platform;
 
 namespace NearMiss.Game;
 
-/// <summary>The pause panel over the HUD: resume the run where it stopped, or quit to the start screen.</summary>
+/// <summary>The pause panel over the HUD: resume the run where it stopped, change the settings, or quit to the start screen.</summary>
 public sealed class UIPauseView : Component
 {
     public UIButton btnResume = null!;
     public UIButton btnQuit = null!;
+    /// <summary>Opens the settings screen over the paused run (the settings screen wires it).</summary>
+    public UIButton? btnPauseSettings;
     /// <summary>The pause logic the buttons ask (on the HUD, which is shown whenever a run can be paused).</summary>
     public GamePause pause = null!;
 

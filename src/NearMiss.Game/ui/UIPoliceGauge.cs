@@ -48,10 +48,11 @@ public sealed class UIPoliceGauge : Component
         bool close = gap < CloseGap;
         if (warning != null && warning.activeSelf != close) warning.SetActive(close);
         txtDistance.color = close ? new Color(1f, 0.45f, 0.4f) : Color.white;
-        // The light bar flashes red and blue, as the police car's does.
+        // The light bar flashes red and blue, as the police car's does; with reduced motion both stay lit.
         _blink += time.deltaTime;
         bool phase = (_blink % 0.5f) < 0.25f;
-        if (lightRed != null) lightRed.color = phase ? new Color(1f, 0.23f, 0.19f) : new Color(0.4f, 0.1f, 0.1f);
-        if (lightBlue != null) lightBlue.color = phase ? new Color(0.1f, 0.15f, 0.4f) : new Color(0.18f, 0.48f, 1f);
+        bool steady = pc.settings.reducedMotion;
+        if (lightRed != null) lightRed.color = phase || steady ? new Color(1f, 0.23f, 0.19f) : new Color(0.4f, 0.1f, 0.1f);
+        if (lightBlue != null) lightBlue.color = phase && !steady ? new Color(0.1f, 0.15f, 0.4f) : new Color(0.18f, 0.48f, 1f);
     }
 }

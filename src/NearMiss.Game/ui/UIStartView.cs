@@ -13,6 +13,8 @@ public sealed class UIStartView : Component
     public UIButton btnShockOff = null!;
     public UIButton btnSelectCar = null!;
     public UIButton btnLoginReward = null!;
+    /// <summary>In the settings panel: opens the settings screen (which wires it).</summary>
+    public UIButton? btnMoreSettings;
     public bool isSettingOn;
     private bool _bSoundOn = true;
     private bool _bShockOn = true;
@@ -32,6 +34,8 @@ public sealed class UIStartView : Component
     {
         sceneObject.SetActive(show);
         if (!show) return;
+        // The sound may have been switched on the settings screen meanwhile.
+        if (isSettingOn) ShowSettings(true);
         if (txtBest != null)
             txtBest.SetChars(engine.prefs.GetInt(PrefKeys.BeatScore, 0), "BEST  ", ReadOnlySpan<char>.Empty);
         RefreshRewardBadge();

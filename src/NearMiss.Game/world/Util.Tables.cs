@@ -56,7 +56,8 @@ public static partial class Util
     /// The record of kind T that governs <paramref name="distance"/>: the one with the smallest distance strictly
     /// greater than it, else the last. With rounds the table repeats every L metres (its last distance):
     /// <paramref name="round"/> gets the completed repetitions and <paramref name="rounddistance"/> L.
-    /// An empty table is a content error: it is logged and nothing is returned.
+    /// An empty table is a content error: nothing is returned, and it is logged the first time only (the callers
+    /// look up every frame; the configuration check at start-up keeps loaded tables from being empty).
     /// </summary>
     public static T? GetConfigByDistance<T>(float distance, bool withRound, out int round, out float rounddistance)
         where T : DistanceConfig
@@ -66,7 +67,7 @@ public static partial class Util
         var table = TableFor<T>();
         if (table == null || table.Length == 0)
         {
-            PlayerController.instance?.engine.log.Error($"the {typeof(T).Name} table is empty or missing");
+            ReportEmptyTable<T>();
             return null;
         }
         SortDistanceList(table);
@@ -86,6 +87,27 @@ public static partial class Util
         }
         return (T)best;
     }
+
+    /// <summary>The record kinds whose empty table has been reported in this game, one bit each.</summary>
+    private static int _emptyReported;
+
+    /// <summary>Logs an empty or missing table once per game and record kind, however often it is looked up.</summary>
+    private static void ReportEmptyTable<T>() where T : DistanceConfig
+    {
+        var pc = PlayerController.instance;
+        if (pc == null) return;
+        int bit = 1 << KindOf<T>();
+        if ((_emptyReported & bit) != 0) return;
+        _emptyReported |= bit;
+        pc.engine.log.Error($"the {typeof(T).Name} table is empty or missing (reported once; every step that needs it is skipped)");
+    }
+
+    private static void ResetTableReports() => _emptyReported = 0;
+
+    /// <summary>0 to 4 for the five record kinds, 5 for any other.</summary>
+    private static int KindOf<T>() where T : DistanceConfig =>
+        typeof(T) == typeof(NpcConfig) ? 0 : typeof(T) == typeof(RoadConfig) ? 1 : typeof(T) == typeof(StageConfig) ? 2
+        : typeof(T) == typeof(WeatherConfig) ? 3 : typeof(T) == typeof(BuildingSectionConfig) ? 4 : 5;
 
     private static DistanceConfig[]? TableFor<T>() where T : DistanceConfig
     {

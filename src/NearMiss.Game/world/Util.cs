@@ -81,5 +81,6 @@ public static partial class Util
         _staticRandom = null;
         randomSeed = null;
         ResetBatching();
+        ResetTableReports();
     }
 }

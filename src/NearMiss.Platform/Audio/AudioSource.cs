@@ -11,6 +11,8 @@ public sealed class AudioSource : Component
     public bool mute;
     public float pitch = 1f;
     public float volume = 1f;
+    /// <summary>The volume group the source plays in.</summary>
+    public AudioBus bus = AudioBus.Effects;
 
     internal int _playRequests;
     internal int _stopRequests;
@@ -55,8 +57,20 @@ public sealed class AudioRegistry
     public IReadOnlyList<AudioSource> sources => _sources;
     /// <summary>Master volume 0..1 the backend applies to everything.</summary>
     public float masterVolume = 1f;
+    private readonly float[] _busVolume = { 1f, 1f };
     /// <summary>While set (the engine is paused) the backend holds every sound where it is and goes on from there after.</summary>
     public bool paused { get; internal set; }
+
+    /// <summary>Volume 0..1 of a group of sounds, applied under the master volume.</summary>
+    public float GetBusVolume(AudioBus bus) => _busVolume[(int)bus];
+
+    /// <summary>Sets a group's volume, kept within 0..1 (not a number counts as 0).</summary>
+    public void SetBusVolume(AudioBus bus, float volume) =>
+        _busVolume[(int)bus] = float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
+
+    /// <summary>What a source plays at before the master volume: nothing when muted, else its volume × its group's.</summary>
+    public float EffectiveVolume(AudioSource s) =>
+        s.mute || float.IsNaN(s.volume) ? 0f : Math.Clamp(s.volume, 0f, 1f) * _busVolume[(int)s.bus];
 
     internal void Register(Component c) { if (c is AudioSource s) _sources.Add(s); }
     internal void Unregister(Component c) { if (c is AudioSource s) _sources.Remove(s); }

@@ -62,6 +62,8 @@ public sealed class Engine
     public RenderSettings renderSettings { get; } = new();
     public ShaderGlobals shaderGlobals { get; } = new();
     public RoutineScheduler routines { get; } = new();
+    /// <summary>The window's mode, size and vsync; the window host puts its own here, otherwise requests are only recorded.</summary>
+    public IDisplaySettings display { get; set; } = new HeadlessDisplay();
 
     /// <summary>
     /// Pauses the game from the next frame on (see <see cref="GameTime.paused"/>): game time stands still (scaled

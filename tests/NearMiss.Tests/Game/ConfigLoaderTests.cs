@@ -36,7 +36,8 @@ public sealed class ConfigLoaderTests
     [Fact]
     public void Fields_left_out_keep_their_defaults()
     {
-        var cfg = ConfigLoader.Parse("""{ "car": [ { "info": "x" } ] }""", "c.json", new TemplateRegistry());
+        // Read as it stands: a file this short is refused by the checks (no tables), see ConfigValidationTests.
+        var cfg = ConfigLoader.Read("""{ "car": [ { "info": "x" } ] }""", "c.json", new TemplateRegistry());
         Assert.Equal(10f, cfg.手指灵敏度);
         Assert.Equal(0.6f, cfg.减速带上每米扣多少HP1);
         Assert.Equal(1800f, cfg.adSetting.插屏广告超过多少米才触发);
@@ -57,6 +58,10 @@ public sealed class ConfigLoaderTests
     [InlineData("{\n  \"car\": [ {} ],\n  \"weather\": [ { \"groundColor\": [1] } ]\n}", 3, "groundColor")]
     // no car at all
     [InlineData("{\n  \"奖励分\": 3,\n  \"car\": []\n}", 3, "car")]
+    // a field given twice
+    [InlineData("{\n  \"car\": [ {} ],\n  \"奖励分\": 3,\n  \"奖励分\": 4\n}", 4, "奖励分")]
+    // a whole number too large for its field
+    [InlineData("{\n  \"car\": [ {} ],\n  \"奖励分\": 1e12\n}", 3, "奖励分")]
     public void A_malformed_file_is_refused_naming_file_line_and_field(string json, int line, string field)
     {
         var e = Assert.Throws<ContentException>(() => ConfigLoader.Parse(json, "my/config.json", new TemplateRegistry()));
@@ -75,7 +80,7 @@ public sealed class ConfigLoaderTests
         var npc = car.AddComponent<NpcController>();
         templates.Add(gate);
         templates.Add(car);
-        var cfg = ConfigLoader.Parse("""
+        var cfg = ConfigLoader.Read("""
             { "car": [ {} ],
               "stage": [ { "distance": 1600, "checkPoint": "TollGate" } ],
               "npc": [ { "distance": 1600, "npcList": [ "Sedan", "Sedan" ] } ],
@@ -86,7 +91,7 @@ public sealed class ConfigLoaderTests
         Assert.Same(car, Assert.Single(cfg.preload));
 
         var e = Assert.Throws<ContentException>(() =>
-            ConfigLoader.Parse("""{ "car": [ {} ], "npc": [ { "npcList": [ "TollGate" ] } ] }""", "c.json", templates));
+            ConfigLoader.Read("""{ "car": [ {} ], "npc": [ { "npcList": [ "TollGate" ] } ] }""", "c.json", templates));
         Assert.Contains("is not a NpcController", e.Message);
     }
 

@@ -114,6 +114,16 @@ public sealed class GamepadTests
                 g.Click("btnRevive");
                 Assert.True(g.ads.rewardedVideoShowing, "the revive's video should play");
                 break;
+            case "settings from start":
+                g.Click("btnSettings");
+                g.Click("btnMoreSettings");
+                break;
+            case "settings from pause":
+                g.StartRun();
+                g.FramesAlive(10);
+                g.Click("btnPause");
+                g.Click("btnPauseSettings");
+                break;
             case "interstitial":
                 g.Click("test3");
                 Assert.True(g.ads.interstitialShowing, "the developer panel's interstitial should show");
@@ -129,6 +139,7 @@ public sealed class GamepadTests
     {
         var ui = Ui(g);
         var shown = new List<string>();
+        if (ui.settingsView.isShown) shown.Add("settings");
         if (ui.loginRewardViewView.sceneObject.activeSelf) shown.Add(ui.loginRewardViewView.btnGet.sceneObject.activeSelf ? "reward to claim" : "reward claimed");
         if (ui.carView.sceneObject.activeSelf) shown.Add("garage");
         if (ui.reviveView.sceneObject.activeSelf) shown.Add("revive");
@@ -153,6 +164,8 @@ public sealed class GamepadTests
     [InlineData("result", "start")]
     [InlineData("video", "video")]
     [InlineData("interstitial", "start + interstitial")]   // the advertisement covers the start screen's DRIVE
+    [InlineData("settings from start", "start, settings open")]   // no row chosen: BACK is the primary button
+    [InlineData("settings from pause", "paused")]
     public void A_presses_the_screens_primary_button(string screen, string after)
     {
         using var g = At(screen);
@@ -172,6 +185,8 @@ public sealed class GamepadTests
     [InlineData("result", "result")]
     [InlineData("video", "result")]          // closed early: no reward, no revive
     [InlineData("interstitial", "start")]
+    [InlineData("settings from start", "start, settings open")]
+    [InlineData("settings from pause", "paused")]
     public void B_goes_back_or_closes_the_panel(string screen, string after)
     {
         using var g = At(screen);
@@ -192,6 +207,37 @@ public sealed class GamepadTests
         Pad(g, PadButton.B);
         Assert.Equal("start", Where(g));
         Assert.Equal(0, g.engine.prefs.GetInt(PrefKeys.CurrentCar, 0));
+    }
+
+    [Theory]
+    [InlineData("start", "settings")]
+    [InlineData("start, settings open", "settings")]
+    [InlineData("paused", "settings + paused")]
+    [InlineData("playing", "playing")]
+    [InlineData("garage", "garage")]
+    public void Y_opens_the_settings_from_the_start_screen_and_the_pause_panel(string screen, string after)
+    {
+        using var g = At(screen);
+        Pad(g, PadButton.Y);
+        Assert.Equal(after, Where(g));
+    }
+
+    [Fact]
+    public void The_dpad_chooses_and_changes_the_settings_rows_as_the_arrow_keys_do()
+    {
+        using var g = At("settings from start");
+        var view = Ui(g).settingsView;
+        g.host.feed.PadConnected(true);
+        Assert.Equal(-1, view.focus);
+        Pad(g, PadButton.DpadDown);
+        Pad(g, PadButton.DpadDown);
+        Assert.Equal(1, view.focus);
+        Pad(g, PadButton.DpadUp);
+        Assert.Equal(0, view.focus);
+        var hints = Hints(g);
+        Assert.StartsWith("A ", hints);
+        Assert.DoesNotContain("A BACK", hints);
+        Assert.Contains("B BACK", hints);
     }
 
     [Theory]
@@ -218,13 +264,15 @@ public sealed class GamepadTests
     }
 
     [Theory]
-    [InlineData("start", "A DRIVE")]
-    [InlineData("start, settings open", "A DRIVE, B CLOSE")]
+    [InlineData("start", "A DRIVE, Y SETTINGS")]
+    [InlineData("start, settings open", "A DRIVE, B CLOSE, Y SETTINGS")]
     [InlineData("reward to claim", "A CLAIM")]
     [InlineData("reward claimed", "B CLOSE")]
     [InlineData("garage", "A DRIVE THIS, B BACK")]
     [InlineData("playing", "Start PAUSE")]
-    [InlineData("paused", "A RESUME, B BACK")]
+    [InlineData("paused", "A RESUME, B BACK, Y SETTINGS")]
+    [InlineData("settings from start", "A BACK, DpadUp CHOOSE")]   // B does what A does: said once
+    [InlineData("settings from pause", "A BACK, DpadUp CHOOSE")]
     [InlineData("revive", "A REVIVE, B NO THANKS")]
     [InlineData("result", "A AGAIN")]
     [InlineData("video", "B CLOSE")]
@@ -249,7 +297,7 @@ public sealed class GamepadTests
             {f + 6} padaxis LX 0.1
             {f + 8} padaxis LX 0.5
             {f + 10} key Left
-            {f + 12} pad Y
+            {f + 12} pad LB
             {f + 14} padaxis LX 0
             {f + 16} paddisconnect
             {f + 18} pad X
@@ -262,16 +310,16 @@ public sealed class GamepadTests
         }
         Assert.Equal(new[]
         {
-            "A DRIVE",   // plugged in
-            "hidden",    // the mouse moved
-            "hidden",    // a stick resting inside its dead zone is no use of the pad
-            "A DRIVE",   // leaned past it
-            "hidden",    // a key
-            "A DRIVE",   // any pad button
-            "A DRIVE",   // letting the stick go is still the pad
-            "hidden",    // pulled out
-            "A DRIVE",   // a button of a pad plugs it in again
-            "A DRIVE",
+            "A DRIVE, Y SETTINGS",   // plugged in
+            "hidden",                // the mouse moved
+            "hidden",                // a stick resting inside its dead zone is no use of the pad
+            "A DRIVE, Y SETTINGS",   // leaned past it
+            "hidden",                // a key
+            "A DRIVE, Y SETTINGS",   // any pad button, even one the screen does not use
+            "A DRIVE, Y SETTINGS",
+            "hidden",                // pulled out
+            "A DRIVE, Y SETTINGS",   // a button of a pad plugs it in again
+            "A DRIVE, Y SETTINGS",
         }, seen);
         Assert.Empty(g.host.script.failedClicks);
     }

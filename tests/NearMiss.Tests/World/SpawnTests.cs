@@ -148,7 +148,9 @@ public sealed class SpawnTests
     [Fact]
     public void A_traffic_record_without_cars_is_reported_and_abandons_the_frame()
     {
-        using var g = WorldFixture.Start(WorldFixture.Config.Replace("\"npcList\": [ \"TestCar\" ]", "\"npcList\": [ ]"));
+        // The loader refuses such a record at start-up; the spawn's own guard is met by emptying it afterwards.
+        using var g = WorldFixture.Start();
+        g.player.gameConfig.npc[0].npcList.Clear();
         g.StartRun();
         int errors = g.engine.log.errorCount;
         g.session.roadManager.arrivePos(Vector3.Zero);

@@ -176,7 +176,7 @@ public static class HudBuilder
         kit.Image(dim, new Color(0.02f, 0.03f, 0.06f, 0.55f), raycast: true);
         kit.Animate(dim, UIClip.Fade, 0.2f);
 
-        var panel = kit.PanelAt("PausePanel", root.transform, Center, new Vector2(460, 360), Vector2.Zero, 26);
+        var panel = kit.PanelAt("PausePanel", root.transform, Center, new Vector2(460, 430), Vector2.Zero, 26);
         // Solid, so the frozen HUD under it does not show through the text.
         panel.GetComponent<UIImage>()!.color = new Color(0.06f, 0.07f, 0.1f, 0.97f);
         kit.Animate(panel, UIClip.ScaleIn, 0.25f);
@@ -187,7 +187,8 @@ public static class HudBuilder
         PauseGlyph(kit, icon.transform, new Vector2(9, 28), 8, UiKit.Accent);
         kit.Label("PauseTitle", panel.transform, "PAUSED", 46, Top, new Vector2(460, 56), new Vector2(0, 92), TextAlign.Center, UiKit.Accent).bold = true;
         kit.Label("PauseHint", panel.transform, "Esc or P to go on", 20, Top, new Vector2(460, 28), new Vector2(0, 150), TextAlign.Center, UiKit.TextDim);
-        view.btnResume = kit.Button("btnResume", panel.transform, "RESUME", Bottom, new Vector2(300, 72), new Vector2(0, -98), primary: true, fontSize: 34);
+        view.btnResume = kit.Button("btnResume", panel.transform, "RESUME", Bottom, new Vector2(300, 72), new Vector2(0, -166), primary: true, fontSize: 34);
+        view.btnPauseSettings = kit.Button("btnPauseSettings", panel.transform, "SETTINGS", Bottom, new Vector2(300, 54), new Vector2(0, -96), fontSize: 22);
         view.btnQuit = kit.Button("btnQuit", panel.transform, "QUIT TO MENU", Bottom, new Vector2(300, 54), new Vector2(0, -28), fontSize: 22);
         root.SetActive(false);
         return view;

@@ -51,16 +51,21 @@ public static class StartScreenBuilder
         return view;
     }
 
-    /// <summary>The settings panel under its button: a sound row and a vibration row, each an on and an off switch in the same place.</summary>
+    /// <summary>
+    /// The settings panel under its button: a sound row and a vibration row, each an on and an off switch in the same
+    /// place, and the way to the full settings screen.
+    /// </summary>
     private static void BuildSettings(UiKit kit, UiIcons icons, Transform parent, UIStartView view)
     {
-        var panel = kit.PanelAt("settingsPanel", parent, TopRight, new Vector2(300, 170), new Vector2(-36, 96), 18);
+        var panel = kit.PanelAt("settingsPanel", parent, TopRight, new Vector2(300, 244), new Vector2(-36, 96), 18);
         kit.Animate(panel, UIClip.ScaleIn, 0.18f);
         view.settingsPanel = panel;
         view.btnSoundOn = Switch(kit, "btnSoundOn", panel.transform, "SOUND", icons.sound, true, 16);
         view.btnSoundOff = Switch(kit, "btnSoundOff", panel.transform, "SOUND", icons.soundOff, false, 16);
         view.btnShockOn = Switch(kit, "btnShockOn", panel.transform, "VIBRATION", icons.vibrate, true, 90);
         view.btnShockOff = Switch(kit, "btnShockOff", panel.transform, "VIBRATION", icons.vibrateOff, false, 90);
+        view.btnMoreSettings = kit.IconButton("btnMoreSettings", panel.transform, "MORE SETTINGS", icons.gear, Top, new Vector2(272, 60), new Vector2(0, 166), fontSize: 19);
+        view.btnMoreSettings.targetGraphic!.cornerRadius = 14;
     }
 
     /// <summary>A full-width row button: icon, caption, and a switch drawn on or off.</summary>

@@ -27,6 +27,7 @@ public static class UiBuilder
         mgr.reviveView = ReviveScreenBuilder.Build(kit, canvas.transform);
         mgr.carView = CarScreenBuilder.Build(kit, canvas.transform, config);
         mgr.loginRewardViewView = LoginRewardScreenBuilder.Build(kit, icons, canvas.transform, config);
+        mgr.settingsView = SettingsScreenBuilder.Build(kit, icons, canvas.transform, mgr);
         PadHintsBuilder.Build(kit, canvas, mgr);
         mgr.gameView.sceneObject.SetActive(false);
         mgr.retryView.sceneObject.SetActive(false);
@@ -34,6 +35,7 @@ public static class UiBuilder
         mgr.carView.sceneObject.SetActive(false);
         mgr.loginRewardViewView.sceneObject.SetActive(false);
         mgr.startView.sceneObject.SetActive(false);
+        mgr.settingsView.sceneObject.SetActive(false);
         return mgr;
     }
 }
