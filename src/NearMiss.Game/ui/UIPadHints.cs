@@ -77,8 +77,16 @@ public sealed class UIPadHints : Component
             slot.rect.Place(new Vector2(0f, 0.5f), new Vector2(slot.width, height), new Vector2(x, 0), new Vector2(0f, 0.5f));
             x += slot.width + gap;
         }
-        bar.sizeDelta = new Vector2(x - gap + padding, height);
+        float width = x - gap + padding;
+        bar.sizeDelta = new Vector2(width, height);
+        // A bar too wide for the corner beside the banner sits just above the banner's top instead.
+        bool clear = width <= CornerRoom;
+        bar.anchoredPosition = new Vector2(-RightMargin, clear ? -BottomMargin : -(BottomMargin + SimulatedAdvertising.BannerHeight + 8));
     }
+
+    private const float RightMargin = 16, BottomMargin = 14;
+    // From the banner's right end (plus a gap) to the bar's right edge on the 1280-wide reference canvas.
+    private const float CornerRoom = (1280 - SimulatedAdvertising.BannerWidth) / 2 - RightMargin - 8;
 }
 
 /// <summary>One hint of the bar: the pad button's glyph (a coloured disc with its letter, or a pill for Start, Back and the d-pad) and its caption.</summary>

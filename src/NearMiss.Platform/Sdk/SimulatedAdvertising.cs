@@ -15,6 +15,8 @@ public sealed class SimulatedAdvertising : IAdvertising
     public const float BannerHeight = AdBanner.Height;
     public const int BannerSortOrder = 1000;
     public const int FullScreenSortOrder = 2000;
+    /// <summary>Width of the bottom banner on the 1280×720 reference canvas (it sits in the bottom middle).</summary>
+    public const float BannerWidth = AdBanner.Width;
     public const int DebugSortOrder = 2100;
     public const string InterstitialCloseButton = InterstitialOverlay.CloseButtonName;
     public const string RewardedVideoCloseButton = RewardedVideoOverlay.CloseButtonName;
