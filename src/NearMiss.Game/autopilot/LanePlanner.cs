@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace NearMiss.Game;
 
 /// <summary>
@@ -38,6 +40,9 @@ public sealed class LanePlanner
     private readonly float[] _value;
     private readonly float[] _centre;
     private readonly float[] _path = new float[Layers];
+    /// <summary>The next layer's values with <see cref="Reach"/> bins of +∞ either side, and room for whole vectors.</summary>
+    private readonly float[] _padded;
+    private readonly float[] _best;
     private bool _hasPath;
     /// <summary>Crash ranges of car centres for traffic level with the car before the first layer.</summary>
     private readonly float[] _startLo = new float[64], _startHi = new float[64];
@@ -51,6 +56,10 @@ public sealed class LanePlanner
         _value = new float[Layers * _bins];
         _centre = new float[_bins];
         for (int i = 0; i < _bins; i++) _centre[i] = CentreCost * X(i) * X(i);
+        int vectors = (_bins + Vector<float>.Count - 1) / Vector<float>.Count;
+        _best = new float[vectors * Vector<float>.Count];
+        _padded = new float[_best.Length + 2 * Reach];
+        Array.Fill(_padded, float.PositiveInfinity);
     }
 
     /// <summary>The sideways range the car is kept in: ±this.</summary>
@@ -208,25 +217,32 @@ public sealed class LanePlanner
 
     // ---------------------------------------------------------------- search
 
+    /// <summary>
+    /// Each bin's value is its cost plus the cheapest of the next layer's bins within reach, each with the cost
+    /// of the move there. The next layer's values sit in a row padded with +∞ on both sides (a bin beyond the
+    /// edge is never the cheapest), so the search runs over whole vectors of bins: for each sideways step the
+    /// same sum as bin by bin, and the smallest of them, so the values come out the same to the bit.
+    /// </summary>
     private void Backward()
     {
-        int last = (Layers - 1) * _bins;
-        Array.Copy(_cost, last, _value, last, _bins);
+        int n = _bins, w = Vector<float>.Count;
+        int last = (Layers - 1) * n;
+        Array.Copy(_cost, last, _value, last, n);
+        var padded = _padded;
+        var best = _best;
         for (int j = Layers - 2; j >= 0; j--)
         {
-            int row = j * _bins, next = row + _bins;
+            int row = j * n, next = row + n;
             float move = MoveAt(j + 1);
-            for (int i = 0; i < _bins; i++)
+            Array.Copy(_value, next, padded, Reach, n);
+            for (int i = 0; i < n; i += w)
             {
-                float best = float.MaxValue;
-                int kLo = Math.Max(0, i - Reach), kHi = Math.Min(_bins - 1, i + Reach);
-                for (int k = kLo; k <= kHi; k++)
-                {
-                    float v = _value[next + k] + move * Math.Abs(k - i);
-                    if (v < best) best = v;
-                }
-                _value[row + i] = _cost[row + i] + best;
+                var m = new Vector<float>(padded, i) + new Vector<float>(move * Reach);
+                for (int d = 1 - Reach; d <= Reach; d++)
+                    m = Vector.Min(m, new Vector<float>(padded, i + Reach + d) + new Vector<float>(move * Math.Abs(d)));
+                m.CopyTo(best, i);
             }
+            for (int i = 0; i < n; i++) _value[row + i] = _cost[row + i] + best[i];
         }
     }
 

@@ -50,7 +50,7 @@ public sealed class HeadlessHost : GameHost
     protected override void DrawScene()
     {
         // Nothing is drawn; meshes asked to drop their readable copy do so as if uploaded.
-        var renderers = engine.rendering.renderers;
+        var renderers = engine.rendering.liveRenderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var m = renderers[i].mesh;

@@ -20,6 +20,10 @@ public sealed class BoxCollider : Component
     internal Vector3 _prevCenter;
     internal bool _hasPrev;
     internal bool _inPass;
+    /// <summary>In the trigger pass's list (from going live until the pass after it went idle).</summary>
+    internal bool _inOrder;
+    /// <summary>Overlapping pairs it is in.</summary>
+    internal int _pairCount;
     internal Vector3 _sweptMin, _sweptMax;
     // The static mirror in the rigid-body world while rigid bodies exist.
     internal StaticBox? _static;
@@ -41,9 +45,8 @@ public sealed class BoxCollider : Component
         _prevCenter = Vector3.Zero;
         _hasPrev = false;
         _inPass = false;
+        _inOrder = false;
+        _pairCount = 0;
         _static = null;
     }
-
-    // A disabled collider (or one whose object was deactivated) leaves its overlaps without a leave call.
-    protected internal override void OnDisable() => engine.physics.OnColliderDisabled(this);
 }

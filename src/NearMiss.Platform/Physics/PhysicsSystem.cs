@@ -11,6 +11,8 @@ public sealed class PhysicsSystem
 {
     private readonly Engine _engine;
     internal readonly List<BoxCollider> _colliders = new();
+    /// <summary>The colliders enabled on active objects, in the order they joined: all the physics step looks at.</summary>
+    private readonly LiveComponents _liveColliders = new(static c => c._joinOrder);
     internal readonly TriggerPass triggers = new();
     internal readonly RigidBodyWorld rigid = new();
     private int _nextColliderId;
@@ -57,7 +59,6 @@ public sealed class PhysicsSystem
         {
             b.ResetPhysicsState(++_nextColliderId);
             _colliders.Add(b);
-            triggers.Add(b);
         }
         else if (c is Rigidbody rb) rigid.Add(rb);
     }
@@ -67,22 +68,41 @@ public sealed class PhysicsSystem
         if (c is BoxCollider b)
         {
             _colliders.Remove(b);
+            _liveColliders.Remove(b);
             triggers.Remove(b);
             rigid.ReleaseStatic(b);
         }
         else if (c is Rigidbody rb) rigid.Remove(rb);
     }
 
-    internal void OnColliderDisabled(BoxCollider b)
+    /// <summary>A collider or rigid body became enabled on an active object.</summary>
+    internal void GoLive(Component c)
     {
-        triggers.Drop(b);
-        rigid.ReleaseStatic(b);
+        if (c is BoxCollider b)
+        {
+            _liveColliders.Add(b);
+            triggers.Join(b);
+        }
+        else if (c is Rigidbody rb) rigid.GoLive(rb);
+    }
+
+    /// <summary>A live collider or rigid body was disabled, deactivated or destroyed.</summary>
+    internal void GoIdle(Component c)
+    {
+        if (c is BoxCollider b)
+        {
+            _liveColliders.Remove(b);
+            // It leaves its overlaps without a leave call, and the rigid bodies' world loses its box.
+            triggers.Drop(b);
+            rigid.ReleaseStatic(b);
+        }
+        else if (c is Rigidbody rb) rigid.GoIdle(rb);
     }
 
     /// <summary>Step 5 of the frame: rigid bodies for the frame's scaled time, then the trigger pass.</summary>
     public void Step(float deltaTime)
     {
-        rigid.Step(deltaTime, _engine.time.fixedDeltaTime, _colliders);
+        rigid.Step(deltaTime, _engine.time.fixedDeltaTime, _liveColliders);
         triggers.Run();
     }
 }

@@ -30,7 +30,8 @@ internal sealed class RigidBodyWorld
     // Parked rigid bodies line up beside the parked static boxes.
     private const float BodyParkingX = 50f;
 
-    private readonly List<Rigidbody> _components = new();
+    /// <summary>The rigid bodies enabled on active objects, in the order they joined the engine (the order they join the world in).</summary>
+    private readonly LiveComponents _live = new(static c => c._joinOrder);
     private readonly List<Rigidbody> _simulated = new();
     private readonly List<DynamicBox> _pendingParks = new();
     private readonly Stack<DynamicBox> _freeBodies = new(BodyReserve);
@@ -59,7 +60,6 @@ internal sealed class RigidBodyWorld
 
     public RigidBodyWorld()
     {
-        _components.Capacity = BodyReserve;
         _simulated.Capacity = BodyReserve;
         _pendingParks.Capacity = BodyReserve;
     }
@@ -74,16 +74,18 @@ internal sealed class RigidBodyWorld
         }
     }
 
-    public void Add(Rigidbody rb)
-    {
-        rb.ResetPhysicsState();
-        _components.Add(rb);
-    }
+    public void Add(Rigidbody rb) => rb.ResetPhysicsState();
 
-    public void Remove(Rigidbody rb)
+    public void Remove(Rigidbody rb) => GoIdle(rb);
+
+    /// <summary>The body's component became enabled on an active object: it joins the world at the next step.</summary>
+    public void GoLive(Rigidbody rb) => _live.Add(rb);
+
+    /// <summary>Disabled, deactivated or destroyed: the body leaves the world now.</summary>
+    public void GoIdle(Rigidbody rb)
     {
+        _live.Remove(rb);
         Detach(rb);
-        _components.Remove(rb);
     }
 
     /// <summary>Takes the body out of the world now (after the running world step, if one is running).</summary>
@@ -126,7 +128,7 @@ internal sealed class RigidBodyWorld
 
     // ---------------------------------------------------------------- the frame's step
 
-    public void Step(float deltaTime, float fixedDeltaTime, List<BoxCollider> colliders)
+    public void Step(float deltaTime, float fixedDeltaTime, LiveComponents colliders)
     {
         JoinPending();
         if (_simulated.Count == 0)
@@ -183,9 +185,9 @@ internal sealed class RigidBodyWorld
 
     private void JoinPending()
     {
-        for (int i = 0; i < _components.Count; i++)
+        for (int i = 0; i < _live.Count; i++)
         {
-            var rb = _components[i];
+            var rb = (Rigidbody)_live[i];
             if (rb._link != null) continue;
             if (rb.stage != ComponentStage.Created && rb.stage != ComponentStage.Started) continue;
             if (!rb.isActiveAndEnabled) continue;
@@ -430,15 +432,15 @@ internal sealed class RigidBodyWorld
 
     /// <summary>
     /// Every live solid collider outside a rigid body's tree and within reach of the bodies has a static box
-    /// where it is now; the others are parked. Mirroring only what the bodies can reach this frame keeps the
+    /// where it is now; the others are parked (a collider that goes idle parks its box at once). Mirroring only what the bodies can reach this frame keeps the
     /// world's tree small: with 150 moving cars, mirroring all of them cost four times as much.
     /// </summary>
-    private void SyncStatics(List<BoxCollider> colliders, float fixedDeltaTime)
+    private void SyncStatics(LiveComponents colliders, float fixedDeltaTime)
     {
         ReachOfBodies(fixedDeltaTime, out var reachMin, out var reachMax);
         for (int i = 0; i < colliders.Count; i++)
         {
-            var c = colliders[i];
+            var c = (BoxCollider)colliders[i];
             if (!IsStaticObstacle(c))
             {
                 if (c._static != null) ReleaseStatic(c);

@@ -243,6 +243,4 @@ public sealed class Rigidbody : Component, IReusableComponent
         _link = null;
         ClearMotion(); // keeps the list of pushes for the next life
     }
-
-    protected internal override void OnDisable() => engine.physics.rigid.Detach(this);
 }

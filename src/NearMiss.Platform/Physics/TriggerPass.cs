@@ -28,11 +28,22 @@ internal sealed class TriggerPass
 
     public int pairCount => _pairs.Count;
 
-    public void Add(BoxCollider c) => _order.Add(c);
+    /// <summary>A collider became enabled on an active object: it takes part from the next pass on.</summary>
+    public void Join(BoxCollider c)
+    {
+        if (c._inOrder) return;
+        c._inOrder = true;
+        _order.Add(c);
+    }
 
+    /// <summary>A collider was destroyed.</summary>
     public void Remove(BoxCollider c)
     {
-        _order.Remove(c);
+        if (c._inOrder)
+        {
+            c._inOrder = false;
+            _order.Remove(c);
+        }
         Drop(c);
     }
 
@@ -40,7 +51,8 @@ internal sealed class TriggerPass
     public void Drop(BoxCollider c)
     {
         c._hasPrev = false;
-        for (int i = _pairs.Count - 1; i >= 0; i--)
+        // From the end, as far as its last pair: the others keep their places.
+        for (int i = _pairs.Count - 1; i >= 0 && c._pairCount > 0; i--)
         {
             var p = _pairs[i];
             if (p.a != c && p.b != c) continue;
@@ -76,20 +88,25 @@ internal sealed class TriggerPass
 
     // ---------------------------------------------------------------- steps
 
-    /// <summary>World box, frame motion and swept bounds of every live collider; the others sort to the end.</summary>
+    /// <summary>
+    /// World box, frame motion and swept bounds of every live collider; those that went idle since the last pass
+    /// leave the list (the others keep their order), and those whose box is not finite sort to the end.
+    /// </summary>
     private int UpdatePoses()
     {
-        int active = 0;
-        for (int i = 0; i < _order.Count; i++)
+        int active = 0, kept = 0;
+        var list = _order;
+        for (int i = 0; i < list.Count; i++)
         {
-            var c = _order[i];
+            var c = list[i];
             c._inPass = false;
             if (!c.isActiveAndEnabled)
             {
                 c._hasPrev = false;
-                c._sweptMin.Z = float.PositiveInfinity;
+                c._inOrder = false;
                 continue;
             }
+            list[kept++] = c;
             var box = c.WorldBox();
             var extent = box.AabbHalf;
             if (!float.IsFinite(box.center.X + box.center.Y + box.center.Z + extent.X + extent.Y + extent.Z))
@@ -109,6 +126,7 @@ internal sealed class TriggerPass
             c._inPass = true;
             active++;
         }
+        if (kept < list.Count) list.RemoveRange(kept, list.Count - kept);
         return active;
     }
 
@@ -152,6 +170,8 @@ internal sealed class TriggerPass
                 if (!_pairKeys.Add(key)) continue;
                 var pair = new TriggerPair(a, b, key);
                 _pairs.Add(pair);
+                a._pairCount++;
+                b._pairCount++;
                 _enters.Add(pair);
             }
         }
@@ -211,10 +231,11 @@ internal sealed class TriggerPass
 
     private void Deliver(SceneObject target, BoxCollider other, bool enter)
     {
+        var components = target._components;
+        if (!AnyListens(components)) return;
         // A copy, since a call may add or remove components of this object.
         var list = _recipients;
         list.Clear();
-        var components = target._components;
         for (int i = 0; i < components.Count; i++) list.Add(components[i]);
         for (int i = 0; i < list.Count; i++)
         {
@@ -227,8 +248,19 @@ internal sealed class TriggerPass
         list.Clear();
     }
 
+    /// <summary>Whether any of the components has trigger hooks of its own (the base ones do nothing).</summary>
+    private static bool AnyListens(List<Component> components)
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i]._hooks.trigger) return true;
+        return false;
+    }
+
     private void RemovePairAt(int i)
     {
+        var p = _pairs[i];
+        p.a._pairCount--;
+        p.b._pairCount--;
         int last = _pairs.Count - 1;
         _pairs[i] = _pairs[last];
         _pairs.RemoveAt(last);

@@ -20,6 +20,8 @@ public sealed class MeshRenderer : Component
     public Vector4 realtimeLightmapScaleOffset = new(1, 1, 0, 0);
 
     private MeshFilter? _filter;
+    /// <summary>Place in the registry's list of live renderers, or −1.</summary>
+    internal int _liveIndex = -1;
 
     /// <summary>The mesh of the object's <see cref="MeshFilter"/>, looked up once.</summary>
     public Mesh? mesh
@@ -30,6 +32,8 @@ public sealed class MeshRenderer : Component
             return _filter?.mesh;
         }
     }
+
+    internal override void OnShallowCloned() => _liveIndex = -1;
 
     /// <summary>Enabled, active, with a mesh and a material.</summary>
     public bool isVisible => isActiveAndEnabled && sharedMaterial != null && mesh != null;

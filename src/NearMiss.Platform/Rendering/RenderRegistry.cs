@@ -1,19 +1,45 @@
 namespace NearMiss.Platform;
 
-/// <summary>The live renderers and cameras, kept so the backend can draw without walking the scene.</summary>
+/// <summary>
+/// The renderers and cameras, kept so the backend can draw without walking the scene: every registered renderer,
+/// and apart from them the live ones (enabled, on an active object), which are all a frame needs to look at.
+/// </summary>
 public sealed class RenderRegistry
 {
     internal readonly List<MeshRenderer> _renderers = new();
+    private readonly List<MeshRenderer> _live = new();
+    private readonly List<MeshRenderer> _joined = new();
     internal readonly List<Camera> _cameras = new();
 
+    /// <summary>Every registered renderer, live or not (inactive pooled clones included).</summary>
     public IReadOnlyList<MeshRenderer> renderers => _renderers;
+    /// <summary>The renderers enabled on active objects, in no particular order; only these can be visible.</summary>
+    public IReadOnlyList<MeshRenderer> liveRenderers => _live;
     public IReadOnlyList<Camera> cameras => _cameras;
+
+    /// <summary>
+    /// Whether renderers registered from now on are kept for <see cref="TakeJoined"/> (a backend that prepares
+    /// their meshes ahead of their first draw turns it on; otherwise nothing is kept).
+    /// </summary>
+    public bool keepJoined { get; set; }
+
+    /// <summary>Moves the renderers registered since the last call (while <see cref="keepJoined"/>) into <paramref name="into"/>.</summary>
+    public void TakeJoined(List<MeshRenderer> into)
+    {
+        for (int i = 0; i < _joined.Count; i++)
+            if (!_joined[i].isDestroyed) into.Add(_joined[i]);
+        _joined.Clear();
+    }
 
     internal void Register(Component c)
     {
         switch (c)
         {
-            case MeshRenderer r: r._registryIndex = _renderers.Count; _renderers.Add(r); break;
+            case MeshRenderer r:
+                r._registryIndex = _renderers.Count;
+                _renderers.Add(r);
+                if (keepJoined) _joined.Add(r);
+                break;
             case Camera cam: _cameras.Add(cam); break;
         }
     }
@@ -24,6 +50,7 @@ public sealed class RenderRegistry
         {
             case MeshRenderer r:
             {
+                GoIdle(r);
                 int i = r._registryIndex;
                 if (i < 0 || i >= _renderers.Count || _renderers[i] != r) return;
                 var last = _renderers[^1];
@@ -34,6 +61,26 @@ public sealed class RenderRegistry
             }
             case Camera cam: _cameras.Remove(cam); break;
         }
+    }
+
+    /// <summary>A renderer became enabled on an active object.</summary>
+    internal void GoLive(Component c)
+    {
+        if (c is not MeshRenderer r || r._liveIndex >= 0) return;
+        r._liveIndex = _live.Count;
+        _live.Add(r);
+    }
+
+    /// <summary>A renderer was disabled, deactivated or destroyed.</summary>
+    internal void GoIdle(Component c)
+    {
+        if (c is not MeshRenderer r) return;
+        int i = r._liveIndex;
+        if (i < 0 || i >= _live.Count || _live[i] != r) return;
+        var last = _live[^1];
+        _live[i] = last; last._liveIndex = i;
+        _live.RemoveAt(_live.Count - 1);
+        r._liveIndex = -1;
     }
 
     /// <summary>Fills <paramref name="into"/> with the enabled cameras on active objects, in ascending depth.</summary>

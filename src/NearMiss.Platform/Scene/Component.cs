@@ -14,6 +14,12 @@ public abstract class Component
     internal ComponentStage _stage = ComponentStage.Added;
     internal List<Routine>? _routines;
     internal int _registryIndex = -1;
+    /// <summary>When the component joined the engine and when it woke (engine-wide counters): the orders of the frame steps.</summary>
+    internal long _joinOrder, _awakeOrder;
+    /// <summary>Its enabled hook has run and its disabled hook not since: it takes part in the frame steps.</summary>
+    internal bool _live;
+    /// <summary>The per-frame hooks its type overrides.</summary>
+    internal HookTable.Hooks _hooks;
 
     public SceneObject sceneObject { get; internal set; } = null!;
     public Transform transform => sceneObject.transform;
@@ -37,7 +43,7 @@ public abstract class Component
             _enabled = value;
             if (_stage == ComponentStage.Destroyed || _stage == ComponentStage.Added) return;
             if (!sceneObject.activeInHierarchy) return;
-            if (value) OnEnable(); else OnDisable();
+            if (value) engine.GoLive(this); else engine.GoIdle(this);
         }
     }
 
@@ -105,6 +111,7 @@ public abstract class Component
         _stage = ComponentStage.Added;
         _routines = null;
         _registryIndex = -1;
+        _live = false;
         sceneObject = null!;
         OnShallowCloned();
     }
@@ -119,6 +126,7 @@ public abstract class Component
         _stage = ComponentStage.Added;
         _routines?.Clear();
         _registryIndex = -1;
+        _live = false;
         sceneObject = null!;
     }
 

@@ -7,13 +7,18 @@ namespace NearMiss.Platform;
 public sealed class Engine
 {
     private readonly List<SceneObject> _roots = new();
-    private readonly List<Component> _updaters = new();
-    private readonly List<Component> _lateUpdaters = new();
-    private readonly List<Component> _pausedUpdaters = new();
-    private readonly List<Component> _pausedLateUpdaters = new();
-    private readonly List<Component> _guiDrawers = new();
+    // Each frame step walks only the components that take part in it now (enabled, on an active object), in the
+    // order they joined the engine; the started hook goes in the order they woke.
+    private static readonly Func<Component, long> JoinOrder = static c => c._joinOrder;
+    private static readonly Func<Component, long> AwakeOrder = static c => c._awakeOrder;
+    private readonly LiveComponents _updaters = new(JoinOrder);
+    private readonly LiveComponents _lateUpdaters = new(JoinOrder);
+    private readonly LiveComponents _pausedUpdaters = new(JoinOrder);
+    private readonly LiveComponents _pausedLateUpdaters = new(JoinOrder);
+    private readonly LiveComponents _guiDrawers = new(JoinOrder);
+    private readonly LiveComponents _pendingStart = new(AwakeOrder);
+    private long _joined, _woken;
     private readonly List<Component> _allComponents = new();
-    private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _pendingAwake = new();
     private readonly List<SceneObject> _destroyQueue = new();
     internal readonly ComponentRecycler recycler = new();
@@ -194,13 +199,9 @@ public sealed class Engine
     internal void OnComponentAdded(Component c)
     {
         _allComponents.Add(c);
-        var kind = HookTable.Of(c.GetType());
-        if (kind.update) _updaters.Add(c);
-        if (kind.lateUpdate) _lateUpdaters.Add(c);
-        if (kind.whilePaused && kind.update) _pausedUpdaters.Add(c);
-        if (kind.whilePaused && kind.lateUpdate) _pausedLateUpdaters.Add(c);
+        c._joinOrder = ++_joined;
+        c._hooks = HookTable.Of(c.GetType());
         ui.Register(c);
-        if (kind.gui) _guiDrawers.Add(c);
         rendering.Register(c);
         audio.Register(c);
         physics.Register(c);
@@ -215,23 +216,64 @@ public sealed class Engine
             if (_buildDepth > 0) { if (!_pendingAwake.Contains(c)) _pendingAwake.Add(c); return; }
             RunAwake(c);
         }
-        else if (c.enabled) c.OnEnable();
+        else if (c.enabled) GoLive(c);
     }
 
     private void RunAwake(Component c)
     {
         c.MoveTo(ComponentStage.Created);
+        c._awakeOrder = ++_woken;
         c.Awake();
         if (c.isDestroyed) return;
-        if (c.enabled && c.sceneObject.activeInHierarchy) c.OnEnable();
-        _pendingStart.Add(c);
+        if (c.enabled && c.sceneObject.activeInHierarchy) GoLive(c);
+    }
+
+    /// <summary>
+    /// A created component becomes enabled on an active object: it joins the lists of the frame steps it takes
+    /// part in (and of the renderers, colliders and bodies), then hears its enabled hook.
+    /// </summary>
+    internal void GoLive(Component c)
+    {
+        if (!c._live)
+        {
+            c._live = true;
+            var k = c._hooks;
+            if (k.update) _updaters.Add(c);
+            if (k.lateUpdate) _lateUpdaters.Add(c);
+            if (k.whilePaused && k.update) _pausedUpdaters.Add(c);
+            if (k.whilePaused && k.lateUpdate) _pausedLateUpdaters.Add(c);
+            if (k.gui) _guiDrawers.Add(c);
+            if (c._stage == ComponentStage.Created) _pendingStart.Add(c);
+            rendering.GoLive(c);
+            physics.GoLive(c);
+        }
+        c.OnEnable();
+    }
+
+    /// <summary>A live component is disabled, deactivated or destroyed: it leaves those lists, then hears its disabled hook.</summary>
+    internal void GoIdle(Component c)
+    {
+        if (c._live)
+        {
+            c._live = false;
+            var k = c._hooks;
+            if (k.update) _updaters.Remove(c);
+            if (k.lateUpdate) _lateUpdaters.Remove(c);
+            if (k.whilePaused && k.update) _pausedUpdaters.Remove(c);
+            if (k.whilePaused && k.lateUpdate) _pausedLateUpdaters.Remove(c);
+            if (k.gui) _guiDrawers.Remove(c);
+            _pendingStart.Remove(c);
+            rendering.GoIdle(c);
+            physics.GoIdle(c);
+        }
+        c.OnDisable();
     }
 
     internal void DestroyComponent(Component c)
     {
         if (c.isDestroyed) return;
         bool wasCreated = c._stage != ComponentStage.Added;
-        if (wasCreated && c.enabled && c.sceneObject.activeInHierarchy) c.OnDisable();
+        if (wasCreated && c.enabled && c.sceneObject.activeInHierarchy) GoIdle(c);
         c.StopAllRoutines();
         c.MoveTo(ComponentStage.Destroyed);
         if (wasCreated) c.OnDestroy();
@@ -248,12 +290,12 @@ public sealed class Engine
     /// <summary>Step 2: started hooks of components created since the last frame, if enabled and active.</summary>
     internal void StartPending()
     {
-        for (int i = 0; i < _pendingStart.Count; i++)
+        var list = _pendingStart;
+        list.BeginWalk();
+        while (list.Next() is Component c)
         {
-            var c = _pendingStart[i];
-            if (c.isDestroyed || c._stage != ComponentStage.Created) { _pendingStart.RemoveAt(i--); continue; }
-            if (!c.isActiveAndEnabled) continue;
-            _pendingStart.RemoveAt(i--);
+            list.Remove(c);
+            if (c.isDestroyed || c._stage != ComponentStage.Created || !c.isActiveAndEnabled) continue;
             c.MoveTo(ComponentStage.Started);
             c.Start();
         }
@@ -263,22 +305,18 @@ public sealed class Engine
     internal void RunUpdate()
     {
         var list = time.paused ? _pausedUpdaters : _updaters;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
+        list.BeginWalk();
+        while (list.Next() is Component c)
             if (c._stage == ComponentStage.Started && c.isActiveAndEnabled) c.Update();
-        }
     }
 
     /// <summary>Step 6: the late per-frame hook.</summary>
     internal void RunLateUpdate()
     {
         var list = time.paused ? _pausedLateUpdaters : _lateUpdaters;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
+        list.BeginWalk();
+        while (list.Next() is Component c)
             if (c._stage == ComponentStage.Started && c.isActiveAndEnabled) c.LateUpdate();
-        }
     }
 
     /// <summary>Step 8: the immediate-mode GUI pass.</summary>
@@ -286,11 +324,9 @@ public sealed class Engine
     {
         gui.BeginPass(input.screenWidth, input.screenHeight);
         var list = _guiDrawers;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
+        list.BeginWalk();
+        while (list.Next() is Component c)
             if (c._stage == ComponentStage.Started && c.isActiveAndEnabled) c.OnGUI(gui);
-        }
     }
 
     /// <summary>Step 10: destroys what was marked during the frame and drops dead entries from the lists.</summary>
@@ -300,11 +336,6 @@ public sealed class Engine
         _destroyQueue.Clear();
         if (!_listsDirty) return;
         _listsDirty = false;
-        _updaters.RemoveAll(static c => c.isDestroyed);
-        _lateUpdaters.RemoveAll(static c => c.isDestroyed);
-        _pausedUpdaters.RemoveAll(static c => c.isDestroyed);
-        _pausedLateUpdaters.RemoveAll(static c => c.isDestroyed);
-        _guiDrawers.RemoveAll(static c => c.isDestroyed);
         _allComponents.RemoveAll(static c => c.isDestroyed);
         // Only now does no list refer to the removed components.
         recycler.Settle();

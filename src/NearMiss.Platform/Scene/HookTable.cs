@@ -5,7 +5,7 @@ namespace NearMiss.Platform;
 /// <summary>Which per-frame hooks a component type overrides, found once per type so idle components cost nothing per frame.</summary>
 internal static class HookTable
 {
-    internal readonly record struct Hooks(bool update, bool lateUpdate, bool gui, bool whilePaused);
+    internal readonly record struct Hooks(bool update, bool lateUpdate, bool gui, bool whilePaused, bool trigger);
 
     private static readonly Dictionary<Type, Hooks> _cache = new();
     private static readonly object _lock = new();
@@ -16,7 +16,8 @@ internal static class HookTable
         {
             if (_cache.TryGetValue(t, out var h)) return h;
             h = new Hooks(Overrides(t, "Update"), Overrides(t, "LateUpdate"), Overrides(t, "OnGUI"),
-                t.IsDefined(typeof(RunsWhilePausedAttribute), true));
+                t.IsDefined(typeof(RunsWhilePausedAttribute), true),
+                Overrides(t, "OnTriggerEnter") || Overrides(t, "OnTriggerExit"));
             _cache[t] = h;
             return h;
         }

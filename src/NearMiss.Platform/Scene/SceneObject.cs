@@ -115,7 +115,7 @@ public sealed class SceneObject
             var c = _components[i];
             if (c.isDestroyed) continue;
             if (now) engine.OnComponentActivated(c);
-            else if (c.enabled && c._stage != ComponentStage.Added) c.OnDisable();
+            else if (c.enabled && c._stage != ComponentStage.Added) engine.GoIdle(c);
         }
         var kids = transform.children;
         for (int i = 0; i < kids.Count; i++) kids[i].sceneObject.RefreshActiveInHierarchy();
