@@ -89,6 +89,9 @@ public sealed partial class RaylibHost : GameHost, IDisposable
 
     public static RaylibHost Open(Engine engine, RaylibHostOptions? options = null) => new(engine, options);
 
+    /// <summary>Called once, when the first frame has been drawn and shown.</summary>
+    public Action? firstFrameShown { get; set; }
+
     /// <summary>The sound device is open (otherwise the game runs silent).</summary>
     public bool audioAvailable => _audio.ready;
 
@@ -114,11 +117,13 @@ public sealed partial class RaylibHost : GameHost, IDisposable
         if (engine.quitRequested) return false;
         if (!_watch.IsRunning) _watch.Start();
         double now = _watch.Elapsed.TotalSeconds;
-        float raw = _options.fixedDeltaTime ?? (_firstFrame ? 1f / 60f : (float)(now - _lastFrameStart));
+        bool first = _firstFrame;
+        float raw = _options.fixedDeltaTime ?? (first ? 1f / 60f : (float)(now - _lastFrameStart));
         _lastFrameStart = now;
         _firstFrame = false;
         if (_candidate != null) _scene.capture = _candidate;
         RunFrame(raw);
+        if (first) firstFrameShown?.Invoke();
         if (_candidate != null) KeepBusiest();
         Pace(now);
         return true;

@@ -27,6 +27,7 @@ public static class Program
 
     private static int Launch(string[] args)
     {
+        var launch = new LaunchTimes();
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
@@ -69,7 +70,7 @@ public static class Program
             Console.Error.WriteLine($"nearmiss: {EffectsVariable}: {e.Message}");
             return ExitUsage;
         }
-        return Run(cl, script, effects);
+        return Run(cl, script, effects, launch);
     }
 
     /// <summary>Environment variable that forces post-processing effects on or off (see <see cref="PostEffectsOverride"/>).</summary>
@@ -167,7 +168,7 @@ public static class Program
         catch (Exception e) when (e is ArgumentException or IOException or NotSupportedException) { return path; }
     }
 
-    private static int Run(CommandLine cl, InputScript? script, PostEffectsOverride? effects)
+    private static int Run(CommandLine cl, InputScript? script, PostEffectsOverride? effects, LaunchTimes launch)
     {
         var (prefsDir, prefsNotes) = PrefsDir(cl);
         if (prefsDir == null) return ExitUsage;
@@ -210,6 +211,7 @@ public static class Program
         try
         {
             bool bench = cl.benchSeconds != null || cl.benchBareSeconds != null;
+            launch.WindowStarts();
             if (cl.headless) host = new HeadlessHost(engine, cl.fixedDt ?? 1f / 60f);
             else host = RaylibHost.Open(engine, new RaylibHostOptions
             {
@@ -220,6 +222,7 @@ public static class Program
                 width = windowSize.width,
                 height = windowSize.height,
             });
+            launch.ContentStarts();
             session = GameSession.Build(engine, new GameOptions
             {
                 configPath = cl.configPath, dev = cl.dev, seed = cl.seed,
@@ -230,6 +233,8 @@ public static class Program
             host.script = script;
             if (cl.healthSeconds is float every) host.health = new HealthLine(host.stats, log, every);
             host.driver = session.autopilot;
+            launch.FirstFrameStarts();
+            if (host is RaylibHost shown) shown.firstFrameShown = () => log.Info(launch.FirstFrameShown());
             if (bench)
             {
                 if (!RunBench(cl, session, host, effects)) return ExitFailure;
