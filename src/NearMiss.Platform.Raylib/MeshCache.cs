@@ -1,3 +1,4 @@
+global using GpuMesh = NearMiss.Platform.GpuCopy<NearMiss.Platform.Mesh, Raylib_cs.Mesh>;
 using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -5,78 +6,21 @@ using RMesh = Raylib_cs.Mesh;
 
 namespace NearMiss.Platform.Raylib;
 
-/// <summary>The GPU copy of one platform mesh.</summary>
-internal sealed class GpuMesh
-{
-    public GpuMesh(MeshCache cache, Mesh source)
-    {
-        this.cache = cache;
-        owner = new WeakReference<Mesh>(source);
-    }
-
-    public readonly MeshCache cache;
-    public readonly WeakReference<Mesh> owner;
-    public RMesh mesh;
-    public int revision = int.MinValue;
-    public bool loaded;
-}
-
 /// <summary>
-/// Uploads platform meshes on first use and again when their revision changes (in place when the sizes match,
-/// as for meshes rebuilt every frame), then lets the mesh drop its readable copy. GPU copies of meshes the
-/// game no longer holds are freed now and then.
+/// The GPU copies of platform meshes (see <see cref="GpuCache{TSource,TGpu}"/>): uploaded on first use and again
+/// when their revision changes, in place when the sizes match (as for meshes rebuilt every frame).
 /// </summary>
-internal sealed unsafe class MeshCache : IDisposable
+internal sealed unsafe class MeshCache : MeshGpuCache<RMesh>
 {
-    private readonly List<GpuMesh> _all = new();
     private byte[] _colors = new byte[256];
     private float[] _fallback = new float[256];
-    private int _sweepCountdown = SweepInterval;
-    private const int SweepInterval = 600;
 
-    public int uploads { get; private set; }
-    public int count => _all.Count;
-
-    /// <summary>
-    /// Makes the cache's record of a mesh without uploading it, so that the first draw of a mesh the scene has
-    /// held since its start (a pooled clone coming into view) allocates nothing.
-    /// </summary>
-    public void Reserve(Mesh m)
-    {
-        if (m.nativeHandle is GpuMesh g && g.cache == this) return;
-        Track(m);
-    }
-
-    private GpuMesh Track(Mesh m)
-    {
-        var g = new GpuMesh(this, m);
-        m.nativeHandle = g;
-        _all.Add(g);
-        return g;
-    }
-
-    /// <summary>The mesh ready to draw, or null when it has nothing to draw.</summary>
-    public GpuMesh? Get(Mesh m)
-    {
-        if (m.vertexCount == 0 || m.indexCount < 3) return null;
-        var g = m.nativeHandle as GpuMesh;
-        if (g != null && g.cache != this) g = null;
-        if (g != null && g.loaded && g.revision == m.revision) return g;
-        if (!m.isReadable || m.vertices == null || m.indices == null || m.vertices.Length == 0 || m.indices.Length < 3)
-            return g != null && g.loaded ? g : null;
-        g ??= Track(m);
-        Upload(g, m);
-        m.OnUploaded();
-        return g;
-    }
-
-    private void Upload(GpuMesh g, Mesh m)
+    protected override bool Upload(Mesh m, ref RMesh gpu, bool loaded)
     {
         var vertices = m.vertices!;
         var indices = m.indices!;
         int n = vertices.Length;
         int triangles = indices.Length / 3;
-        uploads++;
 
         // Colours as bytes; missing normals point up and missing uvs are zero.
         EnsureCapacity(ref _colors, n * 4);
@@ -85,13 +29,12 @@ internal sealed unsafe class MeshCache : IDisposable
         bool haveUv = m.uv != null && m.uv.Length >= n;
         if (!haveNormals || !haveUv) EnsureCapacity(ref _fallback, n * 3);
 
-        if (g.loaded && g.mesh.VertexCount == n && g.mesh.TriangleCount == triangles)
+        if (loaded && gpu.VertexCount == n && gpu.TriangleCount == triangles)
         {
-            UpdateInPlace(g, m, n, triangles, haveNormals, haveUv);
-            g.revision = m.revision;
-            return;
+            UpdateInPlace(gpu, m, n, triangles, haveNormals, haveUv);
+            return true;
         }
-        if (g.loaded) { RL.UnloadMesh(g.mesh); g.loaded = false; }
+        if (loaded) RL.UnloadMesh(gpu);
 
         var rm = new RMesh { VertexCount = n, TriangleCount = triangles };
         fixed (Vector3* pos = vertices)
@@ -111,14 +54,14 @@ internal sealed unsafe class MeshCache : IDisposable
             // The other arrays were borrowed from managed memory for the upload only.
             rm.Vertices = null; rm.Normals = null; rm.TexCoords = null; rm.Colors = null;
         }
-        g.mesh = rm;
-        g.loaded = rm.VaoId != 0;
-        g.revision = m.revision;
+        gpu = rm;
+        return rm.VaoId != 0;
     }
 
-    private void UpdateInPlace(GpuMesh g, Mesh m, int n, int triangles, bool haveNormals, bool haveUv)
+    protected override void Unload(ref RMesh gpu) => RL.UnloadMesh(gpu);
+
+    private void UpdateInPlace(RMesh rm, Mesh m, int n, int triangles, bool haveNormals, bool haveUv)
     {
-        var rm = g.mesh;
         fixed (Vector3* pos = m.vertices)
         fixed (Vector3* nor = m.normals)
         fixed (Vector2* uv = m.uv)
@@ -166,32 +109,5 @@ internal sealed unsafe class MeshCache : IDisposable
     private static void EnsureCapacity<T>(ref T[] buffer, int size)
     {
         if (buffer.Length < size) buffer = new T[Math.Max(size, buffer.Length * 2)];
-    }
-
-    /// <summary>Every few hundred frames, frees the GPU copies of meshes that no longer exist.</summary>
-    public void SweepNowAndThen()
-    {
-        if (--_sweepCountdown > 0) return;
-        _sweepCountdown = SweepInterval;
-        for (int i = _all.Count - 1; i >= 0; i--)
-        {
-            var g = _all[i];
-            if (g.owner.TryGetTarget(out _)) continue;
-            if (g.loaded) RL.UnloadMesh(g.mesh);
-            g.loaded = false;
-            _all[i] = _all[^1];
-            _all.RemoveAt(_all.Count - 1);
-        }
-    }
-
-    public void Dispose()
-    {
-        foreach (var g in _all)
-        {
-            if (g.loaded) RL.UnloadMesh(g.mesh);
-            g.loaded = false;
-            if (g.owner.TryGetTarget(out var m) && m.nativeHandle == g) m.nativeHandle = null;
-        }
-        _all.Clear();
     }
 }

@@ -39,6 +39,11 @@ internal sealed class SceneRenderer : IDisposable
         _shader = new SceneShader(engine.log);
         _material = RL.LoadMaterialDefault();
         _material.Shader = _shader[SceneVariant.Plain];
+        // From now on the registry keeps the renderers that join, for ReserveJoined; those already there are reserved now.
+        engine.rendering.keepJoined = true;
+        var registered = engine.rendering.renderers;
+        for (int i = 0; i < registered.Count; i++)
+            if (registered[i].mesh is Mesh mesh) _meshes.Reserve(mesh);
     }
 
     /// <summary>Meshes drawn in the last frame (each one draw call).</summary>
@@ -62,6 +67,7 @@ internal sealed class SceneRenderer : IDisposable
         drawCalls = 0;
         triangles = 0;
         culled = 0;
+        ReserveJoined();
     }
 
     /// <summary>
@@ -152,17 +158,34 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// The cache's records of the meshes of renderers registered since the last frame (a pool's clones, most of
+    /// them inactive for now), so that a clone's first draw later allocates nothing.
+    /// </summary>
+    public void ReserveJoined()
+    {
+        _joined.Clear();
+        _engine.rendering.TakeJoined(_joined);
+        for (int i = 0; i < _joined.Count; i++)
+        {
+            var mesh = _joined[i].mesh;
+            if (mesh != null) _meshes.Reserve(mesh);
+        }
+        _joined.Clear();
+    }
+
+    private readonly List<MeshRenderer> _joined = new();
+
+    /// <summary>The live renderers (enabled, on active objects) this camera sees; the inactive rest is never looked at.</summary>
     private void Collect(Vector3 eye, in Frustum frustum, in WorldBend bend)
     {
         _list.Clear();
-        var renderers = _engine.rendering.renderers;
+        var renderers = _engine.rendering.liveRenderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            var mesh = r.mesh;
-            if (mesh != null && mesh.nativeHandle == null) _meshes.Reserve(mesh);
             if (!r.isVisible) continue;
-            mesh = r.mesh!;
+            var mesh = r.mesh!;
             var material = r.sharedMaterial!;
             if (mesh.vertexCount == 0) continue;
             var world = r.transform.localToWorldMatrix;
@@ -219,24 +242,24 @@ internal sealed class SceneRenderer : IDisposable
         var variant = SceneShader.VariantFor(mat);
         float opacity = mat.opacity;
         _shader.SetDraw(variant, texST, shading, opacity);
-        var texture = _textures.Get(mat.mainTexture);
+        var texture = _textures.TextureFor(mat.mainTexture);
         var color = ColorConvert.ToRaylib(mat.color);
         _material.Shader = _shader[variant];
         _material.Maps[0].Texture = texture;
         _material.Maps[0].Color = color;
         var model = Matrix4x4.Transpose(item.world);
-        RL.DrawMesh(item.mesh.mesh, _material, model);
+        RL.DrawMesh(item.mesh.gpu, _material, model);
         drawCalls++;
-        triangles += item.mesh.mesh.TriangleCount;
+        triangles += item.mesh.gpu.TriangleCount;
         if (captured == null) return;
         captured.draws.Add(new CapturedDraw
         {
-            pass = item.pass, mesh = item.mesh.mesh, texture = texture, color = color, texST = texST, shading = shading,
+            pass = item.pass, mesh = item.mesh.gpu, texture = texture, color = color, texST = texST, shading = shading,
             variant = variant, opacity = opacity,
             cull = wantCull, additive = mat.shader == ShaderKind.Additive, model = model,
         });
         capture!.drawCalls++;
-        capture.triangles += item.mesh.mesh.TriangleCount;
+        capture.triangles += item.mesh.gpu.TriangleCount;
     }
 
     private CapturedCamera BeginCapture(Camera cam, ViewportRect vp, bool first, in Matrix4x4 viewT,

@@ -80,7 +80,7 @@ internal sealed class UiPainter
 
         if (c.texture != null)
         {
-            var tex = _textures.Get(c.texture);
+            var tex = _textures.TextureFor(c.texture);
             var src = new Rectangle(0, v0 * tex.Height, u1 * tex.Width, (1f - v0) * tex.Height);
             RL.DrawTexturePro(tex, src, shape, Vector2.Zero, 0f, colour);
         }
@@ -114,7 +114,7 @@ internal sealed class UiPainter
         float hw = r.width * 0.5f, hh = r.height * 0.5f;
         var centre = new Vector2(r.x + hw, r.y + hh);
         bool circle = c.cornerRadius >= MathF.Min(hw, hh) - 0.5f;
-        var tex = c.texture != null ? _textures.Get(c.texture) : TextureCache.white;
+        var tex = _textures.TextureFor(c.texture);
 
         // Angles in degrees on screen (y down): −90 is 12 o'clock and angles grow clockwise.
         const float start = -90f;

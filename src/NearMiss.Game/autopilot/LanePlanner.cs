@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace NearMiss.Game;
 
@@ -15,7 +16,7 @@ public sealed class LanePlanner
     public const float BinWidth = 0.1f;
     public const float LayerTime = 1f / 30f;
     public const int Layers = 45;
-    /// <summary>Bins the car may move per layer: 0.6 m in 1/30 s, 18 m/s sideways.</summary>
+    /// <summary>Bins the car may move per layer: 0.6 m in 1/30 s, 18 m/s sideways (the search is written out for six).</summary>
     public const int Reach = 6;
 
     public const float CrashCost = 1000f;
@@ -40,9 +41,10 @@ public sealed class LanePlanner
     private readonly float[] _value;
     private readonly float[] _centre;
     private readonly float[] _path = new float[Layers];
-    /// <summary>The next layer's values with <see cref="Reach"/> bins of +∞ either side, and room for whole vectors.</summary>
+    /// <summary>The next layer's values with <see cref="Reach"/> bins of +∞ either side.</summary>
     private readonly float[] _padded;
-    private readonly float[] _best;
+    /// <summary>The cost of moving 0 … <see cref="Reach"/> bins into each layer (<see cref="MoveAt"/> × bins).</summary>
+    private readonly float[] _moves = new float[Layers * (Reach + 1)];
     private bool _hasPath;
     /// <summary>Crash ranges of car centres for traffic level with the car before the first layer.</summary>
     private readonly float[] _startLo = new float[64], _startHi = new float[64];
@@ -56,10 +58,10 @@ public sealed class LanePlanner
         _value = new float[Layers * _bins];
         _centre = new float[_bins];
         for (int i = 0; i < _bins; i++) _centre[i] = CentreCost * X(i) * X(i);
-        int vectors = (_bins + Vector<float>.Count - 1) / Vector<float>.Count;
-        _best = new float[vectors * Vector<float>.Count];
-        _padded = new float[_best.Length + 2 * Reach];
+        _padded = new float[_bins + 2 * Reach];
         Array.Fill(_padded, float.PositiveInfinity);
+        for (int j = 0; j < Layers; j++)
+            for (int d = 0; d <= Reach; d++) _moves[j * (Reach + 1) + d] = MoveAt(j) * d;
     }
 
     /// <summary>The sideways range the car is kept in: ±this.</summary>
@@ -72,6 +74,10 @@ public sealed class LanePlanner
     public bool crashAhead => bestCost >= CrashCost;
 
     public float X(int i) => -_half + i * BinWidth;
+
+    /// <summary>The last plan's cost and value of every bin, layer by layer (for tests of the search).</summary>
+    internal ReadOnlySpan<float> costs => _cost;
+    internal ReadOnlySpan<float> values => _value;
 
     /// <summary>Plans from the car's state; returns where the car should be one layer from now.</summary>
     public float Plan(in PlanCar car, ReadOnlySpan<RoadThing> things)
@@ -221,7 +227,8 @@ public sealed class LanePlanner
     /// Each bin's value is its cost plus the cheapest of the next layer's bins within reach, each with the cost
     /// of the move there. The next layer's values sit in a row padded with +∞ on both sides (a bin beyond the
     /// edge is never the cheapest), so the search runs over whole vectors of bins: for each sideways step the
-    /// same sum as bin by bin, and the smallest of them, so the values come out the same to the bit.
+    /// same sum as bin by bin, and the smallest of them, so the values come out the same to the bit (the sums are
+    /// never −0 nor NaN, so the order in which the smallest is found does not matter).
     /// </summary>
     private void Backward()
     {
@@ -229,20 +236,46 @@ public sealed class LanePlanner
         int last = (Layers - 1) * n;
         Array.Copy(_cost, last, _value, last, n);
         var padded = _padded;
-        var best = _best;
+        ref float p = ref MemoryMarshal.GetArrayDataReference(padded);
+        ref float value = ref MemoryMarshal.GetArrayDataReference(_value);
+        ref float cost = ref MemoryMarshal.GetArrayDataReference(_cost);
         for (int j = Layers - 2; j >= 0; j--)
         {
             int row = j * n, next = row + n;
-            float move = MoveAt(j + 1);
             Array.Copy(_value, next, padded, Reach, n);
-            for (int i = 0; i < n; i += w)
+            var moves = _moves.AsSpan((j + 1) * (Reach + 1), Reach + 1);
+            var m0 = new Vector<float>(moves[0]);
+            var m1 = new Vector<float>(moves[1]);
+            var m2 = new Vector<float>(moves[2]);
+            var m3 = new Vector<float>(moves[3]);
+            var m4 = new Vector<float>(moves[4]);
+            var m5 = new Vector<float>(moves[5]);
+            var m6 = new Vector<float>(moves[6]);
+            int i = 0;
+            // Whole vectors of bins, the padding standing in for the bins beyond either edge.
+            for (; i + w <= n; i += w)
             {
-                var m = new Vector<float>(padded, i) + new Vector<float>(move * Reach);
-                for (int d = 1 - Reach; d <= Reach; d++)
-                    m = Vector.Min(m, new Vector<float>(padded, i + Reach + d) + new Vector<float>(move * Math.Abs(d)));
-                m.CopyTo(best, i);
+                nuint c = (nuint)(i + Reach);
+                var a = Vector.Min(Vector.LoadUnsafe(ref p, c - 1) + m1, Vector.LoadUnsafe(ref p, c + 1) + m1);
+                var b = Vector.Min(Vector.LoadUnsafe(ref p, c - 2) + m2, Vector.LoadUnsafe(ref p, c + 2) + m2);
+                var e = Vector.Min(Vector.LoadUnsafe(ref p, c - 3) + m3, Vector.LoadUnsafe(ref p, c + 3) + m3);
+                var f = Vector.Min(Vector.LoadUnsafe(ref p, c - 4) + m4, Vector.LoadUnsafe(ref p, c + 4) + m4);
+                var g = Vector.Min(Vector.LoadUnsafe(ref p, c - 5) + m5, Vector.LoadUnsafe(ref p, c + 5) + m5);
+                var h = Vector.Min(Vector.LoadUnsafe(ref p, c - 6) + m6, Vector.LoadUnsafe(ref p, c + 6) + m6);
+                var best = Vector.Min(Vector.Min(Vector.Min(a, b), Vector.Min(e, f)), Vector.Min(Vector.Min(g, h), Vector.LoadUnsafe(ref p, c) + m0));
+                (Vector.LoadUnsafe(ref cost, (nuint)(row + i)) + best).StoreUnsafe(ref value, (nuint)(row + i));
             }
-            for (int i = 0; i < n; i++) _value[row + i] = _cost[row + i] + best[i];
+            // The last few bins one by one.
+            for (; i < n; i++)
+            {
+                float best = float.MaxValue;
+                for (int d = -Reach; d <= Reach; d++)
+                {
+                    float v = padded[i + Reach + d] + moves[Math.Abs(d)];
+                    if (v < best) best = v;
+                }
+                _value[row + i] = _cost[row + i] + best;
+            }
         }
     }
 

@@ -47,16 +47,29 @@ public sealed class HeadlessHost : GameHost
     /// <summary>Clicks a named button now, as a script's click would.</summary>
     public bool Click(string name) => engine.ui.ClickByName(name);
 
+    /// <summary>The meshes the frames have "drawn" (see <see cref="DrawScene"/>).</summary>
+    public HeadlessMeshCache meshes { get; } = new();
+
+    /// <summary>
+    /// Nothing is drawn: the meshes of the visible renderers (enabled, on active objects, with a material) go
+    /// through a mesh cache as they would to the GPU, so each is uploaded once per change, and one asked to drop
+    /// its readable copy does so then. Only the live renderers are looked at, never the inactive rest.
+    /// </summary>
     protected override void DrawScene()
     {
-        // Nothing is drawn; meshes asked to drop their readable copy do so as if uploaded.
         var renderers = engine.rendering.liveRenderers;
         for (int i = 0; i < renderers.Count; i++)
         {
-            var m = renderers[i].mesh;
-            if (m != null && m.dropAfterUpload && m.isReadable) m.OnUploaded();
+            var r = renderers[i];
+            if (r.sharedMaterial == null) continue;
+            var m = r.mesh;
+            if (m != null) meshes.Get(m);
         }
     }
 
-    protected override void AfterFrame() => manualClock?.Advance(fixedDeltaTime);
+    protected override void AfterFrame()
+    {
+        meshes.SweepNowAndThen();
+        manualClock?.Advance(fixedDeltaTime);
+    }
 }

@@ -19,8 +19,10 @@ internal sealed class TriggerPass
 
     private readonly List<BoxCollider> _order = new();
     private readonly List<TriggerPair> _pairs = new(ReservedPairs);
-    private readonly HashSet<long> _pairKeys = new(ReservedPairs);
-    private readonly HashSet<long> _seen = new(ReservedPairs);
+    private HashSet<long> _pairKeys = new(ReservedPairs);
+    private HashSet<long> _seen = new(ReservedPairs);
+    /// <summary>The most pairs one pass has seen since the sets were last made.</summary>
+    private int _crowd;
     private readonly List<TriggerPair> _enters = new(ReservedPairs);
     private readonly List<TriggerPair> _leaves = new(ReservedPairs);
     private readonly List<Component> _recipients = new(ReservedPairs);
@@ -76,6 +78,7 @@ internal sealed class TriggerPass
             RememberPoses();
             Dispatch(_leaves, enter: false);
             Dispatch(_enters, enter: true);
+            ShrinkAfterCrowd();
         }
         finally
         {
@@ -84,6 +87,22 @@ internal sealed class TriggerPass
             _recipients.Clear();
             _running = false;
         }
+    }
+
+    /// <summary>
+    /// A crowded pass (the game's warm-up holds hundreds of pooled clones in one spot for a frame) leaves the sets
+    /// with room for all its pairs, and clearing a set costs as much as its room, every frame: once the crowd has
+    /// gone they are made again at their usual size.
+    /// </summary>
+    private void ShrinkAfterCrowd()
+    {
+        if (_seen.Count > _crowd) _crowd = _seen.Count;
+        if (_crowd <= 4 * ReservedPairs || _pairKeys.Count > ReservedPairs) return;
+        _crowd = 0;
+        _seen = new HashSet<long>(ReservedPairs);
+        var keys = new HashSet<long>(ReservedPairs);
+        foreach (var k in _pairKeys) keys.Add(k);
+        _pairKeys = keys;
     }
 
     // ---------------------------------------------------------------- steps

@@ -7,7 +7,7 @@ namespace NearMiss.Platform;
 /// 65 535 vertices). After <see cref="UploadMeshData"/> with <c>dropReadableCopy</c> the arrays are released
 /// once the window backend has its GPU copy; <see cref="vertexCount"/> stays known.
 /// </summary>
-public sealed class Mesh
+public sealed class Mesh : IGpuResource
 {
     public const int MaxVertices = 65535;
 

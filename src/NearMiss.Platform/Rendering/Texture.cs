@@ -4,7 +4,7 @@ public enum TextureFilter { Point, Bilinear }
 public enum TextureWrap { Repeat, Clamp }
 
 /// <summary>An RGBA image made in code; the backend uploads it on first use and again after <see cref="Apply"/>.</summary>
-public sealed class Texture
+public sealed class Texture : IGpuResource
 {
     public Texture(string name, int width, int height)
     {

@@ -14,6 +14,8 @@ public abstract class Component
     internal ComponentStage _stage = ComponentStage.Added;
     internal List<Routine>? _routines;
     internal int _registryIndex = -1;
+    /// <summary>Place in the engine's list of every component, or −1.</summary>
+    internal int _allIndex = -1;
     /// <summary>When the component joined the engine and when it woke (engine-wide counters): the orders of the frame steps.</summary>
     internal long _joinOrder, _awakeOrder;
     /// <summary>Its enabled hook has run and its disabled hook not since: it takes part in the frame steps.</summary>

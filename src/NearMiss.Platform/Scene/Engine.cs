@@ -18,12 +18,13 @@ public sealed class Engine
     private readonly LiveComponents _guiDrawers = new(JoinOrder);
     private readonly LiveComponents _pendingStart = new(AwakeOrder);
     private long _joined, _woken;
-    private readonly List<Component> _allComponents = new();
+    /// <summary>Every component in the order it joined; a destroyed one leaves a null until the list is next compacted.</summary>
+    private readonly List<Component?> _allComponents = new();
+    private int _allHoles;
     private readonly List<Component> _pendingAwake = new();
     private readonly List<SceneObject> _destroyQueue = new();
     internal readonly ComponentRecycler recycler = new();
     private int _buildDepth;
-    private bool _listsDirty;
 
     public Engine(EngineServices services)
     {
@@ -198,6 +199,7 @@ public sealed class Engine
 
     internal void OnComponentAdded(Component c)
     {
+        c._allIndex = _allComponents.Count;
         _allComponents.Add(c);
         c._joinOrder = ++_joined;
         c._hooks = HookTable.Of(c.GetType());
@@ -282,7 +284,13 @@ public sealed class Engine
         ui.Unregister(c);
         physics.Unregister(c);
         recycler.Leave(c);
-        _listsDirty = true;
+        int at = c._allIndex;
+        if (at >= 0 && at < _allComponents.Count && _allComponents[at] == c)
+        {
+            _allComponents[at] = null;
+            _allHoles++;
+        }
+        c._allIndex = -1;
     }
 
     // ---------------------------------------------------------------- frame steps (called by the host in order)
@@ -329,16 +337,29 @@ public sealed class Engine
             if (c._stage == ComponentStage.Started && c.isActiveAndEnabled) c.OnGUI(gui);
     }
 
-    /// <summary>Step 10: destroys what was marked during the frame and drops dead entries from the lists.</summary>
+    /// <summary>Step 10: destroys what was marked during the frame; reusable components that left become available.</summary>
     internal void DestroyMarked()
     {
         for (int i = 0; i < _destroyQueue.Count; i++) DestroyImmediate(_destroyQueue[i]);
         _destroyQueue.Clear();
-        if (!_listsDirty) return;
-        _listsDirty = false;
-        _allComponents.RemoveAll(static c => c.isDestroyed);
-        // Only now does no list refer to the removed components.
+        // The holes left by destroyed components are closed once they make up a quarter of the list.
+        if (_allHoles > 64 && _allHoles * 4 > _allComponents.Count) CompactAll();
+        // No list of the frame refers to a removed component any more (each left them as it went idle or was destroyed).
         recycler.Settle();
+    }
+
+    private void CompactAll()
+    {
+        int kept = 0;
+        for (int i = 0; i < _allComponents.Count; i++)
+        {
+            var c = _allComponents[i];
+            if (c == null) continue;
+            c._allIndex = kept;
+            _allComponents[kept++] = c;
+        }
+        _allComponents.RemoveRange(kept, _allComponents.Count - kept);
+        _allHoles = 0;
     }
 
     /// <summary>Tells every live component that the application was paused or resumed.</summary>
@@ -347,7 +368,7 @@ public sealed class Engine
         for (int i = 0; i < _allComponents.Count; i++)
         {
             var c = _allComponents[i];
-            if (c._stage >= ComponentStage.Created && !c.isDestroyed && c.sceneObject.activeInHierarchy) c.OnApplicationPause(paused);
+            if (c != null && c._stage >= ComponentStage.Created && !c.isDestroyed && c.sceneObject.activeInHierarchy) c.OnApplicationPause(paused);
         }
     }
 }
