@@ -226,9 +226,10 @@ public sealed class LanePlanner
     /// <summary>
     /// Each bin's value is its cost plus the cheapest of the next layer's bins within reach, each with the cost
     /// of the move there. The next layer's values sit in a row padded with +∞ on both sides (a bin beyond the
-    /// edge is never the cheapest), so the search runs over whole vectors of bins: for each sideways step the
-    /// same sum as bin by bin, and the smallest of them, so the values come out the same to the bit (the sums are
-    /// never −0 nor NaN, so the order in which the smallest is found does not matter).
+    /// edge is never the cheapest), so the search runs over whole vectors of bins, and the values come out the
+    /// same to the bit as bin by bin: the values are never NaN nor −0, so the plain minimum instruction and the
+    /// order the smallest is found in change nothing, and since rounded addition keeps order, the smaller of two
+    /// values plus a move's cost is the smaller of the two sums.
     /// </summary>
     private void Backward()
     {
@@ -256,13 +257,15 @@ public sealed class LanePlanner
             for (; i + w <= n; i += w)
             {
                 nuint c = (nuint)(i + Reach);
-                var a = Vector.Min(Vector.LoadUnsafe(ref p, c - 1) + m1, Vector.LoadUnsafe(ref p, c + 1) + m1);
-                var b = Vector.Min(Vector.LoadUnsafe(ref p, c - 2) + m2, Vector.LoadUnsafe(ref p, c + 2) + m2);
-                var e = Vector.Min(Vector.LoadUnsafe(ref p, c - 3) + m3, Vector.LoadUnsafe(ref p, c + 3) + m3);
-                var f = Vector.Min(Vector.LoadUnsafe(ref p, c - 4) + m4, Vector.LoadUnsafe(ref p, c + 4) + m4);
-                var g = Vector.Min(Vector.LoadUnsafe(ref p, c - 5) + m5, Vector.LoadUnsafe(ref p, c + 5) + m5);
-                var h = Vector.Min(Vector.LoadUnsafe(ref p, c - 6) + m6, Vector.LoadUnsafe(ref p, c + 6) + m6);
-                var best = Vector.Min(Vector.Min(Vector.Min(a, b), Vector.Min(e, f)), Vector.Min(Vector.Min(g, h), Vector.LoadUnsafe(ref p, c) + m0));
+                // A step left and the same step right cost the same: the smaller value of the two, then the move.
+                var a = Vector.MinNative(Vector.LoadUnsafe(ref p, c - 1), Vector.LoadUnsafe(ref p, c + 1)) + m1;
+                var b = Vector.MinNative(Vector.LoadUnsafe(ref p, c - 2), Vector.LoadUnsafe(ref p, c + 2)) + m2;
+                var e = Vector.MinNative(Vector.LoadUnsafe(ref p, c - 3), Vector.LoadUnsafe(ref p, c + 3)) + m3;
+                var f = Vector.MinNative(Vector.LoadUnsafe(ref p, c - 4), Vector.LoadUnsafe(ref p, c + 4)) + m4;
+                var g = Vector.MinNative(Vector.LoadUnsafe(ref p, c - 5), Vector.LoadUnsafe(ref p, c + 5)) + m5;
+                var h = Vector.MinNative(Vector.LoadUnsafe(ref p, c - 6), Vector.LoadUnsafe(ref p, c + 6)) + m6;
+                var best = Vector.MinNative(Vector.MinNative(Vector.MinNative(a, b), Vector.MinNative(e, f)),
+                    Vector.MinNative(Vector.MinNative(g, h), Vector.LoadUnsafe(ref p, c) + m0));
                 (Vector.LoadUnsafe(ref cost, (nuint)(row + i)) + best).StoreUnsafe(ref value, (nuint)(row + i));
             }
             // The last few bins one by one.
