@@ -24,6 +24,8 @@ public sealed class BoxCollider : Component
     internal bool _inOrder;
     /// <summary>Overlapping pairs it is in.</summary>
     internal int _pairCount;
+    /// <summary>Dropped from the trigger pass's pairs, which have not been looked at since.</summary>
+    internal bool _dropPending;
     internal Vector3 _sweptMin, _sweptMax;
     // The static mirror in the rigid-body world while rigid bodies exist.
     internal StaticBox? _static;
@@ -47,6 +49,7 @@ public sealed class BoxCollider : Component
         _inPass = false;
         _inOrder = false;
         _pairCount = 0;
+        _dropPending = false;
         _static = null;
     }
 }

@@ -28,7 +28,14 @@ internal sealed class TriggerPass
     private readonly List<Component> _recipients = new(ReservedPairs);
     private bool _running;
 
-    public int pairCount => _pairs.Count;
+    public int pairCount
+    {
+        get
+        {
+            ApplyDrops();
+            return _pairs.Count;
+        }
+    }
 
     /// <summary>A collider became enabled on an active object: it takes part from the next pass on.</summary>
     public void Join(BoxCollider c)
@@ -49,10 +56,48 @@ internal sealed class TriggerPass
         Drop(c);
     }
 
-    /// <summary>Forgets every pair of <paramref name="c"/> without a leave call, and its last pose.</summary>
+    /// <summary>
+    /// Forgets every pair of <paramref name="c"/> without a leave call, and its last pose. The pairs go when the
+    /// list is next looked at, in the order the drops came, exactly as if each went at once; when the drops since
+    /// then leave no pair at all (the game's warm-up puts away hundreds of overlapping clones in one go) the list
+    /// is simply emptied, instead of one search through it per collider.
+    /// </summary>
     public void Drop(BoxCollider c)
     {
         c._hasPrev = false;
+        if (c._pairCount == 0 || c._dropPending) return;
+        c._dropPending = true;
+        _pendingDrops.Add(c);
+    }
+
+    private readonly List<BoxCollider> _pendingDrops = new();
+
+    private void ApplyDrops()
+    {
+        if (_pendingDrops.Count == 0) return;
+        if (_pendingDrops.Count > 1 && NoPairLeft())
+        {
+            for (int i = 0; i < _pairs.Count; i++) { _pairs[i].a._pairCount = 0; _pairs[i].b._pairCount = 0; }
+            _pairs.Clear();
+            _pairKeys.Clear();
+        }
+        else
+        {
+            for (int i = 0; i < _pendingDrops.Count; i++) DropNow(_pendingDrops[i]);
+        }
+        for (int i = 0; i < _pendingDrops.Count; i++) _pendingDrops[i]._dropPending = false;
+        _pendingDrops.Clear();
+    }
+
+    private bool NoPairLeft()
+    {
+        for (int i = 0; i < _pairs.Count; i++)
+            if (!_pairs[i].a._dropPending && !_pairs[i].b._dropPending) return false;
+        return true;
+    }
+
+    private void DropNow(BoxCollider c)
+    {
         // From the end, as far as its last pair: the others keep their places.
         for (int i = _pairs.Count - 1; i >= 0 && c._pairCount > 0; i--)
         {
@@ -63,7 +108,11 @@ internal sealed class TriggerPass
         }
     }
 
-    public bool IsOverlapping(BoxCollider a, BoxCollider b) => _pairKeys.Contains(TriggerPair.Key(a._id, b._id));
+    public bool IsOverlapping(BoxCollider a, BoxCollider b)
+    {
+        ApplyDrops();
+        return _pairKeys.Contains(TriggerPair.Key(a._id, b._id));
+    }
 
     public void Run()
     {
@@ -71,6 +120,7 @@ internal sealed class TriggerPass
         _running = true;
         try
         {
+            ApplyDrops();
             int active = UpdatePoses();
             SortByNearZ();
             FindOverlaps(active);
@@ -241,6 +291,8 @@ internal sealed class TriggerPass
         for (int i = 0; i < events.Count; i++)
         {
             var e = events[i];
+            // A call before this one may have dropped colliders.
+            ApplyDrops();
             if (!e.a.isActiveAndEnabled || !e.b.isActiveAndEnabled) continue;
             if (enter && !_pairKeys.Contains(e.key)) continue;
             Deliver(e.a.sceneObject, e.b, enter);
