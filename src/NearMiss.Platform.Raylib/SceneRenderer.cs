@@ -67,7 +67,7 @@ internal sealed class SceneRenderer : IDisposable
         drawCalls = 0;
         triangles = 0;
         culled = 0;
-        ReserveJoined();
+        _meshes.ReserveJoined(_engine.rendering);
     }
 
     /// <summary>
@@ -157,24 +157,6 @@ internal sealed class SceneRenderer : IDisposable
                 break;
         }
     }
-
-    /// <summary>
-    /// The cache's records of the meshes of renderers registered since the last frame (a pool's clones, most of
-    /// them inactive for now), so that a clone's first draw later allocates nothing.
-    /// </summary>
-    public void ReserveJoined()
-    {
-        _joined.Clear();
-        _engine.rendering.TakeJoined(_joined);
-        for (int i = 0; i < _joined.Count; i++)
-        {
-            var mesh = _joined[i].mesh;
-            if (mesh != null) _meshes.Reserve(mesh);
-        }
-        _joined.Clear();
-    }
-
-    private readonly List<MeshRenderer> _joined = new();
 
     /// <summary>The live renderers (enabled, on active objects) this camera sees; the inactive rest is never looked at.</summary>
     private void Collect(Vector3 eye, in Frustum frustum, in WorldBend bend)

@@ -35,6 +35,39 @@ public static class Bench
         return stats;
     }
 
+    /// <summary>
+    /// As <see cref="Play"/>, but only the frames of a run while the car is <paramref name="fromKm"/> to
+    /// <paramref name="toKm"/> km from the start count (the others are played unmeasured), until they add up to
+    /// <paramref name="seconds"/> of real time, or the run has had ten times that in all.
+    /// </summary>
+    public static FrameStats PlayBetween(GameHost host, GameSession session, double seconds, float fromKm, float toKm)
+    {
+        RunFor(host, WarmUpSeconds(seconds));
+        var stats = new FrameStats(Capacity);
+        var elsewhere = new FrameStats();
+        var player = session.player;
+        long measured = 0, budget = (long)(seconds * Stopwatch.Frequency);
+        long giveUp = Stopwatch.GetTimestamp() + 10 * budget;
+        while (measured < budget && Stopwatch.GetTimestamp() < giveUp && !host.engine.quitRequested)
+        {
+            float km = player.transform.position.Z / 1000f;
+            bool inside = player.gameState == GameState.PLAYING && km >= fromKm && km < toKm;
+            host.stats = inside ? stats : elsewhere;
+            long start = Stopwatch.GetTimestamp();
+            if (!RunOne(host)) break;
+            if (inside) measured += Stopwatch.GetTimestamp() - start;
+        }
+        host.stats = stats;
+        return stats;
+    }
+
+    private static bool RunOne(GameHost host)
+    {
+        if (host is RaylibHost window) return window.RunOneFrame();
+        ((HeadlessHost)host).RunFrames(1);
+        return true;
+    }
+
     /// <summary>Plays the seeded run for its capture frames, then redraws the busiest of them for <paramref name="seconds"/>.</summary>
     public static (FrameStats stats, DrawCapture? capture) Bare(RaylibHost host, GameSession session, double seconds)
     {
@@ -56,13 +89,7 @@ public static class Bench
     {
         long end = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
         while (Stopwatch.GetTimestamp() < end && !host.engine.quitRequested)
-        {
-            if (host is RaylibHost window)
-            {
-                if (!window.RunOneFrame()) break;
-            }
-            else ((HeadlessHost)host).RunFrames(1);
-        }
+            if (!RunOne(host)) break;
     }
 
     /// <summary>The one JSON line a benchmark prints.</summary>

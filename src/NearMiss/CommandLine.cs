@@ -35,6 +35,8 @@ public sealed class CommandLine
     public float? healthSeconds { get; private set; }
     /// <summary>Seconds of the benchmark run (window unless --headless), or none.</summary>
     public float? benchSeconds { get; private set; }
+    /// <summary>With --bench: only frames while the car is this far into a run (km, from–to) are measured, or all.</summary>
+    public (float from, float to)? benchKm { get; private set; }
     /// <summary>Seconds of the bare-drawing yardstick, or none.</summary>
     public float? benchBareSeconds { get; private set; }
     /// <summary>How the simulated ad network fills.</summary>
@@ -79,6 +81,7 @@ public sealed class CommandLine
                                 beside the preferences. Unset: no rank is asked for
           --health SECONDS      write a line on frame rate and memory to the log every SECONDS
           --bench SECONDS       benchmark: frame rate uncapped, autopilot on; prints one JSON line
+          --bench-km FROM-TO    with --bench: measure only while the car is FROM to TO km into a run
           --bench-bare SECONDS  redraw one busy frame with plain drawing calls for SECONDS; same JSON line
           --help                show this text
 
@@ -195,6 +198,7 @@ public sealed class CommandLine
                 case "--health": c.healthSeconds = Seconds(a, Value()); break;
                 case "--bench": c.benchSeconds = Seconds(a, Value()); break;
                 case "--bench-bare": c.benchBareSeconds = Seconds(a, Value()); break;
+                case "--bench-km": c.benchKm = KmRange(Value()); break;
                 case "--ads":
                 {
                     var v = Value();
@@ -220,6 +224,17 @@ public sealed class CommandLine
         if (c.headless && c.screenshotPath != null)
             throw new UsageException("--screenshot needs the window; leave out --headless");
         return c;
+    }
+
+    private static (float, float) KmRange(string v)
+    {
+        var parts = v.Split('-');
+        if (parts.Length == 2 &&
+            float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float from) &&
+            float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float to) &&
+            float.IsFinite(from) && float.IsFinite(to) && from >= 0 && to > from)
+            return (from, to);
+        throw new UsageException($"--bench-km needs FROM-TO in kilometres with FROM below TO (e.g. 10-20), not \"{v}\"");
     }
 
     /// <summary>

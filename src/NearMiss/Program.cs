@@ -50,6 +50,8 @@ public static class Program
                 throw new UsageException("--headless needs --frames N (there is no window to close)");
             if (bench && cl.frames != null)
                 throw new UsageException("--frames and a benchmark both say when to stop; give one");
+            if (cl.benchKm != null && cl.benchSeconds == null)
+                throw new UsageException("--bench-km goes with --bench");
             cl.CheckOutputs();
             if (cl.scriptPath != null) script = LoadScript(cl.scriptPath);
         }
@@ -107,7 +109,7 @@ public static class Program
         string effectsName = EffectsName(effects, host is RaylibHost);
         if (cl.benchSeconds is float seconds)
         {
-            var stats = Bench.Play(host, session, seconds);
+            var stats = cl.benchKm is var (fromKm, toKm) ? Bench.PlayBetween(host, session, seconds, fromKm, toKm) : Bench.Play(host, session, seconds);
             Console.Out.WriteLine(Bench.JsonLine(host is RaylibHost ? "window" : "headless", effectsName, seconds, stats));
             return true;
         }

@@ -11,6 +11,8 @@ public sealed class HeadlessHost : GameHost
         if (fixedDeltaTime <= 0f) throw new ArgumentOutOfRangeException(nameof(fixedDeltaTime), "the frame time must be positive");
         this.fixedDeltaTime = fixedDeltaTime;
         feed.ScreenSize(1280, 720);
+        // As the window does: the meshes of renderers that join get their records at once (see DrawScene).
+        engine.rendering.keepJoined = true;
     }
 
     /// <summary>Builds an engine with in-memory services (or files under <paramref name="prefsDir"/>) on a manual clock.</summary>
@@ -53,10 +55,12 @@ public sealed class HeadlessHost : GameHost
     /// <summary>
     /// Nothing is drawn: the meshes of the visible renderers (enabled, on active objects, with a material) go
     /// through a mesh cache as they would to the GPU, so each is uploaded once per change, and one asked to drop
-    /// its readable copy does so then. Only the live renderers are looked at, never the inactive rest.
+    /// its readable copy does so then. Only the live renderers are looked at, never the inactive rest; the meshes of
+    /// renderers that joined since the last frame get their records now, so that their first use allocates nothing.
     /// </summary>
     protected override void DrawScene()
     {
+        meshes.ReserveJoined(engine.rendering);
         var renderers = engine.rendering.liveRenderers;
         for (int i = 0; i < renderers.Count; i++)
         {

@@ -59,20 +59,23 @@ public sealed class PhysicsSystem
         {
             b.ResetPhysicsState(++_nextColliderId);
             _colliders.Add(b);
+            // Room for all of them to be live at once, so a peak in the middle of a run allocates nothing.
+            _liveColliders.Reserve(_colliders.Count);
+            triggers.Reserve(_colliders.Count);
         }
         else if (c is Rigidbody rb) rigid.Add(rb);
     }
 
+
+    /// <summary>A collider or rigid body was destroyed (it went idle first if it was live).</summary>
     internal void Unregister(Component c)
     {
+        GoIdle(c);
         if (c is BoxCollider b)
         {
             _colliders.Remove(b);
-            _liveColliders.Remove(b);
             triggers.Remove(b);
-            rigid.ReleaseStatic(b);
         }
-        else if (c is Rigidbody rb) rigid.Remove(rb);
     }
 
     /// <summary>A collider or rigid body became enabled on an active object.</summary>

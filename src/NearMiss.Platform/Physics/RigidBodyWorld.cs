@@ -61,6 +61,7 @@ internal sealed class RigidBodyWorld
     public RigidBodyWorld()
     {
         _simulated.Capacity = BodyReserve;
+        _live.Reserve(ComponentReserve);
         _pendingParks.Capacity = BodyReserve;
     }
 
@@ -75,8 +76,6 @@ internal sealed class RigidBodyWorld
     }
 
     public void Add(Rigidbody rb) => rb.ResetPhysicsState();
-
-    public void Remove(Rigidbody rb) => GoIdle(rb);
 
     /// <summary>The body's component became enabled on an active object: it joins the world at the next step.</summary>
     public void GoLive(Rigidbody rb) => _live.Add(rb);

@@ -21,6 +21,13 @@ internal sealed class TriggerPass
     private readonly List<TriggerPair> _pairs = new(ReservedPairs);
     private HashSet<long> _pairKeys = new(ReservedPairs);
     private HashSet<long> _seen = new(ReservedPairs);
+    /// <summary>
+    /// Pairs in one pass beyond anything the road holds (a few hundred in the densest traffic, whose room the sets
+    /// keep): only a crowd like the warm-up's makes the sets be made again afterwards.
+    /// </summary>
+    public const int CrowdedPass = 4096;
+    /// <summary>Room the sets are made again with after a crowd: more pairs than the densest road has at once.</summary>
+    public const int RoadPairs = 512;
     /// <summary>The most pairs one pass has seen since the sets were last made.</summary>
     private int _crowd;
     private readonly List<TriggerPair> _enters = new(ReservedPairs);
@@ -44,6 +51,9 @@ internal sealed class TriggerPass
         c._inOrder = true;
         _order.Add(c);
     }
+
+    /// <summary>Room for this many colliders in the pass without growing.</summary>
+    public void Reserve(int colliders) => _order.EnsureCapacity(colliders);
 
     /// <summary>A collider was destroyed.</summary>
     public void Remove(BoxCollider c)
@@ -147,10 +157,10 @@ internal sealed class TriggerPass
     private void ShrinkAfterCrowd()
     {
         if (_seen.Count > _crowd) _crowd = _seen.Count;
-        if (_crowd <= 4 * ReservedPairs || _pairKeys.Count > ReservedPairs) return;
+        if (_crowd <= CrowdedPass || _pairKeys.Count > ReservedPairs) return;
         _crowd = 0;
-        _seen = new HashSet<long>(ReservedPairs);
-        var keys = new HashSet<long>(ReservedPairs);
+        _seen = new HashSet<long>(RoadPairs);
+        var keys = new HashSet<long>(RoadPairs);
         foreach (var k in _pairKeys) keys.Add(k);
         _pairKeys = keys;
     }

@@ -155,4 +155,19 @@ public abstract class MeshGpuCache<TGpu> : GpuCache<Mesh, TGpu>
         m.isReadable && m.vertices != null && m.indices != null && m.vertices.Length > 0 && m.indices.Length >= 3;
 
     protected override void Uploaded(Mesh m) => m.OnUploaded();
+
+    private readonly List<MeshRenderer> _joined = new();
+
+    /// <summary>
+    /// Makes the records of the meshes of renderers registered since the last call (a pool's clones, most of them
+    /// inactive for now; see <see cref="RenderRegistry.keepJoined"/>), so that a clone's first draw later, in the
+    /// middle of a run, allocates nothing.
+    /// </summary>
+    public void ReserveJoined(RenderRegistry rendering)
+    {
+        rendering.TakeJoined(_joined);
+        for (int i = 0; i < _joined.Count; i++)
+            if (_joined[i].mesh is Mesh mesh) Reserve(mesh);
+        _joined.Clear();
+    }
 }

@@ -38,6 +38,8 @@ public sealed class RenderRegistry
             case MeshRenderer r:
                 r._registryIndex = _renderers.Count;
                 _renderers.Add(r);
+                // Room for all of them to be live at once, so a peak in the middle of a run allocates nothing.
+                _live.EnsureCapacity(_renderers.Count);
                 if (keepJoined) _joined.Add(r);
                 break;
             case Camera cam: _cameras.Add(cam); break;
@@ -49,16 +51,9 @@ public sealed class RenderRegistry
         switch (c)
         {
             case MeshRenderer r:
-            {
                 GoIdle(r);
-                int i = r._registryIndex;
-                if (i < 0 || i >= _renderers.Count || _renderers[i] != r) return;
-                var last = _renderers[^1];
-                _renderers[i] = last; last._registryIndex = i;
-                _renderers.RemoveAt(_renderers.Count - 1);
-                r._registryIndex = -1;
+                if (SwapRemove(_renderers, r, r._registryIndex, live: false)) r._registryIndex = -1;
                 break;
-            }
             case Camera cam: _cameras.Remove(cam); break;
         }
     }
@@ -74,13 +69,18 @@ public sealed class RenderRegistry
     /// <summary>A renderer was disabled, deactivated or destroyed.</summary>
     internal void GoIdle(Component c)
     {
-        if (c is not MeshRenderer r) return;
-        int i = r._liveIndex;
-        if (i < 0 || i >= _live.Count || _live[i] != r) return;
-        var last = _live[^1];
-        _live[i] = last; last._liveIndex = i;
-        _live.RemoveAt(_live.Count - 1);
-        r._liveIndex = -1;
+        if (c is MeshRenderer r && SwapRemove(_live, r, r._liveIndex, live: true)) r._liveIndex = -1;
+    }
+
+    /// <summary>Takes <paramref name="r"/> from its place <paramref name="i"/>, the last one moving there (its place noted).</summary>
+    private static bool SwapRemove(List<MeshRenderer> list, MeshRenderer r, int i, bool live)
+    {
+        if (i < 0 || i >= list.Count || list[i] != r) return false;
+        var last = list[^1];
+        list[i] = last;
+        if (live) last._liveIndex = i; else last._registryIndex = i;
+        list.RemoveAt(list.Count - 1);
+        return true;
     }
 
     /// <summary>Fills <paramref name="into"/> with the enabled cameras on active objects, in ascending depth.</summary>

@@ -203,6 +203,7 @@ public sealed class Engine
         _allComponents.Add(c);
         c._joinOrder = ++_joined;
         c._hooks = HookTable.Of(c.GetType());
+        ReserveLive(c._hooks);
         ui.Register(c);
         rendering.Register(c);
         audio.Register(c);
@@ -236,39 +237,57 @@ public sealed class Engine
     /// </summary>
     internal void GoLive(Component c)
     {
-        if (!c._live)
-        {
-            c._live = true;
-            var k = c._hooks;
-            if (k.update) _updaters.Add(c);
-            if (k.lateUpdate) _lateUpdaters.Add(c);
-            if (k.whilePaused && k.update) _pausedUpdaters.Add(c);
-            if (k.whilePaused && k.lateUpdate) _pausedLateUpdaters.Add(c);
-            if (k.gui) _guiDrawers.Add(c);
-            if (c._stage == ComponentStage.Created) _pendingStart.Add(c);
-            rendering.GoLive(c);
-            physics.GoLive(c);
-        }
+        if (!c._live) SetLive(c, true);
         c.OnEnable();
     }
 
     /// <summary>A live component is disabled, deactivated or destroyed: it leaves those lists, then hears its disabled hook.</summary>
     internal void GoIdle(Component c)
     {
-        if (c._live)
+        if (c._live) SetLive(c, false);
+        c.OnDisable();
+    }
+
+    private void SetLive(Component c, bool live)
+    {
+        c._live = live;
+        var k = c._hooks;
+        if (k.update) Keep(_updaters, c, live);
+        if (k.lateUpdate) Keep(_lateUpdaters, c, live);
+        if (k.whilePaused && k.update) Keep(_pausedUpdaters, c, live);
+        if (k.whilePaused && k.lateUpdate) Keep(_pausedLateUpdaters, c, live);
+        if (k.gui) Keep(_guiDrawers, c, live);
+        // Only a created component waits for its started hook; a live one that leaves stops waiting until it is back.
+        if (!live || c._stage == ComponentStage.Created) Keep(_pendingStart, c, live);
+        if (live)
         {
-            c._live = false;
-            var k = c._hooks;
-            if (k.update) _updaters.Remove(c);
-            if (k.lateUpdate) _lateUpdaters.Remove(c);
-            if (k.whilePaused && k.update) _pausedUpdaters.Remove(c);
-            if (k.whilePaused && k.lateUpdate) _pausedLateUpdaters.Remove(c);
-            if (k.gui) _guiDrawers.Remove(c);
-            _pendingStart.Remove(c);
+            rendering.GoLive(c);
+            physics.GoLive(c);
+        }
+        else
+        {
             rendering.GoIdle(c);
             physics.GoIdle(c);
         }
-        c.OnDisable();
+    }
+
+    private int _updating, _lateUpdating, _pausedUpdating, _pausedLateUpdating, _drawingGui;
+
+    /// <summary>Room in the lists for every component registered so far that could take part (see <see cref="LiveComponents.Reserve"/>).</summary>
+    private void ReserveLive(HookTable.Hooks k)
+    {
+        if (k.update) _updaters.Reserve(++_updating);
+        if (k.lateUpdate) _lateUpdaters.Reserve(++_lateUpdating);
+        if (k.whilePaused && k.update) _pausedUpdaters.Reserve(++_pausedUpdating);
+        if (k.whilePaused && k.lateUpdate) _pausedLateUpdaters.Reserve(++_pausedLateUpdating);
+        if (k.gui) _guiDrawers.Reserve(++_drawingGui);
+        // Any of them may wait for its started hook: as much room as the list of all (which grows only now and then).
+        _pendingStart.Reserve(_allComponents.Capacity);
+    }
+
+    private static void Keep(LiveComponents list, Component c, bool member)
+    {
+        if (member) list.Add(c); else list.Remove(c);
     }
 
     internal void DestroyComponent(Component c)

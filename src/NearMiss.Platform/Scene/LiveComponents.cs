@@ -19,6 +19,12 @@ internal sealed class LiveComponents
     public LiveComponents(Func<Component, long> key) { _key = key; }
 
     public int Count => _items.Count;
+
+    /// <summary>
+    /// Room for <paramref name="members"/> without growing: called as components that may join register (frames
+    /// that make clones), so that a peak of live ones later, in the middle of a run, allocates nothing.
+    /// </summary>
+    public void Reserve(int members) => _items.EnsureCapacity(members);
     public Component this[int i] => _items[i];
 
     public void Add(Component c)

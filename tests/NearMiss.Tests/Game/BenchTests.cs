@@ -56,9 +56,22 @@ public sealed class BenchTests : IDisposable
     }
 
     [Theory]
+    [InlineData("0.2-3", true)]
+    [InlineData("500-501", false)] // far beyond where a run gets in the time the bench allows itself
+    public void A_bench_between_two_distances_measures_only_the_frames_the_car_spends_there(string km, bool reached)
+    {
+        var (code, stdout) = Run("--headless", "--bench", "0.1", "--seed", "3", "--bench-km", km);
+        Assert.Equal(0, code);
+        var j = JsonDocument.Parse(stdout.Trim()).RootElement;
+        if (reached) Assert.True(j.GetProperty("frames").GetInt32() > 0);
+        else Assert.Equal(0, j.GetProperty("frames").GetInt32());
+    }
+
+    [Theory]
     [InlineData("--headless", "--bench-bare", "1")]
     [InlineData("--headless", "--bench", "1", "--frames", "10")]
     [InlineData("--bench", "1", "--bench-bare", "1")]
+    [InlineData("--headless", "--frames", "10", "--bench-km", "1-2")]
     public void Benchmarks_refuse_contradicting_options(params string[] args)
     {
         Assert.Equal(Program.ExitUsage, Run(args).code);

@@ -40,6 +40,9 @@ public sealed class CommandLineTests
     [InlineData("--window 800x-600", "--window")]
     [InlineData("--bench 0", "--bench")]
     [InlineData("--bench-bare soon", "--bench-bare")]
+    [InlineData("--bench-km 20-10", "--bench-km")]
+    [InlineData("--bench-km 10", "--bench-km")]
+    [InlineData("--bench-km -5-10", "--bench-km")]
     public void A_bad_command_line_is_refused_with_a_clear_message(string args, string expected)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args.Split(' ')));

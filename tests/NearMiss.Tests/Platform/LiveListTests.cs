@@ -131,6 +131,7 @@ public sealed class LiveListTests
     {
         var host = TestHosts.New();
         var e = host.engine;
+        e.rendering.keepJoined = false;
         Drawn(e, "before");
         e.rendering.keepJoined = true;
         var pool = e.CreateObject("pool");
@@ -142,5 +143,11 @@ public sealed class LiveListTests
         taken.Clear();
         e.rendering.TakeJoined(taken);
         Assert.Empty(taken);
+        // The headless host reserves them as the window does: the clone's mesh has its record before it is drawn.
+        Drawn(e, "second", pool.transform);
+        host.RunFrames(1);
+        var second = pool.transform.children[1].sceneObject.GetComponent<MeshFilter>()!.mesh!;
+        Assert.NotNull(second.nativeHandle);
+        Assert.True(second.isReadable);
     }
 }
