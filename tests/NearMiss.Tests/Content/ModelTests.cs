@@ -85,6 +85,39 @@ public sealed class ModelTests
         Assert.Throws<InvalidOperationException>(() => b.ToMesh("too big"));
     }
 
+    // ---------------------------------------------------------------- cabin glass
+
+    [Fact]
+    public void Cabin_glass_names_the_windscreen_side_windows_rear_window_and_the_roof_between_them()
+    {
+        var cabin = CabinGlass.WithBPillar;
+        string[] groups = { "Windscreen", "SideWindows", "SideWindows", "SideWindows", "RearWindow" };
+        for (int segment = 0; segment < groups.Length; segment++)
+        {
+            Assert.Equal(groups[segment], cabin.GroupOf(segment));
+            bool screen = segment == 0 || segment == 4;
+            foreach (var top in new[] { LoftBand.TopOuter, LoftBand.Stripe, LoftBand.TopCentre })
+            {
+                Assert.Equal(screen, cabin.IsWindow(segment, top));
+                Assert.Equal(!screen, cabin.IsRoof(segment, top));
+            }
+            // Side glass everywhere but on the B-pillar; the shoulders belong to the roof, never to the glass.
+            Assert.Equal(segment != 2 && segment != 4, cabin.IsWindow(segment, LoftBand.SideHigh));
+            Assert.False(cabin.IsWindow(segment, LoftBand.Shoulder));
+            Assert.Equal(!screen, cabin.IsRoof(segment, LoftBand.Shoulder));
+            Assert.False(cabin.IsWindow(segment, LoftBand.SideMid));
+            Assert.False(cabin.IsRoof(segment, LoftBand.SideHigh));
+        }
+        // The caps of the loft (segment −1 and past the last) are never glass.
+        Assert.False(cabin.IsWindow(-1, LoftBand.FirstCap));
+        Assert.False(cabin.IsWindow(5, LoftBand.LastCap));
+        // A van's box: only a windscreen, and no roof between screens.
+        var van = new CabinGlass(screens: [0], sideWindows: [0, 1]);
+        Assert.Equal("SideWindows", van.GroupOf(2));
+        Assert.False(van.IsRoof(1, LoftBand.TopCentre));
+        Assert.False(van.IsWindow(2, LoftBand.SideHigh));
+    }
+
     // ---------------------------------------------------------------- built models
 
     public static TheoryData<string> Models => new() { "SportsCoupe", "MuscleCar", "RallyHatch", "Police", "Road", "Ground" };

@@ -51,9 +51,10 @@ internal static class MuscleCarModel
             shoulder = 0.07f, bottomChamfer = 0f, sideSplitLow = 0f, sideSplitHigh = 0f,
             stripeOuter = 0.44f, stripeInner = 0.12f, crown = 0.015f,
         };
+        var glass = CabinGlass.TwoDoor;
         BodyLoft.Add(b, cabin, cabinProfile, (seg, band) =>
-            IsWindow(seg, band) ? CarPaint.Interior : band == LoftBand.Stripe && seg == 1 ? stripe : paint);
-        BodyLoft.Add(car.glass, cabin, cabinProfile, (seg, band) => IsWindow(seg, band) ? Color.white : null, outset: 0.008f);
+            glass.IsWindow(seg, band) ? CarPaint.Interior : band == LoftBand.Stripe && seg == 1 ? stripe : paint);
+        glass.AddGlass(car.glass, cabin, cabinProfile);
 
         var wheels = new WheelLook(CarPaint.Tyre, CarPaint.TyreWall, CarPaint.Chrome, CarPaint.Trim, CarPaint.Rim, 6);
         float front = CarParts.AddWheels(b, BodyLoft.SideAt(body, bodyProfile, frontZ), frontZ, frontR, frontW, wheels);
@@ -97,11 +98,4 @@ internal static class MuscleCarModel
         CarParts.AddPair(b, new Vector3(0.988f, 0.56f, -0.78f), new Vector3(0.02f, 0.12f, 0.3f), CarPaint.Grille);
         CarParts.AddMirrors(b, 0.99f, 0.93f, 0.5f, CarPaint.Chrome);
     }
-
-    private static bool IsWindow(int segment, LoftBand band) => band switch
-    {
-        LoftBand.TopOuter or LoftBand.Stripe or LoftBand.TopCentre => segment == 0 || segment == 2,
-        LoftBand.SideHigh => segment <= 1,
-        _ => false,
-    };
 }

@@ -54,9 +54,10 @@ internal static class RallyHatchModel
         {
             shoulder = 0.07f, bottomChamfer = 0f, sideSplitLow = 0f, sideSplitHigh = 0f, crown = 0.02f,
         };
+        var glass = CabinGlass.WithBPillar;
         BodyLoft.Add(b, cabin, cabinProfile, (seg, band) =>
-            IsWindow(seg, band) ? CarPaint.Interior : IsRoof(seg, band) ? white : CarPaint.Trim);
-        BodyLoft.Add(car.glass, cabin, cabinProfile, (seg, band) => IsWindow(seg, band) ? Color.white : null, outset: 0.008f);
+            glass.IsWindow(seg, band) ? CarPaint.Interior : glass.IsRoof(seg, band) ? white : CarPaint.Trim);
+        glass.AddGlass(car.glass, cabin, cabinProfile);
 
         // Box flares over the wheels, raised suspension, white rims.
         const float flareSide = 0.985f;
@@ -132,14 +133,4 @@ internal static class RallyHatchModel
         b.AddBox(Vector3.Zero, new Vector3(0.01f, 0.15f, 0.025f), CarPaint.Black,
             MeshBuilder.TRS(centre + inward + new Vector3(0, -0.005f, 0.0f), new Vector3(side * 20f, 0, 0)));
     }
-
-    private static bool IsWindow(int segment, LoftBand band) => band switch
-    {
-        LoftBand.TopOuter or LoftBand.Stripe or LoftBand.TopCentre => segment == 0 || segment == 4,
-        LoftBand.SideHigh => segment <= 3 && segment != 2,
-        _ => false,
-    };
-
-    private static bool IsRoof(int segment, LoftBand band) =>
-        segment >= 1 && segment <= 3 && band is LoftBand.TopOuter or LoftBand.Stripe or LoftBand.TopCentre or LoftBand.Shoulder;
 }

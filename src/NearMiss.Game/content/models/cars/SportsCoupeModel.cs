@@ -42,8 +42,9 @@ internal static class SportsCoupeModel
             new(-1.85f, 0.7f, 0.82f, 0.84f, 0.84f, 0.74f),
         };
         var cabinProfile = new LoftProfile { shoulder = 0.1f, bottomChamfer = 0f, sideSplitLow = 0f, sideSplitHigh = 0f, crown = 0.02f };
-        BodyLoft.Add(b, cabin, cabinProfile, (seg, band) => IsWindow(seg, band) ? CarPaint.Interior : paint);
-        BodyLoft.Add(car.glass, cabin, cabinProfile, (seg, band) => IsWindow(seg, band) ? Color.white : null, outset: 0.008f);
+        var glass = CabinGlass.TwoDoor;
+        BodyLoft.Add(b, cabin, cabinProfile, glass.Shell(paint));
+        glass.AddGlass(car.glass, cabin, cabinProfile);
 
         // Wheels and wheel wells.
         var wheels = WheelLook.Alloy;
@@ -85,11 +86,4 @@ internal static class SportsCoupeModel
         CarParts.AddPair(b, new Vector3(0.962f, 0.46f, -0.72f), new Vector3(0.02f, 0.16f, 0.36f), CarPaint.Grille);
         CarParts.AddMirrors(b, 0.98f, 0.86f, 0.7f, paint);
     }
-
-    private static bool IsWindow(int segment, LoftBand band) => band switch
-    {
-        LoftBand.TopOuter or LoftBand.Stripe or LoftBand.TopCentre => segment == 0 || segment == 2,
-        LoftBand.SideHigh => segment <= 1,
-        _ => false,
-    };
 }

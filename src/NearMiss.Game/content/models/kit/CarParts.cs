@@ -43,27 +43,6 @@ public static class CarParts
         return x;
     }
 
-    /// <summary>
-    /// Window glass laid over a lofted cabin, <paramref name="outset"/> proud of it, one part per window group:
-    /// <paramref name="segmentGroups"/> names the group of each segment between stations, and consecutive segments
-    /// of one name make one part. The faces are those <paramref name="isWindow"/> picks, in the order one loft
-    /// over all segments would lay them.
-    /// </summary>
-    public static void AddWindows(CarMeshSet car, ReadOnlySpan<LoftStation> stations, in LoftProfile profile,
-        Func<int, LoftBand, bool> isWindow, IReadOnlyList<string> segmentGroups, float outset = 0.008f)
-    {
-        for (int start = 0; start < segmentGroups.Count;)
-        {
-            int end = start;
-            while (end + 1 < segmentGroups.Count && segmentGroups[end + 1] == segmentGroups[start]) end++;
-            car.Part(segmentGroups[start]);
-            int first = start, last = end;
-            BodyLoft.Add(car.glass, stations, profile,
-                (seg, band) => seg >= first && seg <= last && isWindow(seg, band) ? Color.white : null, outset);
-            start = end + 1;
-        }
-    }
-
     /// <summary>Both wheels of an axle, centred at (±<paramref name="x"/>, radius, <paramref name="z"/>), rims facing out.</summary>
     public static void AddAxle(MeshBuilder b, float x, float z, float radius, float width, in WheelLook look)
     {

@@ -93,10 +93,11 @@ public static class PoliceCarFactory
             new(-1.66f, 0.84f, 0.95f, 0.88f, 0.88f, 0.82f),
         };
         var cabinProfile = new LoftProfile { shoulder = 0.07f, bottomChamfer = 0f, sideSplitLow = 0f, sideSplitHigh = 0f, crown = 0.02f };
+        var glass = CabinGlass.WithBPillar;
         car.Part("Cabin");
         BodyLoft.Add(b, cabin, cabinProfile, (seg, band) =>
-            IsWindow(seg, band) ? CarPaint.Interior : IsRoof(seg, band) ? white : black);
-        CarParts.AddWindows(car, cabin, cabinProfile, IsWindow, WindowGroups);
+            glass.IsWindow(seg, band) ? CarPaint.Interior : glass.IsRoof(seg, band) ? white : black);
+        glass.AddWindows(car, cabin, cabinProfile);
 
         // Steel wheels.
         var wheels = new WheelLook(CarPaint.Tyre, CarPaint.TyreWall, CarPaint.Silver, CarPaint.RimDark, CarPaint.Chrome, 5);
@@ -147,17 +148,4 @@ public static class PoliceCarFactory
         b.AddCylinder(Vector3.Zero, 0.05f, 0.12f, 8, CarPaint.Chrome, CarPaint.Headlight,
             MeshBuilder.TRS(new Vector3(-0.9f, 1.0f, 0.78f), new Vector3(0, 90, 0)));
     }
-
-    /// <summary>The window group of each cabin segment.</summary>
-    private static readonly string[] WindowGroups = { "Windscreen", "SideWindows", "SideWindows", "SideWindows", "RearWindow" };
-
-    private static bool IsWindow(int segment, LoftBand band) => band switch
-    {
-        LoftBand.TopOuter or LoftBand.Stripe or LoftBand.TopCentre => segment == 0 || segment == 4,
-        LoftBand.SideHigh => segment <= 3 && segment != 2,
-        _ => false,
-    };
-
-    private static bool IsRoof(int segment, LoftBand band) =>
-        segment >= 1 && segment <= 3 && band is LoftBand.TopOuter or LoftBand.Stripe or LoftBand.TopCentre or LoftBand.Shoulder;
 }

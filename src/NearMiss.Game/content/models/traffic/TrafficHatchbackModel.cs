@@ -40,8 +40,8 @@ internal static class TrafficHatchbackModel
         };
         var cabinProfile = new LoftProfile { shoulder = 0.07f, bottomChamfer = 0f, sideSplitLow = 0f, sideSplitHigh = 0f, crown = 0.02f };
         car.Part("Cabin");
-        BodyLoft.Add(b, cabin, cabinProfile, (seg, part) => IsWindow(seg, part) ? CarPaint.Interior : paint);
-        CarParts.AddWindows(car, cabin, cabinProfile, IsWindow, WindowGroups);
+        BodyLoft.Add(b, cabin, cabinProfile, CabinGlass.WithBPillar.Shell(paint));
+        CabinGlass.WithBPillar.AddWindows(car, cabin, cabinProfile);
 
         float front = TrafficParts.AddWheels(car, "Front", BodyLoft.SideAt(body, bodyProfile, frontZ), frontZ, wheelR, wheelW, CarPaint.Rim);
         float rear = TrafficParts.AddWheels(car, "Rear", BodyLoft.SideAt(body, bodyProfile, rearZ), rearZ, wheelR, wheelW, CarPaint.Rim);
@@ -66,14 +66,4 @@ internal static class TrafficHatchbackModel
         car.Part("Mirrors");
         TrafficParts.AddMirrors(b, 0.86f, 0.98f, 0.74f, paint);
     }
-
-    /// <summary>The window group of each cabin segment.</summary>
-    private static readonly string[] WindowGroups = { "Windscreen", "SideWindows", "SideWindows", "SideWindows", "RearWindow" };
-
-    private static bool IsWindow(int segment, LoftBand band) => band switch
-    {
-        LoftBand.TopOuter or LoftBand.Stripe or LoftBand.TopCentre => segment == 0 || segment == 4,
-        LoftBand.SideHigh => segment <= 3 && segment != 2,
-        _ => false,
-    };
 }

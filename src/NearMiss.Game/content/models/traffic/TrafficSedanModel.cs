@@ -49,8 +49,8 @@ internal static class TrafficSedanModel
         };
         var cabinProfile = new LoftProfile { shoulder = 0.07f, bottomChamfer = 0f, sideSplitLow = 0f, sideSplitHigh = 0f, crown = 0.02f };
         car.Part("Cabin");
-        BodyLoft.Add(b, cabin, cabinProfile, (seg, part) => IsWindow(seg, part) ? CarPaint.Interior : paint);
-        CarParts.AddWindows(car, cabin, cabinProfile, IsWindow, WindowGroups);
+        BodyLoft.Add(b, cabin, cabinProfile, CabinGlass.WithBPillar.Shell(paint));
+        CabinGlass.WithBPillar.AddWindows(car, cabin, cabinProfile);
 
         var rim = taxi ? CarPaint.Silver : CarPaint.Rim;
         float front = TrafficParts.AddWheels(car, "Front", BodyLoft.SideAt(body, bodyProfile, frontZ), frontZ, wheelR, wheelW, rim);
@@ -105,14 +105,4 @@ internal static class TrafficSedanModel
         BlockFont.Write(b, "TAXI", new Vector3(0, RoofY + 0.13f, -0.305f), Vector3.UnitX, Vector3.UnitY, pixel, CarPaint.Black);
         BlockFont.Write(b, "TAXI", new Vector3(0, RoofY + 0.13f, -0.095f), -Vector3.UnitX, Vector3.UnitY, pixel, CarPaint.Black);
     }
-
-    /// <summary>The window group of each cabin segment.</summary>
-    private static readonly string[] WindowGroups = { "Windscreen", "SideWindows", "SideWindows", "SideWindows", "RearWindow" };
-
-    private static bool IsWindow(int segment, LoftBand band) => band switch
-    {
-        LoftBand.TopOuter or LoftBand.Stripe or LoftBand.TopCentre => segment == 0 || segment == 4,
-        LoftBand.SideHigh => segment <= 3 && segment != 2,
-        _ => false,
-    };
 }

@@ -11,6 +11,9 @@ internal static class TrafficTruckModel
 {
     public const float Length = 7.4f, Width = 2.3f, Height = 3.4f;
 
+    /// <summary>The cab above its belt line: the windscreen, then the door windows behind the windscreen pillars.</summary>
+    private static readonly CabinGlass CabGlass = new(screens: [0], sideWindows: [1]);
+
     public static void Build(CarMeshSet car, Color paint)
     {
         var b = car.body;
@@ -39,8 +42,8 @@ internal static class TrafficTruckModel
         };
         var upperProfile = new LoftProfile { shoulder = 0.1f, bottomChamfer = 0f, sideSplitLow = 0f, sideSplitHigh = 0.08f };
         car.Part("CabRoof");
-        BodyLoft.Add(b, upper, upperProfile, (seg, part) => IsWindow(seg, part) ? CarPaint.Interior : paint);
-        CarParts.AddWindows(car, upper, upperProfile, IsWindow, WindowGroups);
+        BodyLoft.Add(b, upper, upperProfile, CabGlass.Shell(paint));
+        CabGlass.AddWindows(car, upper, upperProfile);
 
         // The cargo box, pale whatever the cab, with a band of the cab's colour.
         var boxColor = TrafficVanModel.Luma(paint) > 0.75f ? CarPaint.Silver : Color.FromHex(0xECEBE4);
@@ -103,14 +106,4 @@ internal static class TrafficTruckModel
         CarParts.AddPair(b, new Vector3(1.22f, 2.05f, 3.15f), new Vector3(0.05f, 0.45f, 0.14f), CarPaint.Trim);
         CarParts.AddPair(b, new Vector3(1.16f, 2.2f, 3.2f), new Vector3(0.16f, 0.04f, 0.04f), CarPaint.Trim);
     }
-
-    /// <summary>The window group of each segment of the cab above its belt line.</summary>
-    private static readonly string[] WindowGroups = { "Windscreen", "SideWindows", "SideWindows" };
-
-    private static bool IsWindow(int segment, LoftBand band) => band switch
-    {
-        LoftBand.TopOuter or LoftBand.Stripe or LoftBand.TopCentre => segment == 0,
-        LoftBand.SideHigh => segment == 1,
-        _ => false,
-    };
 }

@@ -11,6 +11,9 @@ internal static class TrafficVanModel
 {
     public const float Length = 4.9f, Width = 1.94f, Height = 2.14f;
 
+    /// <summary>The box above the belt line: the windscreen and the front door windows; the cargo sides are blind.</summary>
+    private static readonly CabinGlass BoxGlass = new(screens: [0], sideWindows: [0, 1]);
+
     public static void Build(CarMeshSet car, Color paint)
     {
         var b = car.body;
@@ -42,8 +45,8 @@ internal static class TrafficVanModel
         };
         var boxProfile = new LoftProfile { shoulder = 0.12f, bottomChamfer = 0f, sideSplitLow = 0f, sideSplitHigh = 0.12f, crown = 0.02f };
         car.Part("CargoBox");
-        BodyLoft.Add(b, box, boxProfile, (seg, part) => IsWindow(seg, part) ? CarPaint.Interior : paint);
-        CarParts.AddWindows(car, box, boxProfile, IsWindow, WindowGroups);
+        BodyLoft.Add(b, box, boxProfile, BoxGlass.Shell(paint));
+        BoxGlass.AddWindows(car, box, boxProfile);
 
         float front = TrafficParts.AddWheels(car, "Front", BodyLoft.SideAt(body, bodyProfile, frontZ), frontZ, wheelR, wheelW, CarPaint.Silver);
         float rear = TrafficParts.AddWheels(car, "Rear", BodyLoft.SideAt(body, bodyProfile, rearZ), rearZ, wheelR, wheelW, CarPaint.Silver);
@@ -84,14 +87,4 @@ internal static class TrafficVanModel
     }
 
     internal static float Luma(Color c) => 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b;
-
-    /// <summary>The window group of each segment of the box above the belt line.</summary>
-    private static readonly string[] WindowGroups = { "Windscreen", "SideWindows", "SideWindows" };
-
-    private static bool IsWindow(int segment, LoftBand band) => band switch
-    {
-        LoftBand.TopOuter or LoftBand.Stripe or LoftBand.TopCentre => segment == 0,
-        LoftBand.SideHigh => segment <= 1,
-        _ => false,
-    };
 }
