@@ -11,7 +11,7 @@ public static partial class BuildingBlockFactory
     /// board carries an ad made of coloured shapes and block letters, lamps along its top edge and a catwalk
     /// below; street lamps and bushes around.
     /// </summary>
-    private static void BuildBillboards(PropMeshSet set, ref WorldRandom rng)
+    internal static void BuildBillboards(PropMeshSet set, ref WorldRandom rng)
     {
         var b = set.body;
         AddGround(set, -InnerEdge, rng.Vary(WorldPalette.LawnDark, 0.05f));

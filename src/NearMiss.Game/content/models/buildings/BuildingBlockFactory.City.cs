@@ -10,7 +10,7 @@ public static partial class BuildingBlockFactory
     /// ribbon or curtain-wall windows, lobbies on the ground floor, some with a podium and a set-back tower,
     /// flat roofs with parapets and roof gear.
     /// </summary>
-    private static void BuildCity(PropMeshSet set, ref WorldRandom rng)
+    internal static void BuildCity(PropMeshSet set, ref WorldRandom rng)
     {
         var b = set.body;
         const float walkEdge = -19f;

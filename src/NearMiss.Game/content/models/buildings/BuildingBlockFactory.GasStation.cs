@@ -12,7 +12,7 @@ public static partial class BuildingBlockFactory
     /// pump islands (lit underneath), a shop with a lit glass front and its sign, a tall price sign by the road
     /// lit on both faces, an air stand, bins, a car wash and lamps.
     /// </summary>
-    private static void BuildGasStation(PropMeshSet set, ref WorldRandom rng)
+    internal static void BuildGasStation(PropMeshSet set, ref WorldRandom rng)
     {
         var b = set.body;
         AddGround(set, -InnerEdge, rng.Vary(WorldPalette.Lawn, 0.05f));

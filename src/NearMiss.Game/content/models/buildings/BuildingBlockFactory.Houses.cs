@@ -12,7 +12,7 @@ public static partial class BuildingBlockFactory
     /// framed windows (some lit), a front door with a porch lamp, sometimes a garage and driveway; lawns,
     /// hedges along the sidewalk, mailboxes, garden trees and low fences between the plots.
     /// </summary>
-    private static void BuildHouses(PropMeshSet set, ref WorldRandom rng)
+    internal static void BuildHouses(PropMeshSet set, ref WorldRandom rng)
     {
         var b = set.body;
         const float walkEdge = -16.6f, hedgeX = -17.3f;

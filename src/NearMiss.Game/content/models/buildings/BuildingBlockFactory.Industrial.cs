@@ -12,7 +12,7 @@ public static partial class BuildingBlockFactory
     /// roller doors over a loading dock and a two-storey office, storage tanks joined by pipes, stacked shipping
     /// containers, a banded chimney with a warning lamp, and a floodlight mast.
     /// </summary>
-    private static void BuildIndustrial(PropMeshSet set, ref WorldRandom rng)
+    internal static void BuildIndustrial(PropMeshSet set, ref WorldRandom rng)
     {
         var b = set.body;
         const float fenceX = -16.2f;

@@ -10,7 +10,7 @@ public static partial class BuildingBlockFactory
     /// gate, a pond with a stone rim and a fountain, broad-leaved trees and conifers, benches beside the path,
     /// park lamps and flower beds.
     /// </summary>
-    private static void BuildPark(PropMeshSet set, ref WorldRandom rng)
+    internal static void BuildPark(PropMeshSet set, ref WorldRandom rng)
     {
         var b = set.body;
         AddGround(set, -InnerEdge, rng.Vary(WorldPalette.Lawn, 0.04f));

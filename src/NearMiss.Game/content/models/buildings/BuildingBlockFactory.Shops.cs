@@ -18,7 +18,7 @@ public static partial class BuildingBlockFactory
     /// and door, a striped awning, a signboard with its name in glowing letters, upper-floor windows on the
     /// taller ones, parapets and roof boxes; lamps, a bench and bins on the sidewalk.
     /// </summary>
-    private static void BuildShops(PropMeshSet set, ref WorldRandom rng)
+    internal static void BuildShops(PropMeshSet set, ref WorldRandom rng)
     {
         var b = set.body;
         const float walkEdge = -19.5f;

@@ -22,25 +22,8 @@ public static partial class BuildingBlockFactory
     /// <summary>Where street lamps stand: their arms reach over the kerb but stop short of the inner edge.</summary>
     private const float LampX = -16.2f;
 
-    /// <summary>Every block kind, in order.</summary>
-    public static IReadOnlyList<BuildingBlockKind> kinds { get; } = new[]
-    {
-        BuildingBlockKind.CityBlock, BuildingBlockKind.Houses, BuildingBlockKind.Park, BuildingBlockKind.Shops,
-        BuildingBlockKind.Billboards, BuildingBlockKind.Industrial, BuildingBlockKind.GasStation,
-    };
-
     /// <summary>The root's name: "Block" + the kind ("BlockCityBlock").</summary>
-    public static string RootName(BuildingBlockKind kind) => kind switch
-    {
-        BuildingBlockKind.CityBlock => "BlockCityBlock",
-        BuildingBlockKind.Houses => "BlockHouses",
-        BuildingBlockKind.Park => "BlockPark",
-        BuildingBlockKind.Shops => "BlockShops",
-        BuildingBlockKind.Billboards => "BlockBillboards",
-        BuildingBlockKind.Industrial => "BlockIndustrial",
-        BuildingBlockKind.GasStation => "BlockGasStation",
-        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "no such block kind"),
-    };
+    public static string RootName(BuildingBlockKind kind) => "Block" + kind.name;
 
     /// <summary>
     /// Builds a block of <paramref name="kind"/> varied by <paramref name="seed"/> under <paramref name="parent"/>
@@ -58,18 +41,8 @@ public static partial class BuildingBlockFactory
     /// <summary>The geometry of a block, without scene objects.</summary>
     public static void BuildInto(PropMeshSet set, BuildingBlockKind kind, int seed)
     {
-        var rng = new WorldRandom(seed * 7919 + (int)kind * 104729);
-        switch (kind)
-        {
-            case BuildingBlockKind.CityBlock: BuildCity(set, ref rng); break;
-            case BuildingBlockKind.Houses: BuildHouses(set, ref rng); break;
-            case BuildingBlockKind.Park: BuildPark(set, ref rng); break;
-            case BuildingBlockKind.Shops: BuildShops(set, ref rng); break;
-            case BuildingBlockKind.Billboards: BuildBillboards(set, ref rng); break;
-            case BuildingBlockKind.Industrial: BuildIndustrial(set, ref rng); break;
-            case BuildingBlockKind.GasStation: BuildGasStation(set, ref rng); break;
-            default: throw new ArgumentOutOfRangeException(nameof(kind), kind, "no such block kind");
-        }
+        var rng = new WorldRandom(seed * 7919 + BuildingBlockKinds.all.IndexOf(kind) * 104729);
+        kind.build(set, ref rng);
     }
 
     // ---------------------------------------------------------------- shared pieces

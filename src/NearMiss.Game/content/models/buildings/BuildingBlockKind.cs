@@ -1,20 +1,26 @@
+using System.Numerics;
+
 namespace NearMiss.Game.Content;
 
-/// <summary>The kinds of 50-unit road-side blocks.</summary>
-public enum BuildingBlockKind
+/// <summary>
+/// A kind of 50-unit road-side block (see <see cref="BuildingBlockFactory"/>): its builder, and its size in game
+/// units: the depth of the road side it fills (from the inner to the outer edge), the height of the tallest thing
+/// any seed builds in it, and its length along the road.
+/// </summary>
+public sealed class BuildingBlockKind : ContentKind
 {
-    /// <summary>Two or three towers of 6–14 storeys with window grids, lobbies and roof gear, on a paved plaza.</summary>
-    CityBlock = 0,
-    /// <summary>Suburban houses with pitched roofs, lawns, hedges, mailboxes and garden trees.</summary>
-    Houses = 1,
-    /// <summary>A park: two kinds of trees, paths, benches, lamps, a pond with a fountain and a fence.</summary>
-    Park = 2,
-    /// <summary>A row of low shops with striped awnings, signboards and lit shop windows.</summary>
-    Shops = 3,
-    /// <summary>One or two big V-shaped billboards on stilts with colourful ads, lamps, bushes.</summary>
-    Billboards = 4,
-    /// <summary>A warehouse with loading doors, tanks, containers, a chimney and a chain-link fence.</summary>
-    Industrial = 5,
-    /// <summary>A gas station: canopy over pump islands, a shop, a tall price sign.</summary>
-    GasStation = 6,
+    /// <summary>Adds a block's geometry to a mesh set, cut into parts, varied by the random source.</summary>
+    public delegate void Builder(PropMeshSet set, ref WorldRandom rng);
+
+    public BuildingBlockKind(string name, float tallest, Builder build, int variants = 2)
+        : base(name, new Vector3(BuildingBlockFactory.OuterEdge - BuildingBlockFactory.InnerEdge, tallest, BuildingBlockFactory.Length))
+    {
+        if (variants < 1) throw new ArgumentOutOfRangeException(nameof(variants), variants, "a block kind needs a variant");
+        this.build = build;
+        this.variants = variants;
+    }
+
+    public Builder build { get; }
+    /// <summary>How many templates (seeds) of this kind the scene holds, named "Block" + name + 0, 1, ….</summary>
+    public int variants { get; }
 }

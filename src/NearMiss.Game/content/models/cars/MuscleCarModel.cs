@@ -9,6 +9,8 @@ namespace NearMiss.Game.Content;
 /// </summary>
 internal static class MuscleCarModel
 {
+    /// <summary>Over the bumpers, roof and wing; the width is the body's, without the door mirrors.</summary>
+    public const float Length = 4.78f, Width = 1.98f, Height = 1.3f;
     public static Color defaultPaint => CarPaint.Yellow;
 
     public static void Build(CarMeshSet car, Color paint)

@@ -9,6 +9,8 @@ namespace NearMiss.Game.Content;
 /// </summary>
 internal static class RallyHatchModel
 {
+    /// <summary>Over the bumpers, roof and wing; the width is the body's, without the door mirrors.</summary>
+    public const float Length = 4.12f, Width = 1.97f, Height = 1.48f;
     public static Color defaultPaint => CarPaint.Blue;
 
     public static void Build(CarMeshSet car, Color paint)

@@ -6,6 +6,8 @@ namespace NearMiss.Game.Content;
 /// <summary>The low sports coupé: wedge nose, long windscreen, fastback, wing on struts, quad exhausts.</summary>
 internal static class SportsCoupeModel
 {
+    /// <summary>Over the bumpers, roof and wing; the width is the body's, without the door mirrors.</summary>
+    public const float Length = 4.38f, Width = 1.98f, Height = 1.19f;
     public static Color defaultPaint => CarPaint.Red;
 
     public static void Build(CarMeshSet car, Color paint)

@@ -12,6 +12,8 @@ namespace NearMiss.Game.Content;
 public static class PoliceCarFactory
 {
     public const string RootName = "PoliceCarModel", RedLensName = "LightBarRed", BlueLensName = "LightBarBlue";
+    /// <summary>Over the push bar and the light bar; the width is the body's, without the door mirrors.</summary>
+    public const float Length = 4.85f, Width = 1.92f, Height = 1.59f;
 
     public static SceneObject Build(Engine engine, ContentMaterials mats, Transform? parent, bool inParts = false)
     {

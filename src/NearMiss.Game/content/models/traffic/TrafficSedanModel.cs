@@ -4,8 +4,8 @@ using NearMiss.Platform;
 namespace NearMiss.Game.Content;
 
 /// <summary>
-/// The traffic saloon: bonnet, six-light cabin with a B-pillar, notchback boot. The taxi is the same car in
-/// taxi yellow with a chequered band along its doors and a lit TAXI sign on the roof.
+/// The traffic saloon: bonnet, six-light cabin with a B-pillar, notchback boot. The taxi is the same car (its kind
+/// wears <see cref="TaxiYellow"/>) with a chequered band along its doors and a lit TAXI sign on the roof.
 /// </summary>
 internal static class TrafficSedanModel
 {
@@ -16,7 +16,6 @@ internal static class TrafficSedanModel
     public static void Build(CarMeshSet car, Color paint, bool taxi)
     {
         var b = car.body;
-        if (taxi) paint = TaxiYellow;
         const float wheelR = 0.32f, wheelW = 0.22f, frontZ = 1.38f, rearZ = -1.4f;
 
         Span<LoftStation> body = stackalloc LoftStation[]
