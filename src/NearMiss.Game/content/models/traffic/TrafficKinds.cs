@@ -50,5 +50,12 @@ public static class TrafficKinds
         new("BusLime", 0x97C63A, 7, 50, 45),
         new("BusPurple", 0x6C4CC2, 7, 50, 45));
 
-    public static readonly KindRegistry<TrafficKind> all = new(Sedan, Hatchback, Van, Truck, Taxi, Bus);
+    /// <summary>Pickup truck: square nose, extended cab, open load bed with a roll bar behind the cab.</summary>
+    public static readonly TrafficKind Pickup = new("Pickup",
+        new(TrafficPickupModel.Width, TrafficPickupModel.Height, TrafficPickupModel.Length),
+        TrafficPickupModel.Build,
+        new("PickupRed", 0xB3262D, 13, 40, 35),
+        new("PickupSand", 0xC9B48A, 15, 40, 35));
+
+    public static readonly KindRegistry<TrafficKind> all = new(Sedan, Hatchback, Van, Truck, Taxi, Bus, Pickup);
 }
