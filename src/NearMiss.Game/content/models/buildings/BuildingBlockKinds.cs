@@ -22,6 +22,9 @@ public static class BuildingBlockKinds
     /// <summary>A gas station: canopy over pump islands, a shop, a tall price sign.</summary>
     public static readonly BuildingBlockKind GasStation = new("GasStation", 7.5f, BuildingBlockFactory.BuildGasStation);
 
+    /// <summary>A roadside diner with rounded ends, a lit window row and a roof sign, its parking lot and pole sign.</summary>
+    public static readonly BuildingBlockKind Diner = new("Diner", 7.5f, BuildingBlockFactory.BuildDiner);
+
     public static readonly KindRegistry<BuildingBlockKind> all =
-        new(CityBlock, Houses, Park, Shops, Billboards, Industrial, GasStation);
+        new(CityBlock, Houses, Park, Shops, Billboards, Industrial, GasStation, Diner);
 }
