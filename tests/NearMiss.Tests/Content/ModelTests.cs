@@ -128,12 +128,7 @@ public sealed class ModelTests
         return data;
     }
 
-    public static TheoryData<string> PlayerCars()
-    {
-        var data = new TheoryData<string>();
-        foreach (var style in PlayerCarStyles.all) data.Add(style.name);
-        return data;
-    }
+    public static TheoryData<string> PlayerCars() => KindData.Names(PlayerCarStyles.all);
 
     private static SceneObject BuildModel(Engine e, ContentMaterials mats, string kind) => kind switch
     {

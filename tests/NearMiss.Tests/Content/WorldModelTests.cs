@@ -14,12 +14,7 @@ public sealed class WorldModelTests
 {
     // ---------------------------------------------------------------- traffic
 
-    public static TheoryData<string> TrafficKindNames()
-    {
-        var data = new TheoryData<string>();
-        foreach (var kind in TrafficKinds.all) data.Add(kind.name);
-        return data;
-    }
+    public static TheoryData<string> TrafficKindNames() => KindData.Names(TrafficKinds.all);
 
     [Theory]
     [MemberData(nameof(TrafficKindNames))]
@@ -93,12 +88,7 @@ public sealed class WorldModelTests
         return data;
     }
 
-    public static TheoryData<string> BlockKindNames()
-    {
-        var data = new TheoryData<string>();
-        foreach (var kind in BuildingBlockKinds.all) data.Add(kind.name);
-        return data;
-    }
+    public static TheoryData<string> BlockKindNames() => KindData.Names(BuildingBlockKinds.all);
 
     [Theory]
     [MemberData(nameof(BlockCases))]
@@ -259,12 +249,7 @@ public sealed class WorldModelTests
         Assert.True(Vector3.Distance((min + max) * 0.5f, Vector3.Zero) < 0.01f);
     }
 
-    public static TheoryData<string> Props()
-    {
-        var data = new TheoryData<string>();
-        foreach (var kind in PropKinds.all) data.Add(kind.name);
-        return data;
-    }
+    public static TheoryData<string> Props() => KindData.Names(PropKinds.all);
 
     [Theory]
     [MemberData(nameof(Props))]
@@ -288,12 +273,7 @@ public sealed class WorldModelTests
 
     // ---------------------------------------------------------------- checkpoint layouts
 
-    public static TheoryData<string> Layouts()
-    {
-        var data = new TheoryData<string>();
-        foreach (var layout in CheckpointLayouts.all) data.Add(layout.name);
-        return data;
-    }
+    public static TheoryData<string> Layouts() => KindData.Names(CheckpointLayouts.all);
 
     [Theory]
     [MemberData(nameof(Layouts))]
