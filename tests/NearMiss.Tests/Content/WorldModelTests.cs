@@ -1,5 +1,4 @@
 using System.Numerics;
-using NearMiss.Game;
 using NearMiss.Game.Content;
 using NearMiss.Platform;
 
