@@ -1,4 +1,5 @@
 using System.Numerics;
+using NearMiss.Game;
 using NearMiss.Game.Content;
 using NearMiss.Platform;
 
