@@ -58,6 +58,7 @@ public sealed class GameSession
         ObjCache.ResetStatics();
         Util.randomSeed = options.seed;
         Util.batching = options.batching;
+        SimulatedSdkContent.Apply(engine);
         var session = SceneBuilder.Build(engine, options.configPath ?? DefaultConfigPath, options.dev, options.extraTemplates);
         session.uimgr.retryView.rankBaseUrl = options.rankUrl;
         session.settings = options.settings ?? SettingsStore.BesidePreferences(engine.prefs, engine.log);

@@ -1,6 +1,5 @@
 global using GpuMesh = NearMiss.Platform.GpuCopy<NearMiss.Platform.Mesh, Raylib_cs.Mesh>;
 using System.Numerics;
-using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RMesh = Raylib_cs.Mesh;
 

@@ -20,7 +20,7 @@ internal static partial class NativeOutputCapture
     public static string Run(Action call)
     {
         if (!OperatingSystem.IsLinux()) { call(); return ""; }
-        int file = -1, savedOut = -1, savedErr = -1;
+        int file, savedOut = -1, savedErr = -1;
         try
         {
             file = memfd_create("nearmiss-native-output", 0);

@@ -217,8 +217,8 @@ internal sealed class SceneRenderer : IDisposable
             if (wantCull) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
             _cullEnabled = wantCull;
         }
-        var scale = mat.GetTextureScale("_MainTex");
-        var offset = mat.GetTextureOffset("_MainTex");
+        var scale = mat.GetTextureScale(ShaderNames.MainTex);
+        var offset = mat.GetTextureOffset(ShaderNames.MainTex);
         var texST = new Vector4(scale.X, scale.Y, offset.X, offset.Y);
         var shading = Shading(mat);
         var variant = SceneShader.VariantFor(mat);

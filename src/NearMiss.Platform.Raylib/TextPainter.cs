@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text;
-using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
 

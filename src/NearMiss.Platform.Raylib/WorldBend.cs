@@ -22,9 +22,9 @@ internal readonly struct WorldBend
 
     public static WorldBend FromGlobals(ShaderGlobals globals)
     {
-        float dir = globals.GetGlobalFloat("_QDir");
-        return new WorldBend(globals.GetGlobalFloat("_QStart"), globals.GetGlobalFloat("_QEnd"),
-            globals.GetGlobalFloat("_QRadius"), dir < 0f ? -1f : 1f);
+        float dir = globals.GetGlobalFloat(ShaderNames.QDir);
+        return new WorldBend(globals.GetGlobalFloat(ShaderNames.QStart), globals.GetGlobalFloat(ShaderNames.QEnd),
+            globals.GetGlobalFloat(ShaderNames.QRadius), dir < 0f ? -1f : 1f);
     }
 
     /// <summary>The uniform the shader reads: start, end, radius (0 when off), direction.</summary>

@@ -26,7 +26,7 @@ public static class Bench
     public static double WarmUpSeconds(double seconds) => Math.Min(2.0, seconds * 0.2);
 
     /// <summary>Plays the game for the warm-up, then for <paramref name="seconds"/> of real time, keeping a run going.</summary>
-    public static FrameStats Play(GameHost host, GameSession session, double seconds)
+    public static FrameStats Play(GameHost host, double seconds)
     {
         RunFor(host, WarmUpSeconds(seconds));
         var stats = new FrameStats(Capacity);
@@ -69,7 +69,7 @@ public static class Bench
     }
 
     /// <summary>Plays the seeded run for its capture frames, then redraws the busiest of them for <paramref name="seconds"/>.</summary>
-    public static (FrameStats stats, DrawCapture? capture) Bare(RaylibHost host, GameSession session, double seconds)
+    public static (FrameStats stats, DrawCapture? capture) Bare(RaylibHost host, double seconds)
     {
         host.CaptureBusiestFrames();
         for (int i = 0; i < BareCaptureFrames; i++)

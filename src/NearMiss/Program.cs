@@ -109,12 +109,12 @@ public static class Program
         string effectsName = EffectsName(effects, host is RaylibHost);
         if (cl.benchSeconds is float seconds)
         {
-            var stats = cl.benchKm is var (fromKm, toKm) ? Bench.PlayBetween(host, session, seconds, fromKm, toKm) : Bench.Play(host, session, seconds);
+            var stats = cl.benchKm is var (fromKm, toKm) ? Bench.PlayBetween(host, session, seconds, fromKm, toKm) : Bench.Play(host, seconds);
             Console.Out.WriteLine(Bench.JsonLine(host is RaylibHost ? "window" : "headless", effectsName, seconds, stats));
             return true;
         }
         float bareSeconds = cl.benchBareSeconds!.Value;
-        var (bare, capture) = Bench.Bare((RaylibHost)host, session, bareSeconds);
+        var (bare, capture) = Bench.Bare((RaylibHost)host, bareSeconds);
         if (capture == null)
         {
             Console.Error.WriteLine("nearmiss: --bench-bare: the run drew nothing to capture");

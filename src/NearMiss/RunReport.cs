@@ -40,10 +40,10 @@ public static class RunReport
             ["sections"] = session.roadManager.roadList.Select(t => t.position.Z).ToArray(),
             ["shader"] = new Dictionary<string, float>
             {
-                ["_QStart"] = e.shaderGlobals.GetGlobalFloat("_QStart"),
-                ["_QEnd"] = e.shaderGlobals.GetGlobalFloat("_QEnd"),
-                ["_QRadius"] = e.shaderGlobals.GetGlobalFloat("_QRadius"),
-                ["_QDir"] = e.shaderGlobals.GetGlobalFloat("_QDir"),
+                [ShaderNames.QStart] = e.shaderGlobals.GetGlobalFloat(ShaderNames.QStart),
+                [ShaderNames.QEnd] = e.shaderGlobals.GetGlobalFloat(ShaderNames.QEnd),
+                [ShaderNames.QRadius] = e.shaderGlobals.GetGlobalFloat(ShaderNames.QRadius),
+                [ShaderNames.QDir] = e.shaderGlobals.GetGlobalFloat(ShaderNames.QDir),
             },
             ["spawned"] = new Dictionary<string, int>
             {

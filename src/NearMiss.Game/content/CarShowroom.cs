@@ -63,10 +63,9 @@ public static class CarShowroom
         platform.AddComponent<CarTurntable>();
 
         var models = new Transform[carCount];
-        var styles = Enum.GetValues<PlayerCarStyle>();
         for (int i = 0; i < carCount; i++)
         {
-            var model = CarModelFactory.BuildPlayerCar(engine, mats, styles[i % styles.Length], platform.transform);
+            var model = CarModelFactory.BuildPlayerCar(engine, mats, PlayerCarStyles.ForCar(i), platform.transform);
             model.name = "DisplayCar" + i;
             model.transform.localPosition = new Vector3(0, 0.23f, 0);
             model.transform.localScale = new Vector3(ModelScale);

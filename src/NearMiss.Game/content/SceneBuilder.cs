@@ -77,11 +77,11 @@ public static class SceneBuilder
         var models = new Transform[config.car.Length];
         for (int i = 0; i < models.Length; i++)
         {
-            var style = (PlayerCarStyle)(i % Enum.GetValues<PlayerCarStyle>().Length);
+            var style = PlayerCarStyles.ForCar(i);
             var model = CarModelFactory.BuildPlayerCar(engine, mats, style, pivotUpDown.transform);
             model.name = "CarModel" + i;
             model.transform.localScale = new Vector3(CarScale);
-            model.AddComponent<EngineSound>().engClipSound = sounds.Engine(TimbreOf(style));
+            model.AddComponent<EngineSound>().engClipSound = sounds.Engine(style.timbre);
             AddSkidPoints(engine, model.transform, skidMarks);
             models[i] = model.transform;
         }
@@ -150,14 +150,6 @@ public static class SceneBuilder
     }
 
     private static readonly string[] RearWheels = { ModelObjects.WheelRL, ModelObjects.WheelRR };
-
-    /// <summary>Each car sounds like it looks.</summary>
-    private static EngineTimbre TimbreOf(PlayerCarStyle style) => style switch
-    {
-        PlayerCarStyle.MuscleCar => EngineTimbre.Muscle,
-        PlayerCarStyle.RallyHatch => EngineTimbre.Rally,
-        _ => EngineTimbre.Sport,
-    };
 
     /// <summary>
     /// Clones one instance of every checkpoint layout into the pool now, deactivated, so no layout is first

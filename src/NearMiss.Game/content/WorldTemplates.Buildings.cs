@@ -1,18 +1,17 @@
-using NearMiss.Platform;
-
 namespace NearMiss.Game.Content;
 
 public static partial class WorldTemplates
 {
-    /// <summary>Two variants (seeds) of every road-side block kind, named "Block" + kind + variant.</summary>
-    private static void BuildBuildings(Context c)
+    /// <summary>The variants (seeds) of every road-side block kind, named "Block" + kind + variant.</summary>
+    private static void BuildBuildings(TemplateBuild c)
     {
-        foreach (var kind in Enum.GetValues<BuildingBlockKind>())
+        for (int k = 0; k < BuildingBlockKinds.all.Count; k++)
         {
-            for (int variant = 0; variant < 2; variant++)
+            var kind = BuildingBlockKinds.all[k];
+            for (int variant = 0; variant < kind.variants; variant++)
             {
-                var holder = c.Template($"Block{kind}{variant}");
-                BuildingBlockFactory.Build(c.engine, c.mats, kind, 17 * (int)kind + variant * 101 + 3, holder.transform);
+                var holder = c.Template($"Block{kind.name}{variant}");
+                BuildingBlockFactory.Build(c.engine, c.mats, kind, 17 * k + variant * 101 + 3, holder.transform);
             }
         }
     }

@@ -13,74 +13,52 @@ public static partial class WorldTemplates
     {
         var root = engine.CreateObject("Templates");
         root.SetActive(false);
-        var ctx = new Context(engine, mats, registry, root.transform);
-        BuildTraffic(ctx);
-        BuildCheckpoints(ctx);
-        BuildBuildings(ctx);
+        var build = new TemplateBuild(engine, mats, registry, root.transform);
+        BuildTraffic(build);
+        foreach (var layout in CheckpointLayouts.all) layout.Build(build, build.Template(layout.name).transform);
+        BuildBuildings(build);
         return root.transform;
-    }
-
-    private sealed record Context(Engine engine, ContentMaterials mats, TemplateRegistry registry, Transform root)
-    {
-        public SceneObject Template(string name)
-        {
-            var o = engine.CreateObject(name, root);
-            registry.Add(o);
-            return o;
-        }
     }
 
     // ---------------------------------------------------------------- traffic
 
-    /// <summary>One traffic template per kind and paint: name, kind, paint, speed, damage to hp1 and hp2.</summary>
-    private static readonly (string name, TrafficKind kind, uint paint, float speed, int d1, int d2)[] Traffic =
+    /// <summary>Every template of every traffic kind, then the police cars that drive with the traffic.</summary>
+    private static void BuildTraffic(TemplateBuild c)
     {
-        ("SedanBlue", TrafficKind.Sedan, 0x1E5BC6, 14, 30, 30),
-        ("SedanSilver", TrafficKind.Sedan, 0xB5BCC4, 16, 30, 30),
-        ("SedanGreen", TrafficKind.Sedan, 0x2F9B59, 12, 30, 30),
-        ("HatchbackOrange", TrafficKind.Hatchback, 0xEE7421, 15, 25, 25),
-        ("HatchbackTeal", TrafficKind.Hatchback, 0x19A3A6, 13, 25, 25),
-        ("HatchbackPink", TrafficKind.Hatchback, 0xE45C8E, 17, 25, 25),
-        ("VanWhite", TrafficKind.Van, 0xEEF0F0, 11, 35, 35),
-        ("VanNavy", TrafficKind.Van, 0x253556, 10, 35, 35),
-        ("TruckRed", TrafficKind.Truck, 0xD42A32, 8, 45, 40),
-        ("TruckCream", TrafficKind.Truck, 0xE6D9BA, 9, 45, 40),
-        ("TaxiYellow", TrafficKind.Taxi, 0xF4B81C, 18, 30, 30),
-        ("BusLime", TrafficKind.Bus, 0x97C63A, 7, 50, 45),
-        ("BusPurple", TrafficKind.Bus, 0x6C4CC2, 7, 50, 45),
-    };
-
-    private static void BuildTraffic(Context c)
-    {
-        foreach (var t in Traffic)
+        foreach (var kind in TrafficKinds.all)
         {
-            var o = c.Template(t.name);
-            var model = TrafficCarFactory.Build(c.engine, c.mats, t.kind, Color.FromHex(t.paint), o.transform);
-            model.transform.localScale = new Vector3(SceneBuilder.CarScale);
-            AddCar(o, model, t.speed, t.d1, t.d2, police: false).ResetNpc();
+            foreach (var t in kind.templates)
+            {
+                var o = c.Template(t.name);
+                var model = TrafficCarFactory.Build(c.engine, c.mats, kind, Color.FromHex(t.paint), o.transform);
+                model.transform.localScale = new Vector3(SceneBuilder.CarScale);
+                AddCar(o, model, t).ResetNpc();
+            }
         }
-        // Police: one drives with the traffic and swerves away from the player's lane, one comes the other way
-        // and swerves into it. Their models face backwards inside the template: a police car turns its template
-        // to look against its motion, so the nose ends up leading.
-        BuildPolice(c, "Police", 16f);
-        BuildPolice(c, "PoliceOncoming", -14f);
+        // Police cars' models face backwards inside the template: a police car turns its template to look against
+        // its motion, so the nose ends up leading.
+        foreach (var kind in PoliceCars.all)
+        {
+            foreach (var t in kind.templates)
+            {
+                var o = c.Template(t.name);
+                var model = kind.build(c.engine, c.mats, o.transform, true);
+                model.transform.localScale = new Vector3(SceneBuilder.CarScale);
+                model.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+                AddCar(o, model, t, police: true).ResetNpc();
+            }
+        }
     }
 
-    private static void BuildPolice(Context c, string name, float speed)
-    {
-        var o = c.Template(name);
-        var model = PoliceCarFactory.Build(c.engine, c.mats, o.transform, inParts: true);
-        model.transform.localScale = new Vector3(SceneBuilder.CarScale);
-        model.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-        AddCar(o, model, speed, 35, 35, police: true).ResetNpc();
-    }
+    private static NpcController AddCar(SceneObject o, SceneObject model, CarTemplate t, bool police = false) =>
+        AddCar(o, model, t.speed, t.damage1, t.damage2, police);
 
     /// <summary>
     /// Gives a car template its hit box (fitted to the model) and its driving component. Traffic templates are
     /// reset once here, so every clone arrives with its near-by box already in place and lending a car from the
     /// pool never allocates.
     /// </summary>
-    private static NpcController AddCar(SceneObject o, SceneObject model, float speed, int damage1, int damage2, bool police)
+    internal static NpcController AddCar(SceneObject o, SceneObject model, float speed, int damage1, int damage2, bool police)
     {
         var (center, size) = ModelBounds(model);
         var box = o.AddComponent<BoxCollider>();

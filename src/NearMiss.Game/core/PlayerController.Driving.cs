@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using NearMiss.Platform;
 
@@ -120,6 +121,7 @@ public sealed partial class PlayerController
 
     // ---------------------------------------------------------------- jump and shield
 
+    [SuppressMessage("Style", "IDE0060", Justification = "The jump takes its ramp as documented; the arc does not depend on it.")]
     private void StartFly(JumpPlatform jp)
     {
         if (isFlying) return;

@@ -66,7 +66,7 @@ public sealed class ShakeCamera : Component
             return;
         }
         frameTime += dt;
-        if ((double)frameTime > 1.0 / fps)
+        if (frameTime > 1.0 / fps)
         {
             frameTime = 0f;
             var rnd = engine.random;

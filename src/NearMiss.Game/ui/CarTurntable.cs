@@ -1,4 +1,3 @@
-using System.Numerics;
 using NearMiss.Platform;
 
 namespace NearMiss.Game;

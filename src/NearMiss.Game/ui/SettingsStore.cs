@@ -222,7 +222,7 @@ public sealed class SettingsStore
         _root[Keys.vsync] = s.vsync;
         _root[Keys.reducedMotion] = s.reducedMotion;
         _root[Keys.showFps] = s.showFps;
-        _root[Keys.steeringSensitivity] = Math.Round((double)s.steeringSensitivity, 2);
+        _root[Keys.steeringSensitivity] = Math.Round(s.steeringSensitivity, 2);
         if (path == null) { saveCount++; return true; }
         try
         {

@@ -175,7 +175,7 @@ public sealed partial class RoadManager
             if (groundMat != null) groundMat.color = rec.groundColor;
             _skyOffset = rec.skyOffset;
         }
-        if (sky?.sharedMaterial != null) sky.sharedMaterial.SetTextureOffset("_MainTex", new Vector2(_skyOffset, 0));
+        if (sky?.sharedMaterial != null) sky.sharedMaterial.SetTextureOffset(ShaderNames.MainTex, new Vector2(_skyOffset, 0));
         weatherChanged?.Invoke(_skyOffset);
     }
 

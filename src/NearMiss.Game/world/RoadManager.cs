@@ -71,10 +71,10 @@ public sealed partial class RoadManager : Component
         float E = rec.distance + round * L;
         float B = Lerp(rec.length, rec.distance - S - cfg.直道不抖极限, t);
         var g = engine.shaderGlobals;
-        g.SetGlobalFloat("_QStart", MathF.Max(arrivePos.Z, E - B));
-        g.SetGlobalFloat("_QEnd", E);
-        g.SetGlobalFloat("_QRadius", MathF.Abs(R));
-        g.SetGlobalFloat("_QDir", rec.radius > 0 ? 1f : -1f);
+        g.SetGlobalFloat(ShaderNames.QStart, MathF.Max(arrivePos.Z, E - B));
+        g.SetGlobalFloat(ShaderNames.QEnd, E);
+        g.SetGlobalFloat(ShaderNames.QRadius, MathF.Abs(R));
+        g.SetGlobalFloat(ShaderNames.QDir, rec.radius > 0 ? 1f : -1f);
         return true;
     }
 

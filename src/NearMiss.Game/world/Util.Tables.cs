@@ -1,5 +1,3 @@
-using NearMiss.Platform;
-
 namespace NearMiss.Game;
 
 public static partial class Util

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace NearMiss.Platform;
@@ -79,5 +80,6 @@ public sealed class InputState
     }
 
     /// <summary>Whether the pointer of this finger is over a UI element that takes pointer hits.</summary>
+    [SuppressMessage("Style", "IDE0060", Justification = "One pointer on the desktop: every finger is the pointer; the touch-shaped call stays.")]
     public bool IsPointerOverUI(int fingerId) => _engine.ui.HitTest(pointerPosition) != null;
 }

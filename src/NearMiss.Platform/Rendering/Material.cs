@@ -53,8 +53,8 @@ public sealed class Material
     /// <summary>The main texture's offset ("_MainTex").</summary>
     public Vector2 mainTextureOffset
     {
-        get => GetTextureOffset("_MainTex");
-        set => SetTextureOffset("_MainTex", value);
+        get => GetTextureOffset(ShaderNames.MainTex);
+        set => SetTextureOffset(ShaderNames.MainTex, value);
     }
 
     public Material Copy(string? newName = null)

@@ -16,7 +16,7 @@ public sealed class RenderSettings
     public float fogEnd = 520f;
 }
 
-/// <summary>Global shader floats by name ("_QStart", "_QEnd", "_QRadius", "_QDir", …).</summary>
+/// <summary>Global shader floats by name (the world curve's four are named in <see cref="ShaderNames"/>).</summary>
 public sealed class ShaderGlobals
 {
     private readonly Dictionary<string, float> _floats = new();

@@ -37,6 +37,13 @@ public sealed class AdvertisingSettings
     /// </summary>
     public float fillSeconds;
 
+    /// <summary>The words on the creative; read when the overlays are built (the banner when first shown, the others at <see cref="IAdvertising.Init"/>).</summary>
+    public AdCreative creative = AdCreative.Sample;
+    /// <summary>The interstitial placement the debug view describes, as the app registered it with the network.</summary>
+    public string interstitialPlacement = "";
+    /// <summary>The rewarded-video placement the mediation debug view describes.</summary>
+    public string rewardedVideoPlacement = "";
+
     /// <summary>Sets readiness and fill as a launch option names them.</summary>
     public void Apply(AdFill fill)
     {

@@ -74,10 +74,13 @@ public sealed class SimulatedAdvertising : IAdvertising
     {
         bannerPlacement = placement;
         _engine.log.Info($"ads: banner shown at the bottom for placement \"{placement}\"");
-        _banner ??= AdBanner.Build(new OverlayKit(_engine), BannerSortOrder);
+        _banner ??= AdBanner.Build(new OverlayKit(_engine), BannerSortOrder, settings.creative);
     }
 
-    public bool IsInterstitialReady(string placement) => settings.interstitialReady && now >= _interstitialLoadedAt;
+    public bool IsInterstitialReady(string placement) => interstitialLoaded;
+
+    /// <summary>An interstitial is loaded; the network fills every placement alike.</summary>
+    private bool interstitialLoaded => settings.interstitialReady && now >= _interstitialLoadedAt;
 
     public void ShowInterstitial(string placement)
     {
@@ -129,7 +132,7 @@ public sealed class SimulatedAdvertising : IAdvertising
     public void DebugPrint(string text)
     {
         _engine.log.Info("ads: " + text);
-        _engine.log.Info($"ads: interstitial ready {IsInterstitialReady("car_cy")}, rewarded video ready {IsRewardedVideoReady()}, " +
+        _engine.log.Info($"ads: interstitial ready {interstitialLoaded}, rewarded video ready {IsRewardedVideoReady()}, " +
                          $"shown {interstitialsShown} interstitials and {rewardedVideosShown} rewarded videos, last event: {_lastEvent}");
     }
 
@@ -190,8 +193,8 @@ public sealed class SimulatedAdvertising : IAdvertising
     {
         if (_interstitial != null) return;
         var kit = new OverlayKit(_engine);
-        _interstitial = InterstitialOverlay.Build(kit, FullScreenSortOrder);
-        _video = RewardedVideoOverlay.Build(kit, FullScreenSortOrder);
+        _interstitial = InterstitialOverlay.Build(kit, FullScreenSortOrder, settings.creative);
+        _video = RewardedVideoOverlay.Build(kit, FullScreenSortOrder, settings.creative);
         _debug = AdDebugOverlay.Build(kit, DebugSortOrder);
     }
 
@@ -204,7 +207,7 @@ public sealed class SimulatedAdvertising : IAdvertising
     // ---------------------------------------------------------------- debug views
 
     /// <summary>Changes whenever something a debug view shows does (readiness included).</summary>
-    private int Stamp() => _events * 4 + (IsInterstitialReady("car_cy") ? 1 : 0) + (IsRewardedVideoReady() ? 2 : 0);
+    private int Stamp() => _events * 4 + (interstitialLoaded ? 1 : 0) + (IsRewardedVideoReady() ? 2 : 0);
 
     private string Fill() =>
         !settings.interstitialReady && !settings.rewardedVideoReady ? "none (no ad ever ready)"
@@ -212,11 +215,13 @@ public sealed class SimulatedAdvertising : IAdvertising
 
     private static string Handler(Delegate? d) => d == null ? "none" : "registered";
 
+    private static string Placement(string name) => name.Length == 0 ? "none registered" : name;
+
     private string DescribeInterstitial()
     {
         var sb = new StringBuilder();
-        sb.Append("Placement: car_cy\n");
-        sb.Append("Ready: ").Append(IsInterstitialReady("car_cy") ? "yes" : "no").Append('\n');
+        sb.Append("Placement: ").Append(Placement(settings.interstitialPlacement)).Append('\n');
+        sb.Append("Ready: ").Append(interstitialLoaded ? "yes" : "no").Append('\n');
         sb.Append("Fill: ").Append(Fill()).Append('\n');
         sb.Append("Shown: ").Append(interstitialsShown).Append('\n');
         sb.Append("On closed: ").Append(Handler(_onInterstitialClosed)).Append('\n');
@@ -228,7 +233,7 @@ public sealed class SimulatedAdvertising : IAdvertising
     private string DescribeRewardedVideo()
     {
         var sb = new StringBuilder();
-        sb.Append("Placement: car_revive\n");
+        sb.Append("Placement: ").Append(Placement(settings.rewardedVideoPlacement)).Append('\n');
         sb.Append("Ready: ").Append(IsRewardedVideoReady() ? "yes" : "no").Append('\n');
         sb.Append("Fill: ").Append(Fill()).Append('\n');
         sb.Append("Length: ").Append(settings.rewardedVideoSeconds.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)).Append(" s\n");

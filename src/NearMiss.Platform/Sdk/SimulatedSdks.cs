@@ -19,7 +19,8 @@ public sealed class SimulatedSocial : ISocialSdk
     private readonly Logger _log;
     public SimulatedSocial(Logger log) { _log = log; }
     public bool IsInitialized { get; private set; }
-    public string AppId => "nearmiss-desktop";
+    /// <summary>The application identifier the app registered with the network; it supplies its own.</summary>
+    public string AppId { get; set; } = "simulated-app";
     public string GraphApiVersion => "v1.0";
     public int activations { get; private set; }
 

@@ -131,7 +131,7 @@ internal static class NativeFiles
             close(fd);
             throw new IOException($"cannot use the pipe {path}: {Marshal.GetPInvokeErrorMessage(errno)}");
         }
-        var handle = new Microsoft.Win32.SafeHandles.SafeFileHandle((IntPtr)fd, ownsHandle: true);
+        var handle = new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true);
         return new FileStream(handle, FileAccess.Write, bufferSize: 0);
     }
 }

@@ -22,6 +22,21 @@ internal static class ModelMeasure
         return (min, max);
     }
 
+    /// <summary>
+    /// A car model matches its published body size (width without the door mirrors, height, length): it stands on
+    /// the ground, centred across and about centred along its length.
+    /// </summary>
+    public static void AssertCarSize(SceneObject car, Vector3 size)
+    {
+        var (min, max) = Bounds(car);
+        Assert.InRange(min.Y, -0.001f, 0.01f);
+        Assert.InRange(max.X - min.X, size.X - 0.05f, size.X + 0.4f); // mirrors stand proud of the body
+        Assert.InRange(max.Y, size.Y - 0.08f, size.Y + 0.08f);
+        Assert.InRange(max.Z - min.Z, size.Z - 0.1f, size.Z + 0.15f);
+        Assert.InRange((max.X + min.X) * 0.5f, -0.01f, 0.01f);
+        Assert.InRange((max.Z + min.Z) * 0.5f, -0.15f, 0.15f);
+    }
+
     /// <summary>The renderers under <paramref name="root"/> that draw: enabled, with a mesh, on active objects.</summary>
     public static List<MeshRenderer> Drawn(SceneObject root)
     {

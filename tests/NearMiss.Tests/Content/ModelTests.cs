@@ -85,16 +85,57 @@ public sealed class ModelTests
         Assert.Throws<InvalidOperationException>(() => b.ToMesh("too big"));
     }
 
+    // ---------------------------------------------------------------- cabin glass
+
+    [Fact]
+    public void Cabin_glass_names_the_windscreen_side_windows_rear_window_and_the_roof_between_them()
+    {
+        var cabin = CabinGlass.WithBPillar;
+        string[] groups = { "Windscreen", "SideWindows", "SideWindows", "SideWindows", "RearWindow" };
+        for (int segment = 0; segment < groups.Length; segment++)
+        {
+            Assert.Equal(groups[segment], cabin.GroupOf(segment));
+            bool screen = segment == 0 || segment == 4;
+            foreach (var top in new[] { LoftBand.TopOuter, LoftBand.Stripe, LoftBand.TopCentre })
+            {
+                Assert.Equal(screen, cabin.IsWindow(segment, top));
+                Assert.Equal(!screen, cabin.IsRoof(segment, top));
+            }
+            // Side glass everywhere but on the B-pillar; the shoulders belong to the roof, never to the glass.
+            Assert.Equal(segment != 2 && segment != 4, cabin.IsWindow(segment, LoftBand.SideHigh));
+            Assert.False(cabin.IsWindow(segment, LoftBand.Shoulder));
+            Assert.Equal(!screen, cabin.IsRoof(segment, LoftBand.Shoulder));
+            Assert.False(cabin.IsWindow(segment, LoftBand.SideMid));
+            Assert.False(cabin.IsRoof(segment, LoftBand.SideHigh));
+        }
+        // The caps of the loft (segment −1 and past the last) are never glass.
+        Assert.False(cabin.IsWindow(-1, LoftBand.FirstCap));
+        Assert.False(cabin.IsWindow(5, LoftBand.LastCap));
+        // A van's box: only a windscreen, and no roof between screens.
+        var van = new CabinGlass(screens: [0], sideWindows: [0, 1]);
+        Assert.Equal("SideWindows", van.GroupOf(2));
+        Assert.False(van.IsRoof(1, LoftBand.TopCentre));
+        Assert.False(van.IsWindow(2, LoftBand.SideHigh));
+    }
+
     // ---------------------------------------------------------------- built models
 
-    public static TheoryData<string> Models => new() { "SportsCoupe", "MuscleCar", "RallyHatch", "Police", "Road", "Ground" };
+    public static TheoryData<string> Models()
+    {
+        var data = new TheoryData<string>();
+        foreach (var style in PlayerCarStyles.all) data.Add(style.name);
+        foreach (var extra in new[] { "Police", "Road", "Ground" }) data.Add(extra);
+        return data;
+    }
+
+    public static TheoryData<string> PlayerCars() => KindData.Names(PlayerCarStyles.all);
 
     private static SceneObject BuildModel(Engine e, ContentMaterials mats, string kind) => kind switch
     {
         "Police" => PoliceCarFactory.Build(e, mats, null),
         "Road" => RoadSectionFactory.Build(e, mats, null),
         "Ground" => GroundFactory.Build(e, mats, null),
-        _ => CarModelFactory.BuildPlayerCar(e, mats, Enum.Parse<PlayerCarStyle>(kind), null),
+        _ => CarModelFactory.BuildPlayerCar(e, mats, PlayerCarStyles.all[kind], null),
     };
 
     [Theory]
@@ -121,24 +162,23 @@ public sealed class ModelTests
     }
 
     [Theory]
-    [InlineData(PlayerCarStyle.SportsCoupe)]
-    [InlineData(PlayerCarStyle.MuscleCar)]
-    [InlineData(PlayerCarStyle.RallyHatch)]
-    public void Player_car_has_wheel_markers_on_the_ground_at_its_corners_and_at_most_three_renderers(PlayerCarStyle style)
+    [MemberData(nameof(PlayerCars))]
+    public void Player_car_has_wheel_markers_on_the_ground_at_its_corners_and_at_most_three_renderers(string name)
     {
         var host = HeadlessHost.Create();
         var mats = new ContentMaterials();
+        var style = PlayerCarStyles.all[name];
         var car = CarModelFactory.BuildPlayerCar(host.engine, mats, style, null);
 
-        Assert.Equal("CarModel" + (int)style, car.name);
+        Assert.Equal("CarModel" + PlayerCarStyles.all.IndexOf(style), car.name);
         var renderers = car.GetComponentsInChildren<MeshRenderer>();
         Assert.InRange(renderers.Length, 1, 3);
         Assert.Contains(renderers, r => r.sharedMaterial == mats.body);
 
         // name, sign of x, sign of z
-        foreach (var (name, sx, sz) in new[] { ("WheelFL", -1, 1), ("WheelFR", 1, 1), ("WheelRL", -1, -1), ("WheelRR", 1, -1) })
+        foreach (var (wheel, sx, sz) in new[] { ("WheelFL", -1, 1), ("WheelFR", 1, 1), ("WheelRL", -1, -1), ("WheelRR", 1, -1) })
         {
-            var w = car.transform.Find(name);
+            var w = car.transform.Find(wheel);
             Assert.NotNull(w);
             Assert.Empty(w!.sceneObject.components);
             var p = w.localPosition;
@@ -155,17 +195,16 @@ public sealed class ModelTests
         Assert.InRange(min.Y, -0.001f, 0.01f);
         Assert.InRange((max.X + min.X) * 0.5f, -0.01f, 0.01f);
         Assert.InRange((max.Z + min.Z) * 0.5f, -0.25f, 0.25f);
+        ModelMeasure.AssertCarSize(car, style.size);
     }
 
     [Theory]
-    [InlineData(PlayerCarStyle.SportsCoupe)]
-    [InlineData(PlayerCarStyle.MuscleCar)]
-    [InlineData(PlayerCarStyle.RallyHatch)]
-    public void Headlights_are_at_the_nose_and_taillights_at_the_tail(PlayerCarStyle style)
+    [MemberData(nameof(PlayerCars))]
+    public void Headlights_are_at_the_nose_and_taillights_at_the_tail(string name)
     {
         var host = HeadlessHost.Create();
         var mats = new ContentMaterials();
-        var car = CarModelFactory.BuildPlayerCar(host.engine, mats, style, null);
+        var car = CarModelFactory.BuildPlayerCar(host.engine, mats, PlayerCarStyles.all[name], null);
         var lights = Array.Find(car.GetComponentsInChildren<MeshRenderer>(), r => r.sharedMaterial == mats.lights);
         Assert.NotNull(lights);
         var m = lights!.mesh!;
@@ -196,6 +235,7 @@ public sealed class ModelTests
         Assert.Contains(renderers, r => r.sharedMaterial == bar.redLamp);
         Assert.Contains(renderers, r => r.sharedMaterial == bar.blueLamp);
         foreach (var name in ModelObjects.WheelNames) Assert.NotNull(police.transform.Find(name));
+        ModelMeasure.AssertCarSize(police, PoliceCars.Patrol.size);
         // A second police car flashes on its own.
         var other = PoliceCarFactory.Build(host.engine, mats, null).GetComponent<PoliceLightBar>()!;
         Assert.NotSame(bar.redLamp, other.redLamp);

@@ -22,9 +22,9 @@ public sealed class PooledPartsTests : IDisposable
     public static TheoryData<string> Models()
     {
         var data = new TheoryData<string>();
-        foreach (var kind in TrafficCarFactory.kinds) data.Add("Traffic " + kind);
-        foreach (var kind in BuildingBlockFactory.kinds) data.Add("Block " + kind);
-        data.Add("Police");
+        foreach (var kind in TrafficKinds.all) data.Add("Traffic " + kind.name);
+        foreach (var kind in BuildingBlockKinds.all) data.Add("Block " + kind.name);
+        foreach (var kind in PoliceCars.all) data.Add("Police " + kind.name);
         return data;
     }
 
@@ -37,17 +37,20 @@ public sealed class PooledPartsTests : IDisposable
             case "Traffic":
             {
                 var car = new CarMeshSet();
-                TrafficCarFactory.BuildInto(car, Enum.Parse<TrafficKind>(kind), CarPaint.Blue);
+                TrafficCarFactory.BuildInto(car, TrafficKinds.all[kind], CarPaint.Blue);
                 return (ModelObjects.BuildCar(e, mats, car, "Merged", null), ModelObjects.BuildCar(e, mats, car, "Parts", null, inParts: true));
             }
             case "Block":
             {
                 var set = new PropMeshSet();
-                BuildingBlockFactory.BuildInto(set, Enum.Parse<BuildingBlockKind>(kind), 7);
+                BuildingBlockFactory.BuildInto(set, BuildingBlockKinds.all[kind], 7);
                 return (set.Build(e, mats, "Merged", null, mats.windows), set.BuildParts(e, mats, "Parts", null, mats.windows));
             }
             default:
-                return (PoliceCarFactory.Build(e, mats, null), PoliceCarFactory.Build(e, mats, null, inParts: true));
+            {
+                var police = PoliceCars.all[kind];
+                return (police.build(e, mats, null, false), police.build(e, mats, null, true));
+            }
         }
     }
 
@@ -103,9 +106,13 @@ public sealed class PooledPartsTests : IDisposable
             else continue;
             data.Add(name);
         }
-        // Nothing drops out of the table unnoticed: thirteen traffic cars and two police, two of every block kind.
-        Assert.Equal(15, traffic);
-        Assert.Equal(2 * BuildingBlockFactory.kinds.Count, blocks);
+        // Nothing drops out of the scene unnoticed: every template of every car kind, every variant of every block kind.
+        int carTemplates = 0, blockTemplates = 0;
+        foreach (var kind in TrafficKinds.all) carTemplates += kind.templates.Count;
+        foreach (var kind in PoliceCars.all) carTemplates += kind.templates.Count;
+        foreach (var kind in BuildingBlockKinds.all) blockTemplates += kind.variants;
+        Assert.Equal(carTemplates, traffic);
+        Assert.Equal(blockTemplates, blocks);
         return data;
     }
 

@@ -349,7 +349,7 @@ public class SoundTests
             for (int k = 1; k < n / 2; k++)
             {
                 double power = re[k] * re[k] + im[k] * im[k];
-                weighted += power * k * sampleRate / (double)n;
+                weighted += power * k * sampleRate / n;
                 total += power;
             }
         }

@@ -14,17 +14,15 @@ public sealed class WorldModelTests
 {
     // ---------------------------------------------------------------- traffic
 
-    public static TheoryData<TrafficKind> TrafficKinds => new()
-    {
-        TrafficKind.Sedan, TrafficKind.Hatchback, TrafficKind.Van, TrafficKind.Truck, TrafficKind.Taxi, TrafficKind.Bus,
-    };
+    public static TheoryData<string> TrafficKindNames() => KindData.Names(TrafficKinds.all);
 
     [Theory]
-    [MemberData(nameof(TrafficKinds))]
-    public void Traffic_car_is_lean_stands_on_its_wheels_and_matches_its_published_size(TrafficKind kind)
+    [MemberData(nameof(TrafficKindNames))]
+    public void Traffic_car_is_lean_stands_on_its_wheels_and_matches_its_published_size(string name)
     {
         var host = HeadlessHost.Create();
         var mats = new ContentMaterials();
+        var kind = TrafficKinds.all[name];
         var car = TrafficCarFactory.Build(host.engine, mats, kind, CarPaint.Blue, null);
 
         Assert.Equal(TrafficCarFactory.RootName(kind), car.name);
@@ -36,18 +34,12 @@ public sealed class WorldModelTests
         AssertMeshesValid(car);
         Assert.InRange(ModelMeasure.VertexCount(car, mats.body), 300, 2500);
 
-        var size = TrafficCarFactory.Size(kind);
-        var (min, max) = Bounds(car);
-        Assert.InRange(min.Y, -0.001f, 0.01f);
-        Assert.InRange(max.X - min.X, size.X - 0.05f, size.X + 0.4f); // mirrors stand proud of the body
-        Assert.InRange(max.Y, size.Y - 0.08f, size.Y + 0.08f);
-        Assert.InRange(max.Z - min.Z, size.Z - 0.1f, size.Z + 0.15f);
-        Assert.InRange((max.X + min.X) * 0.5f, -0.01f, 0.01f);
-        Assert.InRange((max.Z + min.Z) * 0.5f, -0.15f, 0.15f);
+        var size = kind.size;
+        ModelMeasure.AssertCarSize(car, size);
 
-        foreach (var (name, sx, sz) in new[] { ("WheelFL", -1, 1), ("WheelFR", 1, 1), ("WheelRL", -1, -1), ("WheelRR", 1, -1) })
+        foreach (var (wheel, sx, sz) in new[] { ("WheelFL", -1, 1), ("WheelFR", 1, 1), ("WheelRL", -1, -1), ("WheelRR", 1, -1) })
         {
-            var w = car.transform.Find(name);
+            var w = car.transform.Find(wheel);
             Assert.NotNull(w);
             Assert.Equal(0f, w!.localPosition.Y);
             Assert.InRange(w.localPosition.X * sx, size.X * 0.3f, size.X * 0.5f);
@@ -72,12 +64,13 @@ public sealed class WorldModelTests
     {
         var host = HeadlessHost.Create();
         var mats = new ContentMaterials();
-        foreach (var kind in TrafficCarFactory.kinds)
+        Assert.Equal(TrafficSedanModel.TaxiYellow, TrafficKinds.Taxi.ownPaint);
+        foreach (var kind in TrafficKinds.all)
         {
             var colors = BodyColors(TrafficCarFactory.Build(host.engine, mats, kind, CarPaint.Purple, null), mats);
-            if (kind == TrafficKind.Taxi)
+            if (kind.ownPaint is { } own)
             {
-                Assert.Contains(TrafficSedanModel.TaxiYellow, colors);
+                Assert.Contains(own, colors);
                 Assert.DoesNotContain(CarPaint.Purple, colors);
             }
             else Assert.Contains(CarPaint.Purple, colors);
@@ -86,21 +79,27 @@ public sealed class WorldModelTests
 
     // ---------------------------------------------------------------- road-side blocks
 
-    public static TheoryData<BuildingBlockKind, int> BlockCases()
+    public static TheoryData<string, int> BlockCases()
     {
-        var data = new TheoryData<BuildingBlockKind, int>();
-        foreach (var kind in BuildingBlockFactory.kinds)
+        var data = new TheoryData<string, int>();
+        foreach (var kind in BuildingBlockKinds.all)
             foreach (var seed in new[] { 0, 1, 7, 42, 1234 })
-                data.Add(kind, seed);
+                data.Add(kind.name, seed);
         return data;
     }
 
+    public static TheoryData<string> BlockKindNames() => KindData.Names(BuildingBlockKinds.all);
+
     [Theory]
     [MemberData(nameof(BlockCases))]
-    public void Block_stays_beside_the_road_on_either_side_within_its_budget(BuildingBlockKind kind, int seed)
+    public void Block_stays_beside_the_road_on_either_side_within_its_budget(string name, int seed)
     {
         var host = HeadlessHost.Create();
         var mats = new ContentMaterials();
+        var kind = BuildingBlockKinds.all[name];
+        // Every kind fills the same stretch of road side, up to its own height.
+        Assert.Equal(BuildingBlockFactory.OuterEdge - BuildingBlockFactory.InnerEdge, kind.size.X);
+        Assert.Equal(BuildingBlockFactory.Length, kind.size.Z);
         var block = BuildingBlockFactory.Build(host.engine, mats, kind, seed, null);
         Assert.Equal(BuildingBlockFactory.RootName(kind), block.name);
         // A tree of parts drawn with at most the three block materials, within its vertex budget once merged.
@@ -128,19 +127,17 @@ public sealed class WorldModelTests
                     Assert.True(side >= BuildingBlockFactory.InnerEdge - 1e-3f, $"{kind} {seed}: vertex at x {p.X} is on the road side");
                     Assert.True(side <= BuildingBlockFactory.OuterEdge + 0.5f, $"{kind} {seed}: vertex at x {p.X} beyond the block");
                     Assert.InRange(p.Z - 300f, -BuildingBlockFactory.HalfLength - 1e-3f, BuildingBlockFactory.HalfLength + 1e-3f);
-                    Assert.InRange(p.Y, -0.01f, 40f);
+                    Assert.InRange(p.Y, -0.01f, kind.size.Y);
                 }
             }
         }
     }
 
     [Theory]
-    [InlineData(BuildingBlockKind.CityBlock)]
-    [InlineData(BuildingBlockKind.Houses)]
-    [InlineData(BuildingBlockKind.Billboards)]
-    [InlineData(BuildingBlockKind.Industrial)]
-    public void Same_seed_builds_the_same_block_and_another_seed_varies_it(BuildingBlockKind kind)
+    [MemberData(nameof(BlockKindNames))]
+    public void Same_seed_builds_the_same_block_and_another_seed_varies_it(string name)
     {
+        var kind = BuildingBlockKinds.all[name];
         var a = Geometry(kind, 5); var again = Geometry(kind, 5);
         Assert.Equal(a, again);
         int differing = 0;
@@ -156,7 +153,7 @@ public sealed class WorldModelTests
     public void City_block_has_tall_towers_with_some_windows_lit_in_the_windows_mesh(int seed)
     {
         var set = new PropMeshSet();
-        BuildingBlockFactory.BuildInto(set, BuildingBlockKind.CityBlock, seed);
+        BuildingBlockFactory.BuildInto(set, BuildingBlockKinds.CityBlock, seed);
         var body = set.body.ToMesh("body");
         float top = 0f;
         foreach (var v in body.vertices!) top = MathF.Max(top, v.Y);
@@ -252,35 +249,62 @@ public sealed class WorldModelTests
         Assert.True(Vector3.Distance((min + max) * 0.5f, Vector3.Zero) < 0.01f);
     }
 
-    public static TheoryData<string> Props => new()
-    {
-        "TollGate", "JumpRamp", "Coin", "StageSign", "Cone", "JerseyBarrier", "ArrowBoard", "CameraCrane",
-    };
+    public static TheoryData<string> Props() => KindData.Names(PropKinds.all);
 
     [Theory]
     [MemberData(nameof(Props))]
-    public void Every_prop_is_one_or_two_renderers_standing_on_the_ground(string prop)
+    public void Every_prop_is_one_or_two_renderers_standing_on_the_ground_at_its_published_size(string prop)
     {
         var host = HeadlessHost.Create();
         var mats = new ContentMaterials();
-        var e = host.engine;
-        var o = prop switch
-        {
-            "TollGate" => CheckpointPropsFactory.TollGate(e, mats, null),
-            "JumpRamp" => CheckpointPropsFactory.JumpRamp(e, mats, null),
-            "Coin" => CheckpointPropsFactory.Coin(e, mats, null),
-            "StageSign" => CheckpointPropsFactory.StageSign(e, mats, null, "STAGE 2"),
-            "Cone" => CheckpointPropsFactory.Cone(e, mats, null),
-            "JerseyBarrier" => CheckpointPropsFactory.JerseyBarrier(e, mats, null),
-            "ArrowBoard" => CheckpointPropsFactory.ArrowBoard(e, mats, null),
-            _ => CheckpointPropsFactory.CameraCrane(e, mats, null),
-        };
+        var kind = PropKinds.all[prop];
+        var o = kind.Build(host.engine, mats, null);
         var renderers = o.GetComponentsInChildren<MeshRenderer>();
         Assert.InRange(renderers.Length, 1, 2);
         Assert.All(renderers, r => Assert.True(r.sharedMaterial == mats.body || r.sharedMaterial == mats.lights));
         AssertMeshesValid(o);
-        var (min, _) = Bounds(o);
-        if (prop != "Coin") Assert.InRange(min.Y, -0.001f, 0.02f);
+        var (min, max) = Bounds(o);
+        if (kind != PropKinds.Coin) Assert.InRange(min.Y, -0.001f, 0.02f);
+        var extent = max - min;
+        for (int axis = 0; axis < 3; axis++)
+            Assert.True(MathF.Abs(extent[axis] - kind.size[axis]) <= 0.01f + 0.01f * kind.size[axis],
+                $"{prop}: extent {extent}, published size {kind.size}");
+    }
+
+    // ---------------------------------------------------------------- checkpoint layouts
+
+    public static TheoryData<string> Layouts() => KindData.Names(CheckpointLayouts.all);
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Checkpoint_layout_keeps_within_its_published_box_and_clears_traffic_around_itself(string name)
+    {
+        var host = HeadlessHost.Create();
+        var registry = new TemplateRegistry();
+        WorldTemplates.Build(host.engine, new ContentMaterials(), registry);
+        var layout = CheckpointLayouts.all[name];
+        Assert.True(registry.TryGet(name, out var template));
+        AssertMeshesValid(template);
+        // Everything it shows, the sign that appears later included, within ±width/2, 0..height, ±length/2,
+        // and reaching near the box's edge on every axis, so the published size says how big it is.
+        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+        foreach (var f in template.GetComponentsInChildren<MeshFilter>(true))
+        {
+            var local = f.transform.localToWorldMatrix * template.transform.worldToLocalMatrix;
+            foreach (var v in f.mesh!.vertices!)
+            {
+                var p = Vector3.Transform(v, local);
+                min = Vector3.Min(min, p); max = Vector3.Max(max, p);
+            }
+        }
+        var half = layout.size * 0.5f;
+        Assert.True(min.X >= -half.X && max.X <= half.X && min.Z >= -half.Z && max.Z <= half.Z, $"{name}: {min}..{max}, size {layout.size}");
+        Assert.InRange(min.Y, -0.01f, 0.01f);
+        Assert.InRange(max.Y, layout.size.Y - 0.5f, layout.size.Y);
+        Assert.InRange(MathF.Max(-min.X, max.X), half.X - 0.5f, half.X);
+        Assert.InRange(MathF.Max(-min.Z, max.Z), half.Z - 0.5f, half.Z);
+        Assert.NotEmpty(template.GetComponentsInChildren<BoundNoNpc>(true));
+        Assert.NotEmpty(template.GetComponentsInChildren<AppearControl>(true));
     }
 
     [Theory]

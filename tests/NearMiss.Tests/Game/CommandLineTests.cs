@@ -1,5 +1,3 @@
-using NearMiss;
-
 namespace NearMiss.Tests.Game;
 
 public sealed class CommandLineTests

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using NearMiss;
 using NearMiss.Game;
 
 namespace NearMiss.Tests.Game;

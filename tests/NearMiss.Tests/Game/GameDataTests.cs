@@ -1,5 +1,3 @@
-using NearMiss.Game;
-
 namespace NearMiss.Tests.Game;
 
 [Collection("Game")]

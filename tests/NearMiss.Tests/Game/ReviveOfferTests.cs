@@ -1,5 +1,4 @@
 using NearMiss.Game;
-using NearMiss.Platform;
 
 namespace NearMiss.Tests.Game;
 

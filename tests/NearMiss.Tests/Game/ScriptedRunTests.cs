@@ -1,5 +1,4 @@
 using System.Text.Json;
-using NearMiss;
 
 namespace NearMiss.Tests.Game;
 

@@ -320,7 +320,7 @@ public sealed class PhysicsTests
     {
         var host = TestHosts.New();
         var e = host.engine;
-        var block = Box(e, "block", new Vector3(0, 1f, 0), new Vector3(4f, 2f, 4f), blockIsTrigger);
+        Box(e, "block", new Vector3(0, 1f, 0), new Vector3(4f, 2f, 4f), blockIsTrigger);
         var body = Body(e, "crate", new Vector3(0.3f, 5f, -0.2f));
 
         host.RunFrames(240);

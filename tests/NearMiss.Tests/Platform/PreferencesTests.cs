@@ -1,4 +1,3 @@
-using System.Collections;
 using NearMiss.Platform;
 
 namespace NearMiss.Tests.Platform;

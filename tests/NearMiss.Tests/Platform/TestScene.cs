@@ -7,7 +7,19 @@ namespace NearMiss.Tests.Platform;
 public sealed class Journal
 {
     public readonly List<string> entries = new();
-    public void Add(string entry) => entries.Add(entry);
+    /// <summary>
+    /// Polled before each entry is written; one that reports something new has its entry written first, so a
+    /// step that calls no component (a body moved by physics, a UI layout) shows where in the frame it happened.
+    /// </summary>
+    public readonly List<Func<string?>> watches = new();
+
+    public void Add(string entry)
+    {
+        for (int i = 0; i < watches.Count; i++)
+            if (watches[i]() is string seen) entries.Add(seen);
+        entries.Add(entry);
+    }
+
     public void Clear() => entries.Clear();
     public int Count(string entry) => entries.FindAll(e => e == entry).Count;
     public int IndexOf(string entry) => entries.IndexOf(entry);
@@ -30,6 +42,8 @@ public class Recorder : Component
     protected internal override void OnGUI(Gui gui) => Note("gui");
     protected internal override void OnDisable() => Note("disable");
     protected internal override void OnDestroy() => Note("destroy");
+    protected internal override void OnTriggerEnter(BoxCollider other) => Note($"enter({other.sceneObject.name})");
+    protected internal override void OnTriggerExit(BoxCollider other) => Note($"exit({other.sceneObject.name})");
 }
 
 /// <summary>Runs an action from one of its hooks, on one frame.</summary>

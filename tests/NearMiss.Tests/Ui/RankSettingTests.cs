@@ -1,4 +1,3 @@
-using NearMiss;
 using NearMiss.Game;
 using NearMiss.Platform;
 

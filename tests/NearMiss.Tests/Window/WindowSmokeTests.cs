@@ -149,10 +149,10 @@ public sealed class WindowSmokeTests
         AddCamera(engine, new Vector3(0, 2, -2));
         if (dir != 0f)
         {
-            engine.shaderGlobals.SetGlobalFloat("_QStart", 20f);
-            engine.shaderGlobals.SetGlobalFloat("_QEnd", 140f);
-            engine.shaderGlobals.SetGlobalFloat("_QRadius", 80f);
-            engine.shaderGlobals.SetGlobalFloat("_QDir", dir);
+            engine.shaderGlobals.SetGlobalFloat(ShaderNames.QStart, 20f);
+            engine.shaderGlobals.SetGlobalFloat(ShaderNames.QEnd, 140f);
+            engine.shaderGlobals.SetGlobalFloat(ShaderNames.QRadius, 80f);
+            engine.shaderGlobals.SetGlobalFloat(ShaderNames.QDir, dir);
         }
         using var img = new Pixels(RunAndShoot(engine, 3));
         var (count, meanX) = img.Centroid(IsYellow);
@@ -384,7 +384,7 @@ public sealed class WindowSmokeTests
             return (n, n == 0 ? 0f : (float)(sum / n));
         }
 
-        /// <summary>The first x right of <paramref name="x0"/> on row y where the test holds (W if none).</summary>
+        /// <summary>How many pixels pass the test and their mean y (NaN when none does).</summary>
         public (int count, float meanY) CentroidY(Func<Color, bool> test)
         {
             int n = 0;
@@ -395,6 +395,7 @@ public sealed class WindowSmokeTests
             return (n, n > 0 ? (float)(sum / n) : float.NaN);
         }
 
+        /// <summary>The first x right of <paramref name="x0"/> on row y where the test holds (W if none).</summary>
         public int FirstRightOf(int x0, int y, Func<Color, bool> test)
         {
             for (int x = x0; x < W; x++) if (test(At(x, y))) return x;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using NearMiss.Game;
+using NearMiss.Platform;
 using NearMiss.Tests.Game;
 
 namespace NearMiss.Tests.World;
@@ -37,21 +37,21 @@ public sealed class RoadTests
         var road = g.session.roadManager;
 
         road.arrivePos(new Vector3(0, 0, 420));
-        Assert.Equal(420f, G(g, "_QStart"));
-        Assert.Equal(500f, G(g, "_QEnd"));
-        Assert.Equal(300f, G(g, "_QRadius"));
-        Assert.Equal(-1f, G(g, "_QDir"));
+        Assert.Equal(420f, G(g, ShaderNames.QStart));
+        Assert.Equal(500f, G(g, ShaderNames.QEnd));
+        Assert.Equal(300f, G(g, ShaderNames.QRadius));
+        Assert.Equal(-1f, G(g, ShaderNames.QDir));
 
         road.arrivePos(new Vector3(0, 0, 4300));          // round 2, 300 within the round
-        Assert.Equal(4359.5f, G(g, "_QStart"), 3);
-        Assert.Equal(4500f, G(g, "_QEnd"), 3);
-        Assert.Equal(252.5f, G(g, "_QRadius"), 3);
-        Assert.Equal(-1f, G(g, "_QDir"));
+        Assert.Equal(4359.5f, G(g, ShaderNames.QStart), 3);
+        Assert.Equal(4500f, G(g, ShaderNames.QEnd), 3);
+        Assert.Equal(252.5f, G(g, ShaderNames.QRadius), 3);
+        Assert.Equal(-1f, G(g, ShaderNames.QDir));
 
         // Before the bend of a stretch the bend starts at E − B, ahead of the car.
         road.arrivePos(new Vector3(0, 0, 100));
-        Assert.Equal(150f, G(g, "_QStart"));
-        Assert.Equal(1f, G(g, "_QDir"));
+        Assert.Equal(150f, G(g, ShaderNames.QStart));
+        Assert.Equal(1f, G(g, ShaderNames.QDir));
     }
 
     [Fact]
@@ -62,7 +62,7 @@ public sealed class RoadTests
         road.arrivePos(new Vector3(0, 0, 420));
         g.player.mainCamera.enabled = false;
         road.arrivePos(new Vector3(0, 0, 100));
-        Assert.Equal(420f, G(g, "_QStart"));
+        Assert.Equal(420f, G(g, ShaderNames.QStart));
         g.player.mainCamera.enabled = true;
     }
 
@@ -78,7 +78,7 @@ public sealed class RoadTests
         road.UpdateWeacher(new Vector3(3, 0, 1500), true);     // one frame of 1/60 s: a thirtieth of the way
         Assert.Equal(0.5f / 30f, road.skyOffset, 4);
         Assert.Equal(1f / 30f, groundMat.color.r, 4);
-        Assert.Equal(new Vector2(road.skyOffset, 0), road.sky!.sharedMaterial!.GetTextureOffset("_MainTex"));
+        Assert.Equal(new Vector2(road.skyOffset, 0), road.sky!.sharedMaterial!.GetTextureOffset(ShaderNames.MainTex));
         // The sky follows the car sideways and forward, the ground only forward.
         Assert.Equal(3f, road.sky.transform.position.X);
         Assert.Equal(1500f, road.sky.transform.position.Z);

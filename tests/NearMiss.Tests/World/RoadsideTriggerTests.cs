@@ -1,7 +1,6 @@
 using System.Numerics;
 using NearMiss.Game;
 using NearMiss.Platform;
-using NearMiss.Tests.Game;
 
 namespace NearMiss.Tests.World;
 
@@ -40,7 +39,7 @@ public sealed class RoadsideTriggerTests
         box.size = new Vector3(20, 4, 20);
         zone.AddComponent<BoundNoNpc>();
 
-        NpcController Car(string name, float x, bool stat)
+        NpcController Car(string name, float x)
         {
             var o = WorldFixture.Car(g.engine, null!, name, 5, false);
             var n = o.GetComponent<NpcController>()!;
@@ -48,10 +47,10 @@ public sealed class RoadsideTriggerTests
             o.transform.position = new Vector3(x, 0, 500);
             return n;
         }
-        var moving = Car("Moving", 2, false);
-        var dead = Car("Dead", -2, false);
+        var moving = Car("Moving", 2);
+        var dead = Car("Dead", -2);
         dead.isDead = true;
-        var standing = Car("Standing", 5, false);
+        var standing = Car("Standing", 5);
         standing.isStatic = true;
         g.Frames(2);
         Assert.Equal(Vector3.Zero, moving.transform.position);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using NearMiss.Game;
-using NearMiss.Tests.Game;
 
 namespace NearMiss.Tests.World;
 
@@ -58,7 +57,7 @@ public sealed class SpawnTests
                 {
                     var q = placed[i - 1].transform.position;
                     Assert.Equal(q.Z + 3, p.Z);
-                    Assert.NotEqual(MathF.Round((q.X + 4.96f) / 2.48f), (float)lane);
+                    Assert.NotEqual(MathF.Round((q.X + 4.96f) / 2.48f), lane);
                 }
                 Assert.Equal(Quaternion.Identity, placed[i].transform.rotation);
             }

@@ -73,7 +73,6 @@ public static class CarScreenBuilder
         var lockTexture = IconTextures.Lock();
         var discTexture = IconTextures.Disc();
         var tabs = new UICarTabItem[n];
-        var styles = Enum.GetValues<PlayerCarStyle>();
         for (int i = 0; i < n; i++)
         {
             var car = config.car[i];
@@ -88,7 +87,7 @@ public static class CarScreenBuilder
             onImg.outlineWidth = 3f;
 
             var swatch = kit.Element("Paint", tab.transform, Left, new Vector2(30, 30), new Vector2(18, 0));
-            kit.Image(swatch, PaintOf(styles[i % styles.Length])).texture = discTexture;
+            kit.Image(swatch, PlayerCarStyles.ForCar(i).defaultPaint).texture = discTexture;
 
             kit.Label("Name", tab.transform, NameOf(car.info, i), 28, TopLeft, new Vector2(190, 36), new Vector2(62, 14), TextAlign.Left, UiKit.Text).bold = true;
             kit.Label("Stats", tab.transform, StatsOf(car), 16, TopLeft, new Vector2(200, 24), new Vector2(62, 52), TextAlign.Left, UiKit.TextDim);
@@ -122,11 +121,4 @@ public static class CarScreenBuilder
 
     private static string StatsOf(CarConfig car) => string.Create(CultureInfo.InvariantCulture,
         $"SPEED {car.前进速度:0}   HEALTH {car.MaxHP1:0}");
-
-    private static Color PaintOf(PlayerCarStyle style) => style switch
-    {
-        PlayerCarStyle.MuscleCar => MuscleCarModel.defaultPaint,
-        PlayerCarStyle.RallyHatch => RallyHatchModel.defaultPaint,
-        _ => SportsCoupeModel.defaultPaint,
-    };
 }

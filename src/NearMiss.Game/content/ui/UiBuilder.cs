@@ -1,4 +1,3 @@
-using System.Numerics;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Content;
@@ -6,14 +5,6 @@ namespace NearMiss.Game.Content;
 /// <summary>Assembles the game's screens under one canvas and returns the UI manager holding them.</summary>
 public static class UiBuilder
 {
-    private static readonly Vector2 Center = new(0.5f, 0.5f);
-    private static readonly Vector2 Top = new(0.5f, 0f);
-    private static readonly Vector2 Bottom = new(0.5f, 1f);
-    private static readonly Vector2 TopLeft = new(0f, 0f);
-    private static readonly Vector2 TopRight = new(1f, 0f);
-    private static readonly Vector2 BottomLeft = new(0f, 1f);
-    private static readonly Vector2 BottomRight = new(1f, 1f);
-
     public static UIMgr Build(Engine engine, GameConfig config, bool devPanel)
     {
         var kit = new UiKit(engine);

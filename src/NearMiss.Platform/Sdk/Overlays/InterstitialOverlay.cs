@@ -17,7 +17,7 @@ internal sealed class InterstitialOverlay : Component
 
     public UIButton btnClose { get; private set; } = null!;
 
-    public static InterstitialOverlay Build(OverlayKit kit, int sortOrder)
+    public static InterstitialOverlay Build(OverlayKit kit, int sortOrder, AdCreative creative)
     {
         var root = kit.Canvas("AdInterstitial", sortOrder);
         var view = root.AddComponent<InterstitialOverlay>();
@@ -30,8 +30,8 @@ internal sealed class InterstitialOverlay : Component
         view._art = AdArt.Build(kit, panel.transform, "AdInterstitialArt", new Vector2(820, 330), new Vector2(0, -95));
         kit.AdTag(panel.transform, OverlayKit.TopLeft, new Vector2(34, 34));
         kit.Label("AdInterstitialSponsor", panel.transform, "Sponsored", 18, OverlayKit.TopLeft, new Vector2(200, 26), new Vector2(90, 34), TextAlign.Left, OverlayKit.Text);
-        kit.Label("AdInterstitialHeadline", panel.transform, "NEARMISS PRO", 46, OverlayKit.Bottom, new Vector2(800, 56), new Vector2(0, -136), TextAlign.Center, OverlayKit.Gold, bold: true);
-        kit.Label("AdInterstitialBody", panel.transform, "Every car unlocked. No ads. Just the road.", 22, OverlayKit.Bottom, new Vector2(800, 30), new Vector2(0, -104), TextAlign.Center, OverlayKit.TextDim);
+        kit.Label("AdInterstitialHeadline", panel.transform, creative.headline, 46, OverlayKit.Bottom, new Vector2(800, 56), new Vector2(0, -136), TextAlign.Center, OverlayKit.Gold, bold: true);
+        kit.Label("AdInterstitialBody", panel.transform, creative.interstitialBody, 22, OverlayKit.Bottom, new Vector2(800, 30), new Vector2(0, -104), TextAlign.Center, OverlayKit.TextDim);
         var cta = kit.Pill(CallToActionName, panel.transform, "GET IT", OverlayKit.Bottom, new Vector2(220, 58), new Vector2(0, -28), OverlayKit.Gold, OverlayKit.Ink);
         cta.AddListener(() => kit.Log("ads: interstitial call to action pressed"));
         view.btnClose = kit.CloseButton(CloseButtonName, panel.transform, OverlayKit.TopRight, new Vector2(-18, 18));

@@ -27,7 +27,7 @@ internal sealed class RewardedVideoOverlay : Component
     /// <summary>Seconds of the video still to watch (0 when closed).</summary>
     public float secondsLeft => isOpen ? MathF.Max(0f, _duration - (time.realtimeSinceStartup - _openedAt)) : 0f;
 
-    public static RewardedVideoOverlay Build(OverlayKit kit, int sortOrder)
+    public static RewardedVideoOverlay Build(OverlayKit kit, int sortOrder, AdCreative creative)
     {
         var root = kit.Canvas("AdRewardedVideo", sortOrder);
         var view = root.AddComponent<RewardedVideoOverlay>();
@@ -40,8 +40,8 @@ internal sealed class RewardedVideoOverlay : Component
         frameImg.outlineColor = OverlayKit.Line;
         frameImg.outlineWidth = 2f;
         view._art = AdArt.Build(kit, frame.transform, "AdVideoArt", Frame - new Vector2(8, 8), Vector2.Zero);
-        kit.Label("AdVideoHeadline", frame.transform, "NEARMISS PRO", 54, OverlayKit.Top, new Vector2(900, 66), new Vector2(0, 40), TextAlign.Center, OverlayKit.Gold, bold: true).shadow = 4;
-        kit.Label("AdVideoBody", frame.transform, "Every car. No ads. Just the road.", 26, OverlayKit.Top, new Vector2(900, 36), new Vector2(0, 108), TextAlign.Center, OverlayKit.Text).shadow = 2;
+        kit.Label("AdVideoHeadline", frame.transform, creative.headline, 54, OverlayKit.Top, new Vector2(900, 66), new Vector2(0, 40), TextAlign.Center, OverlayKit.Gold, bold: true).shadow = 4;
+        kit.Label("AdVideoBody", frame.transform, creative.videoBody, 26, OverlayKit.Top, new Vector2(900, 36), new Vector2(0, 108), TextAlign.Center, OverlayKit.Text).shadow = 2;
 
         // Top bar over the frame: the AD mark, what the player gets, the countdown ring and the close button.
         var bar = kit.Element("AdVideoTopBar", frame.transform, OverlayKit.Top, new Vector2(Frame.X, 64), new Vector2(0, -70));
