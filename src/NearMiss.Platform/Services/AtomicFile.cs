@@ -8,7 +8,16 @@ namespace NearMiss.Platform;
 /// </summary>
 public static class AtomicFile
 {
-    public static void WriteAllText(string path, string content)
+    public static void WriteAllText(string path, string content) => Write(path, fs =>
+    {
+        using var w = new StreamWriter(fs, leaveOpen: true);
+        w.Write(content);
+        w.Flush();
+    });
+
+    public static void WriteAllBytes(string path, byte[] content) => Write(path, fs => fs.Write(content));
+
+    private static void Write(string path, Action<FileStream> content)
     {
         var target = ResolveLinks(Path.GetFullPath(path));
         var kind = FileKinds.Of(target);
@@ -22,9 +31,7 @@ public static class AtomicFile
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 made = true;
-                using var w = new StreamWriter(fs);
-                w.Write(content);
-                w.Flush();
+                content(fs);
                 fs.Flush(flushToDisk: true);
             }
             if (kind == FileKind.Regular) KeepMode(target, tmp);

@@ -1,0 +1,126 @@
+using NearMiss.Game;
+using NearMiss.Platform;
+
+namespace NearMiss.Tests.Replay;
+
+/// <summary>
+/// Runs recorded with jittered frame times play back headless exactly: every checksum on the way and the run's
+/// outcome at the end; an edited input event parts at the first checksum after it; a replay from another build or
+/// configuration is refused before a frame is played.
+/// </summary>
+[Collection("Game")]
+public sealed class ReplayPlaybackTests
+{
+    public static TheoryData<int, int, int, Driver, int> Runs => new()
+    {
+        // seed, car, jitter seed, driver, frames
+        { 1, 0, 11, Driver.autopilot, 5400 },
+        { 7, 1, 12, Driver.autopilot, 5400 },
+        { 42, 2, 13, Driver.autopilot, 5400 },
+        { 3, 0, 14, Driver.menusOnly, 4800 },
+        { 5, 1, 15, Driver.menusOnly, 4800 },
+        { 9, 2, 16, Driver.menusOnly, 4800 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void A_jittered_recorded_run_replays_checksum_for_checksum(int seed, int car, int jitter, Driver driver, int frames)
+    {
+        var rec = RecordedRun.Record(seed, car, jitter, frames, driver);
+        var replay = rec.replay;
+        Assert.Equal(frames, replay.frames);
+        Assert.Equal(frames / NearMiss.Game.Replay.ChecksumEvery, replay.checksums.Length);
+        Assert.Equal(car, replay.car);
+        // The jitter made frame times of their own, all whole microseconds, none below the base frame.
+        Assert.True(replay.frameTimes.Distinct().Count() > 100);
+        Assert.All(replay.frameTimes, t => Assert.True(t >= 1f / 60f - 1e-6f && t <= 0.1f));
+        var c = rec.counters;
+        if (driver == Driver.autopilot)
+        {
+            Assert.True(c.nearMisses > 20, $"{c.nearMisses} near misses");
+            Assert.True(c.jumps >= 1, "no jump");
+        }
+        else
+        {
+            Assert.True(c.crashes >= 3, $"{c.crashes} crashes");
+            Assert.True(c.gameOvers >= 1, "no game over");
+            Assert.True(c.revives >= 1, "no revive");
+            Assert.True(rec.glowingFrames > 0, "the shield never came on");
+        }
+
+        var played = ReplaySimulation.Run(rec.bytes);
+        Assert.True(played.ok, played.message);
+        Assert.Equal(frames, played.framesPlayed);
+        Assert.True(played.outcome!.SameAs(replay.outcome), $"{played.outcome} != {replay.outcome}");
+        Assert.Empty(played.slowMotion);
+        var check = ReplayCheck.Verify(rec.bytes);
+        Assert.True(check.accepted, string.Join("; ", check.problems));
+        Assert.Equal(replay.outcome.score, check.outcome!.score);
+    }
+
+    [Fact]
+    public void A_replay_edited_in_one_input_event_diverges_at_the_first_checksum_after_it()
+    {
+        var rec = RecordedRun.Record(1, 0, 21, 2400, Driver.autopilot);
+        var replay = rec.replay;
+        // Find a frame well into the run where the pointer moves, and move it further.
+        var edited = EditPointerX(replay, fromFrame: replay.runStartFrame + 300, out int frame);
+        var played = ReplaySimulation.Run(edited.ToBytes());
+        int expected = (frame + NearMiss.Game.Replay.ChecksumEvery - 1) / NearMiss.Game.Replay.ChecksumEvery * NearMiss.Game.Replay.ChecksumEvery;
+        Assert.Equal(ReplayVerdict.diverged, played.verdict);
+        Assert.Equal(expected, played.divergedAt);
+        Assert.Equal($"replay diverges at frame {expected}", played.message);
+        Assert.Equal(expected, played.framesPlayed);
+    }
+
+    /// <summary>A copy of the replay whose first pointer move at or after the frame goes 200 pixels further.</summary>
+    private static NearMiss.Game.Replay EditPointerX(NearMiss.Game.Replay replay, int fromFrame, out int frame)
+    {
+        var reader = new InputTrack.Reader(replay.input);
+        var writer = new InputTrack.Writer();
+        var clicks = new List<string>();
+        var before = new List<string>();
+        var snap = new InputSnapshot();
+        frame = 0;
+        float lastX = float.NaN;
+        for (int f = 1; f <= replay.frames; f++)
+        {
+            snap.CopyFrom(reader.Frame(f, clicks, before));
+            float x = snap.x;
+            if (frame == 0 && f >= fromFrame && x != lastX && (snap.flags & InputSnapshot.FlagHeld) != 0)
+            {
+                frame = f;
+                snap.x += 200;
+            }
+            lastX = x;
+            writer.Frame(f, snap, clicks, before);
+        }
+        Assert.NotEqual(0, frame);
+        var copy = NearMiss.Game.Replay.FromBytes(replay.ToBytes());
+        copy.input = writer.ToArray();
+        return copy;
+    }
+
+    [Fact]
+    public void A_replay_from_another_build_or_configuration_is_refused_with_a_clear_message()
+    {
+        var rec = RecordedRun.Record(2, 0, 31, 300, Driver.autopilot);
+        var other = NearMiss.Game.Replay.FromBytes(rec.bytes);
+        other.buildId = "0123456789abcdef0123456789abcdef";
+        var run = ReplaySimulation.Run(other.ToBytes());
+        Assert.Equal(ReplayVerdict.refused, run.verdict);
+        Assert.Contains("recorded by another build of the game (build 0123456789abcdef0123456789abcdef", run.message);
+        Assert.Equal(0, run.framesPlayed);
+
+        using var dir = new NearMiss.Tests.Platform.TempDir();
+        var config = Path.Combine(dir.path, "config.json");
+        File.WriteAllText(config, File.ReadAllText(GameSession.DefaultConfigPath) + "\n");
+        run = ReplaySimulation.Run(rec.bytes, new ReplaySimulationOptions { configPath = config });
+        Assert.Equal(ReplayVerdict.refused, run.verdict);
+        Assert.Contains("recorded with another configuration", run.message);
+        var check = ReplayCheck.Verify(rec.bytes, new ReplaySimulationOptions { configPath = config });
+        Assert.False(check.accepted);
+
+        Assert.Equal(ReplayVerdict.unreadable, ReplaySimulation.Run(new byte[] { 1, 2, 3 }).verdict);
+    }
+}
