@@ -26,7 +26,7 @@ public sealed partial class RaylibHost : GameHost, IDisposable
     private readonly AudioBackend _audio;
     private readonly InputSampler _input;
     private readonly Stopwatch _watch = new();
-    private double _lastFrameStart;
+    private readonly FrameTimeQuantum.Clock _frameClock = new();
     private bool _firstFrame = true;
     private DrawCapture? _busiest, _candidate;
     private string? _capturePath;
@@ -118,9 +118,9 @@ public sealed partial class RaylibHost : GameHost, IDisposable
         if (!_watch.IsRunning) _watch.Start();
         double now = _watch.Elapsed.TotalSeconds;
         bool first = _firstFrame;
-        // Whole microseconds: what a replay stores and plays back to the bit (see FrameTimeQuantum).
-        float raw = _options.fixedDeltaTime ?? (first ? 1f / 60f : FrameTimeQuantum.Round(now - _lastFrameStart));
-        _lastFrameStart = now;
+        // Whole ticks of 0.1 ms: what a replay stores and plays back to the bit (see FrameTimeQuantum).
+        float measured = _frameClock.Next(now, 1f / 60f);
+        float raw = _options.fixedDeltaTime ?? measured;
         _firstFrame = false;
         if (playback != null)
         {

@@ -46,7 +46,7 @@ public static class Program
                 throw new UsageException("--bench and --bench-bare run one at a time");
             if (cl.headless && cl.benchBareSeconds != null)
                 throw new UsageException("--bench-bare draws; leave out --headless");
-            if (cl.headless && cl.frames == null && !bench)
+            if (cl.headless && cl.frames == null && !bench && cl.replayPath == null)
                 throw new UsageException("--headless needs --frames N (there is no window to close)");
             if (bench && cl.frames != null)
                 throw new UsageException("--frames and a benchmark both say when to stop; give one");
@@ -72,6 +72,7 @@ public static class Program
             Console.Error.WriteLine($"nearmiss: {EffectsVariable}: {e.Message}");
             return ExitUsage;
         }
+        if (cl.replayPath != null) return ReplayLaunch.Play(cl, effects);
         return Run(cl, script, effects, launch);
     }
 
@@ -225,6 +226,8 @@ public static class Program
                 height = windowSize.height,
             });
             launch.ContentStarts();
+            // Benchmarks measure the game alone; every other launch is recorded for replays.
+            var recording = bench ? null : LaunchRecording.Begin(engine, prefsDir, cl.recordPath, cl.ads, settings.settings);
             session = GameSession.Build(engine, new GameOptions
             {
                 configPath = cl.configPath, dev = cl.dev, seed = cl.seed,
@@ -233,6 +236,8 @@ public static class Program
                 settings = settings, windowFromCommandLine = cl.windowGiven,
             });
             host.script = script;
+            recording?.Attach(session, host);
+            if (cl.jitterSeed is int jitter && host is HeadlessHost jittered) jittered.jitter = new FrameTimeJitter(jitter, cl.fixedDt ?? 1f / 60f);
             if (cl.healthSeconds is float every) host.health = new HealthLine(host.stats, log, every);
             host.driver = session.autopilot;
             launch.FirstFrameStarts();
@@ -243,7 +248,8 @@ public static class Program
             }
             else if (host is HeadlessHost headless) headless.RunFrames(cl.frames!.Value);
             else ((RaylibHost)host).Run(cl.frames ?? -1);
-            return SaveOutputs(cl, session, host) ? ExitOk : ExitFailure;
+            bool recorded = recording?.Finish() ?? true;
+            return SaveOutputs(cl, session, host) && recorded ? ExitOk : ExitFailure;
         }
         catch (DisplayUnavailableException e)
         {

@@ -3,7 +3,7 @@ namespace NearMiss.Platform;
 /// <summary>
 /// Seeded frame-time jitter for the headless host (--jitter-dt SEED): each frame lasts the base frame time
 /// stretched by 0 to <see cref="Spread"/> of itself, now and then (one frame in <see cref="HitchEvery"/>) a hitch
-/// of up to four base frames, rounded to whole microseconds as the window's are. Frames are never shorter than
+/// of up to four base frames, rounded to whole ticks (0.1 ms) as the window's are. Frames are never shorter than
 /// the base, as in a window paced to its frame rate.
 /// </summary>
 public sealed class FrameTimeJitter

@@ -1,7 +1,7 @@
 namespace NearMiss.Platform;
 
 /// <summary>
-/// Every frame's time, exact to the bit, packed small: a frame time that is a whole number of microseconds
+/// Every frame's time, exact to the bit, packed small: a frame time that is a whole number of ticks (0.1 ms)
 /// (the window's) is stored as the step from the last such value, any other as the step between the raw bits
 /// (a fixed frame time then costs one byte a frame). The lowest bit of each number says which.
 /// </summary>
@@ -15,7 +15,7 @@ public static class FrameTimeTrack
         {
             float t = frameTimes[i];
             long bits = BitConverter.SingleToUInt32Bits(t);
-            if (FrameTimeQuantum.IsWholeMicroseconds(t, out long us))
+            if (FrameTimeQuantum.IsWholeTicks(t, out long us))
             {
                 w.VarUInt(ByteWriter.ZigZag(us - lastUs) << 1);
                 lastUs = us;
@@ -39,7 +39,7 @@ public static class FrameTimeTrack
             if ((v & 1) == 0)
             {
                 lastUs += step;
-                t = FrameTimeQuantum.FromMicroseconds(lastUs);
+                t = FrameTimeQuantum.FromTicks(lastUs);
             }
             else t = BitConverter.UInt32BitsToSingle((uint)(lastBits + step));
             lastBits = BitConverter.SingleToUInt32Bits(t);

@@ -3,8 +3,8 @@ namespace NearMiss.Platform;
 /// <summary>
 /// The input of a run, sparse: only frames where the input differs from the frame before (or a button was
 /// clicked by name) are written, each as the frames since the last entry, a mask of what changed and the new
-/// values. Pointer coordinates that are whole pixels are stored as the step from the last whole one; any other
-/// as their bits. Clicks by name come in two kinds: in the frame's input step, and between two frames.
+/// values. Pointer coordinates that are whole eighths of a pixel (the feed keeps them so) are stored as the step
+/// from the last such one; any other as their bits. Clicks by name come in two kinds: in the frame's input step, and between two frames.
 /// </summary>
 public static class InputTrack
 {
@@ -166,19 +166,20 @@ public static class InputTrack
             ulong v = _in.VarUInt();
             if ((v & 1) != 0) return BitConverter.UInt32BitsToSingle((uint)(v >> 1));
             lastWhole = (int)(lastWhole + ByteWriter.UnZigZag(v >> 1));
-            return lastWhole;
+            return lastWhole / InputFeed.PointerSteps;
         }
     }
 
     private static bool Same(float a, float b) => BitConverter.SingleToUInt32Bits(a) == BitConverter.SingleToUInt32Bits(b);
 
-    private static bool WholePixel(float v, out int whole)
+    /// <summary>The coordinate in whole eighths of a pixel, if it is exactly that many (and decodes to the same bits).</summary>
+    private static bool WholePixel(float v, out int eighths)
     {
-        whole = 0;
-        if (!(Math.Abs(v) < 1 << 24)) return false;
-        int w = (int)v;
-        if (BitConverter.SingleToUInt32Bits(w) != BitConverter.SingleToUInt32Bits(v)) return false;
-        whole = w;
+        eighths = 0;
+        if (!(Math.Abs(v) < 1 << 20)) return false;
+        int w = (int)(v * InputFeed.PointerSteps);
+        if (BitConverter.SingleToUInt32Bits(w / InputFeed.PointerSteps) != BitConverter.SingleToUInt32Bits(v)) return false;
+        eighths = w;
         return true;
     }
 }
