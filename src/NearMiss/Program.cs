@@ -80,7 +80,7 @@ public static class Program
     public const string EffectsVariable = "NEARMISS_EFFECTS";
 
     /// <summary>The screenshot and the report asked for on the command line; a file that cannot be written is one clear line.</summary>
-    private static bool SaveOutputs(CommandLine cl, GameSession session, GameHost host)
+    internal static bool SaveOutputs(CommandLine cl, GameSession session, GameHost host)
     {
         bool ok = true;
         if (cl.screenshotPath != null && host is RaylibHost window)

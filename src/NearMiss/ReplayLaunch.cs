@@ -60,7 +60,7 @@ public static class ReplayLaunch
                     headless.RunFrames(Math.Min(600, limit - player.framesPlayed));
             }
             else ((RaylibHost)host).Run(cl.frames ?? -1);
-            bool saved = SaveOutputs(cl, session, host);
+            bool saved = Program.SaveOutputs(cl, session, host);
             if (player.diverged)
             {
                 Console.Error.WriteLine("nearmiss: " + player.DivergenceLine);
@@ -91,29 +91,5 @@ public static class ReplayLaunch
             catch (Exception e) { log.Error("shutdown failed: " + e.Message); }
             log.Dispose();
         }
-    }
-
-    private static bool SaveOutputs(CommandLine cl, GameSession session, GameHost host)
-    {
-        bool ok = true;
-        if (cl.screenshotPath != null && host is RaylibHost window)
-        {
-            try { window.SaveScreenshot(cl.screenshotPath); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"nearmiss: cannot save the screenshot {cl.screenshotPath}: {e.Message}");
-                ok = false;
-            }
-        }
-        if (cl.reportPath != null)
-        {
-            try { RunReport.Write(cl.reportPath, session, host); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"nearmiss: cannot write the report {cl.reportPath}: {e.Message}");
-                ok = false;
-            }
-        }
-        return ok;
     }
 }

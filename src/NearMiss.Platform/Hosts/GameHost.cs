@@ -155,7 +155,7 @@ public abstract class GameHost
     private void DrawBadge(IFramePlayback p)
     {
         var w = engine.input.screenWidth;
-        engine.gui.Label(new RectF(w - 420, 8, 400, 60), p.badge, new GuiStyle { fontSize = 36, color = new Color(1f, 0.85f, 0.2f, 1f) });
+        engine.gui.Label(new RectF(w - 330, 140, 320, 50), p.badge, new GuiStyle { fontSize = 36, color = new Color(1f, 0.85f, 0.2f, 1f) });
     }
 
     /// <summary>A periodic line about frame rate and memory in the log (--health SECONDS), or none.</summary>

@@ -79,6 +79,7 @@ public sealed class HeadlessHost : GameHost
     protected override void AfterFrame()
     {
         meshes.SweepNowAndThen();
-        manualClock?.Advance(lastRawSeconds);
+        // Real time here is the frames' times (a frame time that is no length at all moves it by nothing).
+        manualClock?.Advance(float.IsFinite(lastRawSeconds) && lastRawSeconds > 0f ? lastRawSeconds : 0f);
     }
 }

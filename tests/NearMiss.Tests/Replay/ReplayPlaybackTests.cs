@@ -31,8 +31,9 @@ public sealed class ReplayPlaybackTests
         Assert.Equal(frames, replay.frames);
         Assert.Equal(frames / NearMiss.Game.Replay.ChecksumEvery, replay.checksums.Length);
         Assert.Equal(car, replay.car);
-        // The jitter made frame times of their own, all whole microseconds, none below the base frame.
-        Assert.True(replay.frameTimes.Distinct().Count() > 100);
+        // The jitter made frame times of their own, in whole 0.1 ms ticks, none below the base frame.
+        Assert.True(replay.frameTimes.Distinct().Count() > 30);
+        Assert.All(replay.frameTimes.Skip(1), t => Assert.True(FrameTimeQuantum.IsWholeTicks(t, out _)));
         Assert.All(replay.frameTimes, t => Assert.True(t >= 1f / 60f - 1e-6f && t <= 0.1f));
         var c = rec.counters;
         if (driver == Driver.autopilot)
