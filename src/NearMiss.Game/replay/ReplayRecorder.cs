@@ -57,6 +57,9 @@ public sealed class ReplayRecorder : IFrameRecorder
         host.recorder = this;
     }
 
+    /// <summary>Adds named sections to each replay made (a ghost track), before it is handed on or saved.</summary>
+    public Action<Replay>? addSections { get; set; }
+
     /// <summary>Called with a replay of the launch so far each time a run ends.</summary>
     public Action<Replay>? runEnded { get; set; }
 
@@ -104,6 +107,7 @@ public sealed class ReplayRecorder : IFrameRecorder
             realTimes = _realTimes.ToArray(),
         };
         r.outcome = _runs?.Outcome(_frames) ?? new ReplayOutcome(0, 0, 0, 0, _frames, 0, 0);
+        addSections?.Invoke(r);
         return r;
     }
 }

@@ -103,6 +103,36 @@ public sealed class ReplayPlaybackTests
     }
 
     [Fact]
+    public void The_person_watching_pauses_and_goes_on_but_their_input_never_reaches_the_game()
+    {
+        var rec = RecordedRun.Record(6, 1, 41, 900, Driver.autopilot);
+        var replay = rec.replay;
+        var services = ReplayStart.Services(replay, ReplayStart.Clock(replay), logToStderr: false);
+        var engine = new Engine(services);
+        ReplayStart.ApplyAds(replay, engine);
+        var host = new HeadlessHost(engine);
+        var session = GameSession.Build(engine, ReplayStart.Options(replay, GameSession.DefaultConfigPath, ReplayStart.Settings(replay, services.log)));
+        var player = new ReplayPlayer(replay, session);
+        host.playback = player;
+        host.RunFrames(300);
+        host.feed.KeyDown(Key.P);
+        host.feed.PointerDown(10, 10);
+        host.RunFrames(1);
+        Assert.True(player.viewerPaused);
+        Assert.Equal(ReplayPlayer.PausedBadge, player.badge);
+        host.feed.KeyUp(Key.P);
+        host.feed.KeyDown(Key.Escape);
+        host.RunFrames(1);
+        Assert.False(player.viewerPaused);
+        host.RunFrames(2000);
+        Assert.True(player.finished);
+        Assert.False(player.diverged, player.DivergenceLine);
+        Assert.Equal(900, player.framesPlayed);
+        Assert.True(player.outcome.SameAs(replay.outcome));
+        services.log.Dispose();
+    }
+
+    [Fact]
     public void A_replay_from_another_build_or_configuration_is_refused_with_a_clear_message()
     {
         var rec = RecordedRun.Record(2, 0, 31, 300, Driver.autopilot);
