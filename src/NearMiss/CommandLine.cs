@@ -43,6 +43,8 @@ public sealed class CommandLine
     public NearMiss.Platform.AdFill ads { get; private set; } = NearMiss.Platform.AdFill.ready;
     /// <summary>The online rank service's base address given on the command line, or none.</summary>
     public string? rankUrl { get; private set; }
+    /// <summary>--daily: start a daily run on this day's road (UTC date), or none.</summary>
+    public DateOnly? daily { get; private set; }
 
     public const string Usage =
         """
@@ -70,6 +72,7 @@ public sealed class CommandLine
           --report FILE         write a JSON report of the run at exit (a device such as /dev/stdout
                                 or a pipe is written to directly; a folder is refused)
           --date yyyy-MM-dd     the local date the game sees (the daily reward's day), for scripted runs
+          --daily yyyy-MM-dd    start a daily run on that day's road at once (DAILY ROAD drives it too)
           --window WxH          open the window at this size in pixels, windowed (default: as kept
                                 in settings.json beside the preferences, else 1280x720)
           --no-batching         draw pooled clones and road sections unmerged (to compare draw calls)
@@ -191,6 +194,14 @@ public sealed class CommandLine
                     if (!DateTime.TryParseExact(v, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d))
                         throw new UsageException($"--date needs a calendar date as yyyy-MM-dd, not \"{v}\"");
                     c.date = d;
+                    break;
+                }
+                case "--daily":
+                {
+                    var v = Value();
+                    if (!DateOnly.TryParseExact(v, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d))
+                        throw new UsageException($"--daily needs a calendar date as yyyy-MM-dd, not \"{v}\"");
+                    c.daily = d;
                     break;
                 }
                 case "--window": (c.windowWidth, c.windowHeight) = WindowSize(Value()); c.windowGiven = true; break;

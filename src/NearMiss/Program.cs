@@ -231,6 +231,7 @@ public static class Program
                 batching = !cl.noBatching, autopilot = cl.autopilot || bench,
                 rankUrl = rankUrl,
                 settings = settings, windowFromCommandLine = cl.windowGiven,
+                daily = cl.daily,
             });
             host.script = script;
             if (cl.healthSeconds is float every) host.health = new HealthLine(host.stats, log, every);

@@ -1,0 +1,54 @@
+namespace NearMiss.Game;
+
+/// <summary>
+/// Records the car of a daily run into a <see cref="GhostTrack"/> as it drives: told each frame the distance driven,
+/// the car's pose and the run's clock, it adds a sample at every <see cref="GhostTrack.Spacing"/> metres passed
+/// since the frame before, interpolated between the two frames. Allocates nothing while the track has room.
+/// </summary>
+public sealed class GhostRecorder
+{
+    private float _lastDistance, _lastTime;
+    private GhostPose _lastPose;
+
+    public GhostTrack track { get; } = new();
+    public bool recording { get; private set; }
+
+    /// <summary>A new recording: the track emptied and its first sample where the car stands.</summary>
+    public void Begin(DateOnly date, int car, in GhostPose start)
+    {
+        track.Clear();
+        track.date = date;
+        track.car = car;
+        track.Add(start, 0f);
+        _lastDistance = 0f;
+        _lastTime = 0f;
+        _lastPose = start;
+        recording = true;
+    }
+
+    public void Stop() => recording = false;
+
+    public void Record(float distance, in GhostPose pose, float runTime)
+    {
+        if (!recording) return;
+        float next = track.count * GhostTrack.Spacing;
+        float span = distance - _lastDistance;
+        while (distance >= next && span > 0f)
+        {
+            float t = Math.Clamp((next - _lastDistance) / span, 0f, 1f);
+            track.Add(Between(_lastPose, pose, t), _lastTime + (runTime - _lastTime) * t);
+            next += GhostTrack.Spacing;
+        }
+        _lastDistance = distance;
+        _lastTime = runTime;
+        _lastPose = pose;
+    }
+
+    private static GhostPose Between(in GhostPose a, in GhostPose b, float t)
+    {
+        float dyaw = b.yaw - a.yaw;
+        if (dyaw > MathF.PI) dyaw -= 2f * MathF.PI;
+        else if (dyaw < -MathF.PI) dyaw += 2f * MathF.PI;
+        return new GhostPose(a.x + (b.x - a.x) * t, a.y + (b.y - a.y) * t, a.yaw + dyaw * t, a.pitch + (b.pitch - a.pitch) * t);
+    }
+}

@@ -1,0 +1,128 @@
+namespace NearMiss.Game;
+
+/// <summary>
+/// The path of one run, for its ghost: a sample every <see cref="Spacing"/> metres of distance driven, each with the
+/// car's pose there and the run's clock when it got there. Between samples the pose and the clock are
+/// interpolated. Values are kept as they are written (centimetres, ten-thousandths of a radian), so a track read
+/// back from its bytes plays exactly as the one recorded. Growing the track allocates only when its room doubles;
+/// looking it up never allocates.
+/// </summary>
+public sealed partial class GhostTrack
+{
+    /// <summary>Metres between samples: at 100 m/s twenty a second, close enough for the car's easing.</summary>
+    public const float Spacing = 5f;
+    private const float PositionUnit = 100f, AngleUnit = 10000f;
+
+    private short[] _x, _y, _yaw, _pitch;
+    private float[] _time;
+
+    /// <param name="capacity">Samples to make room for at once (the default covers 20 km).</param>
+    public GhostTrack(int capacity = 4096)
+    {
+        capacity = Math.Max(capacity, 2);
+        _x = new short[capacity];
+        _y = new short[capacity];
+        _yaw = new short[capacity];
+        _pitch = new short[capacity];
+        _time = new float[capacity];
+    }
+
+    /// <summary>The day whose road the run drove.</summary>
+    public DateOnly date { get; set; }
+    /// <summary>Number of the car driven.</summary>
+    public int car { get; set; }
+    /// <summary>The run's score at its end.</summary>
+    public int score { get; set; }
+    /// <summary>Samples so far; sample i lies at i × <see cref="Spacing"/> metres.</summary>
+    public int count { get; private set; }
+    /// <summary>The distance of the last sample.</summary>
+    public float distance => count == 0 ? 0f : (count - 1) * Spacing;
+    /// <summary>The run's clock at the last sample, seconds.</summary>
+    public float duration => count == 0 ? 0f : _time[count - 1];
+
+    /// <summary>Adds the next sample (at <see cref="distance"/> + <see cref="Spacing"/>, or 0 for the first).</summary>
+    public void Add(in GhostPose pose, float runTime)
+    {
+        if (count == _x.Length) Grow();
+        int i = count;
+        _x[i] = Quantise(pose.x, PositionUnit);
+        _y[i] = Quantise(pose.y, PositionUnit);
+        _yaw[i] = Quantise(pose.yaw, AngleUnit);
+        _pitch[i] = Quantise(pose.pitch, AngleUnit);
+        // The clock never runs back, so the lookup by time can search.
+        _time[i] = i > 0 && runTime < _time[i - 1] ? _time[i - 1] : runTime;
+        count++;
+    }
+
+    /// <summary>Sample i as stored.</summary>
+    public GhostPose PoseAt(int i) => new(_x[i] / PositionUnit, _y[i] / PositionUnit, _yaw[i] / AngleUnit, _pitch[i] / AngleUnit);
+
+    public float TimeAt(int i) => _time[i];
+
+    /// <summary>The pose at a distance, interpolated between its two samples (held at the ends).</summary>
+    public GhostPose PoseAtDistance(float metres)
+    {
+        if (count == 0) return default;
+        float s = metres / Spacing;
+        if (!(s > 0f)) return PoseAt(0);
+        if (s >= count - 1) return PoseAt(count - 1);
+        int i = (int)s;
+        float t = s - i;
+        var a = PoseAt(i);
+        var b = PoseAt(i + 1);
+        return new GhostPose(Lerp(a.x, b.x, t), Lerp(a.y, b.y, t), LerpAngle(a.yaw, b.yaw, t), Lerp(a.pitch, b.pitch, t));
+    }
+
+    /// <summary>How far the run had driven when its clock showed <paramref name="runTime"/> (its end distance after its end).</summary>
+    public float DistanceAtTime(float runTime)
+    {
+        if (count == 0) return 0f;
+        if (!(runTime > _time[0])) return 0f;
+        if (runTime >= _time[count - 1]) return distance;
+        // The first sample later than the time, by halving.
+        int lo = 0, hi = count - 1;
+        while (hi - lo > 1)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_time[mid] <= runTime) lo = mid; else hi = mid;
+        }
+        float span = _time[hi] - _time[lo];
+        float t = span > 0f ? (runTime - _time[lo]) / span : 0f;
+        return (lo + t) * Spacing;
+    }
+
+    /// <summary>Empties the track for a new recording (its room is kept).</summary>
+    public void Clear()
+    {
+        count = 0;
+        score = 0;
+    }
+
+    private void Grow()
+    {
+        int n = _x.Length * 2;
+        Array.Resize(ref _x, n);
+        Array.Resize(ref _y, n);
+        Array.Resize(ref _yaw, n);
+        Array.Resize(ref _pitch, n);
+        Array.Resize(ref _time, n);
+    }
+
+    private static short Quantise(float v, float unit)
+    {
+        float q = MathF.Round(v * unit);
+        if (float.IsNaN(q)) return 0;
+        return (short)Math.Clamp(q, short.MinValue, short.MaxValue);
+    }
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    /// <summary>Turns the short way round between two headings.</summary>
+    private static float LerpAngle(float a, float b, float t)
+    {
+        float d = b - a;
+        if (d > MathF.PI) d -= 2f * MathF.PI;
+        else if (d < -MathF.PI) d += 2f * MathF.PI;
+        return a + d * t;
+    }
+}
