@@ -171,7 +171,7 @@ public sealed class DailyBestStore
         try
         {
             if (!File.Exists(file)) return null;
-            if (new FileInfo(file).Length > GhostTrack.MaxSamples * 12L + 64) throw new InvalidDataException("it is too large for a ghost track");
+            if (new FileInfo(file).Length > GhostTrack.MaxBytes) throw new InvalidDataException("it is too large for a ghost track");
             GhostTrack track;
             using (var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read)) track = GhostTrack.Read(fs);
             if (track.date != day) throw new InvalidDataException($"it holds the run of {track.date:yyyy-MM-dd}");

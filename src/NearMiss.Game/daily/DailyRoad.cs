@@ -59,7 +59,7 @@ public sealed class DailyRoad : Component
             ShowGhost(false);
             return;
         }
-        _recorder.Begin(mode.date, player.currentCar, Pose());
+        _recorder.Begin(mode.date, player.currentCar, Pose(), player.carCfg.前进速度);
         _ghost = ghostSource.TrackFor(mode.date);
         if (_ghost != null && _ghost.count < 2) _ghost = null;
         if (_ghost != null) ghostCar?.Dress(_ghost.car);

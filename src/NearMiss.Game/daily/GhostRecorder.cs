@@ -13,13 +13,13 @@ public sealed class GhostRecorder
     public GhostTrack track { get; } = new();
     public bool recording { get; private set; }
 
-    /// <summary>A new recording: the track emptied and its first sample where the car stands.</summary>
-    public void Begin(DateOnly date, int car, in GhostPose start)
+    /// <summary>A new recording: the track emptied and its first sample where the car stands, already at its speed.</summary>
+    public void Begin(DateOnly date, int car, in GhostPose start, float speed)
     {
         track.Clear();
         track.date = date;
         track.car = car;
-        track.Add(start, 0f);
+        track.Add(start, 0f, speed);
         _lastDistance = 0f;
         _lastTime = 0f;
         _lastPose = start;
@@ -33,10 +33,13 @@ public sealed class GhostRecorder
         if (!recording) return;
         float next = track.count * GhostTrack.Spacing;
         float span = distance - _lastDistance;
+        // The car moves evenly within a frame: its speed there is the frame's.
+        float frame = runTime - _lastTime;
+        float speed = frame > 0f ? span / frame : 0f;
         while (distance >= next && span > 0f)
         {
             float t = Math.Clamp((next - _lastDistance) / span, 0f, 1f);
-            track.Add(Between(_lastPose, pose, t), _lastTime + (runTime - _lastTime) * t);
+            track.Add(Between(_lastPose, pose, t), _lastTime + frame * t, speed);
             next += GhostTrack.Spacing;
         }
         _lastDistance = distance;

@@ -6,8 +6,8 @@ namespace NearMiss.Game;
 /// The track's bytes, self-contained so they can sit in a file of their own or ride as a named section inside
 /// another file (a replay): "NMGT", a format byte, the date (days since 0001-01-01), car, score and sample count
 /// (little-endian 32-bit), then per sample x and y in centimetres, heading and nose angle in ten-thousandths of a
-/// radian (16-bit each) and the run's clock in seconds (32-bit float). Twelve bytes a sample, about 14 KB a
-/// minute at 100 m/s.
+/// radian, speed in decimetres per second (16-bit each) and the run's clock in seconds (32-bit float). Fourteen
+/// bytes a sample, about 17 KB a minute at 100 m/s.
 /// </summary>
 public sealed partial class GhostTrack
 {
@@ -15,7 +15,9 @@ public sealed partial class GhostTrack
     /// <summary>The most samples a track read may hold (5000 km): a damaged count cannot make it allocate without end.</summary>
     public const int MaxSamples = 1_000_000;
     private static readonly byte[] Magic = "NMGT"u8.ToArray();
-    private const int HeaderBytes = 4 + 1 + 4 * 4, SampleBytes = 12;
+    private const int HeaderBytes = 4 + 1 + 4 * 4, SampleBytes = 14;
+    /// <summary>The most bytes a track can take.</summary>
+    public const long MaxBytes = HeaderBytes + (long)MaxSamples * SampleBytes;
 
     /// <summary>How many bytes <see cref="Write"/> produces.</summary>
     public int byteCount => HeaderBytes + count * SampleBytes;
@@ -35,6 +37,7 @@ public sealed partial class GhostTrack
             w.Write(_y[i]);
             w.Write(_yaw[i]);
             w.Write(_pitch[i]);
+            w.Write(_speed[i]);
             w.Write(_time[i]);
         }
     }
@@ -70,6 +73,7 @@ public sealed partial class GhostTrack
                 track._y[i] = r.ReadInt16();
                 track._yaw[i] = r.ReadInt16();
                 track._pitch[i] = r.ReadInt16();
+                track._speed[i] = r.ReadInt16();
                 float t = r.ReadSingle();
                 if (!float.IsFinite(t) || t < 0f || (i > 0 && t < track._time[i - 1]))
                     throw new InvalidDataException($"sample {i} has the clock at {t}");

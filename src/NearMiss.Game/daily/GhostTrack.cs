@@ -2,8 +2,9 @@ namespace NearMiss.Game;
 
 /// <summary>
 /// The path of one run, for its ghost: a sample every <see cref="Spacing"/> metres of distance driven, each with the
-/// car's pose there and the run's clock when it got there. Between samples the pose and the clock are
-/// interpolated. Values are kept as they are written (centimetres, ten-thousandths of a radian), so a track read
+/// car's pose there, the run's clock when it got there and its speed then. Between samples the pose is interpolated
+/// evenly, and the clock along a curve that meets both speeds, so a crash's sudden slow-down inside five metres
+/// still puts the ghost where it was at each moment. Values are kept as they are written (centimetres, ten-thousandths of a radian), so a track read
 /// back from its bytes plays exactly as the one recorded. Growing the track allocates only when its room doubles;
 /// looking it up never allocates.
 /// </summary>
@@ -11,9 +12,9 @@ public sealed partial class GhostTrack
 {
     /// <summary>Metres between samples: at 100 m/s twenty a second, close enough for the car's easing.</summary>
     public const float Spacing = 5f;
-    private const float PositionUnit = 100f, AngleUnit = 10000f;
+    private const float PositionUnit = 100f, AngleUnit = 10000f, SpeedUnit = 10f;
 
-    private short[] _x, _y, _yaw, _pitch;
+    private short[] _x, _y, _yaw, _pitch, _speed;
     private float[] _time;
 
     /// <param name="capacity">Samples to make room for at once (the default covers 20 km).</param>
@@ -24,6 +25,7 @@ public sealed partial class GhostTrack
         _y = new short[capacity];
         _yaw = new short[capacity];
         _pitch = new short[capacity];
+        _speed = new short[capacity];
         _time = new float[capacity];
     }
 
@@ -40,8 +42,8 @@ public sealed partial class GhostTrack
     /// <summary>The run's clock at the last sample, seconds.</summary>
     public float duration => count == 0 ? 0f : _time[count - 1];
 
-    /// <summary>Adds the next sample (at <see cref="distance"/> + <see cref="Spacing"/>, or 0 for the first).</summary>
-    public void Add(in GhostPose pose, float runTime)
+    /// <summary>Adds the next sample (at <see cref="distance"/> + <see cref="Spacing"/>, or 0 for the first), with the speed there in metres per second of the run's clock.</summary>
+    public void Add(in GhostPose pose, float runTime, float speed = 0f)
     {
         if (count == _x.Length) Grow();
         int i = count;
@@ -49,6 +51,7 @@ public sealed partial class GhostTrack
         _y[i] = Quantise(pose.y, PositionUnit);
         _yaw[i] = Quantise(pose.yaw, AngleUnit);
         _pitch[i] = Quantise(pose.pitch, AngleUnit);
+        _speed[i] = Quantise(MathF.Max(speed, 0f), SpeedUnit);
         // The clock never runs back, so the lookup by time can search.
         _time[i] = i > 0 && runTime < _time[i - 1] ? _time[i - 1] : runTime;
         count++;
@@ -58,6 +61,9 @@ public sealed partial class GhostTrack
     public GhostPose PoseAt(int i) => new(_x[i] / PositionUnit, _y[i] / PositionUnit, _yaw[i] / AngleUnit, _pitch[i] / AngleUnit);
 
     public float TimeAt(int i) => _time[i];
+
+    /// <summary>The speed at sample i, metres per second of the run's clock.</summary>
+    public float SpeedAt(int i) => _speed[i] / SpeedUnit;
 
     /// <summary>The pose at a distance, interpolated between its two samples (held at the ends).</summary>
     public GhostPose PoseAtDistance(float metres)
@@ -86,9 +92,13 @@ public sealed partial class GhostTrack
             int mid = (lo + hi) >> 1;
             if (_time[mid] <= runTime) lo = mid; else hi = mid;
         }
-        float span = _time[hi] - _time[lo];
-        float t = span > 0f ? (runTime - _time[lo]) / span : 0f;
-        return (lo + t) * Spacing;
+        float h = _time[hi] - _time[lo];
+        if (!(h > 0f)) return lo * Spacing;
+        float s = (runTime - _time[lo]) / h;
+        // Cubic Hermite through both samples with their speeds, kept within the two samples' distances.
+        float s2 = s * s, s3 = s2 * s;
+        float d = (3f * s2 - 2f * s3) * Spacing + (s3 - 2f * s2 + s) * h * SpeedAt(lo) + (s3 - s2) * h * SpeedAt(hi);
+        return lo * Spacing + Math.Clamp(d, 0f, Spacing);
     }
 
     /// <summary>Empties the track for a new recording (its room is kept).</summary>
@@ -105,6 +115,7 @@ public sealed partial class GhostTrack
         Array.Resize(ref _y, n);
         Array.Resize(ref _yaw, n);
         Array.Resize(ref _pitch, n);
+        Array.Resize(ref _speed, n);
         Array.Resize(ref _time, n);
     }
 
