@@ -196,14 +196,7 @@ public sealed class CommandLine
                     c.date = d;
                     break;
                 }
-                case "--daily":
-                {
-                    var v = Value();
-                    if (!DateOnly.TryParseExact(v, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d))
-                        throw new UsageException($"--daily needs a calendar date as yyyy-MM-dd, not \"{v}\"");
-                    c.daily = d;
-                    break;
-                }
+                case "--daily": c.daily = DateOnly.FromDateTime(CalendarDate(a, Value())); break;
                 case "--window": (c.windowWidth, c.windowHeight) = WindowSize(Value()); c.windowGiven = true; break;
                 case "--autopilot": c.autopilot = true; break;
                 case "--health": c.healthSeconds = Seconds(a, Value()); break;
@@ -235,6 +228,13 @@ public sealed class CommandLine
         if (c.headless && c.screenshotPath != null)
             throw new UsageException("--screenshot needs the window; leave out --headless");
         return c;
+    }
+
+    private static DateTime CalendarDate(string option, string v)
+    {
+        if (!DateTime.TryParseExact(v, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d))
+            throw new UsageException($"{option} needs a calendar date as yyyy-MM-dd, not \"{v}\"");
+        return d;
     }
 
     private static (float, float) KmRange(string v)

@@ -16,6 +16,15 @@ public readonly record struct GhostPose(float x, float y, float yaw, float pitch
         return new GhostPose(position.X, position.Y, MathF.Atan2(f.X, f.Z), MathF.Asin(Math.Clamp(f.Y, -1f, 1f)));
     }
 
+    /// <summary>The pose a fraction <paramref name="t"/> of the way from a to b, the heading turning the short way round.</summary>
+    public static GhostPose Lerp(in GhostPose a, in GhostPose b, float t)
+    {
+        float dyaw = b.yaw - a.yaw;
+        if (dyaw > MathF.PI) dyaw -= 2f * MathF.PI;
+        else if (dyaw < -MathF.PI) dyaw += 2f * MathF.PI;
+        return new GhostPose(a.x + (b.x - a.x) * t, a.y + (b.y - a.y) * t, a.yaw + dyaw * t, a.pitch + (b.pitch - a.pitch) * t);
+    }
+
     private static Vector3 Forward(float yaw, float pitch)
     {
         float c = MathF.Cos(pitch);

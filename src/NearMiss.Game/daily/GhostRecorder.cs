@@ -39,19 +39,11 @@ public sealed class GhostRecorder
         while (distance >= next && span > 0f)
         {
             float t = Math.Clamp((next - _lastDistance) / span, 0f, 1f);
-            track.Add(Between(_lastPose, pose, t), _lastTime + frame * t, speed);
+            track.Add(GhostPose.Lerp(_lastPose, pose, t), _lastTime + frame * t, speed);
             next += GhostTrack.Spacing;
         }
         _lastDistance = distance;
         _lastTime = runTime;
         _lastPose = pose;
-    }
-
-    private static GhostPose Between(in GhostPose a, in GhostPose b, float t)
-    {
-        float dyaw = b.yaw - a.yaw;
-        if (dyaw > MathF.PI) dyaw -= 2f * MathF.PI;
-        else if (dyaw < -MathF.PI) dyaw += 2f * MathF.PI;
-        return new GhostPose(a.x + (b.x - a.x) * t, a.y + (b.y - a.y) * t, a.yaw + dyaw * t, a.pitch + (b.pitch - a.pitch) * t);
     }
 }

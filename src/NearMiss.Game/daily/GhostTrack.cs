@@ -74,9 +74,7 @@ public sealed partial class GhostTrack
         if (s >= count - 1) return PoseAt(count - 1);
         int i = (int)s;
         float t = s - i;
-        var a = PoseAt(i);
-        var b = PoseAt(i + 1);
-        return new GhostPose(Lerp(a.x, b.x, t), Lerp(a.y, b.y, t), LerpAngle(a.yaw, b.yaw, t), Lerp(a.pitch, b.pitch, t));
+        return GhostPose.Lerp(PoseAt(i), PoseAt(i + 1), t);
     }
 
     /// <summary>How far the run had driven when its clock showed <paramref name="runTime"/> (its end distance after its end).</summary>
@@ -124,16 +122,5 @@ public sealed partial class GhostTrack
         float q = MathF.Round(v * unit);
         if (float.IsNaN(q)) return 0;
         return (short)Math.Clamp(q, short.MinValue, short.MaxValue);
-    }
-
-    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
-
-    /// <summary>Turns the short way round between two headings.</summary>
-    private static float LerpAngle(float a, float b, float t)
-    {
-        float d = b - a;
-        if (d > MathF.PI) d -= 2f * MathF.PI;
-        else if (d < -MathF.PI) d += 2f * MathF.PI;
-        return a + d * t;
     }
 }
