@@ -217,6 +217,34 @@ public sealed class DailyRoadTests
     }
 
     [Fact]
+    public void Racing_the_ghost_allocates_nothing_frame_by_frame()
+    {
+        using var g = new GameFixture();
+        DriveAndWreck(g, 1500);
+        BackToStart(g);
+        StartDaily(g);
+        g.FramesAlive(300);
+        long otherBytes = 0;
+        int allocating = 0, lastClone = -100;
+        for (int i = 0; i < 900; i++)
+        {
+            Weave(g, i);
+            int clones = ObjCache.totalClones;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            g.FramesAlive(1);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            // A frame that cloned a car into the pool (and the next two, its batching) may allocate.
+            if (ObjCache.totalClones != clones) lastClone = i;
+            if (i - lastClone <= 2 || bytes == 0) continue;
+            otherBytes += bytes;
+            allocating++;
+        }
+        Assert.True(Daily(g).ghostVisible || Daily(g).runTime > Daily(g).ghost!.duration);
+        Assert.True(Daily(g).recording.count > 100);
+        Assert.True(otherBytes == 0, $"{otherBytes} bytes in {allocating} frames");
+    }
+
+    [Fact]
     public void The_ghost_setting_hides_the_ghost_and_its_gap()
     {
         using var g = new GameFixture();
