@@ -227,13 +227,14 @@ public static class Program
                 batching = !cl.noBatching, autopilot = cl.autopilot || bench,
                 rankUrl = rankUrl,
                 settings = settings, windowFromCommandLine = cl.windowGiven,
+                daily = cl.daily,
             };
             launch.WindowStarts();
             // The window opens on this thread (its GL context stays here) while the game's scene is built on
             // another: the window leaves the engine alone until it is attached below.
             // Benchmarks measure the game alone; every other launch is recorded for replays (what the game
             // starts from is noted before its scene is built).
-            var recording = bench ? null : LaunchRecording.Begin(engine, prefsDir, cl.recordPath, cl.ads, settings.settings);
+            var recording = bench ? null : LaunchRecording.Begin(engine, prefsDir, cl.recordPath, cl.ads, settings.settings, cl.daily);
             if (!cl.headless) building = Task.Run(() => GameSession.BuildScene(engine, gameOptions));
             if (cl.headless) host = new HeadlessHost(engine, cl.fixedDt ?? 1f / 60f);
             else host = RaylibHost.Open(engine, new RaylibHostOptions

@@ -30,6 +30,8 @@ public sealed class Replay
     public float steeringSensitivity = GameSettings.DefaultSensitivity;
     public bool reducedMotion;
     public int frameCap = GameSettings.DefaultFrameCap;
+    /// <summary>The launch began a daily run on this day's road at once (--daily), or none.</summary>
+    public DateOnly? daily;
     public List<KeyValuePair<string, int>> prefsInts = new();
     public List<KeyValuePair<string, string>> prefsTexts = new();
     /// <summary>Which run of the launch this replay is for (1 the first; 0: none had begun), its first frame, and whether it ended.</summary>
@@ -74,6 +76,7 @@ public sealed class Replay
         w.Single(steeringSensitivity);
         w.Byte(reducedMotion ? (byte)1 : (byte)0);
         w.VarInt(frameCap);
+        w.VarUInt(daily is DateOnly d ? (ulong)d.DayNumber + 1 : 0);
         w.VarUInt((ulong)prefsInts.Count);
         foreach (var kv in prefsInts) { w.Text(kv.Key); w.VarInt(kv.Value); }
         w.VarUInt((ulong)prefsTexts.Count);
@@ -124,6 +127,8 @@ public sealed class Replay
             reducedMotion = r.Byte() != 0,
             frameCap = (int)r.VarInt(),
         };
+        int day = r.Count(DateOnly.MaxValue.DayNumber + 1);
+        p.daily = day == 0 ? null : DateOnly.FromDayNumber(day - 1);
         if (p.startLocalTicks < DateTime.MinValue.Ticks || p.startLocalTicks > DateTime.MaxValue.Ticks)
             throw new ReplayFormatException("its start date is not a date");
         int n = r.Count(4096);

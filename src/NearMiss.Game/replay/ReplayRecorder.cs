@@ -24,10 +24,11 @@ public sealed class ReplayRecorder : IFrameRecorder
     private ReplayRecorder(Replay start) { _start = start; }
 
     /// <summary>Notes what the game will start from; call before <see cref="GameSession.Build"/>.</summary>
-    public static ReplayRecorder Begin(Engine engine, AdFill ads, GameSettings settings)
+    public static ReplayRecorder Begin(Engine engine, AdFill ads, GameSettings settings, DateOnly? daily = null)
     {
         var start = new Replay
         {
+            daily = daily,
             startLocalTicks = engine.clock.localNow.Ticks,
             ads = ads,
             steeringSensitivity = settings.steeringSensitivity,
@@ -96,7 +97,7 @@ public sealed class ReplayRecorder : IFrameRecorder
         {
             configHash = s.configHash, seed = s.seed, startLocalTicks = s.startLocalTicks, ads = s.ads,
             steeringSensitivity = s.steeringSensitivity, reducedMotion = s.reducedMotion, frameCap = s.frameCap,
-            prefsInts = s.prefsInts, prefsTexts = s.prefsTexts,
+            daily = s.daily, prefsInts = s.prefsInts, prefsTexts = s.prefsTexts,
             car = _runCar,
             runNumber = _runs?.runNumber ?? 0,
             runStartFrame = _runs?.runStartFrame ?? 0,

@@ -56,5 +56,6 @@ public static class ReplayStart
         seed = replay.seed,
         settings = settings,
         windowFromCommandLine = true,
+        daily = replay.daily,
     };
 }

@@ -15,9 +15,10 @@ public static class AtomicFile
         w.Flush();
     });
 
-    public static void WriteAllBytes(string path, byte[] content) => Write(path, fs => fs.Write(content));
+    /// <summary>The same for bytes (a binary file such as a ghost track).</summary>
+    public static void WriteAllBytes(string path, byte[] content) => Write(path, fs => fs.Write(content, 0, content.Length));
 
-    private static void Write(string path, Action<FileStream> content)
+    private static void Write(string path, Action<FileStream> write)
     {
         var target = ResolveLinks(Path.GetFullPath(path));
         var kind = FileKinds.Of(target);
@@ -31,7 +32,7 @@ public static class AtomicFile
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 made = true;
-                content(fs);
+                write(fs);
                 fs.Flush(flushToDisk: true);
             }
             if (kind == FileKind.Regular) KeepMode(target, tmp);

@@ -35,15 +35,15 @@ internal static class RecordedRun
 {
     public sealed record Result(NearMiss.Game.Replay replay, byte[] bytes, RunCounters counters, int glowingFrames, GameSession session);
 
-    public static Result Record(int seed, int car, int jitterSeed, int frames, Driver driver, string? script = null)
+    public static Result Record(int seed, int car, int jitterSeed, int frames, Driver driver, string? script = null, DateOnly? daily = null)
     {
         var host = HeadlessHost.Create(seed: seed);
         var engine = host.engine;
         engine.prefs.SetInt(PrefKeys.CurrentCar, car);
         engine.prefs.SetString("last_date", engine.clock.localNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
         var settings = new SettingsStore(null, engine.log);
-        var recorder = ReplayRecorder.Begin(engine, AdFill.ready, settings.settings);
-        var session = GameSession.Build(engine, new GameOptions { seed = seed, settings = settings });
+        var recorder = ReplayRecorder.Begin(engine, AdFill.ready, settings.settings, daily);
+        var session = GameSession.Build(engine, new GameOptions { seed = seed, settings = settings, daily = daily });
         recorder.Attach(session, host);
         host.jitter = new FrameTimeJitter(jitterSeed, 1f / 60f);
         host.driver = driver == Driver.autopilot ? new NearMiss.Game.Autopilot(session) : new MenusOnly(session);

@@ -60,6 +60,21 @@ public sealed class ReplayPlaybackTests
     }
 
     [Fact]
+    public void A_daily_run_started_from_the_command_line_replays_on_the_same_road()
+    {
+        var rec = RecordedRun.Record(8, 0, 17, 3000, Driver.autopilot, daily: new DateOnly(2026, 5, 4));
+        Assert.Equal(new DateOnly(2026, 5, 4), rec.replay.daily);
+        Assert.Equal(1, rec.replay.runNumber);
+        var played = ReplaySimulation.Run(rec.bytes);
+        Assert.True(played.ok, played.message);
+        Assert.True(played.outcome!.SameAs(rec.replay.outcome));
+        // Played as a classic launch, the same input parts from the recording.
+        var classic = NearMiss.Game.Replay.FromBytes(rec.bytes);
+        classic.daily = null;
+        Assert.Equal(ReplayVerdict.diverged, ReplaySimulation.Run(classic.ToBytes()).verdict);
+    }
+
+    [Fact]
     public void A_replay_edited_in_one_input_event_diverges_at_the_first_checksum_after_it()
     {
         var rec = RecordedRun.Record(1, 0, 21, 2400, Driver.autopilot);
