@@ -93,7 +93,7 @@ public sealed class LanePlanner
     {
         for (int j = 0; j < Layers; j++) Array.Copy(_centre, 0, _cost, j * _bins, _bins);
         _startCount = 0;
-        if (_hasPath) Commit(car.frameTime);
+        if (_hasPath) Commit(car.sinceLastPlan > 0 ? car.sinceLastPlan : car.frameTime);
         for (int n = 0; n < things.Length; n++) Mark(car, things, n);
         Backward();
         _hasPath = true;
@@ -103,15 +103,27 @@ public sealed class LanePlanner
     /// <summary>Forgets the last plan (a new run, or the car was put somewhere else).</summary>
     public void Forget() => _hasPath = false;
 
-    /// <summary>Makes the bins near the last plan's path (one frame on) a little cheaper.</summary>
-    private void Commit(float dt)
+    /// <summary>Whether there is a plan to follow.</summary>
+    public bool hasPath => _hasPath;
+
+    /// <summary>Where the last plan has the car one layer after <paramref name="since"/> seconds since it was made.</summary>
+    public float PathAfter(float since) => PathAt(Time(0) + since);
+
+    /// <summary>The last plan's sideways position <paramref name="t"/> seconds after it was made (straight between layers).</summary>
+    private float PathAt(float t)
+    {
+        float at = t / LayerTime - 1;
+        int k = Math.Clamp((int)at, 0, Layers - 2);
+        float f = Math.Clamp(at - k, 0, 1);
+        return _path[k] + (_path[k + 1] - _path[k]) * f;
+    }
+
+    /// <summary>Makes the bins near the last plan's path (<paramref name="since"/> seconds on) a little cheaper.</summary>
+    private void Commit(float since)
     {
         for (int j = 0; j < CommitLayers; j++)
         {
-            float at = (Time(j) + dt) / LayerTime - 1;
-            int k = Math.Clamp((int)at, 0, Layers - 2);
-            float f = Math.Clamp(at - k, 0, 1);
-            float x = _path[k] + (_path[k + 1] - _path[k]) * f;
+            float x = PathAt(Time(j) + since);
             Add(j, x - CommitWidth, x + CommitWidth, -CommitBonus);
         }
     }
