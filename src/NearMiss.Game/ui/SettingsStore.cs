@@ -32,6 +32,7 @@ public sealed class SettingsStore
         public const string reducedMotion = "reducedMotion";
         public const string showFps = "showFps";
         public const string steeringSensitivity = "steeringSensitivity";
+        public const string fairTraffic = "fairTraffic";
     }
 
     private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
@@ -76,7 +77,8 @@ public sealed class SettingsStore
 
     private static bool IsOwnKey(string key) => key is Keys.masterVolume or Keys.musicVolume or Keys.effectsVolume
         or Keys.fullscreen or Keys.windowWidth or Keys.windowHeight or Keys.frameCap or Keys.vsync
-        or Keys.reducedMotion or Keys.showFps or Keys.steeringSensitivity;
+        or Keys.reducedMotion or Keys.showFps or Keys.steeringSensitivity
+        or Keys.fairTraffic;
 
     // ---------------------------------------------------------------- reading
 
@@ -137,6 +139,7 @@ public sealed class SettingsStore
         s.vsync = Flag(Keys.vsync, false);
         s.reducedMotion = Flag(Keys.reducedMotion, false);
         s.showFps = Flag(Keys.showFps, true);
+        s.fairTraffic = Flag(Keys.fairTraffic, false);
 
         var cap = Number(Keys.frameCap, out bool capBad);
         if (cap is double c && c == Math.Floor(c) && GameSettings.ValidFrameCap((int)Math.Clamp(c, -1, int.MaxValue))) s.frameCap = (int)c;
@@ -223,6 +226,7 @@ public sealed class SettingsStore
         _root[Keys.reducedMotion] = s.reducedMotion;
         _root[Keys.showFps] = s.showFps;
         _root[Keys.steeringSensitivity] = Math.Round(s.steeringSensitivity, 2);
+        _root[Keys.fairTraffic] = s.fairTraffic;
         if (path == null) { saveCount++; return true; }
         try
         {

@@ -86,7 +86,15 @@ public sealed partial class RoadManager
             int j = Util.GetRandom(-rec.NPC车左右抖动率, rec.NPC车左右抖动率);
             obj.transform.position = new Vector3(lane * (j / 100f + LanePitch) + FirstLaneX, 0, i * rec.纵向间距 + posz);
             obj.SetActive(true);
-            spawnedNpcs++;
+            // Fair traffic may move the car to another lane or leave it out; the draws below stay the same.
+            var guard = PlayerController.instance!.fairnessGuard;
+            if (guard.enabled && !guard.Admit(npc, lane, j))
+            {
+                obj.SetActive(false);
+                ObjCache.backObj(obj);
+                _npcUnit.objList.RemoveAt(_npcUnit.objList.Count - 1);
+            }
+            else spawnedNpcs++;
             int next;
             do next = Util.GetRandom(0, 5); while (next == lane);
             lane = next;
