@@ -41,7 +41,9 @@ public sealed partial class PlayerController
     protected override void LateUpdate()
     {
         if (gameState != GameState.PLAYING) return;
+        float before = transform.position.X;
         UpdatePlayerDir();
+        if (fairnessGuard.enabled) fairnessGuard.Recheck(before);
     }
 
     private void UpdatePlayerDir()

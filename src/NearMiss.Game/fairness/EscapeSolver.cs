@@ -35,7 +35,7 @@ public sealed class EscapeSolver
     /// <summary>Longest look ahead, in seconds of game time.</summary>
     public const float HorizonSeconds = 4f;
     public const int MaxObstacles = 256;
-    public const int MaxPieces = 24;
+    public const int MaxPieces = 48;
 
     private readonly int _maxFrames;
     private float _roadMargin;

@@ -35,6 +35,42 @@ public sealed class FairnessGuard
 
     internal void Attach(PlayerController player) => _player = player;
 
+    private readonly List<NpcController> _admitted = new();
+
+    /// <summary>
+    /// At the end of the player's frame, once everything has moved: the question asked at the spawn again, now
+    /// exactly as the frame stands (the spawn came in its middle). Should the cars admitted then leave no path
+    /// after all, they are taken back, newest first, before the frame they appeared in 200 m ahead is drawn.
+    /// <paramref name="prevX"/> is the car's x before this frame's ease.
+    /// </summary>
+    public void Recheck(float prevX)
+    {
+        var pc = _player;
+        if (pc == null) return;
+        if (_admitted.Count == 0 || pc.gameState != GameState.PLAYING || _solver == null)
+        {
+            _admitted.Clear();
+            return;
+        }
+        var q = EscapeQuery.Free;
+        q.margin = SideMargin;
+        for (int i = _admitted.Count - 1; i >= 0; i--)
+        {
+            _table.car = TrafficReader.Car(pc, prevX, pc.engine.time.unscaledDeltaTime);
+            _reader.ReadTraffic(pc, _table);
+            if (_solver.Solve(_table, q)) break;
+            var npc = _admitted[i];
+            if (!npc.sceneObject.activeSelf || npc.isDead) continue;
+            pc.roadManager.TakeBack(npc.sceneObject);
+            carsLeftOut++;
+            carsTakenBack++;
+        }
+        _admitted.Clear();
+    }
+
+    /// <summary>Cars taken back by <see cref="Recheck"/> (also counted in <see cref="carsLeftOut"/>).</summary>
+    public int carsTakenBack { get; private set; }
+
     /// <summary>
     /// The spawner has just placed <paramref name="npc"/> in <paramref name="lane"/> with the lane jitter
     /// <paramref name="jitter"/> (hundredths of a metre per lane step). True: keep it (perhaps moved); false: leave it out.
@@ -56,6 +92,7 @@ public sealed class FairnessGuard
             t.position = new Vector3(l * (jitter / 100f + RoadManager.LanePitch) + RoadManager.FirstLaneX, start.Y, start.Z);
             if (!Fair(pc, npc)) continue;
             if (l != lane) carsMoved++;
+            _admitted.Add(npc);
             return true;
         }
         t.position = start;
@@ -67,7 +104,11 @@ public sealed class FairnessGuard
     private bool Fair(PlayerController pc, NpcController npc)
     {
         var solver = _solver!;
-        _table.car = TrafficReader.Car(pc, pc.transform.position.X, pc.engine.time.unscaledDeltaTime);
+        // Asked in the middle of the player's frame: its target is set and its ease still to come, so start from
+        // where that ease puts it (the traffic has not moved yet this frame; the road margin covers that).
+        var car = TrafficReader.Car(pc, pc.transform.position.X, pc.engine.time.unscaledDeltaTime);
+        car.x = PlayerMotion.EaseX(car.prevX, car.target, pc.engine.time.deltaTime, car.sensitivity);
+        _table.car = car;
         _reader.ReadTraffic(pc, _table);
         int index = -1;
         for (int i = 0; i < _table.count; i++)

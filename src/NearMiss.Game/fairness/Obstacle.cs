@@ -29,6 +29,8 @@ public struct Obstacle
     public PoliceSignal signal;
     /// <summary>Something to tell it by (its scene object's id in the game, an index in tests).</summary>
     public int tag;
+    /// <summary>Which placing of that car this is (a pooled car comes back as a new one).</summary>
+    public int serial;
 
     /// <summary>A car driving straight at <paramref name="speed"/> whose box is <paramref name="size"/> about its position.</summary>
     public static Obstacle Car(float x, float z, Vector3 size, float speed, int tag = 0) => new()

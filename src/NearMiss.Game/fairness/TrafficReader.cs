@@ -99,6 +99,7 @@ public sealed class TrafficReader
                 : fair ? ObstacleMotion.PoliceSignalled : ObstacleMotion.PoliceReactive,
             signal = npc.signal,
             tag = npc.sceneObject.GetHashCode(),
+            serial = npc.resets,
         };
         if (npc.isStatic || npc.speed == 0f) o.motion = ObstacleMotion.Straight;
         return table.Add(o);

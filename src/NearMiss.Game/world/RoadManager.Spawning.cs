@@ -88,18 +88,23 @@ public sealed partial class RoadManager
             obj.SetActive(true);
             // Fair traffic may move the car to another lane or leave it out; the draws below stay the same.
             var guard = PlayerController.instance!.fairnessGuard;
-            if (guard.enabled && !guard.Admit(npc, lane, j))
-            {
-                obj.SetActive(false);
-                ObjCache.backObj(obj);
-                _npcUnit.objList.RemoveAt(_npcUnit.objList.Count - 1);
-            }
+            if (guard.enabled && !guard.Admit(npc, lane, j)) TakeBack(obj);
             else spawnedNpcs++;
             int next;
             do next = Util.GetRandom(0, 5); while (next == lane);
             lane = next;
         }
         return true;
+    }
+
+    /// <summary>Fair traffic leaves a spawned car out after all: off the road and back to the pool.</summary>
+    internal void TakeBack(SceneObject obj)
+    {
+        int at = _npcUnit.objList.LastIndexOf(obj);
+        if (at < 0) return;
+        obj.SetActive(false);
+        ObjCache.backObj(obj);
+        _npcUnit.objList.RemoveAt(at);
     }
 
     /// <summary>A checkpoint layout across the road; its cars are reset and its ramps show their coins again.</summary>
