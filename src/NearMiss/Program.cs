@@ -232,7 +232,7 @@ public static class Program
             {
                 // The bare yardstick captures its frame from a repeatable run: fixed frame time.
                 fixedDeltaTime = cl.fixedDt ?? (cl.benchBareSeconds != null ? 1f / 60f : null),
-                uncapped = bench,
+                uncapped = bench || cl.fairnessKm != null,
                 effects = effects,
                 width = windowSize.width,
                 height = windowSize.height,

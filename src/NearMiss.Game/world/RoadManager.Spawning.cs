@@ -97,6 +97,9 @@ public sealed partial class RoadManager
         return true;
     }
 
+    /// <summary>A car placed by hand joins the traffic, as if spawned (for tests and tools).</summary>
+    internal void LendTraffic(SceneObject obj) => _npcUnit.objList.Add(obj);
+
     /// <summary>Fair traffic leaves a spawned car out after all: off the road and back to the pool.</summary>
     internal void TakeBack(SceneObject obj)
     {
