@@ -32,10 +32,6 @@ public static class PoliceCarFactory
         bar.redOn = red.color;
         bar.blueOn = blue.color;
         bar.Apply();
-        // Amber indicators at the ends of the light bar, blinking on the side a fair police car will swerve to.
-        var amber = mats.CreateLamp("PoliceIndicator", new Color(1f, 0.62f, 0.05f));
-        AddIndicator(engine, root.transform, PoliceTelegraph.LeftName, -1f, amber, inParts);
-        AddIndicator(engine, root.transform, PoliceTelegraph.RightName, 1f, amber, inParts);
         root.AddComponent<PoliceTelegraph>();
         return root;
     }
@@ -56,17 +52,6 @@ public static class PoliceCarFactory
         var lens = engine.CreateObject(name, parent);
         lens.transform.localPosition = centre;
         ModelObjects.AttachMesh(lens, b.ToMesh(parent.name + "." + name, default, b.mark, centre), material);
-    }
-
-    /// <summary>An indicator lens at one end of the light bar (always an object of its own: each car blinks its own).</summary>
-    private static void AddIndicator(Engine engine, Transform parent, string name, float side, Material material, bool inParts)
-    {
-        var b = new MeshBuilder();
-        var centre = new Vector3(side * 0.74f, RoofY + 0.125f, BarZ);
-        b.AddBevelBox(Vector3.Zero, new Vector3(0.14f, 0.12f, 0.26f), 0.02f, Color.white);
-        var lamp = engine.CreateObject(name, parent);
-        lamp.transform.localPosition = centre;
-        ModelObjects.AttachMesh(lamp, b.ToMesh(parent.name + "." + name + (inParts ? ".part" : "")), material);
     }
 
     private static void BuildBody(CarMeshSet car)
