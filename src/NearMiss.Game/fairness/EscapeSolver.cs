@@ -264,7 +264,7 @@ public sealed class EscapeSolver
         _from[b + c] = from; _fromLo[b + c] = fromLo; _fromHi[b + c] = fromHi;
     }
 
-    /// <summary>Reads a path back from frame <paramref name="end"/>: the end point nearest the wanted x, then back.</summary>
+    /// <summary>Reads a path back from frame <paramref name="end"/>: the end point nearest the wanted x, then back, each frame in the middle of what can reach the next.</summary>
     private void ReadPath(int end, float preferredX, in SolverCar car)
     {
         pathFrames = end + 1;
@@ -286,11 +286,13 @@ public sealed class EscapeSolver
             // The positions of the source part from which frame f's ease can reach xf.
             float k1 = PlayerMotion.EaseFactor(_player.dt[f], car.sensitivity);
             float lo = _fromLo[k], hi = _fromHi[k];
-            float x0 = Math.Clamp(xf, lo, hi);
+            // The middle of the positions that can get there, as far from the boxes on either side as they allow.
+            float x0 = (lo + hi) * 0.5f;
             if (k1 < 1f)
             {
                 float need = (xf - k1 * car.halfRange) / (1f - k1), reach = (xf + k1 * car.halfRange) / (1f - k1);
-                x0 = Math.Clamp(Math.Clamp(xf, need, reach), lo, hi);
+                float from = MathF.Max(need, lo), to = MathF.Min(reach, hi);
+                x0 = from <= to ? (from + to) * 0.5f : Math.Clamp(Math.Clamp(xf, need, reach), lo, hi);
             }
             pathTarget[f] = k1 > 0 ? Math.Clamp(x0 + (xf - x0) / k1, -car.halfRange, car.halfRange) : car.target;
             piece = _from[k];

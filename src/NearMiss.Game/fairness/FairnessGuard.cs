@@ -47,6 +47,10 @@ public sealed class FairnessGuard
     {
         var pc = _player;
         if (pc == null) return;
+        if (_checkpointPlaced) Ready(pc);
+        bool checkpoint = _checkpointPlaced;
+        _checkpointPlaced = false;
+        if (checkpoint && _admitted.Count == 0) AdmitAllTraffic(pc);
         if (_admitted.Count == 0 || pc.gameState != GameState.PLAYING || _solver == null)
         {
             _admitted.Clear();
@@ -68,6 +72,24 @@ public sealed class FairnessGuard
         _admitted.Clear();
     }
 
+    private bool _checkpointPlaced;
+
+    /// <summary>
+    /// The spawner placed a checkpoint layout (its parked cars are not asked about one by one): the end of the frame
+    /// checks the road again, and should there be no path, the traffic is taken back newest first until there is.
+    /// </summary>
+    public void CheckpointPlaced() => _checkpointPlaced = true;
+
+    private void AdmitAllTraffic(PlayerController pc)
+    {
+        var npcs = pc.roadManager.npcObjects;
+        for (int i = 0; i < npcs.Count; i++)
+        {
+            var npc = npcs[i].GetComponent<NpcController>();
+            if (npc != null) _admitted.Add(npc);
+        }
+    }
+
     /// <summary>Cars taken back by <see cref="Recheck"/> (also counted in <see cref="carsLeftOut"/>).</summary>
     public int carsTakenBack { get; private set; }
 
@@ -80,7 +102,7 @@ public sealed class FairnessGuard
         var pc = _player;
         if (pc == null || pc.gameState != GameState.PLAYING) return true;
         carsChecked++;
-        _solver ??= new EscapeSolver(pc.engine.time.unscaledDeltaTime > 0 ? pc.engine.time.unscaledDeltaTime : 1f / 60f);
+        Ready(pc);
         var t = npc.transform;
         var start = t.position;
         for (int step = 0; step < 9; step++)
@@ -99,6 +121,9 @@ public sealed class FairnessGuard
         carsLeftOut++;
         return false;
     }
+
+    private void Ready(PlayerController pc) =>
+        _solver ??= new EscapeSolver(pc.engine.time.unscaledDeltaTime > 0 ? pc.engine.time.unscaledDeltaTime : 1f / 60f);
 
     /// <summary>With <paramref name="npc"/> where it stands: a path round everything, and enough warning for it.</summary>
     private bool Fair(PlayerController pc, NpcController npc)

@@ -131,6 +131,8 @@ public sealed partial class RoadManager
         _rampScratch.Clear();
         _checkPointUnit.objList.Add(obj);
         spawnedCheckPoints++;
+        var guard = PlayerController.instance!.fairnessGuard;
+        if (guard.enabled) guard.CheckpointPlaced();
         return true;
     }
 
