@@ -10,14 +10,14 @@ namespace NearMiss.Game;
 /// </summary>
 public sealed class EscapeOverlay : Component
 {
-    public const int Markers = 40;
+    public const int Markers = 60;
     /// <summary>Frames of the path between two markers.</summary>
-    public const int Every = 4;
+    public const int Every = 3;
 
     public FairDriver? driver;
     private readonly Transform[] _marks = new Transform[Markers];
     private Material? _material;
-    private static readonly Color Clear = new(0.2f, 1f, 0.35f), Wall = new(1f, 0.15f, 0.1f);
+    private static readonly Color Clear = new(0.25f, 1f, 0.1f), Wall = new(1f, 0.1f, 0.05f);
 
     /// <summary>Adds the overlay for <paramref name="driver"/>'s paths to the scene.</summary>
     public static EscapeOverlay Build(Engine engine, FairDriver driver)
@@ -25,11 +25,11 @@ public sealed class EscapeOverlay : Component
         var root = engine.CreateObject("EscapeOverlay");
         var overlay = root.AddComponent<EscapeOverlay>();
         overlay.driver = driver;
-        overlay._material = new Material("EscapePath", ShaderKind.Unlit) { color = Clear, emission = 1.5f };
+        overlay._material = new Material("EscapePath", ShaderKind.Unlit) { color = Clear, emission = 2f };
         for (int i = 0; i < Markers; i++)
         {
             var b = new MeshBuilder();
-            b.AddBox(Vector3.Zero, new Vector3(0.5f, 0.06f, 0.9f), Color.white);
+            b.AddBox(Vector3.Zero, new Vector3(0.8f, 0.12f, 2.2f), Color.white);
             var o = ModelObjects.AddMeshChild(engine, root.transform, "EscapeMark" + i, b, overlay._material)!;
             overlay._marks[i] = o.transform;
         }
@@ -49,7 +49,7 @@ public sealed class EscapeOverlay : Component
             var mark = _marks[i];
             bool shown = f < n;
             mark.sceneObject.SetActive(shown);
-            if (shown) mark.position = new Vector3(s.path[f], 0.05f, s.forecast.z[Math.Min(f + 1, n)]);
+            if (shown) mark.position = new Vector3(s.path[f], 0.1f, s.forecast.z[Math.Min(f + 1, n)]);
         }
     }
 }
