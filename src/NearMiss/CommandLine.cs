@@ -49,6 +49,8 @@ public sealed class CommandLine
     public int? seeds { get; private set; }
     /// <summary>--fair-traffic: fair traffic on for this launch, whatever the setting says.</summary>
     public bool fairTraffic { get; private set; }
+    /// <summary>--daily: start a daily run on this day's road (UTC date), or none.</summary>
+    public DateOnly? daily { get; private set; }
 
     public const string Usage =
         """
@@ -76,6 +78,7 @@ public sealed class CommandLine
           --report FILE         write a JSON report of the run at exit (a device such as /dev/stdout
                                 or a pipe is written to directly; a folder is refused)
           --date yyyy-MM-dd     the local date the game sees (the daily reward's day), for scripted runs
+          --daily yyyy-MM-dd    start a daily run on that day's road at once (DAILY ROAD drives it too)
           --window WxH          open the window at this size in pixels, windowed (default: as kept
                                 in settings.json beside the preferences, else 1280x720)
           --no-batching         draw pooled clones and road sections unmerged (to compare draw calls)
@@ -205,6 +208,7 @@ public sealed class CommandLine
                     c.date = d;
                     break;
                 }
+                case "--daily": c.daily = DateOnly.FromDateTime(CalendarDate(a, Value())); break;
                 case "--window": (c.windowWidth, c.windowHeight) = WindowSize(Value()); c.windowGiven = true; break;
                 case "--autopilot": c.autopilot = true; break;
                 case "--health": c.healthSeconds = Seconds(a, Value()); break;
@@ -253,6 +257,13 @@ public sealed class CommandLine
         if (c.headless && c.screenshotPath != null)
             throw new UsageException("--screenshot needs the window; leave out --headless");
         return c;
+    }
+
+    private static DateTime CalendarDate(string option, string v)
+    {
+        if (!DateTime.TryParseExact(v, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d))
+            throw new UsageException($"{option} needs a calendar date as yyyy-MM-dd, not \"{v}\"");
+        return d;
     }
 
     private static (float, float) KmRange(string v)

@@ -42,6 +42,8 @@ public sealed class GameSettings
     public float steeringSensitivity = DefaultSensitivity;
     /// <summary>Fair traffic: no wall of cars that no steering could pass, police swerves shown ahead (off by default).</summary>
     public bool fairTraffic;
+    /// <summary>On the daily road, the day's best run drives beside the car as a ghost, with the gap on the HUD.</summary>
+    public bool ghosts = true;
 
     /// <summary>The frame rate for <see cref="GameTime.targetFrameRate"/>: the cap, or −1 for none.</summary>
     public int targetFrameRate => frameCap <= 0 ? -1 : frameCap;
@@ -83,6 +85,7 @@ public sealed class GameSettings
         showFps = o.showFps;
         steeringSensitivity = o.steeringSensitivity;
         fairTraffic = o.fairTraffic;
+        ghosts = o.ghosts;
     }
 
     /// <summary>The next frame cap in <see cref="FrameCaps"/> from the current one (a cap not in the list steps to its neighbour).</summary>
