@@ -49,6 +49,12 @@ public sealed class CommandLine
     public string? replayPath { get; private set; }
     /// <summary>Seed of the headless host's frame-time jitter, or none: every frame the fixed frame time.</summary>
     public int? jitterSeed { get; private set; }
+    /// <summary>--fairness KM: drive KM kilometres along the escape solver's paths and print the figures, or none.</summary>
+    public float? fairnessKm { get; private set; }
+    /// <summary>--seeds N: how many seeds --fairness drives, from --seed (default 1) on.</summary>
+    public int? seeds { get; private set; }
+    /// <summary>--fair-traffic: fair traffic on for this launch, whatever the setting says.</summary>
+    public bool fairTraffic { get; private set; }
     /// <summary>--daily: start a daily run on this day's road (UTC date), or none.</summary>
     public DateOnly? daily { get; private set; }
 
@@ -100,7 +106,13 @@ public sealed class CommandLine
                                 "replay diverges at frame N" (exit code 6); a replay of another build
                                 or configuration is refused (exit code 7)
           --jitter-dt SEED      headless: stretch each frame time by a seeded random 0-35% (now and then
-                                a hitch of up to four frames), in whole microseconds as a window's are
+                                a hitch of up to four frames), in whole 0.1 ms ticks as a window's are
+          --fair-traffic        fair traffic for this launch: no wall of cars that no steering could
+                                pass, and police cars show their swerve half a second ahead
+          --fairness KM         drive KM kilometres along the escape solver's paths (headless unless
+                                --screenshot is given) and print one JSON line: forced crashes per
+                                100 km, the shortest warning, the worst stretch (seed and km)
+          --seeds N             with --fairness: drive N seeds, from --seed (default 1) on
           --help                show this text
 
         exit codes: 0 done (also when closed by SIGTERM, SIGINT or SIGHUP), 1 unexpected failure,
@@ -242,6 +254,23 @@ public sealed class CommandLine
                     c.jitterSeed = j;
                     break;
                 }
+                case "--fair-traffic": c.fairTraffic = true; break;
+                case "--fairness":
+                {
+                    var v = Value();
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float km) || !(km > 0f) || km > 1e6f)
+                        throw new UsageException($"--fairness needs kilometres above 0 and at most 1000000, not \"{v}\"");
+                    c.fairnessKm = km;
+                    break;
+                }
+                case "--seeds":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 100000)
+                        throw new UsageException($"--seeds needs a whole number from 1 to 100000, not \"{v}\"");
+                    c.seeds = n;
+                    break;
+                }
                 case "--config": c.configPath = PathValue(); break;
                 case "--prefs-dir": c.prefsDir = PathValue(); break;
                 case "--script": c.scriptPath = PathValue(); break;
@@ -255,8 +284,8 @@ public sealed class CommandLine
             throw new UsageException("--screenshot needs the window; leave out --headless");
         if (c.jitterSeed != null && !c.headless)
             throw new UsageException("--jitter-dt is for the headless host; add --headless");
-        if (c.replayPath != null && (c.recordPath != null || c.scriptPath != null || c.autopilot || c.seed != null || c.jitterSeed != null || c.daily != null))
-            throw new UsageException("--replay plays what was recorded; leave out --record, --script, --autopilot, --seed, --daily and --jitter-dt");
+        if (c.replayPath != null && (c.recordPath != null || c.scriptPath != null || c.autopilot || c.seed != null || c.jitterSeed != null || c.daily != null || c.fairTraffic))
+            throw new UsageException("--replay plays what was recorded; leave out --record, --script, --autopilot, --seed, --daily, --fair-traffic and --jitter-dt");
         return c;
     }
 

@@ -23,10 +23,10 @@ public sealed class LaunchRecording
     }
 
     /// <summary>Notes what the game starts from; call before the game is built.</summary>
-    public static LaunchRecording Begin(Engine engine, string? prefsDir, string? recordPath, AdFill ads, GameSettings settings, DateOnly? daily)
+    public static LaunchRecording Begin(Engine engine, string? prefsDir, string? recordPath, AdFill ads, GameSettings settings, DateOnly? daily, bool fairTrafficForced)
     {
         var library = prefsDir == null ? null : ReplayLibrary.BesidePreferences(prefsDir, engine.log);
-        return new LaunchRecording(ReplayRecorder.Begin(engine, ads, settings, daily), library, recordPath, engine);
+        return new LaunchRecording(ReplayRecorder.Begin(engine, ads, settings, daily, fairTrafficForced), library, recordPath, engine);
     }
 
     public void Attach(GameSession session, GameHost host)

@@ -46,6 +46,19 @@ public static class Program
                 throw new UsageException("--bench and --bench-bare run one at a time");
             if (cl.headless && cl.benchBareSeconds != null)
                 throw new UsageException("--bench-bare draws; leave out --headless");
+            if (cl.seeds != null && cl.fairnessKm == null)
+                throw new UsageException("--seeds goes with --fairness");
+            if (cl.fairnessKm != null && (bench || cl.frames != null))
+                throw new UsageException("--fairness says when to stop; leave out --frames and the benchmarks");
+            if (cl.fairnessKm != null && cl.screenshotPath != null && cl.seeds is > 1)
+                throw new UsageException("--fairness with --screenshot drives one seed in the window; leave out --seeds");
+            if (cl.fairnessKm is float fairKm && cl.screenshotPath == null)
+            {
+                var figures = FairnessRun.Run(fairKm, cl.seed ?? 1, cl.seeds ?? 1, cl.fairTraffic, cl.configPath,
+                    line => Console.Error.WriteLine("nearmiss: " + line));
+                Console.Out.WriteLine(figures.ToJson());
+                return ExitOk;
+            }
             if (cl.headless && cl.frames == null && !bench && cl.replayPath == null)
                 throw new UsageException("--headless needs --frames N (there is no window to close)");
             if (bench && cl.frames != null)
@@ -234,14 +247,14 @@ public static class Program
             // another: the window leaves the engine alone until it is attached below.
             // Benchmarks measure the game alone; every other launch is recorded for replays (what the game
             // starts from is noted before its scene is built).
-            var recording = bench ? null : LaunchRecording.Begin(engine, prefsDir, cl.recordPath, cl.ads, settings.settings, cl.daily);
+            var recording = bench ? null : LaunchRecording.Begin(engine, prefsDir, cl.recordPath, cl.ads, settings.settings, cl.daily, cl.fairTraffic);
             if (!cl.headless) building = Task.Run(() => GameSession.BuildScene(engine, gameOptions));
             if (cl.headless) host = new HeadlessHost(engine, cl.fixedDt ?? 1f / 60f);
             else host = RaylibHost.Open(engine, new RaylibHostOptions
             {
                 // The bare yardstick captures its frame from a repeatable run: fixed frame time.
                 fixedDeltaTime = cl.fixedDt ?? (cl.benchBareSeconds != null ? 1f / 60f : null),
-                uncapped = bench,
+                uncapped = bench || cl.fairnessKm != null,
                 effects = effects,
                 width = windowSize.width,
                 height = windowSize.height,
@@ -257,12 +270,15 @@ public static class Program
             if (cl.jitterSeed is int jitter && host is HeadlessHost jittered) jittered.jitter = new FrameTimeJitter(jitter, cl.fixedDt ?? 1f / 60f);
             if (cl.healthSeconds is float every) host.health = new HealthLine(host.stats, log, every);
             host.driver = session.autopilot;
+            if (cl.fairTraffic) session.player.fairnessGuard.forced = true;
+            FairWindowDrive? fairDrive = cl.fairnessKm is float driveKm ? FairWindowDrive.Start(session, host, driveKm, 1f / 60f, cl.dev) : null;
             launch.FirstFrameStarts();
             if (host is RaylibHost shown) shown.firstFrameShown = () => log.Info(launch.FirstFrameShown());
             if (bench)
             {
                 if (!RunBench(cl, session, host, effects)) return ExitFailure;
             }
+            else if (fairDrive != null) fairDrive.Run();
             else if (host is HeadlessHost headless) headless.RunFrames(cl.frames!.Value);
             else ((RaylibHost)host).Run(cl.frames ?? -1);
             bool recorded = recording?.Finish() ?? true;

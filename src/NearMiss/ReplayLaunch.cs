@@ -50,6 +50,7 @@ public static class ReplayLaunch
             if (cl.headless) host = new HeadlessHost(engine);
             else host = RaylibHost.Open(engine, new RaylibHostOptions { effects = effects, width = first.width, height = first.height });
             var session = GameSession.Build(engine, ReplayStart.Options(replay, config, ReplayStart.Settings(replay, log)));
+            ReplayStart.Finish(replay, session);
             var player = new ReplayPlayer(replay, session);
             host.playback = player;
             log.Info($"replay: {path}: {replay.frames} frames, run {replay.runNumber} from frame {replay.runStartFrame}, seed {replay.seed}, car {replay.car}");

@@ -30,6 +30,8 @@ public sealed class Replay
     public float steeringSensitivity = GameSettings.DefaultSensitivity;
     public bool reducedMotion;
     public int frameCap = GameSettings.DefaultFrameCap;
+    /// <summary>Fair traffic as the settings had it, and whether the launch forced it on (--fair-traffic).</summary>
+    public bool fairTraffic, fairTrafficForced;
     /// <summary>The launch began a daily run on this day's road at once (--daily), or none.</summary>
     public DateOnly? daily;
     public List<KeyValuePair<string, int>> prefsInts = new();
@@ -77,6 +79,7 @@ public sealed class Replay
         w.Byte(reducedMotion ? (byte)1 : (byte)0);
         w.VarInt(frameCap);
         w.VarUInt(daily is DateOnly d ? (ulong)d.DayNumber + 1 : 0);
+        w.Byte((byte)((fairTraffic ? 1 : 0) | (fairTrafficForced ? 2 : 0)));
         w.VarUInt((ulong)prefsInts.Count);
         foreach (var kv in prefsInts) { w.Text(kv.Key); w.VarInt(kv.Value); }
         w.VarUInt((ulong)prefsTexts.Count);
@@ -129,6 +132,9 @@ public sealed class Replay
         };
         int day = r.Count(DateOnly.MaxValue.DayNumber + 1);
         p.daily = day == 0 ? null : DateOnly.FromDayNumber(day - 1);
+        int fair = r.Byte();
+        p.fairTraffic = (fair & 1) != 0;
+        p.fairTrafficForced = (fair & 2) != 0;
         if (p.startLocalTicks < DateTime.MinValue.Ticks || p.startLocalTicks > DateTime.MaxValue.Ticks)
             throw new ReplayFormatException("its start date is not a date");
         int n = r.Count(4096);

@@ -24,11 +24,13 @@ public sealed class ReplayRecorder : IFrameRecorder
     private ReplayRecorder(Replay start) { _start = start; }
 
     /// <summary>Notes what the game will start from; call before <see cref="GameSession.Build"/>.</summary>
-    public static ReplayRecorder Begin(Engine engine, AdFill ads, GameSettings settings, DateOnly? daily = null)
+    public static ReplayRecorder Begin(Engine engine, AdFill ads, GameSettings settings, DateOnly? daily = null, bool fairTrafficForced = false)
     {
         var start = new Replay
         {
             daily = daily,
+            fairTraffic = settings.fairTraffic,
+            fairTrafficForced = fairTrafficForced,
             startLocalTicks = engine.clock.localNow.Ticks,
             ads = ads,
             steeringSensitivity = settings.steeringSensitivity,
@@ -97,7 +99,7 @@ public sealed class ReplayRecorder : IFrameRecorder
         {
             configHash = s.configHash, seed = s.seed, startLocalTicks = s.startLocalTicks, ads = s.ads,
             steeringSensitivity = s.steeringSensitivity, reducedMotion = s.reducedMotion, frameCap = s.frameCap,
-            daily = s.daily, prefsInts = s.prefsInts, prefsTexts = s.prefsTexts,
+            daily = s.daily, fairTraffic = s.fairTraffic, fairTrafficForced = s.fairTrafficForced, prefsInts = s.prefsInts, prefsTexts = s.prefsTexts,
             car = _runCar,
             runNumber = _runs?.runNumber ?? 0,
             runStartFrame = _runs?.runStartFrame ?? 0,

@@ -60,6 +60,7 @@ public static class ReplaySimulation
             try
             {
                 var session = GameSession.Build(engine, ReplayStart.Options(replay, config, ReplayStart.Settings(replay, services.log)));
+                ReplayStart.Finish(replay, session);
                 var player = new ReplayPlayer(replay, session);
                 host.playback = player;
                 var verdict = ReplayVerdict.played;

@@ -47,7 +47,14 @@ public static class ReplayStart
         store.settings.steeringSensitivity = replay.steeringSensitivity;
         store.settings.reducedMotion = replay.reducedMotion;
         store.settings.frameCap = replay.frameCap;
+        store.settings.fairTraffic = replay.fairTraffic;
         return store;
+    }
+
+    /// <summary>What the launch set on the built game itself: fair traffic forced on.</summary>
+    public static void Finish(Replay replay, GameSession session)
+    {
+        if (replay.fairTrafficForced) session.player.fairnessGuard.forced = true;
     }
 
     public static GameOptions Options(Replay replay, string configPath, SettingsStore settings) => new()

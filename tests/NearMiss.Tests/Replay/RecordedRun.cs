@@ -35,13 +35,14 @@ internal static class RecordedRun
 {
     public sealed record Result(NearMiss.Game.Replay replay, byte[] bytes, RunCounters counters, int glowingFrames, GameSession session);
 
-    public static Result Record(int seed, int car, int jitterSeed, int frames, Driver driver, string? script = null, DateOnly? daily = null)
+    public static Result Record(int seed, int car, int jitterSeed, int frames, Driver driver, string? script = null, DateOnly? daily = null, bool fairTraffic = false)
     {
         var host = HeadlessHost.Create(seed: seed);
         var engine = host.engine;
         engine.prefs.SetInt(PrefKeys.CurrentCar, car);
         engine.prefs.SetString("last_date", engine.clock.localNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
         var settings = new SettingsStore(null, engine.log);
+        settings.settings.fairTraffic = fairTraffic;
         var recorder = ReplayRecorder.Begin(engine, AdFill.ready, settings.settings, daily);
         var session = GameSession.Build(engine, new GameOptions { seed = seed, settings = settings, daily = daily });
         recorder.Attach(session, host);

@@ -75,6 +75,17 @@ public sealed class ReplayPlaybackTests
     }
 
     [Fact]
+    public void A_run_with_fair_traffic_replays_with_it()
+    {
+        var rec = RecordedRun.Record(11, 2, 18, 3000, Driver.menusOnly, fairTraffic: true);
+        Assert.True(rec.replay.fairTraffic);
+        Assert.True(rec.session.player.fairnessGuard.enabled);
+        var played = ReplaySimulation.Run(rec.bytes);
+        Assert.True(played.ok, played.message);
+        Assert.True(played.outcome!.SameAs(rec.replay.outcome));
+    }
+
+    [Fact]
     public void A_replay_edited_in_one_input_event_diverges_at_the_first_checksum_after_it()
     {
         var rec = RecordedRun.Record(1, 0, 21, 2400, Driver.autopilot);
