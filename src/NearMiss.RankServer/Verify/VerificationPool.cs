@@ -5,7 +5,7 @@ public enum PoolOutcome { Done, Busy, TimedOut }
 
 /// <summary>
 /// Runs verifications on at most <c>workers</c> threads at once, each within a time limit. Runs beyond the
-/// workers wait their turn, up to a queue of four per worker; past that a run is turned away as busy, so a
+/// workers wait their turn, up to five runs in all per worker; past that a run is turned away as busy, so a
 /// flood cannot pile up unbounded work. A run over its time limit is answered as timed out at once; its worker
 /// is told to stop and its slot comes free when it has.
 /// </summary>
@@ -27,6 +27,8 @@ public sealed class VerificationPool
     }
 
     public int workers { get; }
+    /// <summary>Runs taken in: being checked or waiting for a worker.</summary>
+    public int taken => Volatile.Read(ref _inside);
 
     public async Task<(PoolOutcome outcome, RunVerdict verdict)> Verify(byte[] replay, CancellationToken aborted)
     {
