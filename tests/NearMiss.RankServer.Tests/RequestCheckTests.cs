@@ -92,7 +92,7 @@ public sealed class RequestCheckTests : IDisposable
     [InlineData("--rate-device -1", "--rate-device must be")]
     [InlineData("--verify-seconds 0", "--verify-seconds must be")]
     [InlineData("--proxy 10.0.0.1,proxy.example", "\"proxy.example\" is not an IP address")]
-    [InlineData("--bench-devices 10", "--bench-devices must be a whole number from 10000")]
+    [InlineData("--bench-devices 10", "--bench-devices must be a whole number from 23000")]
     [InlineData("--urls", "--urls needs a value")]
     [InlineData("--nope", "unknown option \"--nope\"")]
     public void Bad_options_are_refused_with_the_reason(string args, string reason)

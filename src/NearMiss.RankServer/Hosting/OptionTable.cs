@@ -25,7 +25,7 @@ public static class OptionTable
         new("--verify-seconds", "NEARMISS_RANK_VERIFY_SECONDS", "S", "time limit for checking one run (default 10)"),
         new("--proxy", "NEARMISS_RANK_PROXY", "ADDRS", "comma-separated addresses of trusted proxies whose X-Forwarded-For gives the client address"),
         new("--bench", null, null, "start the service on loopback, drive it with the benchmark, print the figures and exit"),
-        new("--bench-devices", "NEARMISS_RANK_BENCH_DEVICES", "N", "devices preloaded on the board before the benchmark's rank requests (default and least 10000)"),
+        new("--bench-devices", "NEARMISS_RANK_BENCH_DEVICES", "N", "devices preloaded on the board before the benchmark's rank requests (default 25000, least 23000)"),
         new("--help", null, null, "print this help and exit"),
     ];
 

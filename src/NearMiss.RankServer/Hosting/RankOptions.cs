@@ -37,7 +37,7 @@ public sealed record RankOptions
     public bool help { get; init; }
     public bool bench { get; init; }
     /// <summary>Devices put on the all-time board before the benchmark's rank requests.</summary>
-    public int benchDevices { get; init; } = 10_000;
+    public int benchDevices { get; init; } = 25_000;
 
     /// <summary>The options from a command line and an environment, or null with the reason they are wrong.</summary>
     public static RankOptions? Parse(IReadOnlyList<string> args, Func<string, string?> environment, out string? error)
@@ -94,7 +94,7 @@ public sealed record RankOptions
                     list.Add(address);
                 }
                 return o with { proxies = list };
-            case "--bench-devices": return o with { benchDevices = Int(name, text, RankBench.Requests, 10_000_000, ref error) };
+            case "--bench-devices": return o with { benchDevices = Int(name, text, RankBench.LeastDevices, 10_000_000, ref error) };
             case "--bench": return o with { bench = true };
             case "--help": return o with { help = true };
             default: error = $"unknown option {name}"; return o;
