@@ -9,6 +9,7 @@ namespace NearMiss.RankServer.Tests;
 /// A real redis-server for the tests: started on a free loopback port with its working folder in a temporary
 /// directory and no persistence, stopped and removed at the end. Without redis-server on the PATH the fixture
 /// says why in <see cref="unavailable"/>, and the tests that need it report themselves skipped with that reason.
+/// NEARMISS_REDIS_SERVER names the binary to start instead of the PATH's (or "none").
 /// </summary>
 public sealed class RedisServer : IDisposable
 {
@@ -17,7 +18,9 @@ public sealed class RedisServer : IDisposable
 
     public RedisServer()
     {
-        var binary = Find("redis-server");
+        // NEARMISS_REDIS_SERVER names another binary; "none" runs the tests as on a machine without one.
+        var chosen = Environment.GetEnvironmentVariable("NEARMISS_REDIS_SERVER");
+        var binary = string.IsNullOrEmpty(chosen) ? Find("redis-server") : chosen == "none" ? null : chosen;
         if (binary == null)
         {
             unavailable = "redis-server is not installed on this machine (.ci/run installs it)";
