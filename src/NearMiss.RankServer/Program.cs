@@ -28,6 +28,9 @@ using (store)
     await app.StartAsync();
     Console.WriteLine($"rank server: listening on {string.Join(", ", app.Urls)}, store {store.description}" +
         (store is SqliteRankStore s ? " " + s.path : ""));
+    foreach (var url in app.Urls)
+        if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme == "http" && !uri.IsLoopback)
+            Console.WriteLine($"rank server: warning: {url} serves plain HTTP beyond this machine; serve players through a TLS-terminating proxy");
     await app.WaitForShutdownAsync();
 }
 return 0;

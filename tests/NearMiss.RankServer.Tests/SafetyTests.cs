@@ -67,7 +67,7 @@ public sealed class SafetyTests : IDisposable
     private sealed class FailingStore(string failure) : IRankStore
     {
         private Exception Failure() => failure == "down"
-            ? new RedisConnectionException(ConnectionFailureType.UnableToConnect, "secret host 10.1.2.3 is down")
+            ? new RedisConnectionException(ConnectionFailureType.UnableToConnect, CommandFlags.None, "secret host 10.1.2.3 is down", null, CommandStatus.Unknown)
             : new InvalidOperationException("secret internal detail");
 
         public string description => "failing";
