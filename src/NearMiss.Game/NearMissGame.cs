@@ -51,7 +51,15 @@ public sealed class GameSession
     /// Builds the whole game into the engine: resets the game's statics, loads the configuration and assembles
     /// the scene. A configuration that cannot be used throws <see cref="ContentException"/> before anything runs.
     /// </summary>
-    public static GameSession Build(Engine engine, GameOptions options)
+    public static GameSession Build(Engine engine, GameOptions options) => Finish(BuildScene(engine, options), options);
+
+    /// <summary>
+    /// The first half of <see cref="Build"/>: resets the game's statics, loads the configuration and assembles the
+    /// scene. It uses the engine's scene and services but not its display or host, so it may run on another
+    /// thread while a window opens, as long as nothing else uses the engine meanwhile; <see cref="Finish"/> then
+    /// completes the game on the host's thread.
+    /// </summary>
+    public static GameSession BuildScene(Engine engine, GameOptions options)
     {
         PlayerController.instance = null;
         Util.ResetStatics();
@@ -61,6 +69,16 @@ public sealed class GameSession
         SimulatedSdkContent.Apply(engine);
         var session = SceneBuilder.Build(engine, options.configPath ?? DefaultConfigPath, options.dev, options.extraTemplates);
         session.uimgr.retryView.rankBaseUrl = options.rankUrl;
+        // The simulation that throws crashed cars, made here rather than in the first frame (the warm-up asks
+        // again and finds it made): a scene built beside an opening window has time to spare.
+        engine.physics.PrepareRigidBodies();
+        return session;
+    }
+
+    /// <summary>The second half of <see cref="Build"/>: the player's settings take effect (on the display too), the autopilot if asked.</summary>
+    public static GameSession Finish(GameSession session, GameOptions options)
+    {
+        var engine = session.engine;
         session.settings = options.settings ?? SettingsStore.BesidePreferences(engine.prefs, engine.log);
         session.player.settings = session.settings.settings;
         session.settingsEffects = new SettingsEffects(engine, session.player, session.uimgr, options.windowFromCommandLine);

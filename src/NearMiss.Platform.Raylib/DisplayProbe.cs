@@ -32,9 +32,16 @@ internal static partial class DisplayProbe
 
     private const int OpenAttempts = 6;
 
-    /// <summary>Why no window can be opened, or null when the display answers.</summary>
-    public static string? WhyUnavailable()
+    /// <summary>
+    /// Why no window can be opened, or null when the display answers; then <paramref name="connection"/> is the
+    /// open connection, for the OpenGL check and to be closed (<see cref="Close"/>) once the window library has
+    /// its own. An X server resets itself when its last client leaves, and a client that connects meanwhile waits
+    /// for the reset (tens of milliseconds): holding one connection from here until the window is open spares
+    /// the launch two of those.
+    /// </summary>
+    public static string? WhyUnavailable(out IntPtr connection)
     {
+        connection = IntPtr.Zero;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrWhiteSpace(display))
         {
@@ -47,7 +54,7 @@ internal static partial class DisplayProbe
             // The name is passed explicitly: the process environment as .NET sees it is what counts here.
             var handle = Open(display);
             if (handle == IntPtr.Zero) return $"cannot open the X display \"{display}\"";
-            XCloseDisplay(handle);
+            connection = handle;
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -13,17 +13,15 @@ internal static unsafe partial class OpenGlProbe
 {
     private const string X11 = "libX11.so.6", Gl = "libGL.so.1";
 
-    /// <summary>
-    /// What the display offers: the context's strings, or why raylib cannot have its context (with
-    /// <paramref name="displayGone"/> when the display itself no longer answers).
-    /// </summary>
-    public readonly record struct Result(string? version, string? renderer, string? problem, bool displayGone = false);
+    /// <summary>What the display offers: the context's strings, or why raylib cannot have its context.</summary>
+    public readonly record struct Result(string? version, string? renderer, string? problem);
 
-    public static Result Check(string displayName)
+    /// <summary>Checks the display behind <paramref name="display"/>, an open connection (left open) to <paramref name="displayName"/>.</summary>
+    public static Result Check(IntPtr display, string displayName)
     {
         try
         {
-            return CheckDisplay(displayName);
+            return CheckDisplay(display, displayName);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -31,10 +29,8 @@ internal static unsafe partial class OpenGlProbe
         }
     }
 
-    private static Result CheckDisplay(string displayName)
+    private static Result CheckDisplay(IntPtr display, string displayName)
     {
-        var display = DisplayProbe.Open(displayName);
-        if (display == IntPtr.Zero) return new Result(null, null, $"cannot open the X display \"{displayName}\"", displayGone: true);
         // Xlib's own handler ends the process on the errors a refused context raises; ignore them instead.
         var previous = XSetErrorHandler(&IgnoreXError);
         try
@@ -45,7 +41,6 @@ internal static unsafe partial class OpenGlProbe
         {
             XSync(display, 0);
             XSetErrorHandler(previous);
-            XCloseDisplay(display);
         }
     }
 
@@ -234,7 +229,6 @@ internal static unsafe partial class OpenGlProbe
         public IntPtr colormap, cursor;
     }
 
-    [LibraryImport(X11)] private static partial int XCloseDisplay(IntPtr display);
     [LibraryImport(X11)] private static partial int XDefaultScreen(IntPtr display);
     [LibraryImport(X11)] private static partial IntPtr XRootWindow(IntPtr display, int screen);
     [LibraryImport(X11)] private static partial int XSync(IntPtr display, int discard);

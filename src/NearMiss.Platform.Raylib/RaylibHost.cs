@@ -35,56 +35,86 @@ public sealed partial class RaylibHost : GameHost, IDisposable
     private float _gradeIntensity;
     private ColorGrade _grade = ColorGrade.Identity;
 
-    /// <summary>Opens the window (resizable, no vsync, 4× MSAA as the options say) and the sound device if there is one.</summary>
+    /// <summary>
+    /// Opens the window (resizable, no vsync, 4× MSAA as the options say) and the sound device if there is one.
+    /// With <see cref="RaylibHostOptions.attachLater"/> the engine is left alone until <see cref="AttachEngine"/>.
+    /// </summary>
     public RaylibHost(Engine engine, RaylibHostOptions? options = null) : base(engine)
     {
         _options = options ?? new RaylibHostOptions();
-        var gl = CheckDisplay();
-
-        RL.SetTraceLogLevel(_options.verboseNativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        bool msaa = _options.msaa ?? GpuProbe.HasHardwareRenderer();
-        if (msaa) flags |= ConfigFlags.Msaa4xHint;
-        RL.SetConfigFlags(flags);
-        // The window library opens its own connection to the display, which a busy X server may turn away like
-        // any other: a refused start leaves raylib as it was, so it is tried again a little later.
-        for (int attempt = 0; ; attempt++)
+        // The glyphs are rasterised on worker threads while the display is checked and the window opens.
+        var fontRaster = FontRaster.Start();
+        var (gl, connection) = CheckDisplay();
+        try
         {
-            RL.InitWindow(Math.Max(64, _options.width), Math.Max(64, _options.height), _options.title);
-            if (RL.IsWindowReady() || attempt >= 2) break;
-            Thread.Sleep(100 * (attempt + 1));
+            RL.SetTraceLogLevel(_options.verboseNativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
+            var flags = ConfigFlags.ResizableWindow;
+            _msaa = _options.msaa ?? GpuProbe.HasHardwareRenderer();
+            if (_msaa) flags |= ConfigFlags.Msaa4xHint;
+            RL.SetConfigFlags(flags);
+            // The window library opens its own connection to the display, which a busy X server may turn away like
+            // any other: a refused start leaves raylib as it was, so it is tried again a little later.
+            for (int attempt = 0; ; attempt++)
+            {
+                RL.InitWindow(Math.Max(64, _options.width), Math.Max(64, _options.height), _options.title);
+                if (RL.IsWindowReady() || attempt >= 2) break;
+                Thread.Sleep(100 * (attempt + 1));
+            }
         }
+        finally { DisplayProbe.Close(connection); }
         if (!RL.IsWindowReady()) throw new DisplayUnavailableException($"the window could not be opened on display \"{Environment.GetEnvironmentVariable("DISPLAY")}\"");
         // Escape belongs to the game (pause, back), not to raylib's close-window shortcut.
         RL.SetExitKey(KeyboardKey.Null);
         // The host paces frames itself, after the frame's work is timed (raylib would wait inside EndDrawing).
         RL.SetTargetFPS(0);
 
-        _scene = new SceneRenderer(engine, _meshes, _textures);
+        _scene = new SceneRenderer(engine.log, _meshes, _textures);
         _post = new PostProcessor();
-        _fonts = new FontSet(engine.log);
+        _fonts = new FontSet(fontRaster, engine.log);
         _ui = new UiPainter(_textures, new TextPainter(_fonts));
         _audio = new AudioBackend(_options.audio, engine.log);
         _input = new InputSampler();
-        AttachDisplay();
         feed.ScreenSize(RL.GetScreenWidth(), RL.GetScreenHeight());
-        engine.log.Info($"window: {RL.GetScreenWidth()}×{RL.GetScreenHeight()} \"{_options.title}\", 4× MSAA {(msaa ? "on" : "off")}");
-        engine.log.Info($"window: OpenGL {gl.version} on {gl.renderer}");
+        _glVersion = gl.version;
+        _glRenderer = gl.renderer;
+        if (!_options.attachLater) AttachEngine();
+    }
+
+    private readonly bool _msaa;
+    private readonly string? _glVersion, _glRenderer;
+    private bool _attached;
+
+    /// <summary>
+    /// Connects the window to the engine: its renderers are drawn from now on and it becomes the engine's display
+    /// (full screen, size, vsync). Done by the constructor unless the options say later; the first frame (or a
+    /// screenshot) does it when nobody did. Call it on the window's thread, once the engine is no longer built elsewhere.
+    /// </summary>
+    public void AttachEngine()
+    {
+        if (_attached) return;
+        _attached = true;
+        _scene.Attach(engine);
+        AttachDisplay();
+        engine.log.Info($"window: {RL.GetScreenWidth()}×{RL.GetScreenHeight()} \"{_options.title}\", 4× MSAA {(_msaa ? "on" : "off")}");
+        engine.log.Info($"window: OpenGL {_glVersion} on {_glRenderer}");
     }
 
     /// <summary>
     /// Makes sure raylib can have its window before it is asked: an X display that answers and gives an OpenGL
-    /// 3.3 core context (raylib would end the process on either failure).
+    /// 3.3 core context (raylib would end the process on either failure). The connection used stays open (see
+    /// <see cref="DisplayProbe.WhyUnavailable"/>); the caller closes it.
     /// </summary>
-    private static OpenGlProbe.Result CheckDisplay()
+    private static (OpenGlProbe.Result gl, IntPtr connection) CheckDisplay()
     {
-        var why = DisplayProbe.WhyUnavailable();
+        var why = DisplayProbe.WhyUnavailable(out var connection);
         if (why != null) throw new DisplayUnavailableException(why);
-        var gl = OpenGlProbe.Check(Environment.GetEnvironmentVariable("DISPLAY")!);
-        // The display can go between the two looks (an X server that lost a race for its display number).
-        if (gl.displayGone) throw new DisplayUnavailableException(gl.problem!);
-        if (gl.problem != null) throw new OpenGlUnavailableException(gl.problem);
-        return gl;
+        var gl = OpenGlProbe.Check(connection, Environment.GetEnvironmentVariable("DISPLAY")!);
+        if (gl.problem != null)
+        {
+            DisplayProbe.Close(connection);
+            throw new OpenGlUnavailableException(gl.problem);
+        }
+        return (gl, connection);
     }
 
     public static RaylibHost Open(Engine engine, RaylibHostOptions? options = null) => new(engine, options);
@@ -176,6 +206,7 @@ public sealed partial class RaylibHost : GameHost, IDisposable
     public void SaveScreenshot(string path)
     {
         if (_closed) throw new InvalidOperationException("the window is closed");
+        AttachEngine();
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
@@ -190,6 +221,7 @@ public sealed partial class RaylibHost : GameHost, IDisposable
 
     protected override void SampleInput()
     {
+        AttachEngine();
         _input.Sample(feed, engine);
         if (_input.fullscreenToggleRequested) RL.ToggleBorderlessWindowed();
     }

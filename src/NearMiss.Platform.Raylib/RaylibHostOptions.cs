@@ -27,4 +27,9 @@ public sealed class RaylibHostOptions
     public PostEffectsOverride? effects { get; init; }
     /// <summary>Show raylib's own informational log lines (normally only its warnings and errors).</summary>
     public bool verboseNativeLog { get; init; }
+    /// <summary>
+    /// The game is still being built on another thread while the window opens: the host leaves the engine alone
+    /// (its renderers, its display) until <see cref="RaylibHost.AttachEngine"/>, or the first frame.
+    /// </summary>
+    public bool attachLater { get; init; }
 }

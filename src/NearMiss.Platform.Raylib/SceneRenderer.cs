@@ -22,7 +22,7 @@ internal sealed class SceneRenderer : IDisposable
 {
     /// <summary>Objects up to this bounding radius are not drawn while the camera is inside them.</summary>
     private const float EnclosingHideRadius = 6f;
-    private readonly Engine _engine;
+    private Engine _engine = null!;
     private readonly SceneShader _shader;
     private readonly MeshCache _meshes;
     private readonly TextureCache _textures;
@@ -31,14 +31,19 @@ internal sealed class SceneRenderer : IDisposable
     private RMaterial _material;
     private bool _cullEnabled = true;
 
-    public SceneRenderer(Engine engine, MeshCache meshes, TextureCache textures)
+    public SceneRenderer(Logger log, MeshCache meshes, TextureCache textures)
     {
-        _engine = engine;
         _meshes = meshes;
         _textures = textures;
-        _shader = new SceneShader(engine.log);
+        _shader = new SceneShader(log);
         _material = RL.LoadMaterialDefault();
         _material.Shader = _shader[SceneVariant.Plain];
+    }
+
+    /// <summary>Draws this engine's renderers from now on (once, before the first frame).</summary>
+    public void Attach(Engine engine)
+    {
+        _engine = engine;
         // From now on the registry keeps the renderers that join, for ReserveJoined; those already there are reserved now.
         engine.rendering.keepJoined = true;
         var registered = engine.rendering.renderers;

@@ -164,6 +164,12 @@ public static class Program
         return (choice.path, choice.notes);
     }
 
+    private static void WaitQuietly(Task task)
+    {
+        try { task.Wait(); }
+        catch (AggregateException) { }
+    }
+
     private static string FullPathOrAsGiven(string path)
     {
         try { return Path.GetFullPath(path); }
@@ -210,10 +216,21 @@ public static class Program
         var windowSize = cl.windowGiven ? new PixelSize(cl.windowWidth, cl.windowHeight) : settings.settings.windowSize;
         GameHost? host = null;
         GameSession? session = null;
+        Task<GameSession>? building = null;
         try
         {
             bool bench = cl.benchSeconds != null || cl.benchBareSeconds != null;
+            var gameOptions = new GameOptions
+            {
+                configPath = cl.configPath, dev = cl.dev, seed = cl.seed,
+                batching = !cl.noBatching, autopilot = cl.autopilot || bench,
+                rankUrl = rankUrl,
+                settings = settings, windowFromCommandLine = cl.windowGiven,
+            };
             launch.WindowStarts();
+            // The window opens on this thread (its GL context stays here) while the game's scene is built on
+            // another: the window leaves the engine alone until it is attached below.
+            if (!cl.headless) building = Task.Run(() => GameSession.BuildScene(engine, gameOptions));
             if (cl.headless) host = new HeadlessHost(engine, cl.fixedDt ?? 1f / 60f);
             else host = RaylibHost.Open(engine, new RaylibHostOptions
             {
@@ -223,15 +240,13 @@ public static class Program
                 effects = effects,
                 width = windowSize.width,
                 height = windowSize.height,
+                attachLater = true,
             });
             launch.ContentStarts();
-            session = GameSession.Build(engine, new GameOptions
-            {
-                configPath = cl.configPath, dev = cl.dev, seed = cl.seed,
-                batching = !cl.noBatching, autopilot = cl.autopilot || bench,
-                rankUrl = rankUrl,
-                settings = settings, windowFromCommandLine = cl.windowGiven,
-            });
+            var scene = building != null ? building.GetAwaiter().GetResult() : GameSession.BuildScene(engine, gameOptions);
+            building = null;
+            if (host is RaylibHost window) window.AttachEngine();
+            session = GameSession.Finish(scene, gameOptions);
             host.script = script;
             if (cl.healthSeconds is float every) host.health = new HealthLine(host.stats, log, every);
             host.driver = session.autopilot;
@@ -272,6 +287,8 @@ public static class Program
         }
         finally
         {
+            // A window that failed to open leaves the scene being built: it ends before the engine goes.
+            if (building != null) WaitQuietly(building);
             try { host?.Shutdown(); }
             catch (Exception e) { log.Error("shutdown failed: " + e.Message); }
             log.Dispose();

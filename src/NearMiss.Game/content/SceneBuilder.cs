@@ -25,13 +25,15 @@ public static class SceneBuilder
         Action<Engine, TemplateRegistry, Transform>? extraTemplates = null)
     {
         using var scope = engine.BeginBuild();
+        // The sky's pixels and the synthesised sounds need nothing else from the build: they are made alongside it.
+        var skyTexture = Task.Run(SkyTextureFactory.Build);
+        var soundBank = Task.Run(() => new SoundBank());
         var mats = new ContentMaterials();
         var templates = new TemplateRegistry();
         var templateRoot = WorldTemplates.Build(engine, mats, templates);
         extraTemplates?.Invoke(engine, templates, templateRoot);
         var config = ConfigLoader.Load(configPath, templates);
         WarmCheckpoints(config);
-        var sounds = new SoundBank();
 
         SetUpLighting(engine);
 
@@ -49,10 +51,11 @@ public static class SceneBuilder
         apron.AddComponent<CombineMesh>();
         var ground = GroundFactory.Build(engine, mats, world.transform);
         road.ground = ground.GetComponent<MeshRenderer>();
-        road.sky = SkyFactory.Build(engine, world.transform).GetComponent<MeshRenderer>();
+        road.sky = SkyFactory.Build(engine, world.transform, skyTexture.GetAwaiter().GetResult()).GetComponent<MeshRenderer>();
         road.weatherChanged = new WeatherLighting(engine.renderSettings, mats).Apply;
 
         // The player's car.
+        var sounds = soundBank.GetAwaiter().GetResult();
         var car = engine.CreateObject("PlayerCar");
         var box = car.AddComponent<BoxCollider>();
         box.isTrigger = true;

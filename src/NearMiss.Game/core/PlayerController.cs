@@ -44,6 +44,8 @@ public sealed partial class PlayerController : Component
     private Vector3 _startGlow;
 
     private readonly List<SceneObject> _preloaded = new();
+    private readonly List<BoxCollider> _heldColliders = new();
+    private readonly List<BoxCollider> _colliderScratch = new();
     private readonly List<SkidController> _skidScratch = new();
     private int _loggedBadCar = -1;
 
@@ -89,18 +91,49 @@ public sealed partial class PlayerController : Component
         engine.physics.PrepareRigidBodies();
         ObjCache.getObj(gameConfig.preload, _preloaded);
         foreach (var o in _preloaded) o.transform.position = new Vector3(0, 0, -10000);
+        HoldPreloadedColliders();
         setPPP(true);
         // Depth of field too (the result screen's backdrop), so its shader is ready before it is first needed.
         setPPPDoF(true);
         yield return WaitForEndOfFrame.Instance;
 
         foreach (var o in _preloaded) o.SetActive(false);
+        ReleasePreloadedColliders();
         ObjCache.backObj(_preloaded);
         _preloaded.Clear();
         setPPP(false);
         setPPPDoF(false);
         ShowStart();
         if (uimgr.loginRewardViewView.actionCount > 0) uimgr.loginRewardViewView.Show(true);
+    }
+
+    /// <summary>
+    /// The preloaded clones lie on top of one another, out of sight: with their colliders on, the trigger pass
+    /// would pair each with every other (about a hundred thousand pairs, a good part of the launch) for nothing.
+    /// Their enabled colliders are switched off for the held frame.
+    /// </summary>
+    private void HoldPreloadedColliders()
+    {
+        _heldColliders.Clear();
+        foreach (var o in _preloaded)
+        {
+            _colliderScratch.Clear();
+            o.GetComponentsInChildren(false, _colliderScratch);
+            foreach (var box in _colliderScratch)
+            {
+                if (!box.enabled) continue;
+                box.enabled = false;
+                _heldColliders.Add(box);
+            }
+        }
+        _colliderScratch.Clear();
+    }
+
+    /// <summary>Once the clones are inactive in the pool, their colliders are on again, as they were made.</summary>
+    private void ReleasePreloadedColliders()
+    {
+        foreach (var box in _heldColliders) box.enabled = true;
+        _heldColliders.Clear();
     }
 
     // ---------------------------------------------------------------- state transitions

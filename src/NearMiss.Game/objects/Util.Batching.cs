@@ -120,9 +120,15 @@ public static partial class Util
     public static void CombineImpl(BatchKey batchKey, List<CombineInstance> combineList, List<SceneObject> combineObjectList,
         Transform batchRoot, int batchId, Dictionary<SceneObject, int> removeList)
     {
-        var mesh = new Mesh("batchMesh");
-        mesh.CombineMeshes(combineList, useMatrices: true, hasLightmapData: true);
-        mesh.UploadMeshData(true);
+        // Clones of one template batched alike share one merged mesh (see BatchMerges).
+        var mesh = BatchMerges.Find(batchKey, combineList);
+        if (mesh == null)
+        {
+            mesh = new Mesh("batchMesh");
+            mesh.CombineMeshes(combineList, useMatrices: true, hasLightmapData: true);
+            mesh.UploadMeshData(true);
+            BatchMerges.Keep(batchKey, combineList, mesh);
+        }
 
         var engine = batchRoot.sceneObject.engine;
         var batch = engine.CreateObject(batchId.ToString(CultureInfo.InvariantCulture), batchRoot);
@@ -185,5 +191,6 @@ public static partial class Util
     {
         batchesMade = 0;
         batching = true;
+        BatchMerges.Clear();
     }
 }

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace NearMiss.Tests.Game;
 
 /// <summary>
@@ -25,38 +23,20 @@ public static class ExeProcess
         }
     }
 
-    private static readonly string Dll = Path.Combine(AppContext.BaseDirectory, "NearMiss.dll");
-
     public static Result Run(IEnumerable<string> args, string? workingDir = null, IDictionary<string, string?>? env = null,
                              int timeoutSeconds = 120)
     {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-            WorkingDirectory = workingDir ?? AppContext.BaseDirectory,
-        };
-        psi.ArgumentList.Add(Dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
         // No window by accident, and no test setting leaks into the game.
-        psi.Environment.Remove("DISPLAY");
-        psi.Environment.Remove("NEARMISS_EFFECTS");
-        psi.Environment.Remove("NEARMISS_RANK_URL");
-        if (env != null)
-            foreach (var (k, v) in env)
-                if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v;
-        using var p = System.Diagnostics.Process.Start(psi)!;
-        p.StandardInput.Close();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
+        var environment = new Dictionary<string, string?>
         {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail($"NearMiss {string.Join(' ', args)} did not exit within {timeoutSeconds} s");
-        }
-        p.WaitForExit();
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+            ["DISPLAY"] = null,
+            ["NEARMISS_EFFECTS"] = null,
+            ["NEARMISS_RANK_URL"] = null,
+        };
+        if (env != null)
+            foreach (var (k, v) in env) environment[k] = v;
+        using var game = Process.GameProcess.Start(args, environment, workingDir);
+        int code = game.WaitForExit(timeoutSeconds);
+        return new Result(code, game.stdout, game.stderr);
     }
 }

@@ -427,4 +427,45 @@ public sealed class MeshBatchingTests : IDisposable
             try { Directory.Delete(prefs, true); } catch (IOException) { }
         }
     }
+
+    /// <summary>The merged mesh of a clone's one batch.</summary>
+    private static Mesh MergedMesh(SceneObject clone) =>
+        BatchRoot(clone).GetChild(0).sceneObject.GetComponent<MeshFilter>()!.mesh!;
+
+    [Fact]
+    public void Clones_batched_alike_share_one_merged_mesh_and_any_difference_merges_anew()
+    {
+        var template = Root("Van");
+        Holder(template.transform, "Body", 40, _red);
+        Holder(template.transform, "Roof", 30, _red).transform.localPosition = new Vector3(0, 1, 0);
+
+        // The warm-up's way: clones of one template, in one place, batched alike.
+        var clones = new List<SceneObject>();
+        for (int i = 0; i < 3; i++) clones.Add(engine.Instantiate(template));
+        foreach (var c in clones) Util.CombineMesh(c);
+        var shared = MergedMesh(clones[0]);
+        Assert.Equal(70, shared.vertexCount);
+        Assert.Same(shared, MergedMesh(clones[1]));
+        Assert.Same(shared, MergedMesh(clones[2]));
+        Assert.Equal(3, Util.batchesMade);
+
+        // A part placed elsewhere is other input: merged on its own, with its own vertices.
+        var moved = engine.Instantiate(template);
+        moved.transform.Find("Roof")!.localPosition = new Vector3(0, 2, 0);
+        Util.CombineMesh(moved);
+        Assert.NotSame(shared, MergedMesh(moved));
+
+        // So is a source mesh changed since (a later revision of the same mesh).
+        var changed = engine.Instantiate(template);
+        var body = changed.transform.Find("Body")!.sceneObject.GetComponent<MeshFilter>()!.mesh!;
+        body.MarkChanged();
+        Util.CombineMesh(changed);
+        Assert.NotSame(shared, MergedMesh(changed));
+
+        // A new game forgets them all.
+        Util.ResetStatics();
+        var fresh = engine.Instantiate(template);
+        Util.CombineMesh(fresh);
+        Assert.NotSame(shared, MergedMesh(fresh));
+    }
 }

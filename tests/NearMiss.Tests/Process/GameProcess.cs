@@ -32,8 +32,12 @@ internal sealed class GameProcess : IDisposable
     public int id => _process.Id;
     public bool hasExited => _process.HasExited;
 
-    /// <summary>Starts the game; <paramref name="environment"/> sets variables (null removes one).</summary>
-    public static GameProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    /// <summary>
+    /// Starts the game; <paramref name="environment"/> sets variables (null removes one); it runs in
+    /// <paramref name="workingDir"/>, or beside the executable.
+    /// </summary>
+    public static GameProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null,
+        string? workingDir = null)
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -41,7 +45,7 @@ internal sealed class GameProcess : IDisposable
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = workingDir ?? AppContext.BaseDirectory,
         };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "NearMiss.dll"));
         foreach (var a in args) info.ArgumentList.Add(a);

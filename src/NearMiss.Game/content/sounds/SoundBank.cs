@@ -75,18 +75,27 @@ public sealed class SoundBank
 
         public static Rendered Make(int sampleRate)
         {
+            // Every clip is synthesised on its own (each sound has its own noise source), so all at once.
             var timbres = Enum.GetValues<EngineTimbre>();
-            var engines = new AudioClip[timbres.Length];
-            foreach (var t in timbres) engines[(int)t] = SoundSynth.EngineLoop(t, sampleRate);
+            var engines = new Task<AudioClip>[timbres.Length];
+            foreach (var t in timbres) engines[(int)t] = Task.Run(() => SoundSynth.EngineLoop(t, sampleRate));
+            var whoosh = Task.Run(() => SoundSynth.Whoosh(sampleRate));
+            var scrape = Task.Run(() => SoundSynth.Scrape(sampleRate));
+            var thud = Task.Run(() => SoundSynth.Thud(sampleRate));
+            var crash = Task.Run(() => SoundSynth.Crash(sampleRate));
+            var chime = Task.Run(() => SoundSynth.Chime(sampleRate));
+            var launch = Task.Run(() => SoundSynth.Launch(sampleRate));
+            var loops = new AudioClip[engines.Length];
+            for (int i = 0; i < loops.Length; i++) loops[i] = engines[i].GetAwaiter().GetResult();
             return new Rendered
             {
-                engines = engines,
-                whoosh = SoundSynth.Whoosh(sampleRate),
-                scrape = SoundSynth.Scrape(sampleRate),
-                thud = SoundSynth.Thud(sampleRate),
-                crash = SoundSynth.Crash(sampleRate),
-                chime = SoundSynth.Chime(sampleRate),
-                launch = SoundSynth.Launch(sampleRate),
+                engines = loops,
+                whoosh = whoosh.GetAwaiter().GetResult(),
+                scrape = scrape.GetAwaiter().GetResult(),
+                thud = thud.GetAwaiter().GetResult(),
+                crash = crash.GetAwaiter().GetResult(),
+                chime = chime.GetAwaiter().GetResult(),
+                launch = launch.GetAwaiter().GetResult(),
             };
         }
     }

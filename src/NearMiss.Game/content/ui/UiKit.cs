@@ -20,37 +20,16 @@ public sealed class UiKit
 
     public UiKit(Engine engine) { _engine = engine; }
 
-    public SceneObject Canvas(string name, int sortOrder)
-    {
-        var o = _engine.CreateObject(name);
-        o.AddComponent<UICanvas>().sortOrder = sortOrder;
-        o.AddComponent<RectTransform>().Stretch();
-        return o;
-    }
+    public SceneObject Canvas(string name, int sortOrder) => UIBuild.Canvas(_engine, name, sortOrder);
 
     /// <summary>An empty element stretched over its parent (a screen's root).</summary>
-    public SceneObject Layer(string name, Transform parent)
-    {
-        var o = _engine.CreateObject(name, parent);
-        o.AddComponent<RectTransform>().Stretch();
-        return o;
-    }
+    public SceneObject Layer(string name, Transform parent) => UIBuild.Stretched(_engine, name, parent);
 
     public SceneObject Element(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 offset)
-    {
-        var o = _engine.CreateObject(name, parent);
-        o.AddComponent<RectTransform>().Place(anchor, size, offset);
-        return o;
-    }
+        => UIBuild.Element(_engine, name, parent, anchor, size, offset);
 
     public UIImage Image(SceneObject o, Color color, float radius = 0, bool raycast = false)
-    {
-        var img = o.AddComponent<UIImage>();
-        img.color = color;
-        img.cornerRadius = radius;
-        img.raycastTarget = raycast;
-        return img;
-    }
+        => UIBuild.Image(o, color, radius, raycast);
 
     public SceneObject PanelAt(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 offset, float radius = 18)
     {
@@ -63,16 +42,7 @@ public sealed class UiKit
 
     public UILabel Label(string name, Transform parent, string text, float size, Vector2 anchor, Vector2 box, Vector2 offset,
         TextAlign align = TextAlign.Center, Color? color = null)
-    {
-        var o = Element(name, parent, anchor, box, offset);
-        var l = o.AddComponent<UILabel>();
-        l.text = text;
-        l.fontSize = size;
-        l.alignment = align;
-        l.color = color ?? Text;
-        l.shadow = size >= 40 ? 3 : 2;
-        return l;
-    }
+        => UIBuild.Label(Element(name, parent, anchor, box, offset), text, size, align, color ?? Text, size >= 40 ? 3 : 2);
 
     /// <summary>A rounded button with a centred caption; the object is named as the field that holds the button.</summary>
     public UIButton Button(string name, Transform parent, string caption, Vector2 anchor, Vector2 size, Vector2 offset,
@@ -108,11 +78,5 @@ public sealed class UiKit
     }
 
     public UIAnimator Animate(SceneObject o, UIClip clip, float duration, bool loop = false)
-    {
-        var a = o.AddComponent<UIAnimator>();
-        a.clip = clip;
-        a.duration = duration;
-        a.loop = loop;
-        return a;
-    }
+        => UIBuild.Animate(o, clip, duration, loop);
 }

@@ -29,36 +29,15 @@ internal sealed class OverlayKit
     public void Log(string line) => _engine.log.Info(line);
 
     /// <summary>A canvas of its own over the game's screens, hidden until shown.</summary>
-    public SceneObject Canvas(string name, int sortOrder)
-    {
-        var o = _engine.CreateObject(name);
-        o.AddComponent<UICanvas>().sortOrder = sortOrder;
-        o.AddComponent<RectTransform>().Stretch();
-        return o;
-    }
+    public SceneObject Canvas(string name, int sortOrder) => UIBuild.Canvas(_engine, name, sortOrder);
 
-    public SceneObject Stretch(string name, Transform parent)
-    {
-        var o = _engine.CreateObject(name, parent);
-        o.AddComponent<RectTransform>().Stretch();
-        return o;
-    }
+    public SceneObject Stretch(string name, Transform parent) => UIBuild.Stretched(_engine, name, parent);
 
     public SceneObject Element(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 offset)
-    {
-        var o = _engine.CreateObject(name, parent);
-        o.AddComponent<RectTransform>().Place(anchor, size, offset);
-        return o;
-    }
+        => UIBuild.Element(_engine, name, parent, anchor, size, offset);
 
     public UIImage Image(SceneObject o, Color color, float radius = 0, bool raycast = false)
-    {
-        var img = o.AddComponent<UIImage>();
-        img.color = color;
-        img.cornerRadius = radius;
-        img.raycastTarget = raycast;
-        return img;
-    }
+        => UIBuild.Image(o, color, radius, raycast);
 
     public UIImage Box(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 offset, Color color, float radius = 0)
         => Image(Element(name, parent, anchor, size, offset), color, radius);
@@ -75,14 +54,8 @@ internal sealed class OverlayKit
     public UILabel Label(string name, Transform parent, string text, float size, Vector2 anchor, Vector2 box, Vector2 offset,
         TextAlign align = TextAlign.Center, Color? color = null, bool bold = false)
     {
-        var o = Element(name, parent, anchor, box, offset);
-        var l = o.AddComponent<UILabel>();
-        l.text = text;
-        l.fontSize = size;
-        l.alignment = align;
-        l.color = color ?? Text;
+        var l = UIBuild.Label(Element(name, parent, anchor, box, offset), text, size, align, color ?? Text, size >= 30 ? 2 : 1);
         l.bold = bold;
-        l.shadow = size >= 30 ? 2 : 1;
         return l;
     }
 
@@ -128,11 +101,5 @@ internal sealed class OverlayKit
     }
 
     public UIAnimator Animate(SceneObject o, UIClip clip, float duration, bool loop = false)
-    {
-        var a = o.AddComponent<UIAnimator>();
-        a.clip = clip;
-        a.duration = duration;
-        a.loop = loop;
-        return a;
-    }
+        => UIBuild.Animate(o, clip, duration, loop);
 }

@@ -116,13 +116,13 @@ public static partial class BuildingBlockFactory
                 WorldShapes.AddBlock(b, new Vector3(x1, y0 + f * Storey - 0.06f, z0), new Vector3(x1 + 0.05f, y0 + f * Storey + 0.06f, z1),
                     wall.Scaled(0.82f));
         }
-        if (lobby) AddLobby(set, ref rng, x0, x1, z0, z1, y0, wall);
+        if (lobby) AddLobby(set, ref rng, x1, z0, z1, y0, wall);
         AddParapet(b, x0, x1, z0, z1, top, wall.Scaled(0.85f));
         return top;
     }
 
     /// <summary>A glazed ground floor on the road face with lit glass, a door and a canopy over it.</summary>
-    private static void AddLobby(PropMeshSet set, ref WorldRandom rng, float x0, float x1, float z0, float z1, float y0, Color wall)
+    private static void AddLobby(PropMeshSet set, ref WorldRandom rng, float x1, float z0, float z1, float y0, Color wall)
     {
         var b = set.body;
         float lift = 0.03f, h = Storey * 0.82f;
@@ -205,7 +205,7 @@ public static partial class BuildingBlockFactory
         }
     }
 
-    /// <summary>Splits <paramref name="total"/> into <paramref name="count"/> lengths of about equal size, varied a little.</summary>
+    /// <summary>Splits <paramref name="total"/> into as many lengths as <paramref name="into"/> holds, of about equal size, varied a little.</summary>
     private static void SplitLengths(ref WorldRandom rng, float total, Span<float> into, float variation)
     {
         float sum = 0f;

@@ -1,5 +1,3 @@
-using NearMiss.Platform;
-
 namespace NearMiss.Game.Content;
 
 /// <summary>

@@ -61,7 +61,7 @@ public static class WorldShapes
         }
     }
 
-    /// <summary>A flat quad on the plane facing <paramref name="normal"/>, spanning <paramref name="right"/> × up from a bottom-left corner.</summary>
+    /// <summary>A flat quad facing up × right (its normal), spanning <paramref name="right"/> × up from a bottom-left corner.</summary>
     public static void AddPanel(MeshBuilder b, Vector3 bottomLeft, Vector3 right, Vector3 up, Color color)
     {
         var normal = Vector3.Cross(up, right);

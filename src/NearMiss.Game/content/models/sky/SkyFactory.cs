@@ -12,7 +12,10 @@ public static class SkyFactory
     /// <summary>How far ahead of the car the sky wall stands (the sky object follows the car).</summary>
     public const float Distance = 600f;
 
-    public static SceneObject Build(Engine engine, Transform parent)
+    public static SceneObject Build(Engine engine, Transform parent) => Build(engine, parent, SkyTextureFactory.Build());
+
+    /// <summary>The backdrop showing <paramref name="skyTexture"/> (made by <see cref="SkyTextureFactory.Build"/>, perhaps ahead of time).</summary>
+    public static SceneObject Build(Engine engine, Transform parent, Texture skyTexture)
     {
         const float halfW = SkyTextureFactory.WallWidth * 0.5f;
         const float top = SkyTextureFactory.WallTop, bottom = SkyTextureFactory.WallBottom;
@@ -26,7 +29,7 @@ public static class SkyFactory
         for (int i = 0; i < uv.Length; i++)
             uv[i] = new Vector2((pos[i].X + halfW) / (2 * halfW) * SkyTextureFactory.MoodSpan, (top - pos[i].Y) / (top - bottom));
         mesh.MarkChanged();
-        var mat = new Material("Sky", ShaderKind.Sky) { mainTexture = SkyTextureFactory.Build() };
+        var mat = new Material("Sky", ShaderKind.Sky) { mainTexture = skyTexture };
         var o = engine.CreateObject("Sky", parent);
         o.AddComponent<MeshFilter>().mesh = mesh;
         o.AddComponent<MeshRenderer>().sharedMaterial = mat;
