@@ -37,6 +37,23 @@ public abstract class BoardContract
     }
 
     [SkippableFact]
+    public async Task Concurrent_rank_requests_end_in_the_board_a_sort_gives()
+    {
+        await using var service = new TestService(kind.NewStore());
+        var random = new Random(3);
+        var sent = Enumerable.Range(0, 600).Select(i => (device: $"dev-{i % 100}", score: (long)random.Next(0, 5000))).ToList();
+        await Task.WhenAll(sent.Select(async s => Assert.Equal(200, (await service.Get($"/rank.html?device={s.device}&score={s.score}")).status)));
+
+        var best = sent.GroupBy(s => s.device).ToDictionary(g => g.Key, g => g.Max(s => s.score));
+        foreach (var (device, score) in best)
+        {
+            long expected = best.Values.Count(v => v > score) + 1;
+            // Resending a lower score changes nothing and answers the rank of the kept best.
+            Assert.Equal((200, expected.ToString()), await service.Get($"/rank.html?device={device}&score=0"));
+        }
+    }
+
+    [SkippableFact]
     public async Task A_day_board_lists_verified_runs_by_score_with_shared_ranks_and_short_tags()
     {
         await using var service = new TestService(kind.NewStore(), verifier: new FakeVerifier());

@@ -69,6 +69,20 @@ public sealed class StoreTests(RedisServer redis) : IClassFixture<RedisServer>, 
         Assert.Equal(1, await store.SubmitScore("b", 10));
     }
 
+    [SkippableFact]
+    public async Task Two_services_on_one_redis_share_the_boards()
+    {
+        Skip.If(redis.unavailable != null, redis.unavailable);
+        var prefix = $"test-{Guid.NewGuid():N}:";
+        await using var a = new TestService(new RedisRankStore(redis.endpoint, prefix, 30));
+        await using var b = new TestService(new RedisRankStore(redis.endpoint, prefix, 30));
+        Assert.Equal((200, "1"), await a.Get("/rank.html?device=x&score=10"));
+        Assert.Equal((200, "1"), await b.Get("/rank.html?device=y&score=20"));
+        Assert.Equal((200, "2"), await a.Get("/rank.html?device=x&score=10"));
+        Assert.Equal((200, "1"), await a.Get("/rank.html?device=x&score=30"));
+        Assert.Equal((200, "2"), await b.Get("/rank.html?device=y&score=0"));
+    }
+
     public void Dispose()
     {
         SqliteConnection.ClearAllPools();
