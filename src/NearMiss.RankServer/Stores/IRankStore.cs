@@ -35,7 +35,7 @@ public interface IRankStore : IDisposable
     /// <summary>A cheap round trip to the store; throws when it cannot be reached.</summary>
     Task Ping();
 
-    /// <summary>What the store is, for the start-up line and /health ("sqlite FILE", "redis HOST:PORT").</summary>
+    /// <summary>What kind of store it is, for the start-up line and /health: "sqlite" or "redis".</summary>
     string description { get; }
 }
 
