@@ -28,6 +28,27 @@ public sealed class SafetyTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(true, 200)]  // behind a trusted proxy each forwarded client has its own limit
+    [InlineData(false, 429)] // otherwise the header is ignored: it is all one address
+    public async Task Behind_a_trusted_proxy_the_address_limit_counts_the_forwarded_client(bool trusted, int third)
+    {
+        using var store = _kind.NewStore();
+        var options = new RankOptions { urls = "http://127.0.0.1:0", ratePerDevice = 0, ratePerAddress = 2, proxies = trusted ? [System.Net.IPAddress.Loopback] : [] };
+        await using var app = RankApp.Build(options, store, null, TimeProvider.System);
+        await app.StartAsync();
+        using var http = new HttpClient { BaseAddress = new Uri(app.Urls.Single()) };
+        int last = 0;
+        for (int i = 1; i <= 3; i++)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, $"/rank.html?device=d{i}&score=1");
+            request.Headers.Add("X-Forwarded-For", $"203.0.113.{i}");
+            using var response = await http.SendAsync(request);
+            last = (int)response.StatusCode;
+        }
+        Assert.Equal(third, last);
+    }
+
     private static string Device(string devices, int i) => devices == "same" ? "dev-a" : "dev-" + i;
 
     [Fact]
