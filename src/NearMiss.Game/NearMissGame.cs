@@ -24,6 +24,10 @@ public sealed class GameOptions
     public SettingsStore? settings { get; init; }
     /// <summary>The command line fixed the window (--window): its size and mode are left as they are at start-up.</summary>
     public bool windowFromCommandLine { get; init; }
+    /// <summary>--daily: the launch's daily road is this day's, and its first run starts on it at once.</summary>
+    public DateOnly? daily { get; init; }
+    /// <summary>The daily bests; none: daily.json beside the preferences.</summary>
+    public DailyBestStore? dailyBests { get; init; }
 }
 
 /// <summary>A built game: the scene and the handles a host, a report or a test needs.</summary>
@@ -43,6 +47,8 @@ public sealed class GameSession
     public SettingsEffects settingsEffects { get; private set; } = null!;
     /// <summary>The built-in driver when the options asked for it (a host plays it as its input driver), else none.</summary>
     public Autopilot? autopilot { get; private set; }
+    /// <summary>The daily road: its button, bests, ghost and gap.</summary>
+    public DailyRoad daily { get; private set; } = null!;
 
     /// <summary>The default configuration file, content/config.json beside the program.</summary>
     public static string DefaultConfigPath => Path.Combine(AppContext.BaseDirectory, "content", "config.json");
@@ -84,6 +90,7 @@ public sealed class GameSession
         session.settingsEffects = new SettingsEffects(engine, session.player, session.uimgr, options.windowFromCommandLine);
         session.uimgr.settingsView.Bind(session.settings, session.settingsEffects);
         session.settingsEffects.ApplyAll();
+        session.daily = DailyRoadSetup.Attach(session, options.dailyBests ?? DailyBestStore.BesidePreferences(engine.prefs, engine.log), options.daily);
         if (options.autopilot) session.autopilot = new Autopilot(session);
         return session;
     }

@@ -43,6 +43,8 @@ public sealed class CommandLine
     public NearMiss.Platform.AdFill ads { get; private set; } = NearMiss.Platform.AdFill.ready;
     /// <summary>The online rank service's base address given on the command line, or none.</summary>
     public string? rankUrl { get; private set; }
+    /// <summary>--daily: start a daily run on this day's road (UTC date), or none.</summary>
+    public DateOnly? daily { get; private set; }
 
     public const string Usage =
         """
@@ -70,6 +72,7 @@ public sealed class CommandLine
           --report FILE         write a JSON report of the run at exit (a device such as /dev/stdout
                                 or a pipe is written to directly; a folder is refused)
           --date yyyy-MM-dd     the local date the game sees (the daily reward's day), for scripted runs
+          --daily yyyy-MM-dd    start a daily run on that day's road at once (DAILY ROAD drives it too)
           --window WxH          open the window at this size in pixels, windowed (default: as kept
                                 in settings.json beside the preferences, else 1280x720)
           --no-batching         draw pooled clones and road sections unmerged (to compare draw calls)
@@ -193,6 +196,7 @@ public sealed class CommandLine
                     c.date = d;
                     break;
                 }
+                case "--daily": c.daily = DateOnly.FromDateTime(CalendarDate(a, Value())); break;
                 case "--window": (c.windowWidth, c.windowHeight) = WindowSize(Value()); c.windowGiven = true; break;
                 case "--autopilot": c.autopilot = true; break;
                 case "--health": c.healthSeconds = Seconds(a, Value()); break;
@@ -224,6 +228,13 @@ public sealed class CommandLine
         if (c.headless && c.screenshotPath != null)
             throw new UsageException("--screenshot needs the window; leave out --headless");
         return c;
+    }
+
+    private static DateTime CalendarDate(string option, string v)
+    {
+        if (!DateTime.TryParseExact(v, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d))
+            throw new UsageException($"{option} needs a calendar date as yyyy-MM-dd, not \"{v}\"");
+        return d;
     }
 
     private static (float, float) KmRange(string v)

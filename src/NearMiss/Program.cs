@@ -226,6 +226,7 @@ public static class Program
                 batching = !cl.noBatching, autopilot = cl.autopilot || bench,
                 rankUrl = rankUrl,
                 settings = settings, windowFromCommandLine = cl.windowGiven,
+                daily = cl.daily,
             };
             launch.WindowStarts();
             // The window opens on this thread (its GL context stays here) while the game's scene is built on

@@ -72,6 +72,7 @@ public static class RunReport
             // Whether the run stands paused at exit.
             ["paused"] = e.paused,
             ["settings"] = Settings(session),
+            ["daily"] = Daily(session),
         };
         var json = JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true });
         // A regular file is replaced atomically; a device or pipe (/dev/stdout, /dev/null) is written straight to.
@@ -79,6 +80,23 @@ public static class RunReport
     }
 
     /// <summary>How the built-in driver fared, or null when it was not driving.</summary>
+    /// <summary>The run's mode and, for a daily run, its day, seed, the day's best, the ghost and the gap to it.</summary>
+    private static Dictionary<string, object?> Daily(GameSession session)
+    {
+        var mode = session.player.runMode;
+        var d = session.daily;
+        var report = new Dictionary<string, object?> { ["mode"] = mode.kind.ToString() };
+        if (!mode.isDaily) return report;
+        report["date"] = mode.date.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        report["seed"] = DailySeed.For(mode.date);
+        report["best"] = d.store.Best(mode.date)?.score;
+        report["ghost"] = d.ghost != null;
+        report["ghostVisible"] = d.ghostVisible;
+        report["gap"] = d.ghost != null ? MathF.Round(d.gap, 2) : null;
+        report["recordedMetres"] = d.recording.distance;
+        return report;
+    }
+
     private static Dictionary<string, object>? Autopilot(GameSession session)
     {
         var a = session.autopilot;
@@ -143,6 +161,7 @@ public static class RunReport
             ["reducedMotion"] = s.reducedMotion,
             ["showFps"] = s.showFps,
             ["steeringSensitivity"] = s.steeringSensitivity,
+            ["ghosts"] = s.ghosts,
             ["applied"] = new Dictionary<string, object>
             {
                 ["targetFrameRate"] = e.time.targetFrameRate,

@@ -56,6 +56,10 @@ public sealed partial class PlayerController : Component
     public PostProcessProfile? postProfile => _ppp;
     /// <summary>Number of the car shown and driven now.</summary>
     public int currentCar { get; private set; }
+    /// <summary>How the run in play (or the last one) was started: classic, or on a day's road.</summary>
+    public RunMode runMode { get; private set; } = RunMode.classic;
+    /// <summary>The daily road: told when a run starts, ends and is left.</summary>
+    public DailyRoad? dailyRoad;
 
     // ---------------------------------------------------------------- creation and start-up
 
@@ -145,6 +149,10 @@ public sealed partial class PlayerController : Component
         uimgr.carView.Show(false);
         uimgr.loginRewardViewView.Show(false);
         uimgr.startView.Show(true);
+        // Back to the classic road: the shared random source again, and no ghost.
+        runMode = RunMode.classic;
+        Util.UseDailyRandom(null);
+        dailyRoad?.RunLeft();
         roadManager.Reset();
         gameState = GameState.START;
         transform.position = _startPos;
@@ -191,9 +199,22 @@ public sealed partial class PlayerController : Component
         return 0;
     }
 
-    /// <summary>Enters a new run.</summary>
-    public void StartGame()
+    /// <summary>Enters a new classic run.</summary>
+    public void StartGame() => StartGame(RunMode.classic);
+
+    /// <summary>
+    /// Enters a new run. A daily run is the classic run on the day's road: its traffic, buildings, checkpoint coins
+    /// and effects draw from streams seeded by the date, and the road is laid afresh from them, so every player
+    /// meets the same road that day, whatever came before in this launch.
+    /// </summary>
+    public void StartGame(RunMode mode)
     {
+        runMode = mode;
+        if (mode.isDaily)
+        {
+            Util.UseDailyRandom(new DailyRandom(DailySeed.For(mode.date)));
+            roadManager.Reset();
+        }
         gameState = GameState.PLAYING;
         uimgr.gameView.Show(true);
         uimgr.startView.Show(false);
@@ -203,6 +224,7 @@ public sealed partial class PlayerController : Component
         _playerTargetX = 0;
         isFlying = false;
         effectAirFlow?.SetActive(true);
+        dailyRoad?.RunStarted(mode);
     }
 
     /// <summary>Back to the run after a granted revive: both bars at 100 and the shield on.</summary>
@@ -229,6 +251,7 @@ public sealed partial class PlayerController : Component
         uimgr.retryView.setNewRecord(best, data.score > best);
         prefs.SetInt(PrefKeys.BeatScore, Math.Max(best, data.score));
         prefs.Save();
+        dailyRoad?.RunOver(data);
         if (data.reviveLeft >= 1 && engine.ads.IsRewardedVideoReady())
         {
             uimgr.reviveView.Show(true);
@@ -264,6 +287,7 @@ public sealed partial class PlayerController : Component
             prefs.SetInt(PrefKeys.BeatScore, gameData.score);
             prefs.Save();
         }
+        dailyRoad?.RunOver(gameData);
         _skidScratch.Clear();
         sceneObject.GetComponentsInChildren(false, _skidScratch);
         foreach (var s in _skidScratch) s.ClearSkipMark();

@@ -40,6 +40,8 @@ public sealed class GameSettings
     public bool showFps = true;
     /// <summary>How far a drag or a steering key moves the car, × the configured amount (0.5..2).</summary>
     public float steeringSensitivity = DefaultSensitivity;
+    /// <summary>On the daily road, the day's best run drives beside the car as a ghost, with the gap on the HUD.</summary>
+    public bool ghosts = true;
 
     /// <summary>The frame rate for <see cref="GameTime.targetFrameRate"/>: the cap, or −1 for none.</summary>
     public int targetFrameRate => frameCap <= 0 ? -1 : frameCap;
@@ -80,6 +82,7 @@ public sealed class GameSettings
         reducedMotion = o.reducedMotion;
         showFps = o.showFps;
         steeringSensitivity = o.steeringSensitivity;
+        ghosts = o.ghosts;
     }
 
     /// <summary>The next frame cap in <see cref="FrameCaps"/> from the current one (a cap not in the list steps to its neighbour).</summary>

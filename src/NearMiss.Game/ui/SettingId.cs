@@ -14,6 +14,7 @@ public enum SettingId
     vsync,
     showFps,
     reducedMotion,
+    ghosts,
 }
 
 /// <summary>How a row shows and changes its setting: an on/off switch, a slider, or a choice stepped through.</summary>

@@ -13,4 +13,8 @@ public sealed class UIMgr : Component
     public UILoginRewardView loginRewardViewView = null!;
     /// <summary>The game's own settings (volumes, window, frame rate, comfort, steering), over the start screen or the pause panel.</summary>
     public UISettingsView settingsView = null!;
+    /// <summary>The daily road's pieces on the start screen, the result screen and the HUD.</summary>
+    public UIDailyStart? dailyStart;
+    public UIDailyResult? dailyResult;
+    public UIGhostGap? ghostGap;
 }

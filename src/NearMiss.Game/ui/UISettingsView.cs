@@ -225,6 +225,7 @@ public sealed class UISettingsView : Component
             SettingId.vsync => s.vsync,
             SettingId.showFps => s.showFps,
             SettingId.reducedMotion => s.reducedMotion,
+            SettingId.ghosts => s.ghosts,
             _ => false,
         };
     }
@@ -248,6 +249,7 @@ public sealed class UISettingsView : Component
                 _effects?.ApplyFrameRate();
                 break;
             case SettingId.showFps: s.showFps = on; break;
+            case SettingId.ghosts: s.ghosts = on; break;
             case SettingId.reducedMotion:
                 s.reducedMotion = on;
                 _effects?.ApplyMotion();

@@ -73,22 +73,22 @@ public sealed partial class RoadManager
             log.Error($"traffic record at {rec.distance} cannot spawn: it needs cars and non-negative counts");
             return false;
         }
-        int lane = Util.GetRandom(0, 5);
-        int count = Util.GetRandom(0, rec.每次刷几辆) + 1;
+        int lane = Util.GetRandom(RandomUse.traffic, 0, 5);
+        int count = Util.GetRandom(RandomUse.traffic, 0, rec.每次刷几辆) + 1;
         for (int i = 0; i < count; i++)
         {
-            var template = rec.npcList[Util.GetRandom(0, rec.npcList.Count)];
+            var template = rec.npcList[Util.GetRandom(RandomUse.traffic, 0, rec.npcList.Count)];
             var obj = ObjCache.getObj(template.sceneObject, true);
             var npc = obj.GetComponent<NpcController>()!;
             npc.ResetNpc();
             _npcUnit.objList.Add(obj);
             obj.transform.rotation = Quaternion.Identity;
-            int j = Util.GetRandom(-rec.NPC车左右抖动率, rec.NPC车左右抖动率);
+            int j = Util.GetRandom(RandomUse.traffic, -rec.NPC车左右抖动率, rec.NPC车左右抖动率);
             obj.transform.position = new Vector3(lane * (j / 100f + LanePitch) + FirstLaneX, 0, i * rec.纵向间距 + posz);
             obj.SetActive(true);
             spawnedNpcs++;
             int next;
-            do next = Util.GetRandom(0, 5); while (next == lane);
+            do next = Util.GetRandom(RandomUse.traffic, 0, 5); while (next == lane);
             lane = next;
         }
         return true;
@@ -131,11 +131,11 @@ public sealed partial class RoadManager
             log.Error($"building record at {rec.distance} has no building blocks");
             return false;
         }
-        var template = rec.buildingList[Util.GetRandom(0, rec.buildingList.Count)];
+        var template = rec.buildingList[Util.GetRandom(RandomUse.buildings, 0, rec.buildingList.Count)];
         var obj = ObjCache.getObj(template.sceneObject, true);
         obj.SetActive(true);
         obj.transform.position = new Vector3(0, 0, interval * MathF.Floor(posz / interval));
-        obj.transform.rotation = Util.GetRandom(0, 2) == 0 ? HalfTurn : Quaternion.Identity;
+        obj.transform.rotation = Util.GetRandom(RandomUse.buildings, 0, 2) == 0 ? HalfTurn : Quaternion.Identity;
         _buildingUnit.objList.Add(obj);
         spawnedBuildings++;
         return true;

@@ -29,6 +29,19 @@ public static partial class Util
         return min == max ? min : _staticRandom.Next(min, max);
     }
 
+    /// <summary>The streams of the daily run being played; none in a classic run (and between runs).</summary>
+    private static DailyRandom? _dailyRandom;
+
+    /// <summary>A daily run draws from its own streams from now on; none goes back to the shared generator.</summary>
+    internal static void UseDailyRandom(DailyRandom? streams) => _dailyRandom = streams;
+
+    /// <summary>
+    /// A draw for one use: from the daily run's stream for it, else from the shared generator exactly as
+    /// <see cref="GetRandom(int, int)"/> (a classic run draws the same numbers as ever).
+    /// </summary>
+    public static int GetRandom(RandomUse use, int min, int max) =>
+        _dailyRandom != null ? _dailyRandom.Next(use, min, max) : GetRandom(min, max);
+
     /// <summary>Sorts a table by distance and links its records, once: a table already linked is left alone.</summary>
     private static void SortDistanceList(DistanceConfig[] list)
     {

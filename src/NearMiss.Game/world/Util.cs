@@ -78,6 +78,7 @@ public static partial class Util
         _lastTouchPos = Vector3.Zero;
         _isMouseDown = false;
         _staticRandom = null;
+        _dailyRandom = null;
         randomSeed = null;
         ResetBatching();
         ResetTableReports();

@@ -8,7 +8,17 @@ namespace NearMiss.Platform;
 /// </summary>
 public static class AtomicFile
 {
-    public static void WriteAllText(string path, string content)
+    public static void WriteAllText(string path, string content) => Write(path, fs =>
+    {
+        using var w = new StreamWriter(fs, leaveOpen: true);
+        w.Write(content);
+        w.Flush();
+    });
+
+    /// <summary>The same for bytes (a binary file such as a ghost track).</summary>
+    public static void WriteAllBytes(string path, byte[] content) => Write(path, fs => fs.Write(content, 0, content.Length));
+
+    private static void Write(string path, Action<FileStream> write)
     {
         var target = ResolveLinks(Path.GetFullPath(path));
         var kind = FileKinds.Of(target);
@@ -22,9 +32,7 @@ public static class AtomicFile
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 made = true;
-                using var w = new StreamWriter(fs);
-                w.Write(content);
-                w.Flush();
+                write(fs);
                 fs.Flush(flushToDisk: true);
             }
             if (kind == FileKind.Regular) KeepMode(target, tmp);

@@ -46,6 +46,9 @@ public sealed class BadOptionTests : IDisposable
     [InlineData("--seed", " ", "--seed")]
     [InlineData("--window", "", "--window")]
     [InlineData("--date", "", "--date")]
+    [InlineData("--daily", "", "--daily")]
+    [InlineData("--daily", "2026-13-01", "--daily needs a calendar date")]
+    [InlineData("--daily", "14/03/2026", "--daily needs a calendar date")]
     public void A_bad_value_is_exit_code_2_and_one_line(string option, string value, string expected)
     {
         if (value.StartsWith('@')) value = Path.Combine(_dir, value[1..]);

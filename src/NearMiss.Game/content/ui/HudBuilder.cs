@@ -41,6 +41,7 @@ public static class HudBuilder
 
         BuildHealthAndPolice(kit, root);
         BuildPopUp(kit, root, view);
+        DailyUiBuilder.BuildHud(kit, root);
 
         var pause = root.AddComponent<GamePause>();
         var btnPause = PauseButton(kit, root.transform);

@@ -35,6 +35,7 @@ public static class RetryScreenBuilder
         view.txtScore = kit.Label("txtScore", panel.transform, "0", 78, Top, new Vector2(PanelSize.X, 88), new Vector2(0, 94));
         view.txtScore.bold = true;
         view.txtScore.shadow = 4;
+        DailyUiBuilder.BuildResult(kit, panel.transform, PanelSize.X);
 
         var rec = kit.Element("newRecord", panel.transform, Top, new Vector2(250, 38), new Vector2(0, 182));
         kit.Image(rec, UiKit.Danger, 20).outlineColor = new Color(1f, 0.75f, 0.7f, 0.9f);

@@ -71,6 +71,11 @@ public static class SettingsScreenBuilder
         y += HeaderStep;
         rows.Add(Slider(kit, own, p, SettingId.steering, "btnSteering", "SENSITIVITY", lx, ref y,
             "How far the car moves for a drag or a steering key"));
+        // Tighter than the other sections, so the row keeps clear of the help line under it.
+        Header(kit, p, "DAILY ROAD", icons.calendar, lx, y);
+        y += HeaderStep;
+        rows.Add(Switch(kit, p, SettingId.ghosts, "btnGhosts", "GHOST CAR", lx, ref y,
+            "On the daily road, race the day's best run as a see-through car"));
 
         y = 100;
         Header(kit, p, "DISPLAY", own.display, rx, y);

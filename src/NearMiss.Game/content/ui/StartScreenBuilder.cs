@@ -35,6 +35,7 @@ public static class StartScreenBuilder
         // The start button sits bottom right, so the chosen car stays in view in the middle.
         view.btnStart = kit.IconButton("btnStart", root.transform, "DRIVE", icons.play, BottomRight, new Vector2(300, 92), new Vector2(-60, -122), primary: true, fontSize: 46);
         kit.Animate(view.btnStart.sceneObject, UIClip.Pulse, 1.4f, loop: true);
+        DailyUiBuilder.BuildStart(kit, icons, root, view.btnStart);
 
         view.btnSelectCar = kit.IconButton("btnSelectCar", root.transform, "GARAGE", icons.car, BottomLeft, new Vector2(220, 68), new Vector2(60, -110), fontSize: 26);
         view.btnLoginReward = kit.IconButton("btnLoginReward", root.transform, "DAILY REWARD", icons.gift, BottomLeft, new Vector2(280, 68), new Vector2(300, -110), fontSize: 26);

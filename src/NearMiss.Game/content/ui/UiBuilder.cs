@@ -20,6 +20,10 @@ public static class UiBuilder
         mgr.loginRewardViewView = LoginRewardScreenBuilder.Build(kit, icons, canvas.transform, config);
         mgr.settingsView = SettingsScreenBuilder.Build(kit, icons, canvas.transform, mgr);
         PadHintsBuilder.Build(kit, canvas, mgr);
+        mgr.dailyStart = mgr.startView.GetComponent<UIDailyStart>();
+        mgr.dailyResult = mgr.retryView.GetComponentInChildren<UIDailyResult>(true);
+        mgr.ghostGap = mgr.gameView.GetComponent<UIGhostGap>();
+        if (mgr.dailyStart != null) mgr.dailyStart.uimgr = mgr;
         mgr.gameView.sceneObject.SetActive(false);
         mgr.retryView.sceneObject.SetActive(false);
         mgr.reviveView.sceneObject.SetActive(false);

@@ -16,6 +16,7 @@ public sealed class UiIcons
     public readonly Texture heart = Heart();
     public readonly Texture check = Check();
     public readonly Texture play = Play();
+    public readonly Texture calendar = Calendar();
 
     private static Texture Gear()
     {
@@ -107,5 +108,18 @@ public sealed class UiIcons
         var p = new IconPainter();
         p.Add(IconPainter.Polygon(new(18, 10), new(54, 32), new(18, 54)));
         return p.ToTexture("icon-play");
+    }
+
+    /// <summary>A calendar page: two rings on top, a header band, and today's square marked.</summary>
+    private static Texture Calendar()
+    {
+        var p = new IconPainter();
+        p.Add(IconPainter.Box(6, 12, 58, 58, 6)).Cut(IconPainter.Box(11, 25, 53, 53, 2));
+        p.Add(IconPainter.Box(17, 5, 23, 18, 3)).Add(IconPainter.Box(41, 5, 47, 18, 3));
+        for (int row = 0; row < 3; row++)
+            for (int col = 0; col < 4; col++)
+                if (row != 1 || col != 2) p.Add(IconPainter.Box(14 + col * 10, 29 + row * 8, 20 + col * 10, 34 + row * 8, 1));
+        p.Add(IconPainter.Box(33, 36, 43, 44, 2));
+        return p.ToTexture("icon-calendar");
     }
 }
