@@ -26,6 +26,10 @@ public sealed class Autopilot : IInputDriver
     private GameState _lastState = GameState.INIT;
     private bool _wasFlying, _wasGlowing;
     private float _flyStartZ, _shieldEndZ;
+    /// <summary>Game time since the plan being followed was made, and what the car was like then.</summary>
+    private float _sincePlan;
+    private PlanCar _plannedFor;
+    private bool _plannedNearMisses;
 
     public Autopilot(GameSession session)
     {
@@ -104,10 +108,22 @@ public sealed class Autopilot : IInputDriver
         };
 
         var data = pc.gameData;
-        _planner.seekNearMisses = data == null || (data.hp1 > NearMissMinHp1 && data.hp2 > NearMissMinHp2);
-        float ahead = (car.speed + 20f) * LanePlanner.Layers * LanePlanner.LayerTime + 10f;
-        _scan.Collect(pc, car.speed, ahead);
-        float next = _planner.Plan(car, _scan.things);
+        bool seekNearMisses = data == null || (data.hp1 > NearMissMinHp1 && data.hp2 > NearMissMinHp2);
+        _sincePlan += dt;
+        float next;
+        if (NeedsPlan(car, seekNearMisses))
+        {
+            _planner.seekNearMisses = seekNearMisses;
+            car.sinceLastPlan = _sincePlan;
+            float ahead = (car.speed + 20f) * LanePlanner.Layers * LanePlanner.LayerTime + 10f;
+            _scan.Collect(pc, car.speed, ahead);
+            next = _planner.Plan(car, _scan.things);
+            _sincePlan = 0f;
+            _plannedFor = car;
+            _plannedNearMisses = seekNearMisses;
+            plansMade++;
+        }
+        else next = _planner.PathAfter(_sincePlan);
         if (_planner.crashAhead) framesWithoutEscape++;
 
         if (dt <= 0f)
@@ -121,6 +137,30 @@ public sealed class Autopilot : IInputDriver
         float target = k > 0 ? pos.X + wantedSpeed * dt / k : pos.X;
         _steer.Steer(feed, cfg, pc.playerTargetX, target, dt);
     }
+
+    /// <summary>
+    /// Whether to plan afresh this frame. The road ahead moves as the last plan foresaw (traffic keeps its speed,
+    /// and what comes into view appears at the far end of the plan), so a plan is followed for one layer of time;
+    /// sooner when the car is not where the plan has it now, or when the car changed in a way the plan did not
+    /// foresee: a jump begun or over, the shield on or off, a change of speed, near misses worth more or nothing.
+    /// </summary>
+    private bool NeedsPlan(in PlanCar car, bool seekNearMisses)
+    {
+        if (!_planner.hasPath || _sincePlan >= LanePlanner.LayerTime * 0.999f) return true;
+        var was = _plannedFor;
+        if (car.flying != was.flying || car.shielded != was.shielded || car.speed != was.speed ||
+            car.flyStartZ != was.flyStartZ || car.shieldEndZ != was.shieldEndZ || seekNearMisses != _plannedNearMisses)
+            return true;
+        // Within the first layer the car goes straight from where it was toward the plan's first step.
+        float expected = was.x + (_planner.path[0] - was.x) * (_sincePlan / LanePlanner.LayerTime);
+        return MathF.Abs(car.x - expected) > PlanTolerance;
+    }
+
+    /// <summary>How far (m) the car may be from where the plan being followed has it before it plans afresh.</summary>
+    public const float PlanTolerance = 0.15f;
+
+    /// <summary>Plans made (at most one a frame; a plan is followed for about one layer of time).</summary>
+    public int plansMade { get; private set; }
 
     /// <summary>Distance since take-off on the rising half of the jump arc that gives this height.</summary>
     private static float RisingDistance(float height)

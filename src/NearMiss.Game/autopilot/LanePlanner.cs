@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace NearMiss.Game;
@@ -41,8 +42,8 @@ public sealed class LanePlanner
     private readonly float[] _value;
     private readonly float[] _centre;
     private readonly float[] _path = new float[Layers];
-    /// <summary>The next layer's values with <see cref="Reach"/> bins of +∞ either side.</summary>
-    private readonly float[] _padded;
+    /// <summary>Bins of a row of <see cref="_value"/>: each layer's values sit between <see cref="Reach"/> bins of +∞ either side.</summary>
+    private readonly int _stride;
     /// <summary>The cost of moving 0 … <see cref="Reach"/> bins into each layer (<see cref="MoveAt"/> × bins).</summary>
     private readonly float[] _moves = new float[Layers * (Reach + 1)];
     private bool _hasPath;
@@ -55,11 +56,11 @@ public sealed class LanePlanner
         _half = halfRange;
         _bins = (int)MathF.Floor(2 * halfRange / BinWidth + 1e-3f) + 1;
         _cost = new float[Layers * _bins];
-        _value = new float[Layers * _bins];
+        _stride = _bins + 2 * Reach;
+        _value = new float[Layers * _stride];
+        Array.Fill(_value, float.PositiveInfinity);
         _centre = new float[_bins];
         for (int i = 0; i < _bins; i++) _centre[i] = CentreCost * X(i) * X(i);
-        _padded = new float[_bins + 2 * Reach];
-        Array.Fill(_padded, float.PositiveInfinity);
         for (int j = 0; j < Layers; j++)
             for (int d = 0; d <= Reach; d++) _moves[j * (Reach + 1) + d] = MoveAt(j) * d;
     }
@@ -77,14 +78,22 @@ public sealed class LanePlanner
 
     /// <summary>The last plan's cost and value of every bin, layer by layer (for tests of the search).</summary>
     internal ReadOnlySpan<float> costs => _cost;
-    internal ReadOnlySpan<float> values => _value;
+    internal ReadOnlySpan<float> values
+    {
+        get
+        {
+            var compact = new float[Layers * _bins];
+            for (int j = 0; j < Layers; j++) Array.Copy(_value, j * _stride + Reach, compact, j * _bins, _bins);
+            return compact;
+        }
+    }
 
     /// <summary>Plans from the car's state; returns where the car should be one layer from now.</summary>
     public float Plan(in PlanCar car, ReadOnlySpan<RoadThing> things)
     {
         for (int j = 0; j < Layers; j++) Array.Copy(_centre, 0, _cost, j * _bins, _bins);
         _startCount = 0;
-        if (_hasPath) Commit(car.frameTime);
+        if (_hasPath) Commit(car.sinceLastPlan > 0 ? car.sinceLastPlan : car.frameTime);
         for (int n = 0; n < things.Length; n++) Mark(car, things, n);
         Backward();
         _hasPath = true;
@@ -94,15 +103,27 @@ public sealed class LanePlanner
     /// <summary>Forgets the last plan (a new run, or the car was put somewhere else).</summary>
     public void Forget() => _hasPath = false;
 
-    /// <summary>Makes the bins near the last plan's path (one frame on) a little cheaper.</summary>
-    private void Commit(float dt)
+    /// <summary>Whether there is a plan to follow.</summary>
+    public bool hasPath => _hasPath;
+
+    /// <summary>Where the last plan has the car one layer after <paramref name="since"/> seconds since it was made.</summary>
+    public float PathAfter(float since) => PathAt(Time(0) + since);
+
+    /// <summary>The last plan's sideways position <paramref name="t"/> seconds after it was made (straight between layers).</summary>
+    private float PathAt(float t)
+    {
+        float at = t / LayerTime - 1;
+        int k = Math.Clamp((int)at, 0, Layers - 2);
+        float f = Math.Clamp(at - k, 0, 1);
+        return _path[k] + (_path[k + 1] - _path[k]) * f;
+    }
+
+    /// <summary>Makes the bins near the last plan's path (<paramref name="since"/> seconds on) a little cheaper.</summary>
+    private void Commit(float since)
     {
         for (int j = 0; j < CommitLayers; j++)
         {
-            float at = (Time(j) + dt) / LayerTime - 1;
-            int k = Math.Clamp((int)at, 0, Layers - 2);
-            float f = Math.Clamp(at - k, 0, 1);
-            float x = _path[k] + (_path[k + 1] - _path[k]) * f;
+            float x = PathAt(Time(j) + since);
             Add(j, x - CommitWidth, x + CommitWidth, -CommitBonus);
         }
     }
@@ -119,36 +140,17 @@ public sealed class LanePlanner
         switch (t.kind)
         {
             case RoadThingKind.Traffic:
-                if (tIn < LayerTime && _startCount < _startLo.Length && !(car.shielded && car.z < car.shieldEndZ - 5f)
-                    && Overlaps(car.BottomAt(car.z, car.flyStartZ), car, t.yMin - 0.15f, t.yMax + 0.15f, car.flying))
-                {
-                    // The car moves from where it is to the first layer while this one is already level with it.
-                    _startLo[_startCount] = a - hw - hitMargin * 0.5f;
-                    _startHi[_startCount] = b + hw + hitMargin * 0.5f;
-                    _startCount++;
-                }
-                for (int j = first; j <= last; j++)
-                {
-                    float zAt = car.z + car.speed * Time(j);
-                    if (!Overlaps(car.BottomAt(zAt, car.flyStartZ) , car, t.yMin - 0.15f, t.yMax + 0.15f, car.flying)) continue;
-                    if (car.shielded && zAt < car.shieldEndZ - 5f)
-                    {
-                        Add(j, a - hw, b + hw, -SmashBonus * weight);
-                        continue;
-                    }
-                    Add(j, a - hw - hitMargin, b + hw + hitMargin, CrashCost);
-                    if (seekNearMisses && t.nearBy > nearInset && t.driftLeft == 0 && t.driftRight == 0)
-                    {
-                        float bonus = -NearMissBonus * weight;
-                        Add(j, a - hw - t.nearBy + nearInset, a - hw - hitMargin, bonus);
-                        Add(j, b + hw + hitMargin, b + hw + t.nearBy - nearInset, bonus);
-                    }
-                }
+                MarkTraffic(car, t, first, last, tIn, weight);
                 break;
             case RoadThingKind.Ramp:
+            {
                 if (car.flying) break;
-                for (int j = first; j <= last; j++) Add(j, a - hw + 0.15f, b + hw - 0.15f, -RampBonus * weight);
+                var over = Bins(a - hw + 0.15f, b + hw - 0.15f);
+                if (over.count <= 0) break;
+                float bonus = -RampBonus * weight;
+                for (int j = first; j <= last; j++) AddTo(j, over, bonus);
                 break;
+            }
             case RoadThingKind.Coin:
             {
                 float lo = a - hw + 0.1f, hi = b + hw - 0.1f;
@@ -162,15 +164,53 @@ public sealed class LanePlanner
                     hi = MathF.Min(hi, r.xMax + hw - 0.15f);
                     takeOff = r.zMin - car.halfLength;
                 }
+                var under = Bins(lo, hi);
+                if (under.count <= 0) break;
+                float bonus = -CoinBonus * weight;
                 for (int j = first; j <= last; j++)
                 {
                     float zAt = car.z + car.speed * Time(j);
                     float bottom = car.bottom + PlanCar.JumpHeight(zAt - takeOff);
                     if (bottom + car.height < t.yMin + 0.1f || bottom > t.yMax - 0.1f) continue;
-                    Add(j, lo, hi, -CoinBonus * weight);
+                    AddTo(j, under, bonus);
                 }
                 break;
             }
+        }
+    }
+
+    /// <summary>A traffic car: where a start move would sweep through it, then its crash bins (or smash bins under the shield) and near-by bands layer by layer.</summary>
+    private void MarkTraffic(in PlanCar car, in RoadThing t, int first, int last, float tIn, float weight)
+    {
+        float hw = car.halfWidth;
+        float a = t.xMin - t.driftLeft, b = t.xMax + t.driftRight;
+        if (tIn < LayerTime && _startCount < _startLo.Length && !(car.shielded && car.z < car.shieldEndZ - 5f)
+            && Overlaps(car.BottomAt(car.z, car.flyStartZ), car, t.yMin - 0.15f, t.yMax + 0.15f, car.flying))
+        {
+            // The car moves from where it is to the first layer while this one is already level with it.
+            _startLo[_startCount] = a - hw - hitMargin * 0.5f;
+            _startHi[_startCount] = b + hw + hitMargin * 0.5f;
+            _startCount++;
+        }
+        // The same bins in every layer the car is level with it: found once.
+        var smash = Bins(a - hw, b + hw);
+        var crash = Bins(a - hw - hitMargin, b + hw + hitMargin);
+        bool near = seekNearMisses && t.nearBy > nearInset && t.driftLeft == 0 && t.driftRight == 0;
+        var nearLeft = near ? Bins(a - hw - t.nearBy + nearInset, a - hw - hitMargin) : default;
+        var nearRight = near ? Bins(b + hw + hitMargin, b + hw + t.nearBy - nearInset) : default;
+        float smashBonus = -SmashBonus * weight, nearBonus = -NearMissBonus * weight;
+        for (int j = first; j <= last; j++)
+        {
+            float zAt = car.z + car.speed * Time(j);
+            if (!Overlaps(car.BottomAt(zAt, car.flyStartZ), car, t.yMin - 0.15f, t.yMax + 0.15f, car.flying)) continue;
+            if (car.shielded && zAt < car.shieldEndZ - 5f)
+            {
+                if (smash.count > 0) AddTo(j, smash, smashBonus);
+                continue;
+            }
+            if (crash.count > 0) AddTo(j, crash, CrashCost);
+            if (nearLeft.count > 0) AddTo(j, nearLeft, nearBonus);
+            if (nearRight.count > 0) AddTo(j, nearRight, nearBonus);
         }
     }
 
@@ -212,14 +252,37 @@ public sealed class LanePlanner
     /// <summary>Adds <paramref name="value"/> to the bins of layer <paramref name="j"/> whose x lies strictly inside (lo, hi).</summary>
     private void Add(int j, float lo, float hi, float value)
     {
-        if (!(hi > lo)) return;
+        var bins = Bins(lo, hi);
+        if (bins.count > 0) AddTo(j, bins, value);
+    }
+
+    /// <summary>The bins whose x lies strictly inside (lo, hi): none unless hi &gt; lo.</summary>
+    private BinRange Bins(float lo, float hi)
+    {
+        if (!(hi > lo)) return default;
         int iLo = (int)MathF.Floor((lo + _half) / BinWidth) + 1;
         int iHi = (int)MathF.Ceiling((hi + _half) / BinWidth) - 1;
         if (iLo < 0) iLo = 0;
         if (iHi > _bins - 1) iHi = _bins - 1;
-        int row = j * _bins;
-        for (int i = iLo; i <= iHi; i++) _cost[row + i] += value;
+        return new BinRange(iLo, iHi - iLo + 1);
     }
+
+    /// <summary>Adds <paramref name="value"/> to a range of bins of layer <paramref name="j"/>, whole vectors at a time (each bin gets the same one addition).</summary>
+    private void AddTo(int j, BinRange bins, float value)
+    {
+        var row = _cost.AsSpan(j * _bins + bins.first, bins.count);
+        int i = 0, w = Vector<float>.Count;
+        if (row.Length >= w)
+        {
+            var v = new Vector<float>(value);
+            ref float r = ref MemoryMarshal.GetReference(row);
+            for (; i + w <= row.Length; i += w) (Vector.LoadUnsafe(ref r, (nuint)i) + v).StoreUnsafe(ref r, (nuint)i);
+        }
+        for (; i < row.Length; i++) row[i] += value;
+    }
+
+    /// <summary>A run of bins of one layer: <see cref="count"/> from <see cref="first"/> (none when the count is not positive).</summary>
+    private readonly record struct BinRange(int first, int count);
 
     // ---------------------------------------------------------------- search
 
@@ -233,17 +296,15 @@ public sealed class LanePlanner
     /// </summary>
     private void Backward()
     {
-        int n = _bins, w = Vector<float>.Count;
-        int last = (Layers - 1) * n;
-        Array.Copy(_cost, last, _value, last, n);
-        var padded = _padded;
-        ref float p = ref MemoryMarshal.GetArrayDataReference(padded);
+        int n = _bins, w = Vector<float>.Count, stride = _stride;
+        Array.Copy(_cost, (Layers - 1) * n, _value, (Layers - 1) * stride + Reach, n);
         ref float value = ref MemoryMarshal.GetArrayDataReference(_value);
         ref float cost = ref MemoryMarshal.GetArrayDataReference(_cost);
         for (int j = Layers - 2; j >= 0; j--)
         {
-            int row = j * n, next = row + n;
-            Array.Copy(_value, next, padded, Reach, n);
+            int row = j * n, next = (j + 1) * stride, into = j * stride + Reach;
+            // The next layer's row, padding included.
+            ref float p = ref Unsafe.Add(ref value, next);
             var moves = _moves.AsSpan((j + 1) * (Reach + 1), Reach + 1);
             var m0 = new Vector<float>(moves[0]);
             var m1 = new Vector<float>(moves[1]);
@@ -266,7 +327,7 @@ public sealed class LanePlanner
                 var h = Vector.MinNative(Vector.LoadUnsafe(ref p, c - 6), Vector.LoadUnsafe(ref p, c + 6)) + m6;
                 var best = Vector.MinNative(Vector.MinNative(Vector.MinNative(a, b), Vector.MinNative(e, f)),
                     Vector.MinNative(Vector.MinNative(g, h), Vector.LoadUnsafe(ref p, c) + m0));
-                (Vector.LoadUnsafe(ref cost, (nuint)(row + i)) + best).StoreUnsafe(ref value, (nuint)(row + i));
+                (Vector.LoadUnsafe(ref cost, (nuint)(row + i)) + best).StoreUnsafe(ref value, (nuint)(into + i));
             }
             // The last few bins one by one.
             for (; i < n; i++)
@@ -274,10 +335,10 @@ public sealed class LanePlanner
                 float best = float.MaxValue;
                 for (int d = -Reach; d <= Reach; d++)
                 {
-                    float v = padded[i + Reach + d] + moves[Math.Abs(d)];
+                    float v = _value[next + i + Reach + d] + moves[Math.Abs(d)];
                     if (v < best) best = v;
                 }
-                _value[row + i] = _cost[row + i] + best;
+                _value[into + i] = _cost[row + i] + best;
             }
         }
     }
@@ -298,7 +359,7 @@ public sealed class LanePlanner
         _path[0] = X(cur);
         for (int j = 1; j < Layers; j++)
         {
-            cur = Best(j, cur, 0, out _);
+            cur = Best(j, cur);
             _path[j] = X(cur);
         }
         return _path[0];
@@ -317,7 +378,7 @@ public sealed class LanePlanner
                 if (k < 0 || k >= _bins) continue;
                 float xk = X(k);
                 float lo = MathF.Min(x0, xk), hi = MathF.Max(x0, xk);
-                float v = _value[k] + MoveAt(0) * MathF.Abs(k - from - offset);
+                float v = _value[Reach + k] + MoveAt(0) * MathF.Abs(k - from - offset);
                 for (int n = 0; n < _startCount; n++)
                     if (hi > _startLo[n] && lo < _startHi[n]) v += CrashCost;
                 if (v < cost) { cost = v; best = k; }
@@ -327,20 +388,20 @@ public sealed class LanePlanner
     }
 
     /// <summary>The cheapest bin of layer <paramref name="j"/> within reach of bin <paramref name="from"/>, nearest first on ties.</summary>
-    private int Best(int j, int from, float offset, out float cost)
+    private int Best(int j, int from)
     {
-        int row = j * _bins;
+        // The padding's +∞ is never the cheapest, so bins beyond the edges need no test.
+        int row = j * _stride + Reach;
+        var moves = _moves.AsSpan(j * (Reach + 1), Reach + 1);
         int best = from;
-        cost = float.MaxValue;
-        for (int d = 0; d <= Reach; d++)
+        float cost = _value[row + from] + moves[0];
+        for (int d = 1; d <= Reach; d++)
         {
-            for (int s = 0; s < (d == 0 ? 1 : 2); s++)
-            {
-                int k = s == 0 ? from - d : from + d;
-                if (k < 0 || k >= _bins) continue;
-                float v = _value[row + k] + MoveAt(j) * MathF.Abs(k - from - offset);
-                if (v < cost) { cost = v; best = k; }
-            }
+            float m = moves[d];
+            float v = _value[row + from - d] + m;
+            if (v < cost) { cost = v; best = from - d; }
+            v = _value[row + from + d] + m;
+            if (v < cost) { cost = v; best = from + d; }
         }
         return best;
     }

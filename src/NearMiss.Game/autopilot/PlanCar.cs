@@ -19,6 +19,8 @@ public struct PlanCar
     public float shieldEndZ;
     /// <summary>This frame's game time step: contacts test the car's x of the previous frame against this frame's z.</summary>
     public float frameTime;
+    /// <summary>Game time since the last plan was made (0: one frame, <see cref="frameTime"/>).</summary>
+    public float sinceLastPlan;
 
     /// <summary>Height of a jump <paramref name="s"/> units past take-off (the game's fixed arc; 0 once landed).</summary>
     public static float JumpHeight(float s) => s <= 0 || s >= 100 ? 0 : 0.2f * s - 0.002f * s * s;

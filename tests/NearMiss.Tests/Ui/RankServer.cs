@@ -80,6 +80,9 @@ internal sealed class RankServer : IDisposable
     public void Dispose()
     {
         Release();
-        try { _listener.Stop(); _listener.Close(); } catch (ObjectDisposedException) { }
+        // Closing looks the port up again and may try to bind it anew; once another process has taken the port
+        // that fails with "address already in use", which says nothing about the test.
+        try { _listener.Close(); }
+        catch (Exception e) when (e is ObjectDisposedException or HttpListenerException) { }
     }
 }
