@@ -43,6 +43,12 @@ public sealed class CommandLine
     public NearMiss.Platform.AdFill ads { get; private set; } = NearMiss.Platform.AdFill.ready;
     /// <summary>The online rank service's base address given on the command line, or none.</summary>
     public string? rankUrl { get; private set; }
+    /// <summary>--fairness KM: drive KM kilometres along the escape solver's paths and print the figures, or none.</summary>
+    public float? fairnessKm { get; private set; }
+    /// <summary>--seeds N: how many seeds --fairness drives, from --seed (default 1) on.</summary>
+    public int? seeds { get; private set; }
+    /// <summary>--fair-traffic: fair traffic on for this launch, whatever the setting says.</summary>
+    public bool fairTraffic { get; private set; }
     /// <summary>--daily: start a daily run on this day's road (UTC date), or none.</summary>
     public DateOnly? daily { get; private set; }
 
@@ -86,6 +92,12 @@ public sealed class CommandLine
           --bench SECONDS       benchmark: frame rate uncapped, autopilot on; prints one JSON line
           --bench-km FROM-TO    with --bench: measure only while the car is FROM to TO km into a run
           --bench-bare SECONDS  redraw one busy frame with plain drawing calls for SECONDS; same JSON line
+          --fair-traffic        fair traffic for this launch: no wall of cars that no steering could
+                                pass, and police cars show their swerve half a second ahead
+          --fairness KM         drive KM kilometres along the escape solver's paths (headless unless
+                                --screenshot is given) and print one JSON line: forced crashes per
+                                100 km, the shortest warning, the worst stretch (seed and km)
+          --seeds N             with --fairness: drive N seeds, from --seed (default 1) on
           --help                show this text
 
         exit codes: 0 done (also when closed by SIGTERM, SIGINT or SIGHUP), 1 unexpected failure,
@@ -216,6 +228,23 @@ public sealed class CommandLine
                     break;
                 }
                 case "--rank-url": c.rankUrl = Value(); break;
+                case "--fair-traffic": c.fairTraffic = true; break;
+                case "--fairness":
+                {
+                    var v = Value();
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float km) || !(km > 0f) || km > 1e6f)
+                        throw new UsageException($"--fairness needs kilometres above 0 and at most 1000000, not \"{v}\"");
+                    c.fairnessKm = km;
+                    break;
+                }
+                case "--seeds":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 100000)
+                        throw new UsageException($"--seeds needs a whole number from 1 to 100000, not \"{v}\"");
+                    c.seeds = n;
+                    break;
+                }
                 case "--config": c.configPath = PathValue(); break;
                 case "--prefs-dir": c.prefsDir = PathValue(); break;
                 case "--script": c.scriptPath = PathValue(); break;

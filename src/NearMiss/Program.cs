@@ -46,6 +46,19 @@ public static class Program
                 throw new UsageException("--bench and --bench-bare run one at a time");
             if (cl.headless && cl.benchBareSeconds != null)
                 throw new UsageException("--bench-bare draws; leave out --headless");
+            if (cl.seeds != null && cl.fairnessKm == null)
+                throw new UsageException("--seeds goes with --fairness");
+            if (cl.fairnessKm != null && (bench || cl.frames != null))
+                throw new UsageException("--fairness says when to stop; leave out --frames and the benchmarks");
+            if (cl.fairnessKm != null && cl.screenshotPath != null && cl.seeds is > 1)
+                throw new UsageException("--fairness with --screenshot drives one seed in the window; leave out --seeds");
+            if (cl.fairnessKm is float fairKm && cl.screenshotPath == null)
+            {
+                var figures = FairnessRun.Run(fairKm, cl.seed ?? 1, cl.seeds ?? 1, cl.fairTraffic, cl.configPath,
+                    line => Console.Error.WriteLine("nearmiss: " + line));
+                Console.Out.WriteLine(figures.ToJson());
+                return ExitOk;
+            }
             if (cl.headless && cl.frames == null && !bench)
                 throw new UsageException("--headless needs --frames N (there is no window to close)");
             if (bench && cl.frames != null)
@@ -237,7 +250,7 @@ public static class Program
             {
                 // The bare yardstick captures its frame from a repeatable run: fixed frame time.
                 fixedDeltaTime = cl.fixedDt ?? (cl.benchBareSeconds != null ? 1f / 60f : null),
-                uncapped = bench,
+                uncapped = bench || cl.fairnessKm != null,
                 effects = effects,
                 width = windowSize.width,
                 height = windowSize.height,
@@ -251,12 +264,15 @@ public static class Program
             host.script = script;
             if (cl.healthSeconds is float every) host.health = new HealthLine(host.stats, log, every);
             host.driver = session.autopilot;
+            if (cl.fairTraffic) session.player.fairnessGuard.forced = true;
+            FairWindowDrive? fairDrive = cl.fairnessKm is float driveKm ? FairWindowDrive.Start(session, host, driveKm, 1f / 60f, cl.dev) : null;
             launch.FirstFrameStarts();
             if (host is RaylibHost shown) shown.firstFrameShown = () => log.Info(launch.FirstFrameShown());
             if (bench)
             {
                 if (!RunBench(cl, session, host, effects)) return ExitFailure;
             }
+            else if (fairDrive != null) fairDrive.Run();
             else if (host is HeadlessHost headless) headless.RunFrames(cl.frames!.Value);
             else ((RaylibHost)host).Run(cl.frames ?? -1);
             return SaveOutputs(cl, session, host) ? ExitOk : ExitFailure;

@@ -17,11 +17,9 @@ public sealed partial class PlayerController
         }
         var cfg = gameConfig;
         float d = Util.GetTouchOffset().X;
-        float w = cfg.路面含减速带宽度;
-        _playerTargetX += d * w * cfg.移动粒度 * settings.steeringSensitivity;
-        _playerTargetX = Math.Clamp(_playerTargetX, -w / 2, w / 2);
+        _playerTargetX = PlayerMotion.MoveTarget(_playerTargetX, d, cfg, settings.steeringSensitivity);
 
-        float boost = isGlowing && isSpeedUp ? 1.5f : 1f;
+        float boost = PlayerMotion.Boost(isGlowing, isSpeedUp);
         var velocity = transform.forward * carCfg.前进速度 * boost;
         var data = gameData!;
         var level = isGlowing ? EngineLevel.high : data.HitScale < 1f ? EngineLevel.low : EngineLevel.med;
@@ -36,22 +34,21 @@ public sealed partial class PlayerController
         roadManager.arrivePos(transform.position);
         UpdateScore();
         UpdateHp();
-        if (data.HitScale < 1f) data.HitScale = Math.Min(1f, data.HitScale + cfg.回复速率 * time.deltaTime);
+        if (data.HitScale < 1f) data.HitScale = PlayerMotion.RecoverHitScale(data.HitScale, cfg.回复速率, time.deltaTime);
     }
 
     /// <summary>Late step: the car eases sideways toward its target and its model turns toward the motion.</summary>
     protected override void LateUpdate()
     {
         if (gameState != GameState.PLAYING) return;
+        float before = transform.position.X;
         UpdatePlayerDir();
+        if (fairnessGuard.enabled) fairnessGuard.Recheck(before);
     }
 
     private void UpdatePlayerDir()
     {
-        var pos = transform.position;
-        var target = new Vector3(_playerTargetX, pos.Y, pos.Z);
-        float k = MathX.Clamp01(time.deltaTime * gameConfig.手指灵敏度);
-        pos = Vector3.Lerp(pos, target, k);
+        var pos = PlayerMotion.Ease(transform.position, _playerTargetX, time.deltaTime, gameConfig.手指灵敏度);
         transform.position = pos;
         if (!MathX.IsZero(_lastPosition))
         {
@@ -135,7 +132,7 @@ public sealed partial class PlayerController
         if (!isFlying) return;
         var pos = transform.position;
         float s = pos.Z - _startFly.Z;
-        float h = 0.2f * s - 0.002f * s * s;
+        float h = PlayerMotion.JumpHeight(s);
         if (h >= 0) transform.position = new Vector3(pos.X, h, pos.Z);
         else
         {
@@ -159,14 +156,11 @@ public sealed partial class PlayerController
         if (isGlowing)
         {
             float g = transform.position.Z - _startGlow.Z;
-            if (g > carCfg.无敌多远)
+            if (PlayerMotion.ShieldStep(g, carCfg.无敌多远, gameConfig.无敌提前多远减速, ref isGlowing, ref isSpeedUp))
             {
-                isGlowing = false;
                 effectShield?.SetActive(false);
                 setPPP(false);
             }
-            g = transform.position.Z - _startGlow.Z;
-            if (g > carCfg.无敌多远 - gameConfig.无敌提前多远减速) isSpeedUp = false;
         }
         // Reduced motion widens the view less at shield speed.
         float targetFov = isGlowing ? (settings.reducedMotion ? 100f : 120f) : 90f;

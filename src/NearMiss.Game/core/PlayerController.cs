@@ -33,6 +33,8 @@ public sealed partial class PlayerController : Component
     public CarConfig carCfg { get; set; } = new();
     /// <summary>The player's own settings (read from settings.json when the game is built).</summary>
     public GameSettings settings { get; set; } = new();
+    /// <summary>Fair traffic (off unless the setting or the run's mode turns it on: <c>fairnessGuard.forced = true</c>).</summary>
+    public readonly FairnessGuard fairnessGuard = new();
     private float _lastCheckScoreZ;
     private Vector3 _lastPosition;
     private Vector3 _startPos;
@@ -52,6 +54,9 @@ public sealed partial class PlayerController : Component
     /// <summary>The lateral steering target (world x).</summary>
     public float playerTargetX => _playerTargetX;
     public Vector3 startPos => _startPos;
+    /// <summary>Where the jump in progress took off and where the shield started (for the fairness solver).</summary>
+    public Vector3 flyStart => _startFly;
+    public Vector3 glowStart => _startGlow;
     public Vector3 startPolicePos => _startPolicePos;
     public PostProcessProfile? postProfile => _ppp;
     /// <summary>Number of the car shown and driven now.</summary>
@@ -71,6 +76,7 @@ public sealed partial class PlayerController : Component
         AddComponent<ShowFPS>();
         AddComponent<FacebookBehaviour>();
         instance = this;
+        fairnessGuard.Attach(this);
         mainCamera = sceneObject.GetComponentInChildren<Camera>(true)!;
         cameraShake = mainCamera?.GetComponent<ShakeCamera>();
         _ppp = mainCamera?.GetComponent<PostProcessLayer>()?.profile;

@@ -46,6 +46,8 @@ public sealed class DailyBestStore
     /// <summary>Where an unusable daily.json was moved, if one was.</summary>
     public string? setAsidePath { get; private set; }
     public int saveCount { get; private set; }
+    /// <summary>Counts changes to the bests (a screen showing one redraws when it moves).</summary>
+    public int revision { get; private set; }
     public IReadOnlyDictionary<DateOnly, DailyBest> days => _days;
 
     public DailyBest? Best(DateOnly day) => _days.TryGetValue(day, out var b) ? b : null;
@@ -58,6 +60,7 @@ public sealed class DailyBestStore
     {
         if (_days.TryGetValue(day, out var old) && old.score >= run.score) return false;
         _days[day] = run;
+        revision++;
         Save();
         SaveGhost(day, track);
         return true;

@@ -18,6 +18,8 @@ public sealed class UIDailyStart : Component
     public UIMgr uimgr = null!;
 
     private readonly char[] _info = new char[48];
+    private DateOnly _shownDay;
+    private int _shownRevision = -1;
 
     /// <summary>The keys have chosen DAILY ROAD (Enter presses it).</summary>
     public bool dailyChosen { get; private set; }
@@ -53,6 +55,10 @@ public sealed class UIDailyStart : Component
     {
         if (daily == null) return;
         var day = daily.today;
+        // The line changes only with the day or a new best: looked up again only then.
+        if (day == _shownDay && daily.store.revision == _shownRevision) return;
+        _shownDay = day;
+        _shownRevision = daily.store.revision;
         var buf = _info.AsSpan();
         int n = DayText.Write(day, buf);
         var best = daily.store.Best(day);

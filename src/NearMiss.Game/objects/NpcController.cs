@@ -23,6 +23,10 @@ public sealed class NpcController : Component
     private BoxCollider? nearByCollider;
     private Vector3 _startPos;
     private Quaternion _startRotation = Quaternion.Identity;
+    /// <summary>A police car's announced swerve while fair traffic is on (cleared by each reset).</summary>
+    public PoliceSignal signal;
+    /// <summary>Resets so far: a pooled car placed again is a new car on the road.</summary>
+    public int resets { get; private set; }
 
     public bool isDead
     {
@@ -66,6 +70,8 @@ public sealed class NpcController : Component
         transform.localPosition = _startPos;
         transform.rotation = _startRotation;
         _isDead = false;
+        signal = default;
+        resets++;
     }
 
     public bool isHitCollider(BoxCollider collider) => collider == hitCollider;
@@ -75,19 +81,17 @@ public sealed class NpcController : Component
         var pc = PlayerController.instance;
         if (pc == null || pc.gameState != GameState.PLAYING || _isDead) return;
         float dt = time.deltaTime;
-        var movement = new Vector3(0, 0, speed) * dt;
+        var movement = NpcMotion.Forward(speed, dt);
         if (isPolice)
         {
             var me = transform.position;
             var player = pc.transform.position;
-            float dz = me.Z - player.Z;
-            if (dz > 30 && dz < 60)
-            {
-                float dx = me.X - player.X;
-                if (Math.Abs(dx) > 0.1) movement.X += (dx > 0 ? 1 : -1) * speed * dt;
-            }
-            if (!MathX.IsZero(movement))
-                transform.rotation = MathX.Lerp(transform.rotation, MathX.LookRotation(-movement, Vector3.UnitY), dt * 5f);
+            // With fair traffic the side is fixed when the car starts to signal it, and kept whatever the player does.
+            int side = pc.fairnessGuard.enabled
+                ? signal.Step(me, player, speed, pc.carCfg.前进速度, dt)
+                : NpcMotion.SwerveSide(me, player);
+            movement = NpcMotion.Swerve(movement, side, speed, dt);
+            if (!MathX.IsZero(movement)) transform.rotation = NpcMotion.Turn(transform.rotation, movement, dt);
         }
         transform.position += movement;
     }

@@ -40,6 +40,8 @@ public sealed class GameSettings
     public bool showFps = true;
     /// <summary>How far a drag or a steering key moves the car, × the configured amount (0.5..2).</summary>
     public float steeringSensitivity = DefaultSensitivity;
+    /// <summary>Fair traffic: no wall of cars that no steering could pass, police swerves shown ahead (off by default).</summary>
+    public bool fairTraffic;
     /// <summary>On the daily road, the day's best run drives beside the car as a ghost, with the gap on the HUD.</summary>
     public bool ghosts = true;
 
@@ -82,6 +84,7 @@ public sealed class GameSettings
         reducedMotion = o.reducedMotion;
         showFps = o.showFps;
         steeringSensitivity = o.steeringSensitivity;
+        fairTraffic = o.fairTraffic;
         ghosts = o.ghosts;
     }
 

@@ -32,6 +32,7 @@ public sealed class SettingsStore
         public const string reducedMotion = "reducedMotion";
         public const string showFps = "showFps";
         public const string steeringSensitivity = "steeringSensitivity";
+        public const string fairTraffic = "fairTraffic";
         public const string ghosts = "ghosts";
     }
 
@@ -77,7 +78,8 @@ public sealed class SettingsStore
 
     private static bool IsOwnKey(string key) => key is Keys.masterVolume or Keys.musicVolume or Keys.effectsVolume
         or Keys.fullscreen or Keys.windowWidth or Keys.windowHeight or Keys.frameCap or Keys.vsync
-        or Keys.reducedMotion or Keys.showFps or Keys.steeringSensitivity or Keys.ghosts;
+        or Keys.reducedMotion or Keys.showFps or Keys.steeringSensitivity or Keys.ghosts
+        or Keys.fairTraffic;
 
     // ---------------------------------------------------------------- reading
 
@@ -138,6 +140,7 @@ public sealed class SettingsStore
         s.vsync = Flag(Keys.vsync, false);
         s.reducedMotion = Flag(Keys.reducedMotion, false);
         s.showFps = Flag(Keys.showFps, true);
+        s.fairTraffic = Flag(Keys.fairTraffic, false);
         s.ghosts = Flag(Keys.ghosts, true);
 
         var cap = Number(Keys.frameCap, out bool capBad);
@@ -225,6 +228,7 @@ public sealed class SettingsStore
         _root[Keys.reducedMotion] = s.reducedMotion;
         _root[Keys.showFps] = s.showFps;
         _root[Keys.steeringSensitivity] = Math.Round(s.steeringSensitivity, 2);
+        _root[Keys.fairTraffic] = s.fairTraffic;
         _root[Keys.ghosts] = s.ghosts;
         if (path == null) { saveCount++; return true; }
         try

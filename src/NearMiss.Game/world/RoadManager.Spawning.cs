@@ -86,12 +86,28 @@ public sealed partial class RoadManager
             int j = Util.GetRandom(RandomUse.traffic, -rec.NPC车左右抖动率, rec.NPC车左右抖动率);
             obj.transform.position = new Vector3(lane * (j / 100f + LanePitch) + FirstLaneX, 0, i * rec.纵向间距 + posz);
             obj.SetActive(true);
-            spawnedNpcs++;
+            // Fair traffic may move the car to another lane or leave it out; the draws below stay the same.
+            var guard = PlayerController.instance!.fairnessGuard;
+            if (guard.enabled && !guard.Admit(npc, lane, j)) TakeBack(obj);
+            else spawnedNpcs++;
             int next;
             do next = Util.GetRandom(RandomUse.traffic, 0, 5); while (next == lane);
             lane = next;
         }
         return true;
+    }
+
+    /// <summary>A car placed by hand joins the traffic, as if spawned (for tests and tools).</summary>
+    internal void LendTraffic(SceneObject obj) => _npcUnit.objList.Add(obj);
+
+    /// <summary>Fair traffic leaves a spawned car out after all: off the road and back to the pool.</summary>
+    internal void TakeBack(SceneObject obj)
+    {
+        int at = _npcUnit.objList.LastIndexOf(obj);
+        if (at < 0) return;
+        obj.SetActive(false);
+        ObjCache.backObj(obj);
+        _npcUnit.objList.RemoveAt(at);
     }
 
     /// <summary>A checkpoint layout across the road; its cars are reset and its ramps show their coins again.</summary>
@@ -115,6 +131,8 @@ public sealed partial class RoadManager
         _rampScratch.Clear();
         _checkPointUnit.objList.Add(obj);
         spawnedCheckPoints++;
+        var guard = PlayerController.instance!.fairnessGuard;
+        if (guard.enabled) guard.CheckpointPlaced();
         return true;
     }
 

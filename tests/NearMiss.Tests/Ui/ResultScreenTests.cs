@@ -247,6 +247,7 @@ public sealed class ResultScreenTests
         EndRunWith(g, 40);
         Assert.True(FramesUntil(g, () => Retry(g).rankText != null));
         g.Frames(60);
+        g.engine.prefs.Save();      // the run's end is written out a real second later; that is not a frame's cost
         long before = GC.GetAllocatedBytesForCurrentThread();
         g.Frames(120);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

@@ -20,6 +20,9 @@ public sealed class ScreenAllocationTests
             g.Click("btnSettings");
         }
         g.Frames(120);
+        // The preferences save a second of real time after a write; on a busy machine that second can fall in the
+        // measured frames. The save is a write-out, not a frame's cost, so it is done before measuring.
+        g.engine.prefs.Save();
         long before = GC.GetAllocatedBytesForCurrentThread();
         g.Frames(120);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

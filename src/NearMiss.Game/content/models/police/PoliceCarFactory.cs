@@ -32,6 +32,7 @@ public static class PoliceCarFactory
         bar.redOn = red.color;
         bar.blueOn = blue.color;
         bar.Apply();
+        root.AddComponent<PoliceTelegraph>();
         return root;
     }
 
