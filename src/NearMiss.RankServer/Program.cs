@@ -1,6 +1,7 @@
 using NearMiss.RankServer.Bench;
 using NearMiss.RankServer.Hosting;
 using NearMiss.RankServer.Stores;
+using NearMiss.RankServer.Verify;
 
 var options = RankOptions.Parse(args, Environment.GetEnvironmentVariable, out var error);
 if (options == null)
@@ -15,6 +16,17 @@ if (options.help)
 }
 if (options.bench) return await RankBench.Run(options, Console.Out);
 
+GameRunVerifier? verifier = null;
+if (!options.noVerify)
+{
+    try { verifier = new GameRunVerifier(options.config); }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"error: cannot read the game configuration {options.config ?? NearMiss.Game.GameSession.DefaultConfigPath}: {e.Message}");
+        return 1;
+    }
+}
+
 IRankStore store;
 try { store = StoreFactory.Open(options); }
 catch (Exception e) when (e is ArgumentException || StoreFailure.Is(e) || e is IOException or UnauthorizedAccessException)
@@ -24,10 +36,12 @@ catch (Exception e) when (e is ArgumentException || StoreFailure.Is(e) || e is I
 }
 using (store)
 {
-    var app = RankApp.Build(options, store, verifier: null, TimeProvider.System);
+    var app = RankApp.Build(options, store, verifier, TimeProvider.System);
     await app.StartAsync();
     Console.WriteLine($"rank server: listening on {string.Join(", ", app.Urls)}, store {store.description}" +
         (store is SqliteRankStore s ? " " + s.path : ""));
+    Console.WriteLine(verifier == null ? "rank server: runs are not checked (--no-verify)"
+        : $"rank server: checking runs of build {GameRunVerifier.buildId} with {verifier.configPath} ({NearMiss.Game.ConfigHash.Short(verifier.configHash)}), one at a time");
     foreach (var url in app.Urls)
         if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme == "http" && !uri.IsLoopback)
             Console.WriteLine($"rank server: warning: {url} serves plain HTTP beyond this machine; serve players through a TLS-terminating proxy");

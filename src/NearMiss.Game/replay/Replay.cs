@@ -13,7 +13,7 @@ namespace NearMiss.Game;
 /// </summary>
 public sealed class Replay
 {
-    public const int Version = 1;
+    public const int Version = 2;
     public const int ChecksumEvery = 60;
     public const string FileExtension = ".nmreplay";
     /// <summary>The largest body read back (far above an hour of play).</summary>
@@ -40,6 +40,8 @@ public sealed class Replay
     public int runNumber;
     public int runStartFrame;
     public bool runFinished;
+    /// <summary>The day whose daily road that run drove (from --daily or the DAILY ROAD button), or none: a classic run.</summary>
+    public DateOnly? runDaily;
     public float[] frameTimes = Array.Empty<float>();
     public byte[] input = Array.Empty<byte>();
     /// <summary>The checksum after frame 60, 120, … and the real time (seconds since start) the host had then.</summary>
@@ -87,6 +89,7 @@ public sealed class Replay
         w.VarUInt((ulong)runNumber);
         w.VarUInt((ulong)runStartFrame);
         w.Byte(runFinished ? (byte)1 : (byte)0);
+        w.VarUInt(runDaily is DateOnly rd ? (ulong)rd.DayNumber + 1 : 0);
         w.VarUInt((ulong)frameTimes.Length);
         w.Block(FrameTimeTrack.Encode(frameTimes));
         w.Block(input);
@@ -144,6 +147,8 @@ public sealed class Replay
         p.runNumber = r.Count(1 << 20);
         p.runStartFrame = r.Count(int.MaxValue);
         p.runFinished = r.Byte() != 0;
+        int runDay = r.Count(DateOnly.MaxValue.DayNumber + 1);
+        p.runDaily = runDay == 0 ? null : DateOnly.FromDayNumber(runDay - 1);
         int frames = r.Count(MaxBodyBytes);
         p.frameTimes = FrameTimeTrack.Decode(r.Block(), frames);
         p.input = r.Block();

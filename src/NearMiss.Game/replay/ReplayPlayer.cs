@@ -38,6 +38,8 @@ public sealed class ReplayPlayer : IFramePlayback
     public ReplayOutcome outcome => _runs.Outcome(framesPlayed);
     /// <summary>Stretches of unexplained slow motion seen while playing.</summary>
     public IReadOnlyList<string> slowMotion => _slow.flags;
+    /// <summary>The day whose daily road the played run drove, or none (a classic run).</summary>
+    public DateOnly? runDaily => _runs.runDaily;
 
     public string DivergenceLine => $"replay diverges at frame {divergedAt}";
 
@@ -59,7 +61,7 @@ public sealed class ReplayPlayer : IFramePlayback
                 return;
             }
         }
-        if (frame == _replay.frames && !_replay.outcome.SameAs(outcome)) divergedAt = frame;
+        if (frame == _replay.frames && (!_replay.outcome.SameAs(outcome) || _runs.runDaily != _replay.runDaily)) divergedAt = frame;
     }
 
     public void ViewerInput(InputState viewer)

@@ -104,6 +104,7 @@ public sealed class ReplayRecorder : IFrameRecorder
             runNumber = _runs?.runNumber ?? 0,
             runStartFrame = _runs?.runStartFrame ?? 0,
             runFinished = _runs != null && _runs.runNumber > 0 && !_runs.running,
+            runDaily = _runs?.runDaily,
             frameTimes = _times.AsSpan(0, _frames).ToArray(),
             input = _input.ToArray(),
             checksums = _checksums.ToArray(),

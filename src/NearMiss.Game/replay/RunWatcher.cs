@@ -17,6 +17,10 @@ public sealed class RunWatcher
     public int runNumber { get; private set; }
     public int runStartFrame { get; private set; }
     public bool running { get; private set; }
+    /// <summary>How the last run begun was started (classic, or daily on a day's road).</summary>
+    public RunMode runMode { get; private set; } = RunMode.classic;
+    /// <summary>The day whose daily road the last run begun drove, or none.</summary>
+    public DateOnly? runDaily => runMode.isDaily ? runMode.date : null;
     /// <summary>The last run ended with the frame just watched.</summary>
     public bool endedNow { get; private set; }
 
@@ -30,6 +34,7 @@ public sealed class RunWatcher
             runNumber++;
             runStartFrame = frame;
             running = true;
+            runMode = p.runMode;
             _crashesAtStart = p.counters.crashes;
             _nearMissesAtStart = p.counters.nearMisses;
         }

@@ -7,8 +7,9 @@ namespace NearMiss.RankServer.Api;
 /// <summary>
 /// POST /runs?device=ID with a replay as the body. The replay is checked and re-simulated in the pool; the run
 /// is stored with the score the simulation reached (the request carries no score at all) and the answer is
-/// that score with the rank on the run's day board. The device in the query must be the one the replay was
-/// recorded on (it is what the per-device limit counts before any work is done), and the run's day must be
+/// that score with the rank on the run's day board. The run is credited to the device in the query (it is what
+/// the per-device limit counts before any work is done); a verifier whose replays name their device holds the
+/// query to it. The game's replays do not carry the install id, so the query names it. The run's day must be
 /// open: today or yesterday (UTC), so a run finished just after midnight still counts.
 /// </summary>
 public static class RunsEndpoint
@@ -31,15 +32,15 @@ public static class RunsEndpoint
             if (outcome == PoolOutcome.TimedOut) return Refuse.Json(422, $"checking the run took longer than {options.verifySeconds:0.#} s");
             if (verdict.run is not { } run) return Refuse.Json(422, verdict.reason ?? "the replay was refused");
 
-            if (run.device != device) return Refuse.Json(422, "the replay was recorded on another device");
+            if (run.device != null && run.device != device) return Refuse.Json(422, "the replay was recorded on another device");
             var today = DateOnly.FromDateTime(clock.GetUtcNow().UtcDateTime);
             if (run.day > today || run.day < today.AddDays(-1))
                 return Refuse.Json(422, $"the run is of {BoardEndpoints.Text(run.day)}, whose board is not open");
             if (run.score < 0 || run.score > options.maxScore)
                 return Refuse.Json(422, "the run's score is outside the accepted range");
 
-            long rank = await store.SubmitRun(run.day, run.device, run.score, run.distance, body).ConfigureAwait(false);
-            return Results.Json(new RunAnswer(run.device, BoardEndpoints.Text(run.day), run.score, run.distance, rank));
+            long rank = await store.SubmitRun(run.day, device, run.score, run.distance, body).ConfigureAwait(false);
+            return Results.Json(new RunAnswer(device, BoardEndpoints.Text(run.day), run.score, run.distance, rank));
         });
     }
 }

@@ -51,7 +51,8 @@ public static class RankApp
         ErrorAnswers.Use(app);
         app.UseRateLimiter();
 
-        var pool = verifier == null ? null : new VerificationPool(verifier, options.workers, TimeSpan.FromSeconds(options.verifySeconds));
+        var pool = verifier == null ? null
+            : new VerificationPool(verifier, Math.Min(options.workers, verifier.parallelism), TimeSpan.FromSeconds(options.verifySeconds));
         RankEndpoint.Map(app, store, options);
         RunsEndpoint.Map(app, store, pool, options, clock);
         BoardEndpoints.Map(app, store);

@@ -34,6 +34,10 @@ public sealed record RankOptions
     public double verifySeconds { get; init; } = 10;
     /// <summary>Proxies whose X-Forwarded-For names the client address (for the per-address limit).</summary>
     public IReadOnlyList<IPAddress> proxies { get; init; } = [];
+    /// <summary>The game configuration runs are played with; none: the game's shipped one.</summary>
+    public string? config { get; init; }
+    /// <summary>Runs are not checked (no verifier).</summary>
+    public bool noVerify { get; init; }
     public bool help { get; init; }
     public bool bench { get; init; }
     /// <summary>Devices put on the all-time board before the benchmark's rank requests.</summary>
@@ -95,6 +99,8 @@ public sealed record RankOptions
                 }
                 return o with { proxies = list };
             case "--bench-devices": return o with { benchDevices = Int(name, text, RankBench.LeastDevices, 10_000_000, ref error) };
+            case "--config": return o with { config = text };
+            case "--no-verify": return o with { noVerify = true };
             case "--bench": return o with { bench = true };
             case "--help": return o with { help = true };
             default: error = $"unknown option {name}"; return o;

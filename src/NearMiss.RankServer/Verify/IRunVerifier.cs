@@ -1,8 +1,9 @@
 namespace NearMiss.RankServer.Verify;
 
 /// <summary>What a replay's re-simulation found: whose run it was, its day, and the score and distance it reached.</summary>
-/// <param name="seconds">the run's game time, for the checking speed (× real time)</param>
-public sealed record VerifiedRun(string device, DateOnly day, long score, double distance, double seconds);
+/// <param name="device">the device the replay names, or null when replays do not carry one (the request's device is taken)</param>
+/// <param name="seconds">the game time played back, for the checking speed (× real time)</param>
+public sealed record VerifiedRun(string? device, DateOnly day, long score, double distance, double seconds);
 
 /// <summary>A verified run, or the reason the replay was refused.</summary>
 public readonly record struct RunVerdict(VerifiedRun? run, string? reason)
@@ -19,4 +20,7 @@ public readonly record struct RunVerdict(VerifiedRun? run, string? reason)
 public interface IRunVerifier
 {
     RunVerdict Verify(byte[] replay, CancellationToken cancel);
+
+    /// <summary>How many verifications this verifier can really run at once in this process.</summary>
+    int parallelism => int.MaxValue;
 }

@@ -63,6 +63,7 @@ public sealed class ReplayFileTests
         var r = new NearMiss.Game.Replay
         {
             seed = 12, car = 2, startLocalTicks = new DateTime(2026, 3, 1, 8, 0, 0).Ticks, runNumber = 1, runStartFrame = 40, runFinished = true,
+            runDaily = new DateOnly(2026, 3, 1),
             frameTimes = Enumerable.Repeat(1f / 60f, 120).ToArray(), checksums = new ulong[] { 1, 2 }, realTimes = new[] { 1f, 2f },
         };
         float total = 0f;
@@ -80,6 +81,7 @@ public sealed class ReplayFileTests
         var bytes = Sample().ToBytes();
         var back = NearMiss.Game.Replay.FromBytes(bytes);
         Assert.Equal((12, 2, 1, 40, true, 120), (back.seed, back.car, back.runNumber, back.runStartFrame, back.runFinished, back.frames));
+        Assert.Equal(new DateOnly(2026, 3, 1), back.runDaily);
         Assert.Equal(new byte[] { 9, 8, 7 }, back.Section("ghost"));
         Assert.Null(back.Section("other"));
         Assert.True(Sample().outcome.SameAs(back.outcome));

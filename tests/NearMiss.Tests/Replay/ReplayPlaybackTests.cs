@@ -64,6 +64,7 @@ public sealed class ReplayPlaybackTests
     {
         var rec = RecordedRun.Record(8, 0, 17, 3000, Driver.autopilot, daily: new DateOnly(2026, 5, 4));
         Assert.Equal(new DateOnly(2026, 5, 4), rec.replay.daily);
+        Assert.Equal(new DateOnly(2026, 5, 4), rec.replay.runDaily);
         Assert.Equal(1, rec.replay.runNumber);
         var played = ReplaySimulation.Run(rec.bytes);
         Assert.True(played.ok, played.message);
@@ -72,6 +73,12 @@ public sealed class ReplayPlaybackTests
         var classic = NearMiss.Game.Replay.FromBytes(rec.bytes);
         classic.daily = null;
         Assert.Equal(ReplayVerdict.diverged, ReplaySimulation.Run(classic.ToBytes()).verdict);
+        // A replay that claims its run drove another day's road than the one played is refused at its last frame.
+        var otherDay = NearMiss.Game.Replay.FromBytes(rec.bytes);
+        otherDay.runDaily = new DateOnly(2026, 5, 5);
+        var played2 = ReplaySimulation.Run(otherDay.ToBytes());
+        Assert.Equal(ReplayVerdict.diverged, played2.verdict);
+        Assert.Equal(otherDay.frames, played2.divergedAt);
     }
 
     [Fact]

@@ -1,0 +1,45 @@
+using NearMiss.Game;
+using NearMiss.Platform;
+
+namespace NearMiss.RankServer.Verify;
+
+/// <summary>
+/// Verifies the game's own replays with the game's own code: the replay must be of this build and of the
+/// configuration this server plays with, its frame times sane and adding up, its last run a finished daily
+/// run; then the whole launch is played headless and must reproduce every recorded checksum. A replay whose
+/// input was edited plays on only to the first checksum after the edit and is refused there ("replay diverges
+/// at frame N"): the server never ranks a run that was not really driven. The score, distance and day are what
+/// the playback reached, never what the replay says.
+/// The game keeps state in statics, so one process plays one replay at a time (<see cref="parallelism"/> 1).
+/// Replays carry no device id; the run goes to the device the request names.
+/// </summary>
+public sealed class GameRunVerifier : IRunVerifier
+{
+    public GameRunVerifier(string? configPath = null)
+    {
+        this.configPath = Path.GetFullPath(configPath ?? GameSession.DefaultConfigPath);
+        configHash = ConfigHash.Of(this.configPath);
+    }
+
+    /// <summary>The configuration runs are played with (a replay of another is refused).</summary>
+    public string configPath { get; }
+    public byte[] configHash { get; }
+    public static string buildId => BuildId.current;
+    public int parallelism => 1;
+
+    public RunVerdict Verify(byte[] bytes, CancellationToken cancel)
+    {
+        Replay replay;
+        try { replay = Replay.FromBytes(bytes); }
+        catch (ReplayFormatException e) { return RunVerdict.Reject("not a usable replay: " + e.Message); }
+        var problems = ReplayCheck.Static(replay, configPath);
+        if (problems.Count > 0) return RunVerdict.Reject(string.Join("; ", problems));
+        if (replay.runNumber == 0 || !replay.runFinished) return RunVerdict.Reject("the replay's run did not end (a run is sent from its result screen)");
+        if (replay.runDaily is not DateOnly day) return RunVerdict.Reject("the replay's run is not a daily run");
+
+        var played = ReplaySimulation.Run(replay, new ReplaySimulationOptions { configPath = configPath, cancellation = cancel });
+        if (played.verdict == ReplayVerdict.cancelled) throw new OperationCanceledException(cancel);
+        if (!played.ok || played.outcome is not { } outcome) return RunVerdict.Reject(played.message);
+        return RunVerdict.Accept(new VerifiedRun(null, day, outcome.score, outcome.distance, outcome.unscaledTime));
+    }
+}
