@@ -61,7 +61,7 @@ public static class RankBench
         output.WriteLine($"bench: preload {watch.Elapsed.TotalSeconds:0.00} s");
 
         var serverOptions = options with { urls = "http://127.0.0.1:0", ratePerDevice = 0, ratePerAddress = 0 };
-        await using var app = RankApp.Build(serverOptions, store, verifier: null, TimeProvider.System);
+        await using var app = RankApp.Build(serverOptions, store, options.noVerify ? null : VerifiedBench.Verifier(options), TimeProvider.System);
         await app.StartAsync().ConfigureAwait(false);
         using var client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Clients }) { BaseAddress = new Uri(app.Urls.First().TrimEnd('/') + "/") };
 
@@ -72,7 +72,8 @@ public static class RankBench
         wrong += await Round(output, "flat out", client, plan, answers, board, WarmUp, WarmUp + Requests, 0, report: true).ConfigureAwait(false);
         wrong += await Round(output, $"paced at {PacedRate}/s", client, plan, answers, board, WarmUp + Requests, WarmUp + 2 * Requests, PacedRate, report: true).ConfigureAwait(false);
         output.WriteLine(wrong == 0 ? $"bench: ranks checked against the reference sort: all {2 * Requests} right" : $"bench: ranks checked: {wrong} WRONG");
-        output.WriteLine("bench: verified runs: not measured: this build has no run verifier yet");
+        if (options.noVerify) output.WriteLine("bench: verified runs: not measured (--no-verify)");
+        else wrong += await VerifiedBench.Run(client, output).ConfigureAwait(false);
         await app.StopAsync().ConfigureAwait(false);
         return wrong == 0 ? 0 : 1;
     }
