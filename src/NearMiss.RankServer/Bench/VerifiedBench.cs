@@ -15,8 +15,8 @@ namespace NearMiss.RankServer.Bench;
 /// </summary>
 public static class VerifiedBench
 {
-    public const int Runs = 1_000;
-    private const int Clients = 4;
+    /// <summary>Runs posted, and the clients posting them (enough to keep the one worker busy).</summary>
+    public const int Runs = 1_000, Posters = 4;
 
     /// <returns>the number of wrong or refused answers</returns>
     public static async Task<int> Run(HttpClient client, TextWriter output)
@@ -31,8 +31,8 @@ public static class VerifiedBench
         int next = -1, wrong = 0;
         var latencies = new Latencies(Runs);
         watch.Restart();
-        var workers = new Task[Clients];
-        for (int w = 0; w < Clients; w++)
+        var workers = new Task[Posters];
+        for (int w = 0; w < Posters; w++)
         {
             workers[w] = Task.Run(async () =>
             {
