@@ -33,6 +33,7 @@ public sealed class LaunchRecording
     {
         _recorder.Attach(session, host);
         _recorder.runEnded = Save;
+        _recorder.addSections = replay => GhostSection.AddTo(replay, session.player.dailyRoad);
     }
 
     private void Save(NearMiss.Game.Replay replay)
