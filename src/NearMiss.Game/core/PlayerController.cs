@@ -158,6 +158,7 @@ public sealed partial class PlayerController : Component
         // Back to the classic road: the shared random source again, and no ghost.
         runMode = RunMode.classic;
         Util.UseDailyRandom(null);
+        fairnessGuard.fromRoad = false;
         dailyRoad?.RunLeft();
         roadManager.Reset();
         gameState = GameState.START;
@@ -219,8 +220,12 @@ public sealed partial class PlayerController : Component
         if (mode.isDaily)
         {
             Util.UseDailyRandom(new DailyRandom(DailySeed.For(mode.date)));
+            // The daily road is fair by construction, judged from the road alone so that it stays the same for everyone.
+            fairnessGuard.fromRoad = true;
+            fairnessGuard.BeginRoad(this, transform.position.Z);
             roadManager.Reset();
         }
+        else fairnessGuard.fromRoad = false;
         gameState = GameState.PLAYING;
         uimgr.gameView.Show(true);
         uimgr.startView.Show(false);

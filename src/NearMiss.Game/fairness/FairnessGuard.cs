@@ -11,7 +11,7 @@ namespace NearMiss.Game;
 /// (<see cref="PoliceSignal"/>). Off by default; the setting turns it on for every run, <see cref="forced"/> for
 /// the runs that must be fair whatever the setting says.
 /// </summary>
-public sealed class FairnessGuard
+public sealed partial class FairnessGuard
 {
     /// <summary>The least warning a car that matters must give, in seconds of game time.</summary>
     public const float MinWarningSeconds = 1.0f;
@@ -26,7 +26,7 @@ public sealed class FairnessGuard
     /// <summary>On for this run whatever the setting says (the daily road sets it).</summary>
     public bool forced;
 
-    public bool enabled => forced || (_player?.settings.fairTraffic ?? false);
+    public bool enabled => fromRoad || forced || (_player?.settings.fairTraffic ?? false);
 
     /// <summary>Cars asked about, moved to another lane, and left out since the game was built.</summary>
     public int carsChecked { get; private set; }
@@ -46,7 +46,7 @@ public sealed class FairnessGuard
     public void Recheck(float prevX)
     {
         var pc = _player;
-        if (pc == null) return;
+        if (pc == null || fromRoad) return;
         if (_checkpointPlaced) Ready(pc);
         bool checkpoint = _checkpointPlaced;
         _checkpointPlaced = false;
