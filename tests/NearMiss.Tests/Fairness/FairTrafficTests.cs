@@ -128,4 +128,34 @@ public sealed class FairTrafficTests
         Assert.True(moves > 0, "the police car never swerved");
         Assert.True(lit > 0, "the indicator never lit");
     }
+
+    [Fact]
+    public void A_daily_run_asks_the_guard_about_its_traffic_and_a_classic_run_does_not()
+    {
+        using var g = new GameFixture();
+        var guard = g.player.fairnessGuard;
+        g.StartRun();
+        g.FramesAlive(600);
+        Assert.False(guard.enabled);
+        Assert.False(guard.fromRoad);
+        Assert.Equal(0, guard.carsChecked);
+        Assert.True(g.session.roadManager.spawnedNpcs > 10);
+        g.player.QuitRun();
+        Assert.False(guard.fromRoad);
+
+        g.TakeLoginReward();
+        g.Click("btnDaily");
+        Assert.True(g.player.runMode.isDaily);
+        Assert.True(guard.fromRoad);
+        g.FramesAlive(600);
+        Assert.True(guard.carsChecked > 10, $"{guard.carsChecked} cars checked");
+
+        // Back at the start screen the next classic run is the plain one again.
+        g.player.QuitRun();
+        Assert.False(guard.enabled);
+        int checkedBefore = guard.carsChecked;
+        g.StartRun();
+        g.FramesAlive(300);
+        Assert.Equal(checkedBefore, guard.carsChecked);
+    }
 }
