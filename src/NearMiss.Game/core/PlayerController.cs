@@ -225,7 +225,12 @@ public sealed partial class PlayerController : Component
             fairnessGuard.BeginRoad(this, transform.position.Z);
             roadManager.Reset();
         }
-        else fairnessGuard.fromRoad = false;
+        else
+        {
+            // A classic run with fair traffic turned on (the setting, --fair-traffic) is judged the same way.
+            fairnessGuard.fromRoad = fairnessGuard.forced || settings.fairTraffic;
+            if (fairnessGuard.fromRoad) fairnessGuard.BeginRoad(this, transform.position.Z);
+        }
         gameState = GameState.PLAYING;
         uimgr.gameView.Show(true);
         uimgr.startView.Show(false);
