@@ -67,6 +67,44 @@ public sealed class FairTrafficTests
     }
 
     [Fact]
+    public void Judged_from_the_road_alone_the_guard_moves_the_car_that_would_close_the_gap_and_leaves_a_fair_spawn_alone()
+    {
+        using var g = WorldFixture.Start();
+        var guard = g.player.fairnessGuard;
+        guard.forced = true;
+        g.StartRun();
+        Assert.True(guard.fromRoad);
+        float lead = g.player.gameConfig.在多远的地方刷怪;
+        float mark = MathF.Ceiling(g.player.transform.position.Z) + lead;
+        float Lane(int l) => l * RoadManager.LanePitch + RoadManager.FirstLaneX;
+        bool Admit(int lane, float width, float dz)
+        {
+            var npc = Place(g, "TestCar", new Vector3(Lane(lane), 0, mark + dz), width, 0f);
+            bool kept = guard.AdmitOnRoad(npc, lane, 0, mark + dz, lead + dz, 0, 0f);
+            if (!kept) g.player.roadManager.TakeBack(npc.sceneObject);
+            return kept;
+        }
+        // Two wide cars in the outer lanes close the road beyond lanes 1 and 3; lane 2 is open, from anywhere.
+        Assert.True(Admit(0, 7f, 0));
+        Assert.True(Admit(4, 7f, 0));
+        Assert.Equal(0, guard.carsMoved + guard.carsLeftOut);
+
+        // A car in lane 2 beside them would close the road: it goes to a lane already closed there (or is left out).
+        var closer = Place(g, "TestCar", new Vector3(0, 0, mark), 2.4f, 0f);
+        if (guard.AdmitOnRoad(closer, 2, 0, mark, lead, 0, 0f)) Assert.NotEqual(0f, closer.transform.position.X);
+        else g.player.roadManager.TakeBack(closer.sceneObject);
+        Assert.Equal(1, guard.carsMoved + guard.carsLeftOut);
+
+        // A car 40 further on in lane 0 takes nothing away: it stays where it was put.
+        var at = new Vector3(Lane(0), 0, mark + 40);
+        var fair = Place(g, "TestCar", at, 0f, 0f);
+        Assert.True(guard.AdmitOnRoad(fair, 0, 0, mark + 40, lead + 40, 0, 0f));
+        Assert.Equal(at, fair.transform.position);
+        Assert.Equal(1, guard.carsMoved + guard.carsLeftOut);
+        Assert.True(PathExists(g));
+    }
+
+    [Fact]
     public void Without_the_guard_a_police_car_swerves_as_documented_and_shows_nothing()
     {
         using var g = new GameFixture();
