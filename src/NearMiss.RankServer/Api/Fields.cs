@@ -1,0 +1,73 @@
+using System.Globalization;
+
+namespace NearMiss.RankServer.Api;
+
+/// <summary>
+/// Every field a request carries, checked before anything else sees it: device ids of 1 to 64 letters, digits,
+/// '-' or '_' (the game's install id is 32 hex digits), scores of plain decimal digits from 0 to the limit,
+/// dates as yyyy-MM-dd, counts within their range. Each check answers the value or the reason it is refused.
+/// </summary>
+public static class Fields
+{
+    public const int MaxDeviceLength = 64;
+
+    public static bool IsDevice(string? text)
+    {
+        if (string.IsNullOrEmpty(text) || text.Length > MaxDeviceLength) return false;
+        foreach (char c in text)
+            if (!(char.IsAsciiLetterOrDigit(c) || c == '-' || c == '_')) return false;
+        return true;
+    }
+
+    public static string? Device(string? text, out string? refused)
+    {
+        refused = null;
+        if (string.IsNullOrEmpty(text)) { refused = "device is missing"; return null; }
+        if (text.Length > MaxDeviceLength) { refused = $"device is longer than {MaxDeviceLength} characters"; return null; }
+        if (!IsDevice(text)) { refused = "device may hold only letters, digits, '-' and '_'"; return null; }
+        return text;
+    }
+
+    /// <summary>The single value of a query parameter; a repeated parameter is refused.</summary>
+    public static string? Single(IQueryCollection query, string name, out string? refused)
+    {
+        refused = null;
+        if (!query.TryGetValue(name, out var values) || values.Count == 0) return null;
+        if (values.Count > 1) { refused = $"{name} is given more than once"; return null; }
+        return values[0];
+    }
+
+    public static long? Score(string? text, long max, out string? refused)
+    {
+        refused = null;
+        if (string.IsNullOrEmpty(text)) { refused = "score is missing"; return null; }
+        if (text.Length > 19 || !long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long v))
+        {
+            refused = "score must be a whole number of digits only";
+            return null;
+        }
+        if (v > max) { refused = $"score is above the highest accepted ({max})"; return null; }
+        return v;
+    }
+
+    public static DateOnly? Date(string? text, out string? refused)
+    {
+        refused = null;
+        if (text != null && text.Length == 10
+            && DateOnly.TryParseExact(text, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
+            return day;
+        refused = "the date must be yyyy-MM-dd";
+        return null;
+    }
+
+    /// <summary>A count from the query (its default when absent), within [min, max].</summary>
+    public static int? Count(IQueryCollection query, string name, int fallback, int min, int max, out string? refused)
+    {
+        var text = Single(query, name, out refused);
+        if (refused != null) return null;
+        if (text == null) return fallback;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v >= min && v <= max) return v;
+        refused = $"{name} must be a whole number from {min} to {max}";
+        return null;
+    }
+}

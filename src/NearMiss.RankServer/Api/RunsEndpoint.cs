@@ -1,0 +1,45 @@
+using NearMiss.RankServer.Hosting;
+using NearMiss.RankServer.Stores;
+using NearMiss.RankServer.Verify;
+
+namespace NearMiss.RankServer.Api;
+
+/// <summary>
+/// POST /runs?device=ID with a replay as the body. The replay is checked and re-simulated in the pool; the run
+/// is stored with the score the simulation reached (the request carries no score at all) and the answer is
+/// that score with the rank on the run's day board. The device in the query must be the one the replay was
+/// recorded on (it is what the per-device limit counts before any work is done), and the run's day must be
+/// open: today or yesterday (UTC), so a run finished just after midnight still counts.
+/// </summary>
+public static class RunsEndpoint
+{
+    public static void Map(WebApplication app, IRankStore store, VerificationPool? pool, RankOptions options, TimeProvider clock)
+    {
+        app.MapPost("/runs", async (HttpContext http) =>
+        {
+            var deviceText = Fields.Single(http.Request.Query, "device", out var refused);
+            if (refused != null) return Refuse.Json(400, refused);
+            var device = Fields.Device(deviceText, out refused);
+            if (device == null) return Refuse.Json(400, refused!);
+            if (pool == null) return Refuse.Json(503, "this server does not check runs (it has no run verifier)");
+
+            var (body, status, why) = await BodyReader.Read(http.Request, options.maxBodyBytes).ConfigureAwait(false);
+            if (body == null) return Refuse.Json(status, why!);
+
+            var (outcome, verdict) = await pool.Verify(body, http.RequestAborted).ConfigureAwait(false);
+            if (outcome == PoolOutcome.Busy) return Refuse.Json(503, "the server is busy checking other runs; try again shortly");
+            if (outcome == PoolOutcome.TimedOut) return Refuse.Json(422, $"checking the run took longer than {options.verifySeconds:0.#} s");
+            if (verdict.run is not { } run) return Refuse.Json(422, verdict.reason ?? "the replay was refused");
+
+            if (run.device != device) return Refuse.Json(422, "the replay was recorded on another device");
+            var today = DateOnly.FromDateTime(clock.GetUtcNow().UtcDateTime);
+            if (run.day > today || run.day < today.AddDays(-1))
+                return Refuse.Json(422, $"the run is of {BoardEndpoints.Text(run.day)}, whose board is not open");
+            if (run.score < 0 || run.score > options.maxScore)
+                return Refuse.Json(422, "the run's score is outside the accepted range");
+
+            long rank = await store.SubmitRun(run.day, run.device, run.score, run.distance, body).ConfigureAwait(false);
+            return Results.Json(new RunAnswer(run.device, BoardEndpoints.Text(run.day), run.score, run.distance, rank));
+        });
+    }
+}

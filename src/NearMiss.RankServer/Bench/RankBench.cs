@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using System.Globalization;
+using NearMiss.RankServer.Hosting;
+using NearMiss.RankServer.Stores;
+
+namespace NearMiss.RankServer.Bench;
+
+/// <summary>
+/// The service's benchmark: opens a scratch store of the chosen kind (a temporary SQLite folder, or keys under
+/// a fresh prefix on the given Redis, deleted afterwards), puts <c>--bench-devices</c> devices on the all-time
+/// board, starts the service on loopback with the rate limits off, and sends rank requests from
+/// <see cref="Clients"/> concurrent clients, each request from a different preloaded device: one in five a new
+/// best (a higher score), the rest resending the device's best, as the game does after a run without a record.
+/// Two measured rounds of <see cref="Requests"/> follow a warm-up: "flat out" (each client sends its next
+/// request as soon as its last is answered: the most requests per second), and "paced" at
+/// <see cref="PacedRate"/> requests per second, each sent at its due time (the round also counts the
+/// requests that could only start over 2 ms late, i.e. the clients falling behind). Every answer is checked: scores only rise, so the number of devices above a
+/// device's best when its answer is made lies between the counts before and after its round, both read from a
+/// reference sort.
+/// </summary>
+public static class RankBench
+{
+    public const int Requests = 10_000;
+    public const int Clients = 64;
+    public const int PacedRate = 2_000;
+    private const int WarmUp = 3_000;
+    /// <summary>Devices needed: one per request of the warm-up and both rounds.</summary>
+    public const int LeastDevices = WarmUp + 2 * Requests;
+
+    public static async Task<int> Run(RankOptions options, TextWriter output)
+    {
+        var scratch = Path.Combine(Path.GetTempPath(), "nearmiss-rank-bench-" + Guid.NewGuid().ToString("N"));
+        IRankStore store = options.store == "sqlite"
+            ? new SqliteRankStore(scratch, options.maxScore)
+            : new RedisRankStore(StoreFactory.RedisEndpoint(options.store), $"nearmiss-bench-{Guid.NewGuid():N}:", options.keepDays);
+        try
+        {
+            return await Drive(options, store, output).ConfigureAwait(false);
+        }
+        finally
+        {
+            if (store is RedisRankStore redis) await redis.DropAllTime().ConfigureAwait(false);
+            store.Dispose();
+            if (Directory.Exists(scratch)) Directory.Delete(scratch, recursive: true);
+        }
+    }
+
+    /// <summary>The requests of a run: which device each is from and the score it sends.</summary>
+    private sealed record Plan(string[] ids, long[] preloaded, int[] order, long[] sent);
+
+    private static async Task<int> Drive(RankOptions options, IRankStore store, TextWriter output)
+    {
+        output.WriteLine($"bench: store {store.description}, {options.benchDevices} devices preloaded, {Clients} clients, " +
+            $"{Environment.ProcessorCount} cores, load {LoadAverage()}");
+        var plan = MakePlan(options.benchDevices);
+        var preload = new List<(string, long)>(plan.ids.Length);
+        for (int i = 0; i < plan.ids.Length; i++) preload.Add((plan.ids[i], plan.preloaded[i]));
+        var watch = Stopwatch.StartNew();
+        if (store is SqliteRankStore sqlite) sqlite.Preload(preload);
+        else if (store is RedisRankStore redis) await redis.Preload(preload).ConfigureAwait(false);
+        output.WriteLine($"bench: preload {watch.Elapsed.TotalSeconds:0.00} s");
+
+        var serverOptions = options with { urls = "http://127.0.0.1:0", ratePerDevice = 0, ratePerAddress = 0 };
+        await using var app = RankApp.Build(serverOptions, store, verifier: null, TimeProvider.System);
+        await app.StartAsync().ConfigureAwait(false);
+        using var client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Clients }) { BaseAddress = new Uri(app.Urls.First().TrimEnd('/') + "/") };
+
+        var answers = new long[plan.order.Length];
+        var board = (long[])plan.preloaded.Clone();
+        int wrong = 0;
+        wrong += await Round(output, "warm-up", client, plan, answers, board, 0, WarmUp, 0, report: false).ConfigureAwait(false);
+        wrong += await Round(output, "flat out", client, plan, answers, board, WarmUp, WarmUp + Requests, 0, report: true).ConfigureAwait(false);
+        wrong += await Round(output, $"paced at {PacedRate}/s", client, plan, answers, board, WarmUp + Requests, WarmUp + 2 * Requests, PacedRate, report: true).ConfigureAwait(false);
+        output.WriteLine(wrong == 0 ? $"bench: ranks checked against the reference sort: all {2 * Requests} right" : $"bench: ranks checked: {wrong} WRONG");
+        output.WriteLine("bench: verified runs: not measured: this build has no run verifier yet");
+        await app.StopAsync().ConfigureAwait(false);
+        return wrong == 0 ? 0 : 1;
+    }
+
+    private static Plan MakePlan(int devices)
+    {
+        var random = new Random(11);
+        var ids = new string[devices];
+        var preloaded = new long[devices];
+        for (int i = 0; i < devices; i++)
+        {
+            ids[i] = i.ToString("x32", CultureInfo.InvariantCulture);
+            preloaded[i] = random.Next(0, 1_000_000);
+        }
+        var order = Enumerable.Range(0, devices).OrderBy(_ => random.Next()).Take(LeastDevices).ToArray();
+        var sent = new long[order.Length];
+        for (int k = 0; k < order.Length; k++)
+            sent[k] = random.Next(5) == 0 ? preloaded[order[k]] + 1 + random.Next(50_000) : preloaded[order[k]];
+        return new Plan(ids, preloaded, order, sent);
+    }
+
+    /// <summary>Sends requests [from, to) of the plan, then checks their answers; <paramref name="board"/> moves on to the state after the round.</summary>
+    private static async Task<int> Round(TextWriter output, string name, HttpClient client, Plan plan, long[] answers, long[] board,
+        int from, int to, int rate, bool report)
+    {
+        var low = new ReferenceBoard(board);
+        for (int k = from; k < to; k++) board[plan.order[k]] = Math.Max(board[plan.order[k]], plan.sent[k]);
+        var high = new ReferenceBoard(board);
+
+        var latencies = new Latencies(to - from);
+        var watch = Stopwatch.StartNew();
+        int late = await Send(client, plan, answers, from, to, rate, latencies).ConfigureAwait(false);
+        double seconds = watch.Elapsed.TotalSeconds;
+
+        int wrong = 0;
+        for (int k = from; k < to; k++)
+        {
+            long best = Math.Max(plan.preloaded[plan.order[k]], plan.sent[k]);
+            long above = answers[k] - 1;
+            if (above >= low.Above(best) && above <= high.Above(best)) continue;
+            if (wrong++ < 5) output.WriteLine($"bench: wrong rank for {plan.ids[plan.order[k]]}: {answers[k]}, expected {low.Above(best) + 1}..{high.Above(best) + 1}");
+        }
+        if (report)
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"bench: rank requests, {name}: {to - from} in {seconds:0.000} s: {(to - from) / seconds:0} requests/s, p50 {latencies.Percentile(0.5):0.000} ms, p99 {latencies.Percentile(0.99):0.000} ms, max {latencies.Percentile(1):0.000} ms{(rate == 0 ? "" : $", {late} started over 2 ms late")}"));
+        return wrong;
+    }
+
+    /// <summary>Sends requests [from, to) from the clients; answers the number that started over 2 ms after their due time.</summary>
+    private static async Task<int> Send(HttpClient client, Plan plan, long[] answers, int from, int to, int rate, Latencies latencies)
+    {
+        int next = from - 1, lateStarts = 0;
+        long start = Stopwatch.GetTimestamp();
+        var workers = new Task[Clients];
+        for (int w = 0; w < Clients; w++)
+        {
+            workers[w] = Task.Run(async () =>
+            {
+                int k;
+                while ((k = Interlocked.Increment(ref next)) < to)
+                {
+                    long due = rate == 0 ? 0 : start + (long)((k - from) * (double)Stopwatch.Frequency / rate);
+                    long wait = due - Stopwatch.GetTimestamp();
+                    if (wait > 0) await Task.Delay(TimeSpan.FromTicks(wait * TimeSpan.TicksPerSecond / Stopwatch.Frequency)).ConfigureAwait(false);
+                    var url = string.Create(CultureInfo.InvariantCulture, $"rank.html?device={plan.ids[plan.order[k]]}&score={plan.sent[k]}");
+                    long t0 = Stopwatch.GetTimestamp();
+                    if (rate != 0 && t0 - due > Stopwatch.Frequency / 500) Interlocked.Increment(ref lateStarts);
+                    var text = await client.GetStringAsync(url).ConfigureAwait(false);
+                    latencies.Add(Stopwatch.GetTimestamp() - t0);
+                    answers[k] = long.Parse(text, CultureInfo.InvariantCulture);
+                }
+            });
+        }
+        await Task.WhenAll(workers).ConfigureAwait(false);
+        return lateStarts;
+    }
+
+    private static string LoadAverage()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "unknown"; }
+    }
+}

@@ -1,0 +1,110 @@
+using System.Globalization;
+using System.Net;
+using NearMiss.RankServer.Bench;
+
+namespace NearMiss.RankServer.Hosting;
+
+/// <summary>
+/// The service's settings. Each comes from its command-line option, else its environment variable, else its
+/// default; <see cref="OptionTable"/> lists them with their help lines.
+/// </summary>
+public sealed record RankOptions
+{
+    /// <summary>Plain HTTP on loopback: serving other machines goes through a TLS-terminating proxy.</summary>
+    public const string DefaultUrls = "http://127.0.0.1:5080";
+
+    public string urls { get; init; } = DefaultUrls;
+    /// <summary>"sqlite", or "redis://host:port".</summary>
+    public string store { get; init; } = "sqlite";
+    /// <summary>The SQLite database's folder.</summary>
+    public string data { get; init; } = "rank-data";
+    /// <summary>Days a day's board is kept after its day ends.</summary>
+    public int keepDays { get; init; } = 30;
+    /// <summary>The largest request body (a replay) in bytes.</summary>
+    public int maxBodyBytes { get; init; } = 1024 * 1024;
+    /// <summary>The highest score accepted.</summary>
+    public long maxScore { get; init; } = 1_000_000_000;
+    /// <summary>Requests per minute one device may make; 0 switches the limit off.</summary>
+    public int ratePerDevice { get; init; } = 30;
+    /// <summary>Requests per minute one client address may make; 0 switches the limit off.</summary>
+    public int ratePerAddress { get; init; } = 600;
+    /// <summary>Runs checked at once; at most one per core.</summary>
+    public int workers { get; init; } = Environment.ProcessorCount;
+    /// <summary>The longest one run's check may take, in seconds.</summary>
+    public double verifySeconds { get; init; } = 10;
+    /// <summary>Proxies whose X-Forwarded-For names the client address (for the per-address limit).</summary>
+    public IReadOnlyList<IPAddress> proxies { get; init; } = [];
+    public bool help { get; init; }
+    public bool bench { get; init; }
+    /// <summary>Devices put on the all-time board before the benchmark's rank requests.</summary>
+    public int benchDevices { get; init; } = 25_000;
+
+    /// <summary>The options from a command line and an environment, or null with the reason they are wrong.</summary>
+    public static RankOptions? Parse(IReadOnlyList<string> args, Func<string, string?> environment, out string? error)
+    {
+        error = null;
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var option in OptionTable.All)
+            if (option.environment != null && environment(option.environment) is { Length: > 0 } fromEnvironment)
+                values[option.name] = fromEnvironment;
+        var o = new RankOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var option = OptionTable.Find(args[i]);
+            if (option == null) { error = $"unknown option \"{args[i]}\" (see --help)"; return null; }
+            if (!option.takesValue) { values[option.name] = "true"; continue; }
+            if (i + 1 >= args.Count) { error = $"{option.name} needs a value"; return null; }
+            values[option.name] = args[++i];
+        }
+        foreach (var (name, text) in values)
+        {
+            o = Apply(o, name, text, out error);
+            if (error != null) return null;
+        }
+        if (o.workers > Environment.ProcessorCount) o = o with { workers = Environment.ProcessorCount };
+        return o;
+    }
+
+    private static RankOptions Apply(RankOptions o, string name, string text, out string? error)
+    {
+        error = null;
+        switch (name)
+        {
+            case "--urls": return o with { urls = text };
+            case "--store":
+                if (text != "sqlite" && !text.StartsWith("redis://", StringComparison.Ordinal))
+                    error = $"--store must be sqlite or redis://host:port, not \"{text}\"";
+                return o with { store = text };
+            case "--data": return o with { data = text };
+            case "--keep-days": return o with { keepDays = Int(name, text, 1, 3650, ref error) };
+            case "--max-body": return o with { maxBodyBytes = Int(name, text, 1024, 64 * 1024 * 1024, ref error) };
+            case "--max-score": return o with { maxScore = Int(name, text, 1, int.MaxValue, ref error) };
+            case "--rate-device": return o with { ratePerDevice = Int(name, text, 0, 1_000_000, ref error) };
+            case "--rate-address": return o with { ratePerAddress = Int(name, text, 0, 1_000_000, ref error) };
+            case "--workers": return o with { workers = Int(name, text, 1, 4096, ref error) };
+            case "--verify-seconds":
+                if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0 && s <= 600))
+                    error = $"--verify-seconds must be a number of seconds in (0, 600], not \"{text}\"";
+                return o with { verifySeconds = s };
+            case "--proxy":
+                var list = new List<IPAddress>();
+                foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                {
+                    if (!IPAddress.TryParse(part, out var address)) { error = $"--proxy: \"{part}\" is not an IP address"; break; }
+                    list.Add(address);
+                }
+                return o with { proxies = list };
+            case "--bench-devices": return o with { benchDevices = Int(name, text, RankBench.LeastDevices, 10_000_000, ref error) };
+            case "--bench": return o with { bench = true };
+            case "--help": return o with { help = true };
+            default: error = $"unknown option {name}"; return o;
+        }
+    }
+
+    private static int Int(string name, string text, int min, int max, ref string? error)
+    {
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v >= min && v <= max) return v;
+        error = $"{name} must be a whole number from {min} to {max}, not \"{text}\"";
+        return min;
+    }
+}

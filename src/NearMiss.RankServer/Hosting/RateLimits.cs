@@ -1,0 +1,44 @@
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.RateLimiting;
+using NearMiss.RankServer.Api;
+
+namespace NearMiss.RankServer.Hosting;
+
+/// <summary>
+/// Two fixed one-minute windows, both of which a request must pass: one per device (the query's device, when
+/// it is a well-formed id) and one per client address. A request over either answers 429 with a reason and
+/// Retry-After.
+/// </summary>
+public static class RateLimits
+{
+    public static void Configure(RateLimiterOptions limiter, RankOptions o)
+    {
+        limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+        limiter.GlobalLimiter = PartitionedRateLimiter.CreateChained(
+            PartitionedRateLimiter.Create<HttpContext, string>(http =>
+            {
+                var device = http.Request.Query["device"];
+                return device.Count == 1 && Fields.IsDevice(device[0])
+                    ? Window("d:" + device[0], o.ratePerDevice)
+                    : RateLimitPartition.GetNoLimiter("");
+            }),
+            PartitionedRateLimiter.Create<HttpContext, string>(http =>
+                Window("a:" + (http.Connection.RemoteIpAddress?.ToString() ?? "unknown"), o.ratePerAddress)));
+        limiter.OnRejected = async (context, cancel) =>
+        {
+            context.HttpContext.Response.Headers.RetryAfter = "60";
+            context.HttpContext.Response.ContentType = "text/plain; charset=utf-8";
+            await context.HttpContext.Response.WriteAsync("error: too many requests; try again in a minute", cancel).ConfigureAwait(false);
+        };
+    }
+
+    private static RateLimitPartition<string> Window(string key, int perMinute) => perMinute <= 0
+        ? RateLimitPartition.GetNoLimiter(key)
+        : RateLimitPartition.GetFixedWindowLimiter(key, _ => new FixedWindowRateLimiterOptions
+        {
+            PermitLimit = perMinute,
+            Window = TimeSpan.FromMinutes(1),
+            QueueLimit = 0,
+            AutoReplenishment = true,
+        });
+}

@@ -1,0 +1,266 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace NearMiss.RankServer.Stores;
+
+/// <summary>
+/// The boards in one SQLite database file, in WAL mode so readers never wait for the writer. Writes go through
+/// one connection, one at a time (SQLite has one writer anyway; taking turns here avoids busy retries); board
+/// reads open pooled connections of their own. The all-time board's ranks come from a <see cref="ScoreIndex"/>
+/// built from the table at start and kept in step by every write, so one database belongs to one service
+/// process (several instances share a Redis instead). Every value reaches SQL as a parameter.
+/// </summary>
+public sealed class SqliteRankStore : IRankStore
+{
+    private const string Schema = """
+        CREATE TABLE IF NOT EXISTS best (device TEXT PRIMARY KEY, score INTEGER NOT NULL) WITHOUT ROWID;
+        CREATE INDEX IF NOT EXISTS best_by_score ON best (score);
+        CREATE TABLE IF NOT EXISTS daily (
+            day TEXT NOT NULL, device TEXT NOT NULL, score INTEGER NOT NULL, distance REAL NOT NULL,
+            replay BLOB NOT NULL, PRIMARY KEY (day, device)) WITHOUT ROWID;
+        CREATE INDEX IF NOT EXISTS daily_by_score ON daily (day, score, device);
+        """;
+
+    private readonly string _connectionString;
+    private readonly SqliteConnection _writer;
+    private readonly SemaphoreSlim _writeTurn = new(1, 1);
+    private readonly SqliteCommand _readBest, _keepBest, _keepRun, _rankRun;
+    private readonly ScoreIndex _allTime;
+
+    public SqliteRankStore(string folder, long maxScore)
+    {
+        Directory.CreateDirectory(folder);
+        path = Path.GetFullPath(Path.Combine(folder, "rank.db"));
+        _connectionString = new SqliteConnectionStringBuilder { DataSource = path, Pooling = true }.ToString();
+        _writer = new SqliteConnection(_connectionString);
+        _writer.Open();
+        Execute(_writer, "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=5000;");
+        Execute(_writer, Schema);
+
+        _readBest = Prepare("SELECT score FROM best WHERE device = $device", "$device");
+        _keepBest = Prepare("""
+            INSERT INTO best (device, score) VALUES ($device, $score)
+            ON CONFLICT (device) DO UPDATE SET score = excluded.score
+            """, "$device", "$score");
+        _keepRun = Prepare("""
+            INSERT INTO daily (day, device, score, distance, replay) VALUES ($day, $device, $score, $distance, $replay)
+            ON CONFLICT (day, device) DO UPDATE SET score = excluded.score, distance = excluded.distance, replay = excluded.replay
+            WHERE excluded.score > daily.score
+            """, "$day", "$device", "$score", "$distance", "$replay");
+        _allTime = new ScoreIndex(Math.Max(maxScore, MaxStored()));
+        using (var scores = _writer.CreateCommand())
+        {
+            scores.CommandText = "SELECT score FROM best";
+            using var reader = scores.ExecuteReader();
+            while (reader.Read()) _allTime.Add(reader.GetInt64(0));
+        }
+        _rankRun = Prepare("SELECT COUNT(*) + 1 FROM daily WHERE day = $day AND score > (SELECT score FROM daily WHERE day = $day AND device = $device)", "$day", "$device");
+    }
+
+    /// <summary>The database file.</summary>
+    public string path { get; }
+    public string description => "sqlite";
+
+    /// <summary>The journal mode the database is in ("wal").</summary>
+    public string journalMode()
+    {
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA journal_mode";
+        return (string)cmd.ExecuteScalar()!;
+    }
+
+    public async Task<long> SubmitScore(string device, long score)
+    {
+        // Most requests resend the device's best: those only read, side by side (WAL). A better score takes
+        // the writer's turn, which reads the best again, keeps the new one and moves it in the index.
+        long? current;
+        using (var c = Open()) current = Scalar(c, "SELECT score FROM best WHERE device = $device", ("$device", device)) as long?;
+        if (current == null || score > current)
+        {
+            await _writeTurn.WaitAsync().ConfigureAwait(false);
+            try
+            {
+                _readBest.Parameters[0].Value = device;
+                current = _readBest.ExecuteScalar() as long?;
+                if (current == null || score > current)
+                {
+                    _keepBest.Parameters[0].Value = device;
+                    _keepBest.Parameters[1].Value = score;
+                    _keepBest.ExecuteNonQuery();
+                    _allTime.Move(current, score);
+                    current = score;
+                }
+            }
+            finally { _writeTurn.Release(); }
+        }
+        return _allTime.CountAbove(current.Value) + 1;
+    }
+
+    public async Task<long> SubmitRun(DateOnly day, string device, long score, double distance, byte[] replay)
+    {
+        var dayText = Day(day);
+        await _writeTurn.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            _keepRun.Parameters[0].Value = dayText;
+            _keepRun.Parameters[1].Value = device;
+            _keepRun.Parameters[2].Value = score;
+            _keepRun.Parameters[3].Value = distance;
+            _keepRun.Parameters[4].Value = replay;
+            _keepRun.ExecuteNonQuery();
+            _rankRun.Parameters[0].Value = dayText;
+            _rankRun.Parameters[1].Value = device;
+            return (long)_rankRun.ExecuteScalar()!;
+        }
+        finally { _writeTurn.Release(); }
+    }
+
+    public Task<IReadOnlyList<BoardEntry>> Top(DateOnly day, int n)
+    {
+        using var c = Open();
+        var rows = Rows(c, "SELECT device, score, distance FROM daily WHERE day = $day ORDER BY score DESC, device DESC LIMIT $n",
+            ("$day", Day(day)), ("$n", n));
+        return Task.FromResult(Ranking.Ranked(rows, 1, 1));
+    }
+
+    public Task<IReadOnlyList<BoardEntry>> Around(DateOnly day, string device, int n)
+    {
+        var dayText = Day(day);
+        using var c = Open();
+        var own = Rows(c, "SELECT device, score, distance FROM daily WHERE day = $day AND device = $device", ("$day", dayText), ("$device", device));
+        if (own.Count == 0) return Task.FromResult<IReadOnlyList<BoardEntry>>([]);
+        long score = own[0].score;
+        // Board order is score, then device id, both descending: "above" is everything before the device in it.
+        var above = Rows(c, """
+            SELECT device, score, distance FROM daily WHERE day = $day AND (score > $score OR (score = $score AND device > $device))
+            ORDER BY score ASC, device ASC LIMIT $n
+            """, ("$day", dayText), ("$score", score), ("$device", device), ("$n", n));
+        var below = Rows(c, """
+            SELECT device, score, distance FROM daily WHERE day = $day AND (score < $score OR (score = $score AND device < $device))
+            ORDER BY score DESC, device DESC LIMIT $n
+            """, ("$day", dayText), ("$score", score), ("$device", device), ("$n", n));
+        long before = Count(c, "SELECT COUNT(*) FROM daily WHERE day = $day AND (score > $score OR (score = $score AND device > $device))",
+            ("$day", dayText), ("$score", score), ("$device", device));
+        above.Reverse();
+        long firstPosition = before - above.Count + 1;
+        var rows = above;
+        rows.Add(own[0]);
+        rows.AddRange(below);
+        long firstScore = rows[0].score;
+        long firstRank = Count(c, "SELECT COUNT(*) FROM daily WHERE day = $day AND score > $score", ("$day", dayText), ("$score", firstScore)) + 1;
+        return Task.FromResult(Ranking.Ranked(rows, firstRank, firstPosition));
+    }
+
+    public Task<byte[]?> Ghost(DateOnly day)
+    {
+        using var c = Open();
+        using var cmd = Command(c, "SELECT replay FROM daily WHERE day = $day ORDER BY score DESC, device DESC LIMIT 1", ("$day", Day(day)));
+        return Task.FromResult(cmd.ExecuteScalar() as byte[]);
+    }
+
+    public async Task Prune(DateOnly oldestKept)
+    {
+        await _writeTurn.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            using var cmd = Command(_writer, "DELETE FROM daily WHERE day < $day", ("$day", Day(oldestKept)));
+            cmd.ExecuteNonQuery();
+        }
+        finally { _writeTurn.Release(); }
+    }
+
+    public Task Ping()
+    {
+        using var c = Open();
+        Execute(c, "SELECT 1");
+        return Task.CompletedTask;
+    }
+
+    /// <summary>Puts many new devices' bests on the all-time board in one transaction (the benchmark's preload).</summary>
+    public void Preload(IReadOnlyList<(string device, long score)> entries)
+    {
+        _writeTurn.Wait();
+        try
+        {
+            using var tx = _writer.BeginTransaction();
+            using var cmd = Command(_writer, "INSERT INTO best (device, score) VALUES ($device, $score)", ("$device", ""), ("$score", 0L));
+            cmd.Transaction = tx;
+            foreach (var (device, score) in entries)
+            {
+                cmd.Parameters[0].Value = device;
+                cmd.Parameters[1].Value = score;
+                cmd.ExecuteNonQuery();
+            }
+            tx.Commit();
+            foreach (var (_, score) in entries) _allTime.Add(score);
+        }
+        finally { _writeTurn.Release(); }
+    }
+
+    private long MaxStored() => Scalar(_writer, "SELECT MAX(score) FROM best") as long? ?? 0;
+
+    private static string Day(DateOnly day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    private SqliteConnection Open()
+    {
+        var c = new SqliteConnection(_connectionString);
+        c.Open();
+        return c;
+    }
+
+    private SqliteCommand Prepare(string sql, params string[] names)
+    {
+        var cmd = _writer.CreateCommand();
+        cmd.CommandText = sql;
+        foreach (var name in names) cmd.Parameters.Add(new SqliteParameter(name, null));
+        return cmd;
+    }
+
+    private static SqliteCommand Command(SqliteConnection c, string sql, params (string name, object value)[] parameters)
+    {
+        var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        foreach (var (name, value) in parameters) cmd.Parameters.AddWithValue(name, value);
+        return cmd;
+    }
+
+    private static List<(string device, long score, double distance)> Rows(SqliteConnection c, string sql, params (string name, object value)[] parameters)
+    {
+        using var cmd = Command(c, sql, parameters);
+        using var reader = cmd.ExecuteReader();
+        var rows = new List<(string, long, double)>();
+        while (reader.Read()) rows.Add((reader.GetString(0), reader.GetInt64(1), reader.GetDouble(2)));
+        return rows;
+    }
+
+    private static object? Scalar(SqliteConnection c, string sql, params (string name, object value)[] parameters)
+    {
+        using var cmd = Command(c, sql, parameters);
+        return cmd.ExecuteScalar();
+    }
+
+    private static long Count(SqliteConnection c, string sql, params (string name, object value)[] parameters)
+    {
+        using var cmd = Command(c, sql, parameters);
+        return (long)cmd.ExecuteScalar()!;
+    }
+
+    private static void Execute(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    public void Dispose()
+    {
+        _readBest.Dispose();
+        _keepBest.Dispose();
+        _keepRun.Dispose();
+        _rankRun.Dispose();
+        SqliteConnection.ClearPool(_writer);
+        _writer.Dispose();
+        _writeTurn.Dispose();
+    }
+}

@@ -1,0 +1,22 @@
+namespace NearMiss.RankServer.Verify;
+
+/// <summary>What a replay's re-simulation found: whose run it was, its day, and the score and distance it reached.</summary>
+/// <param name="seconds">the run's game time, for the checking speed (× real time)</param>
+public sealed record VerifiedRun(string device, DateOnly day, long score, double distance, double seconds);
+
+/// <summary>A verified run, or the reason the replay was refused.</summary>
+public readonly record struct RunVerdict(VerifiedRun? run, string? reason)
+{
+    public static RunVerdict Accept(VerifiedRun run) => new(run, null);
+    public static RunVerdict Reject(string reason) => new(null, reason);
+}
+
+/// <summary>
+/// Checks a replay (build and configuration known, frame times sane) and re-simulates it headless with the
+/// game's own code; never trusts a score the replay claims. Called on a worker thread; it stops when the
+/// token is cancelled (the time limit) by throwing <see cref="OperationCanceledException"/>.
+/// </summary>
+public interface IRunVerifier
+{
+    RunVerdict Verify(byte[] replay, CancellationToken cancel);
+}

@@ -1,0 +1,91 @@
+using Microsoft.Data.Sqlite;
+using NearMiss.RankServer.Stores;
+
+namespace NearMiss.RankServer.Tests;
+
+/// <summary>What each store does of its own: SQLite's file, WAL mode, reopening and pruning; Redis's expiring day keys.</summary>
+public sealed class StoreTests(RedisServer redis) : IClassFixture<RedisServer>, IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "nearmiss-rank-store-" + Guid.NewGuid().ToString("N"));
+    private static readonly DateOnly Today = TestService.Today;
+
+    [Fact]
+    public async Task Sqlite_keeps_its_boards_in_a_wal_database_in_the_data_folder_across_a_restart()
+    {
+        using (var store = new SqliteRankStore(_folder, 1_000_000_000))
+        {
+            Assert.Equal("wal", store.journalMode());
+            Assert.Equal(Path.Combine(_folder, "rank.db"), store.path);
+            await store.SubmitScore("a", 100);
+            await store.SubmitScore("b", 300);
+            await store.SubmitRun(Today, "a", 50, 10, [1, 2, 3]);
+        }
+        SqliteConnection.ClearAllPools();
+        using (var store = new SqliteRankStore(_folder, 1_000_000_000))
+        {
+            // The rank index is built again from the file: a's best is still 100, below b's 300.
+            Assert.Equal(2, await store.SubmitScore("a", 20));
+            Assert.Equal(1, await store.SubmitScore("c", 301));
+            Assert.Equal(3, await store.SubmitScore("a", 100));
+            Assert.Equal([1, 2, 3], await store.Ghost(Today));
+        }
+    }
+
+    [Fact]
+    public async Task Sqlite_prunes_the_days_before_the_oldest_kept()
+    {
+        using var store = new SqliteRankStore(_folder, 1_000_000_000);
+        await store.SubmitRun(Today.AddDays(-31), "a", 1, 1, [1]);
+        await store.SubmitRun(Today.AddDays(-30), "a", 2, 1, [2]);
+        await store.Prune(Today.AddDays(-30));
+        Assert.Null(await store.Ghost(Today.AddDays(-31)));
+        Assert.Equal([2], await store.Ghost(Today.AddDays(-30)));
+    }
+
+    [Fact]
+    public async Task Sqlite_stores_hostile_text_as_plain_values()
+    {
+        // Device ids are checked at the door, but the store itself never builds SQL from values either.
+        using var store = new SqliteRankStore(_folder, 1_000_000_000);
+        const string hostile = "x'); DROP TABLE best; --";
+        Assert.Equal(1, await store.SubmitScore(hostile, 5));
+        Assert.Equal(2, await store.SubmitScore("b", 1));
+        await store.SubmitRun(Today, hostile, 7, 1, [9]);
+        Assert.Equal(hostile, Assert.Single(await store.Around(Today, hostile, 5)).device);
+    }
+
+    [SkippableFact]
+    public async Task Redis_day_keys_expire_the_set_number_of_days_after_their_day()
+    {
+        Skip.If(redis.unavailable != null, redis.unavailable);
+        using var store = new RedisRankStore(redis.endpoint, $"test-{Guid.NewGuid():N}:", keepDays: 3);
+        var day = DateOnly.FromDateTime(DateTime.UtcNow);
+        await store.SubmitRun(day, "a", 10, 1, [1]);
+        var ttl = await store.TimeToLive(day);
+        var expected = day.AddDays(4).ToDateTime(TimeOnly.MinValue) - DateTime.UtcNow;
+        Assert.NotNull(ttl);
+        Assert.InRange(ttl!.Value.TotalMinutes, expected.TotalMinutes - 5, expected.TotalMinutes + 5);
+        await store.SubmitScore("a", 10);
+        Assert.Equal(1, await store.SubmitScore("b", 10));
+    }
+
+    [SkippableFact]
+    public async Task Two_services_on_one_redis_share_the_boards()
+    {
+        Skip.If(redis.unavailable != null, redis.unavailable);
+        var prefix = $"test-{Guid.NewGuid():N}:";
+        await using var a = new TestService(new RedisRankStore(redis.endpoint, prefix, 30));
+        await using var b = new TestService(new RedisRankStore(redis.endpoint, prefix, 30));
+        Assert.Equal((200, "1"), await a.Get("/rank.html?device=x&score=10"));
+        Assert.Equal((200, "1"), await b.Get("/rank.html?device=y&score=20"));
+        Assert.Equal((200, "2"), await a.Get("/rank.html?device=x&score=10"));
+        Assert.Equal((200, "1"), await a.Get("/rank.html?device=x&score=30"));
+        Assert.Equal((200, "2"), await b.Get("/rank.html?device=y&score=0"));
+    }
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+}
