@@ -9,7 +9,9 @@ namespace NearMiss.Game;
 /// that leave a path are not touched, and the random draws are the same either way, so the road is the plain one
 /// with its walls taken out. While it is on, police cars show their swerve before they make it
 /// (<see cref="PoliceSignal"/>). Off by default; the setting turns it on for every run, <see cref="forced"/> for
-/// the runs that must be fair whatever the setting says.
+/// the runs that must be fair whatever the setting says. A run that starts with it on, and every daily run, is
+/// judged from the road alone (<see cref="fromRoad"/>, FairnessGuard.Road.cs); the questions asked from the
+/// player's car here serve a guard turned on in the middle of a run.
 /// </summary>
 public sealed partial class FairnessGuard
 {
