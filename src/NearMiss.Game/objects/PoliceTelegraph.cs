@@ -41,8 +41,9 @@ public sealed class PoliceTelegraph : Component
             else if (r.sceneObject.name == PoliceCarFactory.BlueLensName) _blue = r;
         }
         _scratch.Clear();
-        // Made with the car (in the pool's warm-up), so that no frame of the run copies materials.
-        OwnLenses();
+        // In a game the car takes its lenses when it is made (most in the pool's warm-up), so no frame of a run
+        // copies materials; a car built on its own, outside a game, keeps the ones it was built with.
+        if (PlayerController.instance != null) OwnLenses();
     }
 
     /// <summary>The car takes lens materials of its own (pooled clones would share the template's).</summary>
