@@ -125,15 +125,22 @@ public sealed class FairTrafficTests
     }
 
     [Theory]
-    // Police driving with the traffic, and oncoming ones; beside the player, left and right.
-    [InlineData("Police", 2f)]
-    [InlineData("Police", -3f)]
-    [InlineData("PoliceOncoming", 2f)]
-    [InlineData("PoliceOncoming", -4f)]
-    public void With_fair_traffic_a_police_car_shows_its_side_for_half_a_second_before_every_sideways_move(string template, float dx)
+    // Police driving with the traffic, and oncoming ones; beside the player, left and right. Turned on in the
+    // middle of a run (the side taken from the player), and for the whole run (the side taken from the road's middle).
+    [InlineData("Police", 2f, false)]
+    [InlineData("Police", -3f, false)]
+    [InlineData("PoliceOncoming", 2f, false)]
+    [InlineData("PoliceOncoming", -4f, false)]
+    [InlineData("Police", 2f, true)]
+    [InlineData("Police", -3f, true)]
+    [InlineData("PoliceOncoming", 2f, true)]
+    [InlineData("PoliceOncoming", -4f, true)]
+    public void With_fair_traffic_a_police_car_shows_its_side_for_half_a_second_before_every_sideways_move(string template, float dx, bool wholeRun)
     {
         using var g = new GameFixture();
+        if (wholeRun) g.player.fairnessGuard.forced = true;
         g.StartRun();
+        Assert.Equal(wholeRun, g.player.fairnessGuard.fromRoad);
         g.player.fairnessGuard.forced = true;
         var car = g.player.transform.position;
         var police = Place(g, template, new Vector3(car.X + dx, 0, car.Z + 190));
