@@ -10,7 +10,7 @@ public sealed class GameOptions
     public string? configPath { get; init; }
     /// <summary>Show the developer test panel.</summary>
     public bool dev { get; init; }
-    /// <summary>Seed of the game's shared random source; none seeds it from the date and time.</summary>
+    /// <summary>Seed of the game's shared random source; none: the seed of the engine's random source.</summary>
     public int? seed { get; init; }
     /// <summary>Adds templates of its own before the configuration is read (tests use it for small fixtures).</summary>
     public Action<Engine, TemplateRegistry, Transform>? extraTemplates { get; init; }
@@ -47,6 +47,10 @@ public sealed class GameSession
     public SettingsEffects settingsEffects { get; private set; } = null!;
     /// <summary>The built-in driver when the options asked for it (a host plays it as its input driver), else none.</summary>
     public Autopilot? autopilot { get; private set; }
+    /// <summary>The seed of the game's random choices.</summary>
+    public int seed { get; private set; }
+    /// <summary>The configuration file the game was built from.</summary>
+    public string configPath { get; private set; } = "";
     /// <summary>The daily road: its button, bests, ghost and gap.</summary>
     public DailyRoad daily { get; private set; } = null!;
 
@@ -70,7 +74,9 @@ public sealed class GameSession
         PlayerController.instance = null;
         Util.ResetStatics();
         ObjCache.ResetStatics();
-        Util.randomSeed = options.seed;
+        // One seed for the run: the command line's, else the one the engine's random source was made with.
+        int seed = options.seed ?? (engine.random as TrackedRandom)?.seed ?? EngineServices.SeedFrom(engine.clock);
+        Util.randomSeed = seed;
         Util.batching = options.batching;
         SimulatedSdkContent.Apply(engine);
         var session = SceneBuilder.Build(engine, options.configPath ?? DefaultConfigPath, options.dev, options.extraTemplates);
@@ -78,6 +84,8 @@ public sealed class GameSession
         // The simulation that throws crashed cars, made here rather than in the first frame (the warm-up asks
         // again and finds it made): a scene built beside an opening window has time to spare.
         engine.physics.PrepareRigidBodies();
+        session.seed = seed;
+        session.configPath = options.configPath ?? DefaultConfigPath;
         return session;
     }
 

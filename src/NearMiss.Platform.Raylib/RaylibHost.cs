@@ -26,7 +26,7 @@ public sealed partial class RaylibHost : GameHost, IDisposable
     private readonly AudioBackend _audio;
     private readonly InputSampler _input;
     private readonly Stopwatch _watch = new();
-    private double _lastFrameStart;
+    private readonly FrameTimeQuantum.Clock _frameClock = new();
     private bool _firstFrame = true;
     private DrawCapture? _busiest, _candidate;
     private string? _capturePath;
@@ -148,14 +148,27 @@ public sealed partial class RaylibHost : GameHost, IDisposable
         if (!_watch.IsRunning) _watch.Start();
         double now = _watch.Elapsed.TotalSeconds;
         bool first = _firstFrame;
-        float raw = _options.fixedDeltaTime ?? (first ? 1f / 60f : (float)(now - _lastFrameStart));
-        _lastFrameStart = now;
+        // Whole ticks of 0.1 ms: what a replay stores and plays back to the bit (see FrameTimeQuantum).
+        float measured = _frameClock.Next(now, 1f / 60f);
+        float raw = _options.fixedDeltaTime ?? measured;
         _firstFrame = false;
+        if (playback != null)
+        {
+            if (playback.finished) return false;
+            if (playback.viewerPaused)
+            {
+                RedrawFrame();
+                PaceFor(now, 1.0 / 60);
+                return true;
+            }
+        }
         if (_candidate != null) _scene.capture = _candidate;
         RunFrame(raw);
         if (first) firstFrameShown?.Invoke();
         if (_candidate != null) KeepBusiest();
-        Pace(now);
+        // A replay is shown at the pace it was driven: each frame lasts the time recorded for it.
+        if (playback != null) PaceFor(now, lastRawSeconds);
+        else Pace(now);
         return true;
     }
 
@@ -163,7 +176,13 @@ public sealed partial class RaylibHost : GameHost, IDisposable
     {
         int target = engine.time.targetFrameRate;
         if (_options.uncapped || target <= 0) return;
-        double left = frameStart + 1.0 / target - _watch.Elapsed.TotalSeconds;
+        PaceFor(frameStart, 1.0 / target);
+    }
+
+    private void PaceFor(double frameStart, double period)
+    {
+        if (_options.uncapped) return;
+        double left = frameStart + period - _watch.Elapsed.TotalSeconds;
         if (left > 0) RL.WaitTime(left);
     }
 

@@ -43,6 +43,12 @@ public sealed class CommandLine
     public NearMiss.Platform.AdFill ads { get; private set; } = NearMiss.Platform.AdFill.ready;
     /// <summary>The online rank service's base address given on the command line, or none.</summary>
     public string? rankUrl { get; private set; }
+    /// <summary>Also write the launch's replay to this file at exit, or none.</summary>
+    public string? recordPath { get; private set; }
+    /// <summary>Play this replay back instead of a new launch, or none.</summary>
+    public string? replayPath { get; private set; }
+    /// <summary>Seed of the headless host's frame-time jitter, or none: every frame the fixed frame time.</summary>
+    public int? jitterSeed { get; private set; }
     /// <summary>--fairness KM: drive KM kilometres along the escape solver's paths and print the figures, or none.</summary>
     public float? fairnessKm { get; private set; }
     /// <summary>--seeds N: how many seeds --fairness drives, from --seed (default 1) on.</summary>
@@ -92,6 +98,15 @@ public sealed class CommandLine
           --bench SECONDS       benchmark: frame rate uncapped, autopilot on; prints one JSON line
           --bench-km FROM-TO    with --bench: measure only while the car is FROM to TO km into a run
           --bench-bare SECONDS  redraw one busy frame with plain drawing calls for SECONDS; same JSON line
+          --record FILE         also write this launch's replay to FILE at exit (every run's replay is
+                                kept in replays/ beside the preferences anyway: the last 50 runs and
+                                the best of each day)
+          --replay FILE         play a replay back (in the window, or headless with --headless; Esc or P
+                                pauses the window's playback). A checksum that does not match stops it:
+                                "replay diverges at frame N" (exit code 6); a replay of another build
+                                or configuration is refused (exit code 7)
+          --jitter-dt SEED      headless: stretch each frame time by a seeded random 0-35% (now and then
+                                a hitch of up to four frames), in whole 0.1 ms ticks as a window's are
           --fair-traffic        fair traffic for this launch: no wall of cars that no steering could
                                 pass, and police cars show their swerve half a second ahead
           --fairness KM         drive KM kilometres along the escape solver's paths (headless unless
@@ -104,7 +119,8 @@ public sealed class CommandLine
         exit codes: 0 done (also when closed by SIGTERM, SIGINT or SIGHUP), 1 unexpected failure,
                     2 bad command line or script (or no usable preferences folder),
                     3 no display or no OpenGL 3.3, 4 unusable configuration,
-                    5 already running with these preferences
+                    5 already running with these preferences, 6 replay diverged,
+                    7 replay refused (another build or configuration) or unreadable
         """;
 
     private static (int, int) WindowSize(string v)
@@ -229,6 +245,16 @@ public sealed class CommandLine
                     break;
                 }
                 case "--rank-url": c.rankUrl = Value(); break;
+                case "--record": c.recordPath = PathValue(output: true); break;
+                case "--replay": c.replayPath = PathValue(); break;
+                case "--jitter-dt":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int j))
+                        throw new UsageException($"--jitter-dt needs a whole number (the jitter's seed), not \"{v}\"");
+                    c.jitterSeed = j;
+                    break;
+                }
                 case "--fair-traffic": c.fairTraffic = true; break;
                 case "--fairness":
                 {
@@ -257,6 +283,10 @@ public sealed class CommandLine
         }
         if (c.headless && c.screenshotPath != null)
             throw new UsageException("--screenshot needs the window; leave out --headless");
+        if (c.jitterSeed != null && !c.headless)
+            throw new UsageException("--jitter-dt is for the headless host; add --headless");
+        if (c.replayPath != null && (c.recordPath != null || c.scriptPath != null || c.autopilot || c.seed != null || c.jitterSeed != null || c.daily != null || c.fairTraffic))
+            throw new UsageException("--replay plays what was recorded; leave out --record, --script, --autopilot, --seed, --daily, --fair-traffic and --jitter-dt");
         return c;
     }
 

@@ -59,7 +59,7 @@ public static class Program
                 Console.Out.WriteLine(figures.ToJson());
                 return ExitOk;
             }
-            if (cl.headless && cl.frames == null && !bench)
+            if (cl.headless && cl.frames == null && !bench && cl.replayPath == null)
                 throw new UsageException("--headless needs --frames N (there is no window to close)");
             if (bench && cl.frames != null)
                 throw new UsageException("--frames and a benchmark both say when to stop; give one");
@@ -85,6 +85,7 @@ public static class Program
             Console.Error.WriteLine($"nearmiss: {EffectsVariable}: {e.Message}");
             return ExitUsage;
         }
+        if (cl.replayPath != null) return ReplayLaunch.Play(cl, effects);
         return Run(cl, script, effects, launch);
     }
 
@@ -92,7 +93,7 @@ public static class Program
     public const string EffectsVariable = "NEARMISS_EFFECTS";
 
     /// <summary>The screenshot and the report asked for on the command line; a file that cannot be written is one clear line.</summary>
-    private static bool SaveOutputs(CommandLine cl, GameSession session, GameHost host)
+    internal static bool SaveOutputs(CommandLine cl, GameSession session, GameHost host)
     {
         bool ok = true;
         if (cl.screenshotPath != null && host is RaylibHost window)
@@ -244,6 +245,9 @@ public static class Program
             launch.WindowStarts();
             // The window opens on this thread (its GL context stays here) while the game's scene is built on
             // another: the window leaves the engine alone until it is attached below.
+            // Benchmarks measure the game alone; every other launch is recorded for replays (what the game
+            // starts from is noted before its scene is built).
+            var recording = bench ? null : LaunchRecording.Begin(engine, prefsDir, cl.recordPath, cl.ads, settings.settings, cl.daily, cl.fairTraffic);
             if (!cl.headless) building = Task.Run(() => GameSession.BuildScene(engine, gameOptions));
             if (cl.headless) host = new HeadlessHost(engine, cl.fixedDt ?? 1f / 60f);
             else host = RaylibHost.Open(engine, new RaylibHostOptions
@@ -262,6 +266,8 @@ public static class Program
             if (host is RaylibHost window) window.AttachEngine();
             session = GameSession.Finish(scene, gameOptions);
             host.script = script;
+            recording?.Attach(session, host);
+            if (cl.jitterSeed is int jitter && host is HeadlessHost jittered) jittered.jitter = new FrameTimeJitter(jitter, cl.fixedDt ?? 1f / 60f);
             if (cl.healthSeconds is float every) host.health = new HealthLine(host.stats, log, every);
             host.driver = session.autopilot;
             if (cl.fairTraffic) session.player.fairnessGuard.forced = true;
@@ -275,7 +281,8 @@ public static class Program
             else if (fairDrive != null) fairDrive.Run();
             else if (host is HeadlessHost headless) headless.RunFrames(cl.frames!.Value);
             else ((RaylibHost)host).Run(cl.frames ?? -1);
-            return SaveOutputs(cl, session, host) ? ExitOk : ExitFailure;
+            bool recorded = recording?.Finish() ?? true;
+            return SaveOutputs(cl, session, host) && recorded ? ExitOk : ExitFailure;
         }
         catch (DisplayUnavailableException e)
         {

@@ -72,11 +72,28 @@ public static class RunReport
             // Whether the run stands paused at exit.
             ["paused"] = e.paused,
             ["settings"] = Settings(session),
+            ["replay"] = ReplayPlayed(host),
             ["daily"] = Daily(session),
         };
         var json = JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true });
         // A regular file is replaced atomically; a device or pipe (/dev/stdout, /dev/null) is written straight to.
         OutputFile.WriteAllText(path, json + "\n");
+    }
+
+    /// <summary>How a --replay playback went, or null when none was played.</summary>
+    private static Dictionary<string, object>? ReplayPlayed(GameHost host)
+    {
+        if (host.playback is not ReplayPlayer p) return null;
+        var o = p.outcome;
+        return new Dictionary<string, object>
+        {
+            ["framesPlayed"] = p.framesPlayed,
+            ["divergedAt"] = p.divergedAt,
+            ["score"] = o.score,
+            ["distance"] = o.distance,
+            ["crashes"] = o.crashes,
+            ["nearMisses"] = o.nearMisses,
+        };
     }
 
     /// <summary>How the built-in driver fared, or null when it was not driving.</summary>

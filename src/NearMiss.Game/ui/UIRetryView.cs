@@ -10,7 +10,7 @@ namespace NearMiss.Game;
 /// </summary>
 public sealed class UIRetryView : Component
 {
-    /// <summary>Seconds of real time an interstitial may stay without reporting closed before the game goes on.</summary>
+    /// <summary>Seconds of unscaled game time (frame times, never the wall clock, so a replay ends the wait at the same frame) an interstitial may stay without reporting closed before the game goes on.</summary>
     public const float InterstitialTimeout = 15f;
     public const string InterstitialPlacement = "car_cy";
 
@@ -113,7 +113,7 @@ public sealed class UIRetryView : Component
             engine.log.Info("show interstitial " + InterstitialPlacement);
             ads.SetInterstitialClosedHandler(_onInterstitialClosed);
             _waitingForInterstitial = true;
-            _interstitialDeadline = time.realtimeSinceStartup + InterstitialTimeout;
+            _interstitialDeadline = time.unscaledTime + InterstitialTimeout;
             StartRoutine(InterstitialFallback());
             ads.ShowInterstitial(InterstitialPlacement);
         }
@@ -138,7 +138,7 @@ public sealed class UIRetryView : Component
     /// <summary>An interstitial that never reports closed: after the timeout the game goes on as if it had.</summary>
     private IEnumerator InterstitialFallback()
     {
-        while (_waitingForInterstitial && time.realtimeSinceStartup < _interstitialDeadline) yield return null;
+        while (_waitingForInterstitial && time.unscaledTime < _interstitialDeadline) yield return null;
         if (!_waitingForInterstitial) yield break;
         _waitingForInterstitial = false;
         engine.log.Info("interstitial never reported closed; going on to the start screen");

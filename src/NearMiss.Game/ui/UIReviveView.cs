@@ -13,7 +13,7 @@ namespace NearMiss.Game;
 public sealed class UIReviveView : Component
 {
     public const string Placement = "car_revive";
-    /// <summary>Seconds of real time a rewarded video may take to report before it counts as abandoned.</summary>
+    /// <summary>Seconds of unscaled game time (never the wall clock, so a replay agrees) a rewarded video may take to report before it counts as abandoned.</summary>
     public const float VideoReportTimeout = 15f;
 
     public UIButton btnSkip = null!;
@@ -145,10 +145,10 @@ public sealed class UIReviveView : Component
     /// <summary>A video that reports neither the reward nor its abandonment counts as abandoned after the timeout.</summary>
     private IEnumerator WaitForVideoReport(int request)
     {
-        float deadline = time.realtimeSinceStartup + VideoReportTimeout;
+        float deadline = time.unscaledTime + VideoReportTimeout;
         while (_waitingForVideo && _videoRequest == request)
         {
-            if (time.realtimeSinceStartup >= deadline)
+            if (time.unscaledTime >= deadline)
             {
                 _waitingForVideo = false;
                 log.Info("rewarded video reported nothing in 15 s: treated as abandoned");

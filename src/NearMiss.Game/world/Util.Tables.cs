@@ -1,32 +1,25 @@
+using NearMiss.Platform;
+
 namespace NearMiss.Game;
 
 public static partial class Util
 {
-    private static Random? _staticRandom;
+    private static TrackedRandom? _staticRandom;
 
-    /// <summary>A fixed seed for the shared generator (the command line's --seed); none seeds from the local date and time.</summary>
-    internal static int? randomSeed;
+    /// <summary>The seed of the shared generator: the run's seed (set when the game is built).</summary>
+    internal static int randomSeed;
+
+    /// <summary>The shared generator (for the replay's state checksum); made at its first use.</summary>
+    internal static TrackedRandom sharedRandom => _staticRandom ??= new TrackedRandom(randomSeed);
 
     /// <summary>
     /// A uniform integer from <paramref name="min"/> to <paramref name="max"/> − 1; min equal to max gives min.
-    /// One generator serves the whole game, seeded at its first use.
+    /// One generator serves the whole game, seeded with the run's seed at its first use.
     /// </summary>
     public static int GetRandom(int min, int max)
     {
         if (max < min) throw new ArgumentOutOfRangeException(nameof(max), $"GetRandom({min}, {max}): max is below min");
-        if (_staticRandom == null)
-        {
-            int seed;
-            if (randomSeed.HasValue) seed = randomSeed.Value;
-            else
-            {
-                var now = PlayerController.instance?.engine.clock.localNow ?? DateTime.Now;
-                long ticks = now.Ticks;
-                seed = unchecked((int)((uint)ticks | (uint)(ticks >> 32)));
-            }
-            _staticRandom = new Random(seed);
-        }
-        return min == max ? min : _staticRandom.Next(min, max);
+        return min == max ? min : sharedRandom.Next(min, max);
     }
 
     /// <summary>The streams of the daily run being played; none in a classic run (and between runs).</summary>

@@ -79,7 +79,7 @@ public static partial class Util
         _isMouseDown = false;
         _staticRandom = null;
         _dailyRandom = null;
-        randomSeed = null;
+        randomSeed = 0;
         ResetBatching();
         ResetTableReports();
     }

@@ -8,6 +8,7 @@ public sealed class EngineServices
     public required Preferences prefs { get; init; }
     public required IDevice device { get; init; }
     public required IHttpService http { get; init; }
+    /// <summary>The engine's seeded random source (its seed is the run's seed; a replay keeps it).</summary>
     public required Random random { get; init; }
     public IAdvertising? ads { get; init; }
     public IAnalytics? analytics { get; init; }
@@ -28,8 +29,15 @@ public sealed class EngineServices
             prefs = new Preferences(prefsDir == null ? null : Path.Combine(prefsDir, "prefs.json"), log),
             device = new DesktopDevice(clock, prefsDir == null ? null : Path.Combine(prefsDir, "install-id"), log),
             http = new HttpService(TimeSpan.FromSeconds(8), HttpBodyLimit),
-            random = seed.HasValue ? new Random(seed.Value) : new Random(),
+            random = new TrackedRandom(seed ?? SeedFrom(clock)),
         };
+    }
+
+    /// <summary>A seed for a launch that names none: from the clock's date and time, once; the replay keeps it.</summary>
+    public static int SeedFrom(IClock clock)
+    {
+        long ticks = clock.localNow.Ticks;
+        return unchecked((int)((uint)ticks ^ (uint)(ticks >> 32)));
     }
 
     /// <summary>The largest answer read from a web service (the online rank is one short line of text).</summary>

@@ -20,6 +20,26 @@ public abstract class GameHost
     public InputScript? script { get; set; }
     /// <summary>Something that plays like a player (an autopilot): it adds its input after the script's.</summary>
     public IInputDriver? driver { get; set; }
+    /// <summary>Records each frame's time and input for a replay, or none.</summary>
+    public IFrameRecorder? recorder { get; set; }
+    /// <summary>Plays a replay: its frame times and input replace the player's (whose input only the playback sees), or none.</summary>
+    public IFramePlayback? playback { get; set; }
+    /// <summary>The frame time given to the last frame, before the 0.1 s clamp.</summary>
+    public float lastRawSeconds { get; private set; }
+
+    private readonly InputSnapshot _snapshot = new();
+    private readonly List<string> _clicks = new(), _clicksBefore = new();
+    private InputState? _viewerInput;
+
+    /// <summary>
+    /// Clicks a named button between frames (as a test does); a recorder keeps it for the next frame, which
+    /// a playback then clicks at the same place.
+    /// </summary>
+    protected bool ClickBetweenFrames(string name)
+    {
+        if (recorder != null) _clicksBefore.Add(name);
+        return engine.ui.ClickByName(name);
+    }
 
     /// <summary>
     /// One frame:
@@ -41,15 +61,40 @@ public abstract class GameHost
         long start = Stopwatch.GetTimestamp();
         var time = engine.time;
 
-        time.BeginFrame(rawSeconds);
-        engine.routines.BeginFrame(time.frameCount, time.time);
-        SampleInput();
-        script?.ApplyPointerAndKeys(time.frameCount, feed, feed.screenWidth, feed.screenHeight);
-        driver?.Drive(feed);
-        feed.ApplyTo(engine.input);
-        if (feed.focused != engine.focused) engine.SetFocused(feed.focused);
-        engine.ui.ProcessInput();
-        script?.ApplyClicks(time.frameCount, engine.ui, engine.log);
+        if (playback != null)
+        {
+            rawSeconds = playback.FrameTime(time.frameCount + 1);
+            var recorded = playback.InputOf(time.frameCount + 1, _clicks, _clicksBefore);
+            for (int i = 0; i < _clicksBefore.Count; i++) engine.ui.ClickByName(_clicksBefore[i]);
+            lastRawSeconds = rawSeconds;
+            time.BeginFrame(rawSeconds);
+            engine.routines.BeginFrame(time.frameCount, time.time);
+            SampleViewerInput();
+            recorded.Give(engine.input);
+            if (recorded.focused != engine.focused) engine.SetFocused(recorded.focused);
+            engine.ui.ProcessInput();
+            for (int i = 0; i < _clicks.Count; i++) engine.ui.ClickByName(_clicks[i]);
+        }
+        else
+        {
+            lastRawSeconds = rawSeconds;
+            time.BeginFrame(rawSeconds);
+            engine.routines.BeginFrame(time.frameCount, time.time);
+            SampleInput();
+            script?.ApplyPointerAndKeys(time.frameCount, feed, feed.screenWidth, feed.screenHeight);
+            driver?.Drive(feed);
+            feed.ApplyTo(engine.input);
+            if (feed.focused != engine.focused) engine.SetFocused(feed.focused);
+            engine.ui.ProcessInput();
+            _clicks.Clear();
+            script?.ApplyClicks(time.frameCount, engine.ui, engine.log, recorder != null ? _clicks : null);
+            if (recorder != null)
+            {
+                _snapshot.Take(engine.input, engine.focused);
+                recorder.RecordInput(time.frameCount, time.unscaledDeltaTime, _snapshot, _clicks, _clicksBefore);
+                _clicksBefore.Clear();
+            }
+        }
 
         engine.StartPending();
         engine.RunUpdate();
@@ -62,6 +107,7 @@ public abstract class GameHost
         DrawScene();
         long drawTicks = Stopwatch.GetTimestamp() - drawStart;
         engine.RunGui();
+        if (playback != null) DrawBadge(playback);
         long presentStart = Stopwatch.GetTimestamp();
         DrawGuiAndPresent();
         drawTicks += Stopwatch.GetTimestamp() - presentStart;
@@ -69,6 +115,8 @@ public abstract class GameHost
         engine.routines.ResumeEndOfFrame();
         engine.DestroyMarked();
         engine.prefs.Tick(engine.clock.realSeconds);
+        recorder?.FrameEnded(time.frameCount);
+        playback?.FrameEnded(time.frameCount);
 
         AfterFrame();
         long end = Stopwatch.GetTimestamp();
@@ -79,6 +127,35 @@ public abstract class GameHost
         stats.Record(GC.GetAllocatedBytesForCurrentThread() - before, work, Seconds(end - start - drawTicks), period);
         // Outside the measured frame: the health line is the instrument, not the game.
         health?.Tick(engine.clock.realSeconds);
+    }
+
+    /// <summary>
+    /// While a playback is paused by the person watching: the last frame is drawn again and their keys are read,
+    /// but no step of the game runs.
+    /// </summary>
+    public void RedrawFrame()
+    {
+        SampleViewerInput();
+        engine.ui.Layout();
+        DrawScene();
+        engine.RunGui();
+        if (playback != null) DrawBadge(playback);
+        DrawGuiAndPresent();
+    }
+
+    /// <summary>The window's input goes to the playback (pause, go on), never to the game.</summary>
+    private void SampleViewerInput()
+    {
+        SampleInput();
+        _viewerInput ??= new InputState(engine);
+        feed.ApplyTo(_viewerInput);
+        playback?.ViewerInput(_viewerInput);
+    }
+
+    private void DrawBadge(IFramePlayback p)
+    {
+        var w = engine.input.screenWidth;
+        engine.gui.Label(new RectF(w - 330, 140, 320, 50), p.badge, new GuiStyle { fontSize = 36, color = new Color(1f, 0.85f, 0.2f, 1f) });
     }
 
     /// <summary>A periodic line about frame rate and memory in the log (--health SECONDS), or none.</summary>

@@ -26,10 +26,15 @@ public sealed class HeadlessHost : GameHost
 
     public float fixedDeltaTime { get; set; }
     public ManualClock? manualClock => engine.clock as ManualClock;
+    /// <summary>Seeded frame-time jitter (--jitter-dt SEED): each frame's time comes from it, stretched from the fixed one; or none.</summary>
+    public FrameTimeJitter? jitter { get; set; }
+
+    /// <summary>The next frame's time: the jitter's, else the fixed one (a playback gives its own instead).</summary>
+    private float NextFrameTime() => jitter?.Next() ?? fixedDeltaTime;
 
     public void RunFrames(int count)
     {
-        for (int i = 0; i < count && !engine.quitRequested; i++) RunFrame(fixedDeltaTime);
+        for (int i = 0; i < count && !engine.quitRequested && playback?.finished != true; i++) RunFrame(NextFrameTime());
     }
 
     /// <summary>Runs frames until the condition holds or the limit is reached; true if it held.</summary>
@@ -38,7 +43,7 @@ public sealed class HeadlessHost : GameHost
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            RunFrame(fixedDeltaTime);
+            RunFrame(NextFrameTime());
         }
         return condition();
     }
@@ -47,7 +52,7 @@ public sealed class HeadlessHost : GameHost
     public void SetFocus(bool focused) => feed.Focus(focused);
 
     /// <summary>Clicks a named button now, as a script's click would.</summary>
-    public bool Click(string name) => engine.ui.ClickByName(name);
+    public bool Click(string name) => ClickBetweenFrames(name);
 
     /// <summary>The meshes the frames have "drawn" (see <see cref="DrawScene"/>).</summary>
     public HeadlessMeshCache meshes { get; } = new();
@@ -74,6 +79,7 @@ public sealed class HeadlessHost : GameHost
     protected override void AfterFrame()
     {
         meshes.SweepNowAndThen();
-        manualClock?.Advance(fixedDeltaTime);
+        // Real time here is the frames' times (a frame time that is no length at all moves it by nothing).
+        manualClock?.Advance(float.IsFinite(lastRawSeconds) && lastRawSeconds > 0f ? lastRawSeconds : 0f);
     }
 }

@@ -179,13 +179,14 @@ public sealed class InputScript
         }
     }
 
-    /// <summary>Clicks the named buttons of this frame (after input is sampled) and moves past the frame's events.</summary>
-    internal void ApplyClicks(int frame, UISystem ui, Logger log)
+    /// <summary>Clicks the named buttons of this frame (after input is sampled) and moves past the frame's events; the names tried go into <paramref name="clicked"/>.</summary>
+    internal void ApplyClicks(int frame, UISystem ui, Logger log, List<string>? clicked = null)
     {
         while (_next < _events.Count && _events[_next].frame <= frame)
         {
             var e = _events[_next++];
             if (e.frame != frame || e.action != ScriptAction.Click) continue;
+            clicked?.Add(e.name!);
             if (!ui.ClickByName(e.name!))
             {
                 var msg = $"script line {e.line}: frame {frame}: no visible, interactable button \"{e.name}\" to click";

@@ -20,8 +20,18 @@ public sealed class InputFeed
     private int _width = 1280, _height = 720;
     private readonly PadFeed _pad = new();
 
+    /// <summary>
+    /// Pointer positions are kept to an eighth of a pixel (a mouse gives whole pixels anyway; the built-in driver's
+    /// drags are rounded so): a replay then stores a drag as small steps of eighths instead of the raw bits.
+    /// </summary>
+    public const float PointerSteps = 8f;
+
+    public static float ToPointerStep(float v) => MathF.Round(v * PointerSteps) / PointerSteps;
+
     public void PointerMove(float x, float y)
     {
+        x = ToPointerStep(x);
+        y = ToPointerStep(y);
         if (_laterPress) _laterPosition = new Vector2(x, y);
         else _position = new Vector2(x, y);
         _pad.NoteOtherInput();
@@ -29,6 +39,8 @@ public sealed class InputFeed
 
     public void PointerDown(float x, float y)
     {
+        x = ToPointerStep(x);
+        y = ToPointerStep(y);
         _pad.NoteOtherInput();
         if (_released)
         {

@@ -6,7 +6,7 @@ namespace NearMiss.Platform;
 /// The advertising SDK simulated in-process, with real overlays in the window: the bottom banner, a
 /// full-screen interstitial with a close button, a rewarded video with a countdown that can be watched to the
 /// end or closed early, and the two debug views. Readiness and fill come from <see cref="AdvertisingSettings"/>
-/// (an ad takes <see cref="AdvertisingSettings.fillSeconds"/> of real time to load, at start-up and after each
+/// (an ad takes <see cref="AdvertisingSettings.fillSeconds"/> of unscaled game time to load, at start-up and after each
 /// one shown). An ad asked for while none is ready shows nothing and reports nothing, as a real network does.
 /// The SDK holds one handler per event; a new registration replaces the old one. Every call leaves a log line.
 /// </summary>
@@ -59,7 +59,8 @@ public sealed class SimulatedAdvertising : IAdvertising
     public string? overlayShowing =>
         debugViewShowing ? "adDebug" : rewardedVideoShowing ? "rewardedVideo" : interstitialShowing ? "interstitial" : null;
 
-    private float now => _engine.time.realtimeSinceStartup;
+    // Game time, not the wall clock: an ad is ready, and a video ends, at the same frame when a run is replayed.
+    private float now => _engine.time.unscaledTime;
 
     public void Init(int zone)
     {

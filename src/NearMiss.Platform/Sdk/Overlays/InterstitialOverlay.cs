@@ -45,7 +45,7 @@ internal sealed class InterstitialOverlay : Component
     public void Open(Action onClose)
     {
         _onClose = onClose;
-        _openedAt = time.realtimeSinceStartup;
+        _openedAt = time.unscaledTime;
         _art.Animate(0);
         sceneObject.SetActive(true);
     }
@@ -60,5 +60,5 @@ internal sealed class InterstitialOverlay : Component
         done?.Invoke();
     }
 
-    protected internal override void Update() => _art.Animate(time.realtimeSinceStartup - _openedAt);
+    protected internal override void Update() => _art.Animate(time.unscaledTime - _openedAt);
 }

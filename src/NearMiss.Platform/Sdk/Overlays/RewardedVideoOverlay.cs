@@ -5,8 +5,8 @@ namespace NearMiss.Platform;
 /// <summary>
 /// The rewarded video: the game blacked out behind a 16:9 frame playing the creative, a countdown ring with
 /// the seconds left, a progress bar along the bottom and a close button. Watched to the end it reports
-/// finished (reward, then closed); closed before the end it reports abandoned. Time is real time, so the
-/// video runs the same in slow motion.
+/// finished (reward, then closed); closed before the end it reports abandoned. Time is unscaled game time (the
+/// frame times, unaffected by slow motion, never the wall clock), so a replay ends it at the same frame.
 /// </summary>
 internal sealed class RewardedVideoOverlay : Component
 {
@@ -25,7 +25,7 @@ internal sealed class RewardedVideoOverlay : Component
     public UIButton btnClose { get; private set; } = null!;
 
     /// <summary>Seconds of the video still to watch (0 when closed).</summary>
-    public float secondsLeft => isOpen ? MathF.Max(0f, _duration - (time.realtimeSinceStartup - _openedAt)) : 0f;
+    public float secondsLeft => isOpen ? MathF.Max(0f, _duration - (time.unscaledTime - _openedAt)) : 0f;
 
     public static RewardedVideoOverlay Build(OverlayKit kit, int sortOrder, AdCreative creative)
     {
@@ -75,7 +75,7 @@ internal sealed class RewardedVideoOverlay : Component
         _duration = MathF.Max(0.01f, seconds);
         _onFinished = onFinished;
         _onAbandoned = onAbandoned;
-        _openedAt = time.realtimeSinceStartup;
+        _openedAt = time.unscaledTime;
         _shownSeconds = -1;
         Refresh(0f);
         sceneObject.SetActive(true);
@@ -90,7 +90,7 @@ internal sealed class RewardedVideoOverlay : Component
 
     protected internal override void Update()
     {
-        float t = time.realtimeSinceStartup - _openedAt;
+        float t = time.unscaledTime - _openedAt;
         if (t >= _duration)
         {
             End().finished?.Invoke();

@@ -1,0 +1,63 @@
+using NearMiss.Game;
+using NearMiss.Platform;
+
+namespace NearMiss;
+
+/// <summary>
+/// The launch's replays: every run that ends is saved into replays/ beside the preferences; at exit a run still
+/// going is saved there too, and --record FILE gets the whole launch so far.
+/// </summary>
+public sealed class LaunchRecording
+{
+    private readonly ReplayRecorder _recorder;
+    private readonly ReplayLibrary? _library;
+    private readonly string? _recordPath;
+    private readonly Engine _engine;
+
+    private LaunchRecording(ReplayRecorder recorder, ReplayLibrary? library, string? recordPath, Engine engine)
+    {
+        _recorder = recorder;
+        _library = library;
+        _recordPath = recordPath;
+        _engine = engine;
+    }
+
+    /// <summary>Notes what the game starts from; call before the game is built.</summary>
+    public static LaunchRecording Begin(Engine engine, string? prefsDir, string? recordPath, AdFill ads, GameSettings settings, DateOnly? daily, bool fairTrafficForced)
+    {
+        var library = prefsDir == null ? null : ReplayLibrary.BesidePreferences(prefsDir, engine.log);
+        return new LaunchRecording(ReplayRecorder.Begin(engine, ads, settings, daily, fairTrafficForced), library, recordPath, engine);
+    }
+
+    public void Attach(GameSession session, GameHost host)
+    {
+        _recorder.Attach(session, host);
+        _recorder.runEnded = Save;
+    }
+
+    private void Save(NearMiss.Game.Replay replay)
+    {
+        var path = _library?.Save(replay, _engine.clock.localNow);
+        if (path != null) _engine.log.Info($"replay: run {replay.runNumber} saved to {path} ({replay.frames} frames)");
+    }
+
+    /// <summary>At exit: the unfinished run into the library, and the launch to --record's file; false (after one line) if that file could not be written.</summary>
+    public bool Finish()
+    {
+        if (_recorder.runs == null) return true;
+        if (_recorder.runs.running) Save(_recorder.Snapshot());
+        if (_recordPath == null) return true;
+        try
+        {
+            var bytes = _recorder.Snapshot().ToBytes();
+            AtomicFile.WriteAllBytes(_recordPath, bytes);
+            _engine.log.Info($"replay: the launch ({_recorder.frames} frames, {bytes.Length} bytes) written to {_recordPath}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"nearmiss: cannot write the replay {_recordPath}: {e.Message}");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,96 @@
+using NearMiss.Game;
+using NearMiss.Game.Content;
+using NearMiss.Platform;
+using NearMiss.Platform.Raylib;
+
+namespace NearMiss;
+
+/// <summary>
+/// --replay FILE: builds the recorded game again (in memory: the player's preferences and settings are not
+/// touched) and plays the recording into it, in the window or headless. Exit codes: 0 played to its end, 6 it
+/// diverged ("replay diverges at frame N"), 7 refused (another build or configuration) or unreadable.
+/// </summary>
+public static class ReplayLaunch
+{
+    public const int ExitDiverged = 6, ExitRefused = 7;
+
+    public static int Play(CommandLine cl, PostEffectsOverride? effects)
+    {
+        var path = cl.replayPath!;
+        NearMiss.Game.Replay replay;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) throw new IOException("there is no such file");
+            if (info.Length > NearMiss.Game.Replay.MaxBodyBytes) throw new IOException("it is too large to be a replay");
+            replay = NearMiss.Game.Replay.FromBytes(File.ReadAllBytes(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ReplayFormatException)
+        {
+            Console.Error.WriteLine($"nearmiss: cannot play the replay {path}: {e.Message}");
+            return ExitRefused;
+        }
+        string config = cl.configPath ?? GameSession.DefaultConfigPath;
+        if (ReplayStart.Refusal(replay, config, path) is string refusal)
+        {
+            Console.Error.WriteLine("nearmiss: " + refusal);
+            return ExitRefused;
+        }
+
+        var start = new DateTime(replay.startLocalTicks, DateTimeKind.Local);
+        IClock clock = cl.headless ? ReplayStart.Clock(replay) : new FixedDateClock(new SystemClock(), start);
+        var services = ReplayStart.Services(replay, clock, logToStderr: true);
+        var log = services.log;
+        var engine = new Engine(services);
+        ReplayStart.ApplyAds(replay, engine);
+        var first = new InputTrack.Reader(replay.input).Frame(1, new List<string>(), new List<string>());
+        GameHost? host = null;
+        try
+        {
+            if (cl.headless) host = new HeadlessHost(engine);
+            else host = RaylibHost.Open(engine, new RaylibHostOptions { effects = effects, width = first.width, height = first.height });
+            var session = GameSession.Build(engine, ReplayStart.Options(replay, config, ReplayStart.Settings(replay, log)));
+            ReplayStart.Finish(replay, session);
+            var player = new ReplayPlayer(replay, session);
+            host.playback = player;
+            log.Info($"replay: {path}: {replay.frames} frames, run {replay.runNumber} from frame {replay.runStartFrame}, seed {replay.seed}, car {replay.car}");
+            if (host is HeadlessHost headless)
+            {
+                int limit = cl.frames ?? int.MaxValue;
+                while (!player.finished && player.framesPlayed < limit && !engine.quitRequested)
+                    headless.RunFrames(Math.Min(600, limit - player.framesPlayed));
+            }
+            else ((RaylibHost)host).Run(cl.frames ?? -1);
+            bool saved = Program.SaveOutputs(cl, session, host);
+            if (player.diverged)
+            {
+                Console.Error.WriteLine("nearmiss: " + player.DivergenceLine);
+                return ExitDiverged;
+            }
+            var o = player.outcome;
+            log.Info($"replay: played {player.framesPlayed} of {replay.frames} frames: score {o.score}, distance {o.distance:0.#} m, crashes {o.crashes}, near misses {o.nearMisses}");
+            return saved ? Program.ExitOk : Program.ExitFailure;
+        }
+        catch (DisplayUnavailableException e)
+        {
+            Console.Error.WriteLine($"nearmiss: {e.Message}; play it with --headless");
+            return Program.ExitNoDisplay;
+        }
+        catch (OpenGlUnavailableException e)
+        {
+            Console.Error.WriteLine($"nearmiss: {e.Message}; play it with --headless");
+            return Program.ExitNoDisplay;
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine("nearmiss: bad configuration: " + e.Message);
+            return Program.ExitContent;
+        }
+        finally
+        {
+            try { (host as RaylibHost)?.Dispose(); }
+            catch (Exception e) { log.Error("shutdown failed: " + e.Message); }
+            log.Dispose();
+        }
+    }
+}
