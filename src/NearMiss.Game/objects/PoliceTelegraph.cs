@@ -41,9 +41,9 @@ public sealed class PoliceTelegraph : Component
             else if (r.sceneObject.name == PoliceCarFactory.BlueLensName) _blue = r;
         }
         _scratch.Clear();
-        // In a game the car takes its lenses when it is made (most in the pool's warm-up), so no frame of a run
-        // copies materials; a car built on its own, outside a game, keeps the ones it was built with.
-        if (PlayerController.instance != null) OwnLenses();
+        // A traffic car takes its lenses when it is made (most in the pool's warm-up), so no frame of a run copies
+        // materials; a bare model (no traffic car round it, it never signals) keeps the ones it was built with.
+        if (_npc != null) OwnLenses();
     }
 
     /// <summary>The car takes lens materials of its own (pooled clones would share the template's).</summary>
