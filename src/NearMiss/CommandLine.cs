@@ -112,7 +112,8 @@ public sealed class CommandLine
           --fairness KM         drive KM kilometres along the escape solver's paths (headless unless
                                 --screenshot is given) and print one JSON line: forced crashes per
                                 100 km, the shortest warning, the worst stretch (seed and km)
-          --seeds N             with --fairness: drive N seeds, from --seed (default 1) on
+          --seeds N             with --fairness: drive N seeds, from --seed (default 1) on; with
+                                --daily DATE too, daily roads from DATE on (a day per seed)
           --help                show this text
 
         exit codes: 0 done (also when closed by SIGTERM, SIGINT or SIGHUP), 1 unexpected failure,

@@ -55,7 +55,7 @@ public static class Program
             if (cl.fairnessKm is float fairKm && cl.screenshotPath == null)
             {
                 var figures = FairnessRun.Run(fairKm, cl.seed ?? 1, cl.seeds ?? 1, cl.fairTraffic, cl.configPath,
-                    line => Console.Error.WriteLine("nearmiss: " + line));
+                    line => Console.Error.WriteLine("nearmiss: " + line), cl.daily);
                 Console.Out.WriteLine(figures.ToJson());
                 return ExitOk;
             }

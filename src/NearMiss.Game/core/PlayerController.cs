@@ -158,6 +158,7 @@ public sealed partial class PlayerController : Component
         // Back to the classic road: the shared random source again, and no ghost.
         runMode = RunMode.classic;
         Util.UseDailyRandom(null);
+        fairnessGuard.fromRoad = false;
         dailyRoad?.RunLeft();
         roadManager.Reset();
         gameState = GameState.START;
@@ -219,7 +220,16 @@ public sealed partial class PlayerController : Component
         if (mode.isDaily)
         {
             Util.UseDailyRandom(new DailyRandom(DailySeed.For(mode.date)));
+            // The daily road is fair by construction, judged from the road alone so that it stays the same for everyone.
+            fairnessGuard.fromRoad = true;
+            fairnessGuard.BeginRoad(this, transform.position.Z);
             roadManager.Reset();
+        }
+        else
+        {
+            // A classic run with fair traffic turned on (the setting, --fair-traffic) is judged the same way.
+            fairnessGuard.fromRoad = fairnessGuard.forced || settings.fairTraffic;
+            if (fairnessGuard.fromRoad) fairnessGuard.BeginRoad(this, transform.position.Z);
         }
         gameState = GameState.PLAYING;
         uimgr.gameView.Show(true);

@@ -28,7 +28,7 @@ public struct EscapeQuery
 /// was and x′ on the same side of where it is. The reachable set is kept as intervals, each remembering the one it
 /// came from, so a path can be read back from any interval that survives to the end.
 /// </summary>
-public sealed class EscapeSolver
+public sealed partial class EscapeSolver
 {
     /// <summary>Metres added round every box to cover the float rounding of the game's own box placement.</summary>
     public const float ContactPad = 0.002f;
@@ -89,19 +89,7 @@ public sealed class EscapeSolver
     public bool Solve(TrafficTable table, EscapeQuery q)
     {
         ref readonly var car = ref table.car;
-        _roadMargin = q.roadMargin;
-        int n = Math.Min(table.count, MaxObstacles);
-        _player.Run(car, _maxFrames);
-        int frames = _player.frames;
-        int lastPass = 0;
-        for (int i = 0; i < n; i++)
-        {
-            if (q.only >= 0 && i != q.only) { _firstPass[i] = int.MaxValue; _lastPass[i] = -1; continue; }
-            _boxes.Predict(i, table.obstacles[i], _player, car.speed);
-            FindPasses(i, car, frames);
-            if (_lastPass[i] > lastPass) lastPass = _lastPass[i];
-        }
-        horizon = Math.Clamp(lastPass, 1, frames - 2);
+        int n = Prepare(table, q);
         float pad = ContactPad + q.margin;
 
         // Frame 0: the next contact test looks at the move already made, from the last frame's x to this one's.
@@ -119,6 +107,26 @@ public sealed class EscapeSolver
         wallFrame = hasPath ? -1 : (_count[0] == 0 ? 0 : last + 1);
         ReadPath(_count[0] > 0 ? last : -1, q.preferredX, car);
         return hasPath;
+    }
+
+    /// <summary>The car's future frames and every box's, and the horizon: the last contact test a box can still be met at.</summary>
+    private int Prepare(TrafficTable table, EscapeQuery q)
+    {
+        ref readonly var car = ref table.car;
+        _roadMargin = q.roadMargin;
+        int n = Math.Min(table.count, MaxObstacles);
+        _player.Run(car, _maxFrames);
+        int frames = _player.frames;
+        int lastPass = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (q.only >= 0 && i != q.only) { _firstPass[i] = int.MaxValue; _lastPass[i] = -1; continue; }
+            _boxes.Predict(i, table.obstacles[i], _player, car.speed);
+            FindPasses(i, car, frames);
+            if (_lastPass[i] > lastPass) lastPass = _lastPass[i];
+        }
+        horizon = Math.Clamp(lastPass, 1, frames - 2);
+        return n;
     }
 
     /// <summary>The contact tests at which obstacle i can overlap the car in z and height (x aside).</summary>

@@ -9,9 +9,11 @@ namespace NearMiss.Game;
 /// that leave a path are not touched, and the random draws are the same either way, so the road is the plain one
 /// with its walls taken out. While it is on, police cars show their swerve before they make it
 /// (<see cref="PoliceSignal"/>). Off by default; the setting turns it on for every run, <see cref="forced"/> for
-/// the runs that must be fair whatever the setting says.
+/// the runs that must be fair whatever the setting says. A run that starts with it on, and every daily run, is
+/// judged from the road alone (<see cref="fromRoad"/>, FairnessGuard.Road.cs); the questions asked from the
+/// player's car here serve a guard turned on in the middle of a run.
 /// </summary>
-public sealed class FairnessGuard
+public sealed partial class FairnessGuard
 {
     /// <summary>The least warning a car that matters must give, in seconds of game time.</summary>
     public const float MinWarningSeconds = 1.0f;
@@ -26,7 +28,7 @@ public sealed class FairnessGuard
     /// <summary>On for this run whatever the setting says (the daily road sets it).</summary>
     public bool forced;
 
-    public bool enabled => forced || (_player?.settings.fairTraffic ?? false);
+    public bool enabled => fromRoad || forced || (_player?.settings.fairTraffic ?? false);
 
     /// <summary>Cars asked about, moved to another lane, and left out since the game was built.</summary>
     public int carsChecked { get; private set; }
@@ -46,7 +48,7 @@ public sealed class FairnessGuard
     public void Recheck(float prevX)
     {
         var pc = _player;
-        if (pc == null) return;
+        if (pc == null || fromRoad) return;
         if (_checkpointPlaced) Ready(pc);
         bool checkpoint = _checkpointPlaced;
         _checkpointPlaced = false;

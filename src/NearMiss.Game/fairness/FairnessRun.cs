@@ -9,6 +9,8 @@ public sealed class FairnessFigures
 {
     public float km;
     public bool guard;
+    /// <summary>The day of the first seed's daily road (seed k drives the day k − 1 after it), or none: classic runs.</summary>
+    public DateOnly? daily;
     public int firstSeed, seeds;
     public double kmDriven;
     public int forcedCrashes, crashes, revives, carsMoved, carsLeftOut, carsThatMatter;
@@ -29,6 +31,7 @@ public sealed class FairnessFigures
         {
             ["fairness"] = km,
             ["guard"] = guard,
+            ["daily"] = daily?.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture),
             ["seeds"] = seeds,
             ["firstSeed"] = firstSeed,
             ["kmDriven"] = Math.Round(kmDriven, 3),
@@ -66,16 +69,21 @@ public static class FairnessRun
     /// <summary>Fog share at which a car counts as seen (the scene fogs linearly from fogStart to fogEnd).</summary>
     public const float SeenFog = 0.5f;
 
-    public static FairnessFigures Run(float km, int firstSeed, int seeds, bool guard, string? configPath = null, Action<string>? progress = null)
+    /// <summary>
+    /// Drives <paramref name="seeds"/> seeds from <paramref name="firstSeed"/>. With <paramref name="daily"/> each
+    /// seed drives a daily road (fair traffic always on), the first seed's the given day's, the next the day after.
+    /// </summary>
+    public static FairnessFigures Run(float km, int firstSeed, int seeds, bool guard, string? configPath = null, Action<string>? progress = null,
+        DateOnly? daily = null)
     {
-        var all = new FairnessFigures { km = km, guard = guard, firstSeed = firstSeed, seeds = seeds };
+        var all = new FairnessFigures { km = km, guard = guard || daily != null, firstSeed = firstSeed, seeds = seeds, daily = daily };
         var clock = Stopwatch.StartNew();
-        for (int s = 0; s < seeds; s++) DriveSeed(all, firstSeed + s, km, guard, configPath, progress);
+        for (int s = 0; s < seeds; s++) DriveSeed(all, firstSeed + s, km, guard, configPath, progress, daily?.AddDays(s));
         all.seconds = clock.Elapsed.TotalSeconds;
         return all;
     }
 
-    private static void DriveSeed(FairnessFigures all, int seed, float km, bool guard, string? configPath, Action<string>? progress)
+    private static void DriveSeed(FairnessFigures all, int seed, float km, bool guard, string? configPath, Action<string>? progress, DateOnly? day)
     {
         var host = HeadlessHost.Create(seed, FrameTime);
         var engine = host.engine;
@@ -87,7 +95,8 @@ public static class FairnessRun
         host.driver = driver;
         host.RunUntil(() => pc.gameState == GameState.START, 600);
         session.uimgr.loginRewardViewView.Show(false);
-        pc.StartGame();
+        if (day is DateOnly d) pc.StartGame(RunMode.Daily(d));
+        else pc.StartGame();
 
         var walls = new Dictionary<int, int>();
         driver.wallMet = z => walls[(int)(z / 1000f)] = walls.GetValueOrDefault((int)(z / 1000f)) + 1;

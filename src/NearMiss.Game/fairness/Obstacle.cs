@@ -11,6 +11,8 @@ public enum ObstacleMotion
     PoliceReactive,
     /// <summary>A police car with fair traffic on: its <see cref="PoliceSignal"/> says (or will say) where it goes.</summary>
     PoliceSignalled,
+    /// <summary>A police car on a road guarded from the road alone: it takes its side from the road's middle, so its way is known.</summary>
+    PoliceFromRoad,
 }
 
 /// <summary>

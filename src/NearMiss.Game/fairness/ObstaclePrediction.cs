@@ -40,7 +40,7 @@ public sealed class ObstaclePrediction
             }
             return;
         }
-        if (o.motion == ObstacleMotion.PoliceSignalled && o.signal.decided)
+        if (o.motion == ObstacleMotion.PoliceFromRoad || (o.motion == ObstacleMotion.PoliceSignalled && o.signal.decided))
         {
             Follow(i, o, player, carSpeed, 0, first: true);
             return;
@@ -63,7 +63,7 @@ public sealed class ObstaclePrediction
             {
                 float dt = player.dt[f];
                 // The player has moved first in the frame; its x only matters to a choice still to come.
-                var playerAt = new Vector3(pos.X - branch, 0, player.z[f]);
+                var playerAt = new Vector3(o.motion == ObstacleMotion.PoliceFromRoad ? PoliceSignal.RoadMiddle : pos.X - branch, 0, player.z[f]);
                 int side = o.motion == ObstacleMotion.PoliceReactive
                     ? (NpcMotion.InSwerveWindow(pos.Z - player.z[f]) ? branch : 0)
                     : signal.Step(pos, playerAt, o.speed, carSpeed, dt);

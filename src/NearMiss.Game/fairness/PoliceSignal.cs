@@ -15,6 +15,11 @@ public struct PoliceSignal
     public const float MinShowSeconds = 0.5f;
     /// <summary>Head room over <see cref="MinShowSeconds"/> in the distance the signal starts at.</summary>
     public const float Slack = 1.25f;
+    /// <summary>
+    /// On a road guarded from the road alone the side is taken against the road's middle instead of the player's car
+    /// (away from the middle; a car within 0.1 of it keeps straight), so every player meets the same swerve.
+    /// </summary>
+    public const float RoadMiddle = 0f;
 
     /// <summary>The side is chosen (and shown unless it is 0).</summary>
     public bool decided;

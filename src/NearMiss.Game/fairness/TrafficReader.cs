@@ -46,7 +46,8 @@ public sealed class TrafficReader
     public void ReadTraffic(PlayerController pc, TrafficTable table)
     {
         table.Clear();
-        bool fair = pc.fairnessGuard.enabled;
+        var police = !pc.fairnessGuard.enabled ? ObstacleMotion.PoliceReactive
+            : pc.fairnessGuard.fromRoad ? ObstacleMotion.PoliceFromRoad : ObstacleMotion.PoliceSignalled;
         float zLo = pc.transform.position.Z - Behind;
         var road = pc.roadManager;
         var npcs = road.npcObjects;
@@ -55,7 +56,7 @@ public sealed class TrafficReader
             var o = npcs[i];
             if (!o.activeInHierarchy) continue;
             var npc = o.GetComponent<NpcController>();
-            if (npc != null) AddCar(npc, table, zLo, fair);
+            if (npc != null) AddCar(npc, table, zLo, police);
         }
         var cps = road.checkPointObjects;
         for (int i = 0; i < cps.Count; i++)
@@ -64,7 +65,7 @@ public sealed class TrafficReader
             if (!o.activeInHierarchy) continue;
             var cars = CarsOf(o);
             for (int k = 0; k < cars.Length; k++)
-                if (cars[k].sceneObject.activeInHierarchy) AddCar(cars[k], table, zLo, fair);
+                if (cars[k].sceneObject.activeInHierarchy) AddCar(cars[k], table, zLo, police);
         }
     }
 
@@ -79,8 +80,8 @@ public sealed class TrafficReader
         return cars;
     }
 
-    /// <summary>Adds a live car with its hit box; false when it is not in play (dead, behind, no box).</summary>
-    public static bool AddCar(NpcController npc, TrafficTable table, float zLo, bool fair)
+    /// <summary>Adds a live car with its hit box (a moving police car with the motion <paramref name="police"/>); false when it is not in play (dead, behind, no box).</summary>
+    public static bool AddCar(NpcController npc, TrafficTable table, float zLo, ObstacleMotion police)
     {
         if (npc.isDead) return false;
         var hit = npc.hitBox;
@@ -95,8 +96,7 @@ public sealed class TrafficReader
             boxCenter = hit.center,
             boxSize = hit.size,
             speed = npc.speed,
-            motion = !npc.isPolice || npc.isStatic ? ObstacleMotion.Straight
-                : fair ? ObstacleMotion.PoliceSignalled : ObstacleMotion.PoliceReactive,
+            motion = !npc.isPolice || npc.isStatic ? ObstacleMotion.Straight : police,
             signal = npc.signal,
             tag = npc.sceneObject.GetHashCode(),
             serial = npc.resets,

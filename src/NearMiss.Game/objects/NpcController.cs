@@ -87,6 +87,8 @@ public sealed class NpcController : Component
             var me = transform.position;
             var player = pc.transform.position;
             // With fair traffic the side is fixed when the car starts to signal it, and kept whatever the player does.
+            // On a road guarded from the road alone (the daily road) the side comes from the road's middle.
+            if (pc.fairnessGuard.fromRoad) player.X = PoliceSignal.RoadMiddle;
             int side = pc.fairnessGuard.enabled
                 ? signal.Step(me, player, speed, pc.carCfg.前进速度, dt)
                 : NpcMotion.SwerveSide(me, player);

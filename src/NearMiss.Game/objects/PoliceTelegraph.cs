@@ -7,7 +7,7 @@ namespace NearMiss.Game;
 /// Shows a fair police car's coming swerve (see <see cref="PoliceSignal"/>): from the moment the car has chosen its
 /// side until it has passed the swerve window, the light bar flashes twice as fast and its lens on that side turns
 /// into an amber indicator that blinks. With reduced motion the indicator glows steadily instead. Each car takes its
-/// own copies of the two lens materials the first time it signals, so one car's signal never shows on another.
+/// own copies of the two lens materials when it is made, so one car's signal never shows on another.
 /// </summary>
 public sealed class PoliceTelegraph : Component
 {
@@ -20,7 +20,6 @@ public sealed class PoliceTelegraph : Component
     private PoliceLightBar? _bar;
     private float _normalCycle;
     private MeshRenderer? _red, _blue;
-    private bool _ownLenses;
     private readonly List<MeshRenderer> _scratch = new();
 
     /// <summary>The signal is on show now, and the indicator is lit at this moment.</summary>
@@ -42,12 +41,14 @@ public sealed class PoliceTelegraph : Component
             else if (r.sceneObject.name == PoliceCarFactory.BlueLensName) _blue = r;
         }
         _scratch.Clear();
+        // A traffic car takes its lenses when it is made (most in the pool's warm-up), so no frame of a run copies
+        // materials; a bare model (no traffic car round it, it never signals) keeps the ones it was built with.
+        if (_npc != null) OwnLenses();
     }
 
-    /// <summary>The first time this car signals, it takes lens materials of its own (pooled cars share the template's).</summary>
+    /// <summary>The car takes lens materials of its own (pooled clones would share the template's).</summary>
     private void OwnLenses()
     {
-        _ownLenses = true;
         if (_bar == null) return;
         if (_red?.sharedMaterial != null) _red.sharedMaterial = _bar.redLamp = _red.sharedMaterial.Copy();
         if (_blue?.sharedMaterial != null) _blue.sharedMaterial = _bar.blueLamp = _blue.sharedMaterial.Copy();
@@ -71,7 +72,6 @@ public sealed class PoliceTelegraph : Component
         indicatorLit = lit;
         if (_bar != null) _bar.cycleSeconds = showing ? _normalCycle * 0.5f : _normalCycle;
         if (!showing || _red == null || _blue == null) return;
-        if (!_ownLenses) OwnLenses();
         // The lens on the world side the car goes to (which one that is depends on how the car is turned).
         bool redOnLeft = _red.transform.position.X <= _blue.transform.position.X;
         var lens = (side < 0) == redOnLeft ? _red.sharedMaterial : _blue.sharedMaterial;

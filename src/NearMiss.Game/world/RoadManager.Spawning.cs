@@ -29,11 +29,42 @@ public sealed partial class RoadManager
         if (npcRec == null) return;
         int interval = npcRec.每跑多少米尝试一次刷怪 - 5 * round;
         if (interval < 5) interval = 5;
+        if (PlayerController.instance!.fairnessGuard.fromRoad)
+        {
+            SpawnChecksOnRoad(p, s, interval);
+            return;
+        }
         if (CheckAdd(_npcUnit, s, interval) && !SpawnNpc(s, p)) return;
 
         s = p.Z + cfg.在多远的地方刷检查站;
         if (CheckAdd(_checkPointUnit, s, cfg.每跑多少米出一次检查站) && !SpawnCheckPoint(s)) return;
 
+        s = p.Z + cfg.在多远的地方刷建筑;
+        if (CheckAdd(_buildingUnit, s, cfg.每跑多少米出一次建筑)) SpawnBuilding(s, p);
+    }
+
+    /// <summary>The marks (interval multiples) the last traffic and checkpoint checks crossed, for a guard judging from the road alone.</summary>
+    private float _npcMark, _checkPointMark;
+
+    /// <summary>
+    /// The three checks on a road judged from the road alone: traffic and checkpoint in the order of their marks (as
+    /// the road alone has them, whatever the frames), then building. The daily road's random streams are one per use,
+    /// so the order takes no draw from another.
+    /// </summary>
+    private void SpawnChecksOnRoad(Vector3 p, float s, int interval)
+    {
+        var cfg = PlayerController.instance!.gameConfig;
+        bool npcDue = CheckAdd(_npcUnit, s, interval);
+        _npcMark = (int)(s / interval) * (float)interval;
+        float sc = p.Z + cfg.在多远的地方刷检查站;
+        float every = cfg.每跑多少米出一次检查站;
+        bool checkPointDue = CheckAdd(_checkPointUnit, sc, every);
+        _checkPointMark = (int)(sc / every) * every;
+        bool checkPointFirst = checkPointDue && npcDue
+            && _checkPointMark - cfg.在多远的地方刷检查站 < _npcMark - cfg.在多远的地方刷怪;
+        if (checkPointFirst && !SpawnCheckPoint(sc)) return;
+        if (npcDue && !SpawnNpc(s, p)) return;
+        if (checkPointDue && !checkPointFirst && !SpawnCheckPoint(sc)) return;
         s = p.Z + cfg.在多远的地方刷建筑;
         if (CheckAdd(_buildingUnit, s, cfg.每跑多少米出一次建筑)) SpawnBuilding(s, p);
     }
@@ -88,7 +119,11 @@ public sealed partial class RoadManager
             obj.SetActive(true);
             // Fair traffic may move the car to another lane or leave it out; the draws below stay the same.
             var guard = PlayerController.instance!.fairnessGuard;
-            if (guard.enabled && !guard.Admit(npc, lane, j)) TakeBack(obj);
+            bool kept = !guard.enabled
+                || (guard.fromRoad
+                    ? guard.AdmitOnRoad(npc, lane, j, _npcMark, PlayerController.instance.gameConfig.在多远的地方刷怪, i, rec.纵向间距)
+                    : guard.Admit(npc, lane, j));
+            if (!kept) TakeBack(obj);
             else spawnedNpcs++;
             int next;
             do next = Util.GetRandom(RandomUse.traffic, 0, 5); while (next == lane);
@@ -132,7 +167,8 @@ public sealed partial class RoadManager
         _checkPointUnit.objList.Add(obj);
         spawnedCheckPoints++;
         var guard = PlayerController.instance!.fairnessGuard;
-        if (guard.enabled) guard.CheckpointPlaced();
+        if (guard.fromRoad) guard.CheckpointOnRoad(obj, posz, _checkPointMark, PlayerController.instance!.gameConfig.在多远的地方刷检查站);
+        else if (guard.enabled) guard.CheckpointPlaced();
         return true;
     }
 

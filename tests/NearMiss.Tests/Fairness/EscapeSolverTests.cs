@@ -96,4 +96,55 @@ public sealed class EscapeSolverTests
         // A car off the car's line needs no warning.
         Assert.Equal(float.PositiveInfinity, WarningMeter.Seconds(s, Table(5f, Block(-1f, 1f, 90)), 0));
     }
+
+    public static TheoryData<string, Obstacle[]> StartTables => new()
+    {
+        // A wall with one gap on the left, near: only positions on that side can make it.
+        { "near wall, gap at the left", new[] { Block(-9.5f, -6f, 15), Block(-4.5f, 9.5f, 15) } },
+        // The same wall far ahead: from anywhere.
+        { "far wall, gap at the left", new[] { Block(-9.5f, -6f, 120), Block(-4.5f, 9.5f, 120) } },
+        // A car alongside now, a slow car ahead in the middle, and a two-car wall further on with a gap at the right.
+        { "mixed", new[] { Block(-1f, 1f, 2, 90), Block(-2f, 2f, 50, 20), Block(-9.5f, 3f, 70), Block(5f, 9.5f, 70) } },
+        // Two gaps that close one after the other.
+        { "two gaps", new[] { Block(-9.5f, -5f, 30), Block(-3.5f, 3.5f, 30), Block(5f, 9.5f, 30), Block(-9.5f, 0.5f, 45), Block(2f, 9.5f, 45) } },
+    };
+
+    [Theory]
+    [MemberData(nameof(StartTables))]
+    public void The_backward_sweep_finds_exactly_the_positions_a_forward_sweep_gets_through_from(string name, Obstacle[] cars)
+    {
+        var back = new EscapeSolver();
+        var table = Table(0f, cars);
+        bool all = back.SolveFromEverywhere(table, EscapeQuery.Free);
+        var pieces = new List<(float lo, float hi)>();
+        for (int i = 0; i < back.startPieces; i++) pieces.Add(back.StartPiece(i));
+        float sum = pieces.Sum(p => p.hi - p.lo);
+        Assert.Equal(sum, back.startsCovered, 3);
+        Assert.Equal(all, pieces.Count == 1 && pieces[0].lo <= -8f && pieces[0].hi >= 8f);
+        // Every position along the road (cm by cm), and both sides of every end of the set: where the backward sweep
+        // says a way on exists, a forward sweep from there finds one, and nowhere else.
+        var xs = Enumerable.Range(-800, 1601).Select(i => i / 100f).ToList();
+        foreach (var (lo, hi) in pieces)
+            xs.AddRange(new[] { lo, hi, MathF.BitDecrement(lo), MathF.BitIncrement(hi) }.Where(x => x >= -8f && x <= 8f));
+        var forward = new EscapeSolver();
+        int agree = 0, inSet = 0;
+        foreach (float x in xs)
+        {
+            bool starts = pieces.Any(p => p.lo <= x && x <= p.hi);
+            var from = Table(x, cars);
+            // A car standing at x whose first move was none: the road ahead is the question, not the frame just past.
+            bool path = forward.Solve(from, EscapeQuery.Free) || forward.wallFrame == 0;
+            if (forward.wallFrame == 0) continue;
+            Assert.True(starts == path, $"{name}: x = {x}: backward says {starts}, forward {path}");
+            agree++;
+            if (starts) inSet++;
+        }
+        Assert.True(agree > 1000, $"{name}: only {agree} positions compared");
+        if (name.StartsWith("far", StringComparison.Ordinal)) Assert.True(all, $"{name}: not from everywhere");
+        if (name.StartsWith("near", StringComparison.Ordinal))
+        {
+            Assert.False(all);
+            Assert.InRange(inSet, 1, 1200);
+        }
+    }
 }

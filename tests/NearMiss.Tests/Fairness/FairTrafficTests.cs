@@ -67,6 +67,44 @@ public sealed class FairTrafficTests
     }
 
     [Fact]
+    public void Judged_from_the_road_alone_the_guard_moves_the_car_that_would_close_the_gap_and_leaves_a_fair_spawn_alone()
+    {
+        using var g = WorldFixture.Start();
+        var guard = g.player.fairnessGuard;
+        guard.forced = true;
+        g.StartRun();
+        Assert.True(guard.fromRoad);
+        float lead = g.player.gameConfig.在多远的地方刷怪;
+        float mark = MathF.Ceiling(g.player.transform.position.Z) + lead;
+        float Lane(int l) => l * RoadManager.LanePitch + RoadManager.FirstLaneX;
+        bool Admit(int lane, float width, float dz)
+        {
+            var npc = Place(g, "TestCar", new Vector3(Lane(lane), 0, mark + dz), width, 0f);
+            bool kept = guard.AdmitOnRoad(npc, lane, 0, mark + dz, lead + dz, 0, 0f);
+            if (!kept) g.player.roadManager.TakeBack(npc.sceneObject);
+            return kept;
+        }
+        // Two wide cars in the outer lanes close the road beyond lanes 1 and 3; lane 2 is open, from anywhere.
+        Assert.True(Admit(0, 7f, 0));
+        Assert.True(Admit(4, 7f, 0));
+        Assert.Equal(0, guard.carsMoved + guard.carsLeftOut);
+
+        // A car in lane 2 beside them would close the road: it goes to a lane already closed there (or is left out).
+        var closer = Place(g, "TestCar", new Vector3(0, 0, mark), 2.4f, 0f);
+        if (guard.AdmitOnRoad(closer, 2, 0, mark, lead, 0, 0f)) Assert.NotEqual(0f, closer.transform.position.X);
+        else g.player.roadManager.TakeBack(closer.sceneObject);
+        Assert.Equal(1, guard.carsMoved + guard.carsLeftOut);
+
+        // A car 40 further on in lane 0 takes nothing away: it stays where it was put.
+        var at = new Vector3(Lane(0), 0, mark + 40);
+        var fair = Place(g, "TestCar", at, 0f, 0f);
+        Assert.True(guard.AdmitOnRoad(fair, 0, 0, mark + 40, lead + 40, 0, 0f));
+        Assert.Equal(at, fair.transform.position);
+        Assert.Equal(1, guard.carsMoved + guard.carsLeftOut);
+        Assert.True(PathExists(g));
+    }
+
+    [Fact]
     public void Without_the_guard_a_police_car_swerves_as_documented_and_shows_nothing()
     {
         using var g = new GameFixture();
@@ -87,15 +125,22 @@ public sealed class FairTrafficTests
     }
 
     [Theory]
-    // Police driving with the traffic, and oncoming ones; beside the player, left and right.
-    [InlineData("Police", 2f)]
-    [InlineData("Police", -3f)]
-    [InlineData("PoliceOncoming", 2f)]
-    [InlineData("PoliceOncoming", -4f)]
-    public void With_fair_traffic_a_police_car_shows_its_side_for_half_a_second_before_every_sideways_move(string template, float dx)
+    // Police driving with the traffic, and oncoming ones; beside the player, left and right. Turned on in the
+    // middle of a run (the side taken from the player), and for the whole run (the side taken from the road's middle).
+    [InlineData("Police", 2f, false)]
+    [InlineData("Police", -3f, false)]
+    [InlineData("PoliceOncoming", 2f, false)]
+    [InlineData("PoliceOncoming", -4f, false)]
+    [InlineData("Police", 2f, true)]
+    [InlineData("Police", -3f, true)]
+    [InlineData("PoliceOncoming", 2f, true)]
+    [InlineData("PoliceOncoming", -4f, true)]
+    public void With_fair_traffic_a_police_car_shows_its_side_for_half_a_second_before_every_sideways_move(string template, float dx, bool wholeRun)
     {
         using var g = new GameFixture();
+        if (wholeRun) g.player.fairnessGuard.forced = true;
         g.StartRun();
+        Assert.Equal(wholeRun, g.player.fairnessGuard.fromRoad);
         g.player.fairnessGuard.forced = true;
         var car = g.player.transform.position;
         var police = Place(g, template, new Vector3(car.X + dx, 0, car.Z + 190));
@@ -127,5 +172,35 @@ public sealed class FairTrafficTests
         }
         Assert.True(moves > 0, "the police car never swerved");
         Assert.True(lit > 0, "the indicator never lit");
+    }
+
+    [Fact]
+    public void A_daily_run_asks_the_guard_about_its_traffic_and_a_classic_run_does_not()
+    {
+        using var g = new GameFixture();
+        var guard = g.player.fairnessGuard;
+        g.StartRun();
+        g.FramesAlive(600);
+        Assert.False(guard.enabled);
+        Assert.False(guard.fromRoad);
+        Assert.Equal(0, guard.carsChecked);
+        Assert.True(g.session.roadManager.spawnedNpcs > 10);
+        g.player.QuitRun();
+        Assert.False(guard.fromRoad);
+
+        g.TakeLoginReward();
+        g.Click("btnDaily");
+        Assert.True(g.player.runMode.isDaily);
+        Assert.True(guard.fromRoad);
+        g.FramesAlive(600);
+        Assert.True(guard.carsChecked > 10, $"{guard.carsChecked} cars checked");
+
+        // Back at the start screen the next classic run is the plain one again.
+        g.player.QuitRun();
+        Assert.False(guard.enabled);
+        int checkedBefore = guard.carsChecked;
+        g.StartRun();
+        g.FramesAlive(300);
+        Assert.Equal(checkedBefore, guard.carsChecked);
     }
 }
