@@ -101,9 +101,9 @@ public sealed class RunsEndpointTests : IDisposable
     }
 
     /// <summary>"REPLAY:device[:day[:score]]" as the stand-in's replay text.</summary>
-    private static byte[] Made(string spec)
+    private static byte[] Made(string text)
     {
-        var p = spec.Split(':');
+        var p = text.Split(':');
         var day = p.Length > 2 ? DateOnly.Parse(p[2]) : Today;
         long score = p.Length > 3 ? long.Parse(p[3]) : 10;
         return FakeVerifier.Replay(p[1], day, score, 1);
