@@ -67,16 +67,9 @@ public sealed partial class FairnessGuard
         if (pc == null || pc.gameState != GameState.PLAYING || _shadows.Length == 0) return true;
         carsChecked++;
         Ready(pc);
-        var solver = _solver!;
         var q = RoadQuery();
         for (int k = 0; k < _shadows.Length; k++)
-        {
-            var s = _shadows[k];
-            s.AdvanceTo(mark - lead);
-            s.Fill(_roadTable);
-            solver.SolveFromEverywhere(_roadTable, q);
-            _before[k] = solver.startsCovered;
-        }
+            _before[k] = SolveShadowAt(k, mark - lead, q).startsCovered;
         var t = npc.transform;
         var live = t.position;
         float z = mark + index * spacing;
@@ -96,6 +89,16 @@ public sealed partial class FairnessGuard
         }
         carsLeftOut++;
         return false;
+    }
+
+    /// <summary>Shadow <paramref name="k"/> moved on to <paramref name="at"/> and solved from everywhere, as it stands.</summary>
+    private EscapeSolver SolveShadowAt(int k, float at, EscapeQuery q)
+    {
+        var s = _shadows[k];
+        s.AdvanceTo(at);
+        s.Fill(_roadTable);
+        _solver!.SolveFromEverywhere(_roadTable, q);
+        return _solver;
     }
 
     /// <summary>With <paramref name="o"/> on every shadow: no start lost that was there, and warning enough dead ahead of it.</summary>
@@ -130,13 +133,7 @@ public sealed partial class FairnessGuard
         var solver = _solver!;
         var q = RoadQuery();
         for (int k = 0; k < _shadows.Length; k++)
-        {
-            var s = _shadows[k];
-            s.AdvanceTo(mark - lead);
-            s.Fill(_roadTable);
-            solver.SolveFromEverywhere(_roadTable, q);
-            _beforeCount[k] = solver.CopyStarts(_beforeLo[k], _beforeHi[k]);
-        }
+            _beforeCount[k] = SolveShadowAt(k, mark - lead, q).CopyStarts(_beforeLo[k], _beforeHi[k]);
         _parkedScratch.Clear();
         layout.GetComponentsInChildren(false, _parkedScratch);
         foreach (var npc in _parkedScratch)
