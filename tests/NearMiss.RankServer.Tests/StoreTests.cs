@@ -32,6 +32,29 @@ public sealed class StoreTests(RedisServer redis) : IClassFixture<RedisServer>, 
     }
 
     [Fact]
+    public async Task Sqlite_writes_never_checkpoint_and_the_checkpointer_starts_a_long_wal_over()
+    {
+        // The checkpointer runs only when asked here, so the WAL's growth is the writes' alone.
+        using (var store = new SqliteRankStore(_folder, 1_000_000_000, Timeout.InfiniteTimeSpan))
+        {
+            Assert.Equal(0, store.autoCheckpoint());
+            for (int i = 0; i < 3000; i++) await store.SubmitScore("d" + i, i);
+            // An automatic checkpoint would have started the WAL over at 1 000 frames.
+            var (frames, restarted) = await store.checkpointer.Checkpoint();
+            Assert.True(frames > WalCheckpointer.RestartAbove, $"{frames} frames");
+            Assert.True(restarted);
+            Assert.Equal(1, await store.SubmitScore("top", 5000));
+            var (after, again) = await store.checkpointer.Checkpoint();
+            Assert.InRange(after, 1, 20);
+            Assert.False(again);
+            Assert.Equal(2, await store.SubmitScore("d2999", 10));
+        }
+        SqliteConnection.ClearAllPools();
+        using (var store = new SqliteRankStore(_folder, 1_000_000_000, Timeout.InfiniteTimeSpan))
+            Assert.Equal(3, await store.SubmitScore("d2998", 1));
+    }
+
+    [Fact]
     public async Task Sqlite_prunes_the_days_before_the_oldest_kept()
     {
         using var store = new SqliteRankStore(_folder, 1_000_000_000);

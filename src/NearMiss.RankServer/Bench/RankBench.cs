@@ -13,8 +13,10 @@ namespace NearMiss.RankServer.Bench;
 /// best (a higher score), the rest resending the device's best, as the game does after a run without a record.
 /// Two measured rounds of <see cref="Requests"/> follow a warm-up: "flat out" (each client sends its next
 /// request as soon as its last is answered: the most requests per second), and "paced" at
-/// <see cref="PacedRate"/> requests per second, each sent at its due time (the round also counts the
-/// requests that could only start over 2 ms late, i.e. the clients falling behind). Every answer is checked: scores only rise, so the number of devices above a
+/// <see cref="PacedRate"/> requests per second, each released at its due time by a <see cref="Pacer"/> and
+/// measured from it (see <see cref="Timings"/>). Each round also prints the service's own time per request
+/// (<see cref="ServerTimes"/>) and the garbage collections it saw, so a stall can be placed in the service, the
+/// process or the clients. Every answer is checked: scores only rise, so the number of devices above a
 /// device's best when its answer is made lies between the counts before and after its round, both read from a
 /// reference sort.
 /// </summary>
@@ -61,16 +63,18 @@ public static class RankBench
         output.WriteLine($"bench: preload {watch.Elapsed.TotalSeconds:0.00} s");
 
         var serverOptions = options with { urls = "http://127.0.0.1:0", ratePerDevice = 0, ratePerAddress = 0 };
-        await using var app = RankApp.Build(serverOptions, store, options.noVerify ? null : VerifiedBench.Verifier(options), TimeProvider.System);
+        var serverTimes = new ServerTimes();
+        await using var app = RankApp.Build(serverOptions, store, options.noVerify ? null : VerifiedBench.Verifier(options), TimeProvider.System,
+            b => b.Services.AddSingleton<IStartupFilter>(serverTimes));
         await app.StartAsync().ConfigureAwait(false);
         using var client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Clients }) { BaseAddress = new Uri(app.Urls.First().TrimEnd('/') + "/") };
 
         var answers = new long[plan.order.Length];
         var board = (long[])plan.preloaded.Clone();
         int wrong = 0;
-        wrong += await Round(output, "warm-up", client, plan, answers, board, 0, WarmUp, 0, report: false).ConfigureAwait(false);
-        wrong += await Round(output, "flat out", client, plan, answers, board, WarmUp, WarmUp + Requests, 0, report: true).ConfigureAwait(false);
-        wrong += await Round(output, $"paced at {PacedRate}/s", client, plan, answers, board, WarmUp + Requests, WarmUp + 2 * Requests, PacedRate, report: true).ConfigureAwait(false);
+        wrong += await Round(output, "warm-up", client, serverTimes, plan, answers, board, 0, WarmUp, 0, report: false).ConfigureAwait(false);
+        wrong += await Round(output, "flat out", client, serverTimes, plan, answers, board, WarmUp, WarmUp + Requests, 0, report: true).ConfigureAwait(false);
+        wrong += await Round(output, $"paced at {PacedRate}/s", client, serverTimes, plan, answers, board, WarmUp + Requests, WarmUp + 2 * Requests, PacedRate, report: true).ConfigureAwait(false);
         output.WriteLine(wrong == 0 ? $"bench: ranks checked against the reference sort: all {2 * Requests} right" : $"bench: ranks checked: {wrong} WRONG");
         if (options.noVerify) output.WriteLine("bench: verified runs: not measured (--no-verify)");
         else wrong += await VerifiedBench.Run(client, output).ConfigureAwait(false);
@@ -96,17 +100,25 @@ public static class RankBench
     }
 
     /// <summary>Sends requests [from, to) of the plan, then checks their answers; <paramref name="board"/> moves on to the state after the round.</summary>
-    private static async Task<int> Round(TextWriter output, string name, HttpClient client, Plan plan, long[] answers, long[] board,
+    private static async Task<int> Round(TextWriter output, string name, HttpClient client, ServerTimes serverTimes, Plan plan, long[] answers, long[] board,
         int from, int to, int rate, bool report)
     {
         var low = new ReferenceBoard(board);
         for (int k = from; k < to; k++) board[plan.order[k]] = Math.Max(board[plan.order[k]], plan.sent[k]);
         var high = new ReferenceBoard(board);
 
-        var latencies = new Latencies(to - from);
+        var times = new Timings(to - from);
+        var server = serverTimes.Begin(to - from);
+        long pauses = GC.GetTotalPauseDuration().Ticks;
+        int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
+        long allocated = GC.GetTotalAllocatedBytes();
         var watch = Stopwatch.StartNew();
-        int late = await Send(client, plan, answers, from, to, rate, latencies).ConfigureAwait(false);
+        await Send(client, plan, answers, from, to, rate, times).ConfigureAwait(false);
         double seconds = watch.Elapsed.TotalSeconds;
+        serverTimes.End();
+        double pauseMs = (GC.GetTotalPauseDuration().Ticks - pauses) / (double)TimeSpan.TicksPerMillisecond;
+        int gcs = GC.CollectionCount(0) - gen0, gcs2 = GC.CollectionCount(2) - gen2;
+        long perRequest = (GC.GetTotalAllocatedBytes() - allocated) / (to - from);
 
         int wrong = 0;
         for (int k = from; k < to; k++)
@@ -117,38 +129,67 @@ public static class RankBench
             if (wrong++ < 5) output.WriteLine($"bench: wrong rank for {plan.ids[plan.order[k]]}: {answers[k]}, expected {low.Above(best) + 1}..{high.Above(best) + 1}");
         }
         if (report)
+        {
+            // Paced, the headline is the latency from each request's due time (a stall counts for every request
+            // it holds back); the request's own time from its send follows.
+            var headline = rate == 0 ? times.Sent() : times.FromDue();
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"bench: rank requests, {name}: {to - from} in {seconds:0.000} s: {(to - from) / seconds:0} requests/s, p50 {latencies.Percentile(0.5):0.000} ms, p99 {latencies.Percentile(0.99):0.000} ms, max {latencies.Percentile(1):0.000} ms{(rate == 0 ? "" : $", {late} started over 2 ms late")}"));
+                $"bench: rank requests, {name}: {to - from} in {seconds:0.000} s: {(to - from) / seconds:0} requests/s, p50 {headline.Percentile(0.5):0.000} ms, p99 {headline.Percentile(0.99):0.000} ms, max {headline.Percentile(1):0.000} ms{(rate == 0 ? "" : " from the due time")}"));
+            if (rate != 0)
+            {
+                var sent = times.Sent();
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"bench:   from the send: p50 {sent.Percentile(0.5):0.000} ms, p99 {sent.Percentile(0.99):0.000} ms; released late p99 {times.PacerLag().Percentile(0.99):0.000} ms, then picked up by a client p99 {times.PickUp().Percentile(0.99):0.000} ms; {times.LateStarts(2)} sent over 2 ms after their due time"));
+            }
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"bench:   in the service: p50 {server.Percentile(0.5):0.000} ms, p99 {server.Percentile(0.99):0.000} ms, max {server.Percentile(1):0.000} ms; {gcs} GCs ({gcs2} full) pausing {pauseMs:0.0} ms; {perRequest} bytes allocated per request (service and clients)"));
+        }
         return wrong;
     }
 
-    /// <summary>Sends requests [from, to) from the clients; answers the number that started over 2 ms after their due time.</summary>
-    private static async Task<int> Send(HttpClient client, Plan plan, long[] answers, int from, int to, int rate, Latencies latencies)
+    /// <summary>
+    /// Sends requests [from, to) from the clients, noting when each was due, sent and answered. Flat out, each
+    /// client takes the next request as soon as its last is answered. Paced, a <see cref="Pacer"/> hands each
+    /// request to the clients at its due time; a request that finds every client busy waits for one, and that
+    /// wait counts in its latency from the due time.
+    /// </summary>
+    private static async Task Send(HttpClient client, Plan plan, long[] answers, int from, int to, int rate, Timings times)
     {
-        int next = from - 1, lateStarts = 0;
-        long start = Stopwatch.GetTimestamp();
+        int next = from - 1;
+        var pacer = rate == 0 ? null : new Pacer(to - from, rate, Clients);
         var workers = new Task[Clients];
         for (int w = 0; w < Clients; w++)
         {
             workers[w] = Task.Run(async () =>
             {
-                int k;
-                while ((k = Interlocked.Increment(ref next)) < to)
+                while (true)
                 {
-                    long due = rate == 0 ? 0 : start + (long)((k - from) * (double)Stopwatch.Frequency / rate);
-                    long wait = due - Stopwatch.GetTimestamp();
-                    if (wait > 0) await Task.Delay(TimeSpan.FromTicks(wait * TimeSpan.TicksPerSecond / Stopwatch.Frequency)).ConfigureAwait(false);
+                    int i;
+                    long due, released;
+                    if (pacer == null)
+                    {
+                        i = Interlocked.Increment(ref next) - from;
+                        if (i >= to - from) return;
+                        due = released = Stopwatch.GetTimestamp();
+                    }
+                    else
+                    {
+                        i = await pacer.Next().ConfigureAwait(false);
+                        if (i < 0) return;
+                        due = pacer.Due(i);
+                        released = pacer.Released(i);
+                    }
+                    int k = from + i;
                     var url = string.Create(CultureInfo.InvariantCulture, $"rank.html?device={plan.ids[plan.order[k]]}&score={plan.sent[k]}");
-                    long t0 = Stopwatch.GetTimestamp();
-                    if (rate != 0 && t0 - due > Stopwatch.Frequency / 500) Interlocked.Increment(ref lateStarts);
+                    long sent = Stopwatch.GetTimestamp();
                     var text = await client.GetStringAsync(url).ConfigureAwait(false);
-                    latencies.Add(Stopwatch.GetTimestamp() - t0);
+                    times.Note(i, due, released, sent, Stopwatch.GetTimestamp());
                     answers[k] = long.Parse(text, CultureInfo.InvariantCulture);
                 }
             });
         }
+        pacer?.Start();
         await Task.WhenAll(workers).ConfigureAwait(false);
-        return lateStarts;
     }
 
     private static string LoadAverage()

@@ -8,7 +8,9 @@ namespace NearMiss.RankServer.Stores;
 /// one connection, one at a time (SQLite has one writer anyway; taking turns here avoids busy retries); board
 /// reads open pooled connections of their own. The all-time board's ranks come from a <see cref="ScoreIndex"/>
 /// built from the table at start and kept in step by every write, so one database belongs to one service
-/// process (several instances share a Redis instead). Every value reaches SQL as a parameter.
+/// process (several instances share a Redis instead). Every value reaches SQL as a parameter. A
+/// <see cref="WalCheckpointer"/> copies the WAL into the database file beside the writer, so no write waits for
+/// a checkpoint (see there for what a crash can lose).
 /// </summary>
 public sealed class SqliteRankStore : IRankStore
 {
@@ -26,16 +28,19 @@ public sealed class SqliteRankStore : IRankStore
     private readonly SemaphoreSlim _writeTurn = new(1, 1);
     private readonly SqliteCommand _readBest, _keepBest, _keepRun, _rankRun;
     private readonly ScoreIndex _allTime;
+    private readonly WalCheckpointer _checkpointer;
 
-    public SqliteRankStore(string folder, long maxScore)
+    /// <param name="checkpointEvery">time between checkpoints (default <see cref="WalCheckpointer.DefaultInterval"/>)</param>
+    public SqliteRankStore(string folder, long maxScore, TimeSpan? checkpointEvery = null)
     {
         Directory.CreateDirectory(folder);
         path = Path.GetFullPath(Path.Combine(folder, "rank.db"));
         _connectionString = new SqliteConnectionStringBuilder { DataSource = path, Pooling = true }.ToString();
         _writer = new SqliteConnection(_connectionString);
         _writer.Open();
-        Execute(_writer, "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=5000;");
+        Execute(_writer, "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=5000; PRAGMA wal_autocheckpoint=0;");
         Execute(_writer, Schema);
+        _checkpointer = new WalCheckpointer(_connectionString, _writeTurn, checkpointEvery ?? WalCheckpointer.DefaultInterval);
 
         _readBest = Prepare("SELECT score FROM best WHERE device = $device", "$device");
         _keepBest = Prepare("""
@@ -69,6 +74,12 @@ public sealed class SqliteRankStore : IRankStore
         cmd.CommandText = "PRAGMA journal_mode";
         return (string)cmd.ExecuteScalar()!;
     }
+
+    /// <summary>The writer's automatic checkpoint limit in pages (0: off, the checkpointer does it).</summary>
+    public long autoCheckpoint() => (long)Scalar(_writer, "PRAGMA wal_autocheckpoint")!;
+
+    /// <summary>The store's checkpointer.</summary>
+    public WalCheckpointer checkpointer => _checkpointer;
 
     public async Task<long> SubmitScore(string device, long score)
     {
@@ -255,6 +266,7 @@ public sealed class SqliteRankStore : IRankStore
 
     public void Dispose()
     {
+        _checkpointer.Dispose();
         _readBest.Dispose();
         _keepBest.Dispose();
         _keepRun.Dispose();

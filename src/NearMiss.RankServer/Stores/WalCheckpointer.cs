@@ -1,0 +1,110 @@
+using Microsoft.Data.Sqlite;
+
+namespace NearMiss.RankServer.Stores;
+
+/// <summary>
+/// Copies a WAL database's committed pages back into the database file, on a connection and a thread of its
+/// own, at a steady interval. SQLite's automatic checkpoint runs inside the commit that takes the WAL past 1 000
+/// pages: that one write waited for the copy and two fsyncs (15–35 ms on this machine, about one in 300
+/// writes). With the writer's automatic checkpoint switched off, this passive checkpoint runs beside the writer
+/// and the readers and makes neither wait. It has one catch: SQLite starts the WAL over from its beginning only
+/// when a write finds every frame already copied, and with writes going on during the copy that never happens,
+/// so the WAL would grow without end. Once it holds more than <see cref="RestartAbove"/> frames, the checkpoint
+/// after the passive one therefore takes the writer's turn and restarts the WAL: it copies only the few frames
+/// written meanwhile, and the writes wait for that short tail alone.
+/// In WAL mode with synchronous=NORMAL a commit reaches the disk at the next checkpoint: a crash of the service
+/// loses nothing, a crash of the machine (power, kernel) loses at most the bests written since the last
+/// checkpoint, about one interval's worth; the file is never left inconsistent.
+/// </summary>
+public sealed class WalCheckpointer : IDisposable
+{
+    /// <summary>How often the WAL is copied back when nothing else is said.</summary>
+    public static readonly TimeSpan DefaultInterval = TimeSpan.FromSeconds(1);
+
+    /// <summary>WAL frames (pages) past which the WAL is restarted: 4 096 frames of 4 KiB, 16 MiB.</summary>
+    public const long RestartAbove = 4096;
+
+    private readonly SqliteConnection _connection;
+    private readonly SqliteCommand _checkpoint, _restart;
+    private readonly SemaphoreSlim _writeTurn;
+    private readonly CancellationTokenSource _stop = new();
+    private readonly Lock _turn = new();
+    private readonly Task _loop;
+
+    /// <param name="writeTurn">the turn every write of the database takes</param>
+    /// <param name="interval">time between checkpoints; <see cref="Timeout.InfiniteTimeSpan"/>: only when <see cref="Checkpoint"/> is called</param>
+    public WalCheckpointer(string connectionString, SemaphoreSlim writeTurn, TimeSpan interval)
+    {
+        _writeTurn = writeTurn;
+        _connection = new SqliteConnection(connectionString);
+        _connection.Open();
+        using (var busy = _connection.CreateCommand())
+        {
+            busy.CommandText = "PRAGMA busy_timeout=5000";
+            busy.ExecuteNonQuery();
+        }
+        _checkpoint = _connection.CreateCommand();
+        _checkpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+        _restart = _connection.CreateCommand();
+        _restart.CommandText = "PRAGMA wal_checkpoint(RESTART)";
+        _loop = interval == Timeout.InfiniteTimeSpan ? Task.CompletedTask : Task.Run(() => Loop(interval));
+    }
+
+    /// <summary>Checkpoints that failed (each is also written to stderr); the WAL then keeps the pages until the next one.</summary>
+    public int failures { get; private set; }
+
+    /// <summary>
+    /// Copies what the WAL holds into the database file now, beside the writes; then, when the WAL has grown past
+    /// <see cref="RestartAbove"/> frames, copies the rest in the writer's turn and starts the WAL over. Answers
+    /// the WAL's frames after the first copy, and whether it was started over.
+    /// </summary>
+    public async Task<(long walFrames, bool restarted)> Checkpoint()
+    {
+        long frames;
+        lock (_turn) frames = Run(_checkpoint);
+        if (frames <= RestartAbove) return (frames, false);
+        await _writeTurn.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            lock (_turn) Run(_restart);
+        }
+        finally { _writeTurn.Release(); }
+        return (frames, true);
+    }
+
+    /// <summary>Runs a checkpoint; answers the frames in the WAL.</summary>
+    private static long Run(SqliteCommand checkpoint)
+    {
+        using var reader = checkpoint.ExecuteReader();
+        reader.Read();
+        return reader.GetInt64(1);
+    }
+
+    private async Task Loop(TimeSpan interval)
+    {
+        using var timer = new PeriodicTimer(interval);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(_stop.Token).ConfigureAwait(false))
+            {
+                try { await Checkpoint().ConfigureAwait(false); }
+                catch (SqliteException e)
+                {
+                    failures++;
+                    await Console.Error.WriteLineAsync($"rank server: error: checkpoint of the database failed: {e.Message}").ConfigureAwait(false);
+                }
+            }
+        }
+        catch (OperationCanceledException) { }
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        _loop.GetAwaiter().GetResult();
+        _checkpoint.Dispose();
+        _restart.Dispose();
+        _connection.Dispose();
+        _stop.Dispose();
+    }
+}
