@@ -14,16 +14,18 @@ public static class RateLimits
     public static void Configure(RateLimiterOptions limiter, RankOptions o)
     {
         limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+        // A limit that is off costs a request nothing: no partition key is made for it.
         limiter.GlobalLimiter = PartitionedRateLimiter.CreateChained(
             PartitionedRateLimiter.Create<HttpContext, string>(http =>
             {
+                if (o.ratePerDevice <= 0) return Unlimited;
                 var device = http.Request.Query["device"];
                 return device.Count == 1 && Fields.IsDevice(device[0])
                     ? Window("d:" + device[0], o.ratePerDevice)
-                    : RateLimitPartition.GetNoLimiter("");
+                    : Unlimited;
             }),
-            PartitionedRateLimiter.Create<HttpContext, string>(http =>
-                Window("a:" + (http.Connection.RemoteIpAddress?.ToString() ?? "unknown"), o.ratePerAddress)));
+            PartitionedRateLimiter.Create<HttpContext, string>(http => o.ratePerAddress <= 0 ? Unlimited
+                : Window("a:" + (http.Connection.RemoteIpAddress?.ToString() ?? "unknown"), o.ratePerAddress)));
         limiter.OnRejected = async (context, cancel) =>
         {
             context.HttpContext.Response.Headers.RetryAfter = "60";
@@ -31,6 +33,8 @@ public static class RateLimits
             await context.HttpContext.Response.WriteAsync("error: too many requests; try again in a minute", cancel).ConfigureAwait(false);
         };
     }
+
+    private static readonly RateLimitPartition<string> Unlimited = RateLimitPartition.GetNoLimiter("");
 
     private static RateLimitPartition<string> Window(string key, int perMinute) => perMinute <= 0
         ? RateLimitPartition.GetNoLimiter(key)

@@ -36,6 +36,7 @@ public sealed class RedisRankStore : IRankStore
     private readonly ConnectionMultiplexer _redis;
     private readonly IDatabase _db;
     private readonly string _prefix;
+    private readonly RedisKey _allTimeKey;
     private readonly int _keepDays;
 
     /// <param name="endpoint">host:port</param>
@@ -49,6 +50,7 @@ public sealed class RedisRankStore : IRankStore
         _redis = ConnectionMultiplexer.Connect(config);
         _db = _redis.GetDatabase();
         _prefix = keyPrefix;
+        _allTimeKey = keyPrefix + "{all}";
         _keepDays = keepDays;
         this.endpoint = endpoint;
     }
@@ -57,7 +59,7 @@ public sealed class RedisRankStore : IRankStore
     public string description => "redis";
 
     /// <summary>The all-time board's key.</summary>
-    public RedisKey allTimeKey => _prefix + "{all}";
+    public RedisKey allTimeKey => _allTimeKey;
     private RedisKey DayKey(DateOnly day) => $"{_prefix}{{day:{day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)}}}";
     private RedisKey DistanceKey(DateOnly day) => DayKey(day).Append(":distance");
     private RedisKey ReplayKey(DateOnly day) => DayKey(day).Append(":replay");

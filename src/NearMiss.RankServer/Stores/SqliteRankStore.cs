@@ -5,8 +5,9 @@ namespace NearMiss.RankServer.Stores;
 
 /// <summary>
 /// The boards in one SQLite database file, in WAL mode so readers never wait for the writer. Writes go through
-/// one connection, one at a time (SQLite has one writer anyway; taking turns here avoids busy retries); board
-/// reads open pooled connections of their own. The all-time board's ranks come from a <see cref="ScoreIndex"/>
+/// one connection, one at a time (SQLite has one writer anyway; taking turns here avoids busy retries); a rank
+/// request reads the device's best through <see cref="BestReaders"/>, board reads open pooled connections of
+/// their own. The all-time board's ranks come from a <see cref="ScoreIndex"/>
 /// built from the table at start and kept in step by every write, so one database belongs to one service
 /// process (several instances share a Redis instead). Every value reaches SQL as a parameter. A
 /// <see cref="WalCheckpointer"/> copies the WAL into the database file beside the writer, so no write waits for
@@ -29,6 +30,7 @@ public sealed class SqliteRankStore : IRankStore
     private readonly SqliteCommand _readBest, _keepBest, _keepRun, _rankRun;
     private readonly ScoreIndex _allTime;
     private readonly WalCheckpointer _checkpointer;
+    private readonly BestReaders _bestReaders;
 
     /// <param name="checkpointEvery">time between checkpoints (default <see cref="WalCheckpointer.DefaultInterval"/>)</param>
     public SqliteRankStore(string folder, long maxScore, TimeSpan? checkpointEvery = null)
@@ -40,6 +42,7 @@ public sealed class SqliteRankStore : IRankStore
         _writer.Open();
         Execute(_writer, "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=5000; PRAGMA wal_autocheckpoint=0;");
         Execute(_writer, Schema);
+        _bestReaders = new BestReaders(_connectionString);
         _checkpointer = new WalCheckpointer(_connectionString, _writeTurn, checkpointEvery ?? WalCheckpointer.DefaultInterval);
 
         _readBest = Prepare("SELECT score FROM best WHERE device = $device", "$device");
@@ -85,8 +88,7 @@ public sealed class SqliteRankStore : IRankStore
     {
         // Most requests resend the device's best: those only read, side by side (WAL). A better score takes
         // the writer's turn, which reads the best again, keeps the new one and moves it in the index.
-        long? current;
-        using (var c = Open()) current = Scalar(c, "SELECT score FROM best WHERE device = $device", ("$device", device)) as long?;
+        long? current = _bestReaders.Read(device);
         if (current == null || score > current)
         {
             await _writeTurn.WaitAsync().ConfigureAwait(false);
@@ -267,6 +269,7 @@ public sealed class SqliteRankStore : IRankStore
     public void Dispose()
     {
         _checkpointer.Dispose();
+        _bestReaders.Dispose();
         _readBest.Dispose();
         _keepBest.Dispose();
         _keepRun.Dispose();
