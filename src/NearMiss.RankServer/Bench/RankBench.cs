@@ -67,17 +67,21 @@ public static class RankBench
         await using var app = RankApp.Build(serverOptions, store, options.noVerify ? null : VerifiedBench.Verifier(options), TimeProvider.System,
             b => b.Services.AddSingleton<IStartupFilter>(serverTimes));
         await app.StartAsync().ConfigureAwait(false);
-        using var client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Clients }) { BaseAddress = new Uri(app.Urls.First().TrimEnd('/') + "/") };
+        var server = new Uri(app.Urls.First().TrimEnd('/') + "/");
+        using var client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Clients }) { BaseAddress = server };
+        var clients = new RankClient[Clients];
+        for (int c = 0; c < Clients; c++) clients[c] = await RankClient.Connect(server).ConfigureAwait(false);
 
         var answers = new long[plan.order.Length];
         var board = (long[])plan.preloaded.Clone();
         int wrong = 0;
-        wrong += await Round(output, "warm-up", client, serverTimes, plan, answers, board, 0, WarmUp, 0, report: false).ConfigureAwait(false);
-        wrong += await Round(output, "flat out", client, serverTimes, plan, answers, board, WarmUp, WarmUp + Requests, 0, report: true).ConfigureAwait(false);
-        wrong += await Round(output, $"paced at {PacedRate}/s", client, serverTimes, plan, answers, board, WarmUp + Requests, WarmUp + 2 * Requests, PacedRate, report: true).ConfigureAwait(false);
+        wrong += await Round(output, "warm-up", clients, serverTimes, plan, answers, board, 0, WarmUp, 0, report: false).ConfigureAwait(false);
+        wrong += await Round(output, "flat out", clients, serverTimes, plan, answers, board, WarmUp, WarmUp + Requests, 0, report: true).ConfigureAwait(false);
+        wrong += await Round(output, $"paced at {PacedRate}/s", clients, serverTimes, plan, answers, board, WarmUp + Requests, WarmUp + 2 * Requests, PacedRate, report: true).ConfigureAwait(false);
         output.WriteLine(wrong == 0 ? $"bench: ranks checked against the reference sort: all {2 * Requests} right" : $"bench: ranks checked: {wrong} WRONG");
         if (options.noVerify) output.WriteLine("bench: verified runs: not measured (--no-verify)");
         else wrong += await VerifiedBench.Run(client, output).ConfigureAwait(false);
+        foreach (var c in clients) await c.DisposeAsync().ConfigureAwait(false);
         await app.StopAsync().ConfigureAwait(false);
         return wrong == 0 ? 0 : 1;
     }
@@ -100,7 +104,7 @@ public static class RankBench
     }
 
     /// <summary>Sends requests [from, to) of the plan, then checks their answers; <paramref name="board"/> moves on to the state after the round.</summary>
-    private static async Task<int> Round(TextWriter output, string name, HttpClient client, ServerTimes serverTimes, Plan plan, long[] answers, long[] board,
+    private static async Task<int> Round(TextWriter output, string name, RankClient[] clients, ServerTimes serverTimes, Plan plan, long[] answers, long[] board,
         int from, int to, int rate, bool report)
     {
         var low = new ReferenceBoard(board);
@@ -113,7 +117,7 @@ public static class RankBench
         int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
         long allocated = GC.GetTotalAllocatedBytes();
         var watch = Stopwatch.StartNew();
-        await Send(client, plan, answers, from, to, rate, times).ConfigureAwait(false);
+        await Send(clients, plan, answers, from, to, rate, times).ConfigureAwait(false);
         double seconds = watch.Elapsed.TotalSeconds;
         serverTimes.End();
         double pauseMs = (GC.GetTotalPauseDuration().Ticks - pauses) / (double)TimeSpan.TicksPerMillisecond;
@@ -153,13 +157,14 @@ public static class RankBench
     /// request to the clients at its due time; a request that finds every client busy waits for one, and that
     /// wait counts in its latency from the due time.
     /// </summary>
-    private static async Task Send(HttpClient client, Plan plan, long[] answers, int from, int to, int rate, Timings times)
+    private static async Task Send(RankClient[] clients, Plan plan, long[] answers, int from, int to, int rate, Timings times)
     {
         int next = from - 1;
         var pacer = rate == 0 ? null : new Pacer(to - from, rate, Clients);
         var workers = new Task[Clients];
         for (int w = 0; w < Clients; w++)
         {
+            var client = clients[w];
             workers[w] = Task.Run(async () =>
             {
                 while (true)
@@ -180,11 +185,10 @@ public static class RankBench
                         released = pacer.Released(i);
                     }
                     int k = from + i;
-                    var url = string.Create(CultureInfo.InvariantCulture, $"rank.html?device={plan.ids[plan.order[k]]}&score={plan.sent[k]}");
                     long sent = Stopwatch.GetTimestamp();
-                    var text = await client.GetStringAsync(url).ConfigureAwait(false);
+                    long rank = await client.Rank(plan.ids[plan.order[k]], plan.sent[k]).ConfigureAwait(false);
                     times.Note(i, due, released, sent, Stopwatch.GetTimestamp());
-                    answers[k] = long.Parse(text, CultureInfo.InvariantCulture);
+                    answers[k] = rank;
                 }
             });
         }
