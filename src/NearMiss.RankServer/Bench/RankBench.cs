@@ -113,6 +113,9 @@ public static class RankBench
 
         var times = new Timings(to - from);
         var server = serverTimes.Begin(to - from);
+        // The bench's own garbage (the reference sorts, a preload of a million devices) is collected before the
+        // round, so a collection during it is the service's.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         long pauses = GC.GetTotalPauseDuration().Ticks;
         int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
         long allocated = GC.GetTotalAllocatedBytes();
