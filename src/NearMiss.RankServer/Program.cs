@@ -3,6 +3,7 @@ using NearMiss.RankServer.Hosting;
 using NearMiss.RankServer.Stores;
 using NearMiss.RankServer.Verify;
 
+InlineIo.Prefer();
 var options = RankOptions.Parse(args, Environment.GetEnvironmentVariable, out var error);
 if (options == null)
 {

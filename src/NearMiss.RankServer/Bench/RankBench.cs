@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using NearMiss.RankServer.Hosting;
@@ -146,7 +147,7 @@ public static class RankBench
             {
                 var sent = times.Sent();
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"bench:   from the send: p50 {sent.Percentile(0.5):0.000} ms, p99 {sent.Percentile(0.99):0.000} ms; released late p99 {times.PacerLag().Percentile(0.99):0.000} ms, then picked up by a client p99 {times.PickUp().Percentile(0.99):0.000} ms; {times.LateStarts(2)} sent over 2 ms after their due time"));
+                    $"bench:   from the send: p50 {sent.Percentile(0.5):0.000} ms, p99 {sent.Percentile(0.99):0.000} ms; released late p99 {times.PacerLag().Percentile(0.99):0.000} ms, then waited for a free client p99 {times.PickUp().Percentile(0.99):0.000} ms; {times.LateStarts(2)} sent over 2 ms after their due time"));
             }
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"bench:   in the service: p50 {server.Percentile(0.5):0.000} ms, p99 {server.Percentile(0.99):0.000} ms, max {server.Percentile(1):0.000} ms; {gcs} GCs ({gcs2} full) pausing {pauseMs:0.0} ms; {perRequest} bytes allocated per request (service and clients)"));
@@ -156,47 +157,56 @@ public static class RankBench
 
     /// <summary>
     /// Sends requests [from, to) from the clients, noting when each was due, sent and answered. Flat out, each
-    /// client takes the next request as soon as its last is answered. Paced, a <see cref="Pacer"/> hands each
-    /// request to the clients at its due time; a request that finds every client busy waits for one, and that
-    /// wait counts in its latency from the due time.
+    /// client sends its next request as soon as its last is answered. Paced, the <see cref="Pacer"/>'s thread
+    /// sends each request itself at its due time on a client that is free (waiting for one when all are busy:
+    /// that wait counts in the latency from the due time); the answers are read on the thread pool.
     /// </summary>
     private static async Task Send(RankClient[] clients, Plan plan, long[] answers, int from, int to, int rate, Timings times)
     {
+        if (rate != 0)
+        {
+            var idle = new ConcurrentQueue<RankClient>(clients);
+            var answered = new Task[to - from];
+            var pacer = new Pacer(to - from, rate);
+            await pacer.Run(i =>
+            {
+                RankClient? client;
+                while (!idle.TryDequeue(out client)) Thread.Yield();
+                answered[i] = Answer(client, i, pacer.Due(i), pacer.Released(i), idle);
+            }).ConfigureAwait(false);
+            await Task.WhenAll(answered).ConfigureAwait(false);
+            return;
+        }
+
         int next = from - 1;
-        var pacer = rate == 0 ? null : new Pacer(to - from, rate, Clients);
         var workers = new Task[Clients];
         for (int w = 0; w < Clients; w++)
         {
             var client = clients[w];
             workers[w] = Task.Run(async () =>
             {
-                while (true)
+                int i;
+                while ((i = Interlocked.Increment(ref next) - from) < to - from)
                 {
-                    int i;
-                    long due, released;
-                    if (pacer == null)
-                    {
-                        i = Interlocked.Increment(ref next) - from;
-                        if (i >= to - from) return;
-                        due = released = Stopwatch.GetTimestamp();
-                    }
-                    else
-                    {
-                        i = await pacer.Next().ConfigureAwait(false);
-                        if (i < 0) return;
-                        due = pacer.Due(i);
-                        released = pacer.Released(i);
-                    }
-                    int k = from + i;
-                    long sent = Stopwatch.GetTimestamp();
-                    long rank = await client.Rank(plan.ids[plan.order[k]], plan.sent[k]).ConfigureAwait(false);
-                    times.Note(i, due, released, sent, Stopwatch.GetTimestamp());
-                    answers[k] = rank;
+                    long now = Stopwatch.GetTimestamp();
+                    await Answer(client, i, now, now, null).ConfigureAwait(false);
                 }
             });
         }
-        pacer?.Start();
         await Task.WhenAll(workers).ConfigureAwait(false);
+
+        // Sends request i on the client (on the calling thread, up to the wait for the answer), then notes it and
+        // gives the client back to the free ones.
+        async Task Answer(RankClient client, int i, long due, long released, ConcurrentQueue<RankClient>? free)
+        {
+            int k = from + i;
+            long sent = Stopwatch.GetTimestamp();
+            client.Send(plan.ids[plan.order[k]], plan.sent[k]);
+            long rank = await client.Answer().ConfigureAwait(false);
+            times.Note(i, due, released, sent, Stopwatch.GetTimestamp());
+            answers[k] = rank;
+            free?.Enqueue(client);
+        }
     }
 
     private static string LoadAverage()

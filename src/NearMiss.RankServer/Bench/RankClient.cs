@@ -35,7 +35,14 @@ public sealed class RankClient : IAsyncDisposable
     }
 
     /// <summary>Sends one rank request (device ids are ASCII) and answers the rank; throws on anything but a 200 with a number.</summary>
-    public async Task<long> Rank(string device, long score)
+    public Task<long> Rank(string device, long score)
+    {
+        Send(device, score);
+        return Answer();
+    }
+
+    /// <summary>Writes a rank request on the calling thread (a few dozen bytes: the socket takes them at once).</summary>
+    public void Send(string device, long score)
     {
         int at = _head;
         at += Encoding.ASCII.GetBytes(device, _request.AsSpan(at));
@@ -44,8 +51,12 @@ public sealed class RankClient : IAsyncDisposable
         at += written;
         _tail.CopyTo(_request, at);
         at += _tail.Length;
-        await _socket.SendAsync(_request.AsMemory(0, at)).ConfigureAwait(false);
+        for (int done = 0; done < at;) done += _socket.Send(_request, done, at - done, SocketFlags.None);
+    }
 
+    /// <summary>Reads the answer to the request sent: the rank; throws on anything but a 200 with a number.</summary>
+    public async Task<long> Answer()
+    {
         _filled = 0;
         int headEnd, bodyLength;
         while (true)

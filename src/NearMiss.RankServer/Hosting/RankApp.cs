@@ -23,6 +23,7 @@ public static class RankApp
         ThreadPool.SetMinThreads(Math.Max(worker, 128), io);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], EnvironmentName = Environments.Production });
         builder.WebHost.UseUrls(options.urls);
+        InlineIo.Use(builder.WebHost);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
