@@ -35,8 +35,8 @@ public sealed class DailyOnline : Component
     private bool _fetching, _startWasShown, _refusalTold;
     private float _nextFetch, _lastFetch = float.NegativeInfinity;
     private DateOnly _boardDay;
-    private int _posts;
     private BoardEntry? _ghostOf;
+    private readonly List<Sending> _sending = new();
 
     /// <summary>The last board fetched for the day shown, or none.</summary>
     public DailyBoard? board { get; private set; }
@@ -77,15 +77,40 @@ public sealed class DailyOnline : Component
             engine.log.Info("error: daily run not sent: " + refused);
             return;
         }
-        int post = ++_posts;
-        postsSent++;
-        result?.ShowVerifying(post);
         var http = engine.http;
-        var sending = Task.Run(() => Send(http, url, replay, device, day));
-        StartRoutine(AwaitVerified(sending, post));
+        var sending = new Sending(++postsSent, Task.Run(() => Send(http, url, replay, device, day)));
+        result?.ShowVerifying(sending.post);
+        _sending.RemoveAll(static s => s.told);
+        _sending.Add(sending);
+        StartRoutine(AwaitVerified(sending));
+    }
+
+    /// <summary>
+    /// At exit: gives runs still on their way to the rank service up to <paramref name="limit"/> to be answered (a
+    /// request dropped half-way would be lost) and tells their answers; false, after one line, when some were not.
+    /// </summary>
+    public bool FinishSending(TimeSpan limit)
+    {
+        _sending.RemoveAll(static s => s.told);
+        if (_sending.Count == 0) return true;
+        var tasks = new Task[_sending.Count];
+        for (int i = 0; i < tasks.Length; i++) tasks[i] = _sending[i].task;
+        bool done = Task.WaitAll(tasks, limit);
+        foreach (var s in _sending)
+            if (s.task.IsCompleted) Tell(s);
+        if (!done) engine.log.Info($"error: daily run not verified: the rank service had not answered within {limit.TotalSeconds:0} s of quitting");
+        return done;
     }
 
     private readonly record struct PostOutcome(VerifiedRun? run, string? error, int bytes);
+
+    /// <summary>A posted run: its number (the result strip waits for that one) and its request; told once its answer is.</summary>
+    private sealed class Sending(int post, Task<PostOutcome> task)
+    {
+        public readonly int post = post;
+        public readonly Task<PostOutcome> task = task;
+        public bool told;
+    }
 
     private static async Task<PostOutcome> Send(IHttpService http, string url, Replay replay, string device, DateOnly day)
     {
@@ -97,19 +122,28 @@ public sealed class DailyOnline : Component
         return new PostOutcome(run, error, bytes.Length);
     }
 
-    private IEnumerator AwaitVerified(Task<PostOutcome> sending, int post)
+    private IEnumerator AwaitVerified(Sending sending)
     {
-        yield return new WaitForTask(sending);
-        var (run, error, bytes) = Fault(sending) is string fault ? new PostOutcome(null, fault, 0) : sending.Result;
+        yield return new WaitForTask(sending.task);
+        Tell(sending);
+    }
+
+    /// <summary>The answer to a posted run: one line, and the rank on the result strip if it still shows that run.</summary>
+    private void Tell(Sending sending)
+    {
+        if (sending.told) return;
+        sending.told = true;
+        var task = sending.task;
+        var (run, error, bytes) = Fault(task) is string fault ? new PostOutcome(null, fault, 0) : task.Result;
         if (run is not VerifiedRun v)
         {
             engine.log.Info("error: daily run not verified: " + error);
-            result?.ShowVerified(post, 0);
-            yield break;
+            result?.ShowVerified(sending.post, 0);
+            return;
         }
         lastVerified = v;
         engine.log.Info($"daily run verified: {DailyServiceUrls.Day(v.day)}, score {v.score}, rank {v.rank} ({bytes} bytes sent)");
-        result?.ShowVerified(post, v.rank);
+        result?.ShowVerified(sending.post, v.rank);
         // The board has changed: the start screen asks for it as soon as it shows.
         _nextFetch = 0;
     }

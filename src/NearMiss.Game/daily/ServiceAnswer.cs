@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using NearMiss.Platform;
 
@@ -62,7 +63,7 @@ public static class ServiceAnswer
         value = 0;
         if (!o.TryGetProperty(name, out var v)) return Missing(name, ref error);
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt64(out value) || value < min || value > max)
-            return Wrong(name, $"a whole number from {min} to {max}", ref error);
+            return Wrong(name, string.Create(CultureInfo.InvariantCulture, $"a whole number from {min} to {max}"), ref error);
         return true;
     }
 
@@ -72,7 +73,7 @@ public static class ServiceAnswer
         value = 0;
         if (!o.TryGetProperty(name, out var v)) return Missing(name, ref error);
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out value) || !double.IsFinite(value) || value < min || value > max)
-            return Wrong(name, $"a number from {min} to {max}", ref error);
+            return Wrong(name, string.Create(CultureInfo.InvariantCulture, $"a number from {min} to {max}"), ref error);
         return true;
     }
 

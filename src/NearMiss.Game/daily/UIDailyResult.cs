@@ -28,8 +28,8 @@ public sealed class UIDailyResult : Component
     public int bestShown { get; private set; } = -1;
     /// <summary>The verified rank shown for this run, or 0 while none is.</summary>
     public int verifiedRank { get; private set; }
-    /// <summary>The verified-rank line as it shows, or null while it is hidden.</summary>
-    public string? verifiedText => txtVerified != null && txtVerified.sceneObject.activeSelf ? txtVerified.text : null;
+    /// <summary>The verified-rank line as it shows on screen, or null while it does not.</summary>
+    public string? verifiedText => txtVerified != null && txtVerified.sceneObject.activeInHierarchy ? txtVerified.text : null;
 
     public void Show(DateOnly day, int best, bool newBest)
     {

@@ -5,8 +5,8 @@ namespace NearMiss.Platform;
 /// <summary>
 /// The outcome of a request: the body as text (or as bytes, for <see cref="IHttpService.GetBytes"/>), with the
 /// status and the media type it was sent as, or an error text. A status outside 2xx, a timeout, a failed
-/// connection or a body over the size limit are errors. A POST's refusal keeps the answer's body in
-/// <see cref="text"/> beside the error, since services put their reason there.
+/// connection or a body over the size limit are errors. A refusal (a status outside 2xx) of a text request keeps
+/// the answer's body in <see cref="text"/> beside the error when it fits the limit, since services put their reason there.
 /// </summary>
 public readonly record struct HttpResult(string? text, string? error, string? contentType = null, int status = 0, byte[]? bytes = null)
 {
@@ -45,19 +45,19 @@ public sealed class HttpService : IHttpService, IDisposable
 
     public int maxBodyBytes => _maxBodyBytes;
 
-    public Task<HttpResult> Get(string url) => Send(() => new HttpRequestMessage(HttpMethod.Get, url), _timeout, _maxBodyBytes, asText: true, bodyOnRefusal: false);
+    public Task<HttpResult> Get(string url) => Send(() => new HttpRequestMessage(HttpMethod.Get, url), _timeout, _maxBodyBytes, asText: true);
 
     public Task<HttpResult> GetBytes(string url, int maxBytes) =>
-        Send(() => new HttpRequestMessage(HttpMethod.Get, url), _timeout, maxBytes, asText: false, bodyOnRefusal: false);
+        Send(() => new HttpRequestMessage(HttpMethod.Get, url), _timeout, maxBytes, asText: false);
 
     public Task<HttpResult> Post(string url, byte[] body, string contentType) => Send(() =>
     {
         var content = new ByteArrayContent(body);
         content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType);
         return new HttpRequestMessage(HttpMethod.Post, url) { Content = content };
-    }, _postTimeout, _maxBodyBytes, asText: true, bodyOnRefusal: true);
+    }, _postTimeout, _maxBodyBytes, asText: true);
 
-    private async Task<HttpResult> Send(Func<HttpRequestMessage> make, TimeSpan timeout, int maxBytes, bool asText, bool bodyOnRefusal)
+    private async Task<HttpResult> Send(Func<HttpRequestMessage> make, TimeSpan timeout, int maxBytes, bool asText)
     {
         // The client's own timeout ends at the headers; this one also covers reading the body.
         using var deadline = new CancellationTokenSource(timeout);
@@ -69,8 +69,8 @@ public sealed class HttpService : IHttpService, IDisposable
             var type = response.Content.Headers.ContentType?.MediaType;
             if (!response.IsSuccessStatusCode)
             {
-                string? reason = bodyOnRefusal ? await RefusalText(response, maxBytes, deadline.Token).ConfigureAwait(false) : null;
-                return new HttpResult(reason, $"HTTP {status} {response.ReasonPhrase}", bodyOnRefusal ? type : null, status);
+                string? reason = asText ? await RefusalText(response, maxBytes, deadline.Token).ConfigureAwait(false) : null;
+                return new HttpResult(reason, $"HTTP {status} {response.ReasonPhrase}", asText ? type : null, status);
             }
             var (body, length) = await ReadCapped(response, maxBytes, deadline.Token).ConfigureAwait(false);
             if (body == null) return new HttpResult(null, $"the answer is longer than {maxBytes} bytes", type, status);

@@ -6,7 +6,7 @@ namespace NearMiss.Tests.Ui;
 
 /// <summary>
 /// A real HTTP server on 127.0.0.1 at a free port, answering every request with the status, media type and body
-/// it is set to (or, for a path given its own answer with <see cref="AnswerAt"/>, with that one), and keeping the
+/// it is set to (or, for a path given its own answer with <c>AnswerAt</c>, with that one), and keeping the
 /// requests it saw, with their methods and bodies. <see cref="Hold"/> keeps answers back until released.
 /// </summary>
 internal sealed class RankServer : IDisposable
