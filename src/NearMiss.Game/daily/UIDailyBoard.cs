@@ -23,6 +23,8 @@ public sealed class UIDailyBoard : Component
     public const string You = "YOU";
 
     public SceneObject panel = null!;
+    /// <summary>A pop-over that opens over the board (the settings panel): the board steps aside while it is open.</summary>
+    public SceneObject? cover;
     public UILabel txtDay = null!;
     /// <summary>Shown instead of the rows when the day has no run yet.</summary>
     public SceneObject emptyNote = null!;
@@ -40,7 +42,7 @@ public sealed class UIDailyBoard : Component
     {
         shown = board;
         ownRow = -1;
-        panel.SetActive(true);
+        panel.SetActive(!covered);
         int n = DayText.Write(board.day, _day);
         txtDay.SetChars(_day.AsSpan(0, n));
         var entries = board.entries;
@@ -61,6 +63,14 @@ public sealed class UIDailyBoard : Component
             row.distance.SetChars(e.distance / 1000f, "0.0", ReadOnlySpan<char>.Empty, " km");
             row.score.SetNumber(e.score);
         }
+    }
+
+    private bool covered => cover != null && cover.activeSelf;
+
+    protected override void Update()
+    {
+        bool want = shown != null && !covered;
+        if (panel.activeSelf != want) panel.SetActive(want);
     }
 
     public void Hide()

@@ -78,6 +78,14 @@ public sealed class DailyBoardTests
         bool Fetched(int n) => d.FramesUntil(() => d.online.boardRequests == n && !d.online.fetching);
         Assert.True(Fetched(1));
         Assert.True(d.board.panel.activeSelf);
+        // The settings panel opens over it: the board steps aside until it closes.
+        d.game.Click("btnSettings");
+        d.game.Frames(1);
+        Assert.True(d.game.session.uimgr.startView.settingsPanel!.activeSelf);
+        Assert.False(d.board.panel.activeSelf);
+        d.game.Click("btnSettings");
+        d.game.Frames(1);
+        Assert.True(d.board.panel.activeSelf);
 
         // While the start screen stays up: once a minute of play time.
         d.game.Frames(60 * 50);

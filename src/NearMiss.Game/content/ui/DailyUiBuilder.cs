@@ -52,7 +52,8 @@ public static class DailyUiBuilder
         var bg = kit.Image(panel, UiKit.Panel, 18);
         bg.outlineColor = UiKit.PanelLine;
         bg.outlineWidth = 1.5f;
-        var view = panel.AddComponent<UIDailyBoard>();
+        // On the screen's root, so it keeps watching what covers the panel while the panel is hidden.
+        var view = root.AddComponent<UIDailyBoard>();
         view.panel = panel;
         var caption = kit.Label("BoardCaption", panel.transform, "TODAY'S TOP 10", 18, TopLeft, new Vector2(180, 26), new Vector2(16, 12), TextAlign.Left, UiKit.Accent);
         caption.bold = true;
