@@ -66,25 +66,15 @@ public sealed class GameDailyOnlineTests : IDisposable
 
     private async Task<string> StartService()
     {
-        Directory.CreateDirectory(_folder);
-        var start = new ProcessStartInfo("dotnet")
-        {
-            WorkingDirectory = _folder,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "NearMiss.RankServer.dll"));
-        foreach (var a in new[] { "--urls", "http://127.0.0.1:0", "--data", "boards" }) start.ArgumentList.Add(a);
-        foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("NEARMISS_RANK_", StringComparison.Ordinal)).ToList())
-            start.Environment.Remove(key);
-        _service = Process.Start(start)!;
+        _service = ServiceProcess.Start(_folder, "--urls", "http://127.0.0.1:0", "--data", "boards");
         _service.ErrorDataReceived += (_, _) => { };
         _service.BeginErrorReadLine();
         var line = await _service.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
         Assert.NotNull(line);
         const string Listening = "rank server: listening on ";
         Assert.StartsWith(Listening, line);
+        // The rest of what it writes is read away, so a full pipe never holds it up.
+        _ = _service.StandardOutput.ReadToEndAsync();
         return line[Listening.Length..line.IndexOf(',')] + "/";
     }
 
