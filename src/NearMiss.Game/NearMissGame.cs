@@ -18,7 +18,7 @@ public sealed class GameOptions
     public bool batching { get; init; } = true;
     /// <summary>Let the built-in driver play through the same drag input a player uses.</summary>
     public bool autopilot { get; init; }
-    /// <summary>The online rank service's base address; none: the result screen asks for no rank.</summary>
+    /// <summary>The online rank service's base address; none: the result screen asks for no rank, and daily runs, their board and the online ghost stay off.</summary>
     public string? rankUrl { get; init; }
     /// <summary>The player's settings, read before the window opened; none: read from settings.json beside the preferences.</summary>
     public SettingsStore? settings { get; init; }
@@ -98,7 +98,7 @@ public sealed class GameSession
         session.settingsEffects = new SettingsEffects(engine, session.player, session.uimgr, options.windowFromCommandLine);
         session.uimgr.settingsView.Bind(session.settings, session.settingsEffects);
         session.settingsEffects.ApplyAll();
-        session.daily = DailyRoadSetup.Attach(session, options.dailyBests ?? DailyBestStore.BesidePreferences(engine.prefs, engine.log), options.daily);
+        session.daily = DailyRoadSetup.Attach(session, options.dailyBests ?? DailyBestStore.BesidePreferences(engine.prefs, engine.log), options.daily, options.rankUrl);
         if (options.autopilot) session.autopilot = new Autopilot(session);
         return session;
     }

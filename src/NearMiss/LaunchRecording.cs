@@ -4,8 +4,9 @@ using NearMiss.Platform;
 namespace NearMiss;
 
 /// <summary>
-/// The launch's replays: every run that ends is saved into replays/ beside the preferences; at exit a run still
-/// going is saved there too, and --record FILE gets the whole launch so far.
+/// The launch's replays: every run that ends is saved into replays/ beside the preferences (and a daily run that
+/// ended at the result screen is posted to the rank service); at exit a run still going is saved there too, and
+/// --record FILE gets the whole launch so far.
 /// </summary>
 public sealed class LaunchRecording
 {
@@ -33,6 +34,8 @@ public sealed class LaunchRecording
     {
         _recorder.Attach(session, host);
         _recorder.runEnded = Save;
+        // A daily run that ended at the result screen goes to the rank service to be verified (in the background).
+        if (session.daily.online is DailyOnline online) _recorder.runEnded += online.RunRecorded;
         _recorder.addSections = replay => GhostSection.AddTo(replay, session.player.dailyRoad);
     }
 

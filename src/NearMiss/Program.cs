@@ -89,6 +89,9 @@ public static class Program
         return Run(cl, script, effects, launch);
     }
 
+    /// <summary>How long quitting waits for a daily run still on its way to the rank service.</summary>
+    public const int DailyRunGraceSeconds = 10;
+
     /// <summary>Environment variable that forces post-processing effects on or off (see <see cref="PostEffectsOverride"/>).</summary>
     public const string EffectsVariable = "NEARMISS_EFFECTS";
 
@@ -281,6 +284,8 @@ public static class Program
             else if (fairDrive != null) fairDrive.Run();
             else if (host is HeadlessHost headless) headless.RunFrames(cl.frames!.Value);
             else ((RaylibHost)host).Run(cl.frames ?? -1);
+            // A daily run posted just before quitting gets a moment to reach the rank service.
+            session.daily.online?.FinishSending(TimeSpan.FromSeconds(DailyRunGraceSeconds));
             bool recorded = recording?.Finish() ?? true;
             return SaveOutputs(cl, session, host) && recorded ? ExitOk : ExitFailure;
         }

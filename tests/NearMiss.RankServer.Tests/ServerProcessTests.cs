@@ -7,22 +7,7 @@ public sealed class ServerProcessTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "nearmiss-rank-process-" + Guid.NewGuid().ToString("N"));
 
-    private Process Start(params string[] args)
-    {
-        Directory.CreateDirectory(_folder);
-        var start = new ProcessStartInfo("dotnet")
-        {
-            WorkingDirectory = _folder,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "NearMiss.RankServer.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("NEARMISS_RANK_", StringComparison.Ordinal)).ToList())
-            start.Environment.Remove(key);
-        return Process.Start(start)!;
-    }
+    private Process Start(params string[] args) => ServiceProcess.Start(_folder, args);
 
     [Theory]
     [InlineData("--help", 0, "--rate-address N", "")]

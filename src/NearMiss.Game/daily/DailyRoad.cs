@@ -15,6 +15,8 @@ public sealed class DailyRoad : Component
     public GhostCar? ghostCar;
     public UIGhostGap? gapHud;
     public UIDailyResult? result;
+    /// <summary>The rank service's side of the daily road (posting runs, the day's board, the online ghost).</summary>
+    public DailyOnline? online;
     /// <summary>Where the day's ghost comes from (the player's own best unless another source is set).</summary>
     public GhostSource ghostSource = null!;
     /// <summary>The day the DAILY ROAD button drives (--daily); none: today's UTC date.</summary>

@@ -1,9 +1,10 @@
 namespace NearMiss.Game;
 
-/// <summary>Puts the daily road into a built game: its component on the player's car, the ghost car on the road, and the screens' pieces wired to it.</summary>
+/// <summary>Puts the daily road into a built game: its component and its rank service's on the player's car, the ghost car on the road, and the screens' pieces wired to them.</summary>
 public static class DailyRoadSetup
 {
-    public static DailyRoad Attach(GameSession session, DailyBestStore store, DateOnly? day)
+    /// <param name="rankUrl">The rank service's base address: daily runs are posted there, and the start screen's board and the ghost come from it.</param>
+    public static DailyRoad Attach(GameSession session, DailyBestStore store, DateOnly? day, string? rankUrl = null)
     {
         var engine = session.engine;
         var player = session.player;
@@ -15,7 +16,15 @@ public static class DailyRoadSetup
         var daily = player.sceneObject.AddComponent<DailyRoad>();
         daily.player = player;
         daily.store = store;
-        daily.ghostSource = new LocalGhostSource(store);
+        var online = player.sceneObject.AddComponent<DailyOnline>();
+        online.player = player;
+        online.daily = daily;
+        online.boardView = session.uimgr.dailyBoard;
+        online.result = session.uimgr.dailyResult;
+        online.ghosts = new OnlineGhostSource(new LocalGhostSource(store));
+        online.rankBaseUrl = rankUrl;
+        daily.online = online;
+        daily.ghostSource = online.ghosts;
         daily.ghostCar = ghost;
         daily.gapHud = session.uimgr.ghostGap;
         daily.result = session.uimgr.dailyResult;

@@ -20,11 +20,18 @@ public static class RankRequest
     /// <summary>The request address, or null with the reason it cannot be made.</summary>
     public static string? Url(string? baseUrl, string deviceId, int best, out string? refused)
     {
+        var root = Root(baseUrl, out refused);
+        if (root == null) return null;
+        return root + string.Format(CultureInfo.InvariantCulture, Query, Uri.EscapeDataString(deviceId), best);
+    }
+
+    /// <summary>The service's base address ending in "/" (the other requests of the service go under it), or null with the reason it may not be used.</summary>
+    public static string? Root(string? baseUrl, out string? refused)
+    {
         refused = UrlPolicy.WhyRefused(baseUrl);
         if (refused != null) return null;
         string root = baseUrl!.Trim();
-        if (!root.EndsWith('/')) root += "/";
-        return root + string.Format(CultureInfo.InvariantCulture, Query, Uri.EscapeDataString(deviceId), best);
+        return root.EndsWith('/') ? root : root + "/";
     }
 
     /// <summary>The text to show for an answer, or null with what is wrong with it.</summary>

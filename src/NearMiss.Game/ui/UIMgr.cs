@@ -16,5 +16,7 @@ public sealed class UIMgr : Component
     /// <summary>The daily road's pieces on the start screen, the result screen and the HUD.</summary>
     public UIDailyStart? dailyStart;
     public UIDailyResult? dailyResult;
+    /// <summary>The start screen's board of the day's top runs from the rank service.</summary>
+    public UIDailyBoard? dailyBoard;
     public UIGhostGap? ghostGap;
 }

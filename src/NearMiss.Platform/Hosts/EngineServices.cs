@@ -28,7 +28,7 @@ public sealed class EngineServices
             clock = clock,
             prefs = new Preferences(prefsDir == null ? null : Path.Combine(prefsDir, "prefs.json"), log),
             device = new DesktopDevice(clock, prefsDir == null ? null : Path.Combine(prefsDir, "install-id"), log),
-            http = new HttpService(TimeSpan.FromSeconds(8), HttpBodyLimit),
+            http = new HttpService(TimeSpan.FromSeconds(8), HttpBodyLimit, TimeSpan.FromSeconds(PostTimeoutSeconds)),
             random = new TrackedRandom(seed ?? SeedFrom(clock)),
         };
     }
@@ -42,6 +42,9 @@ public sealed class EngineServices
 
     /// <summary>The largest answer read from a web service (the online rank is one short line of text).</summary>
     public const int HttpBodyLimit = 4 * 1024;
+
+    /// <summary>How long a POST may take: a posted daily run is played through on the rank service before it answers.</summary>
+    public const int PostTimeoutSeconds = 30;
 
     /// <summary>
     /// The default preferences folder, made if missing: $XDG_CONFIG_HOME/NearMiss, else ~/.config/NearMiss under

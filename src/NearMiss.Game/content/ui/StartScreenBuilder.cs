@@ -48,6 +48,7 @@ public static class StartScreenBuilder
 
         view.btnSettings = kit.IconButton("btnSettings", root.transform, "SETTINGS", icons.gear, TopRight, new Vector2(220, 58), new Vector2(-36, 28), fontSize: 24);
         BuildSettings(kit, icons, root.transform, view);
+        root.GetComponent<UIDailyBoard>()!.cover = view.settingsPanel;
         BuildDevPanel(kit, root.transform, view, devPanel);
         return view;
     }

@@ -22,6 +22,7 @@ public static class UiBuilder
         PadHintsBuilder.Build(kit, canvas, mgr);
         mgr.dailyStart = mgr.startView.GetComponent<UIDailyStart>();
         mgr.dailyResult = mgr.retryView.GetComponentInChildren<UIDailyResult>(true);
+        mgr.dailyBoard = mgr.startView.GetComponentInChildren<UIDailyBoard>(true);
         mgr.ghostGap = mgr.gameView.GetComponent<UIGhostGap>();
         if (mgr.dailyStart != null) mgr.dailyStart.uimgr = mgr;
         mgr.gameView.sceneObject.SetActive(false);
