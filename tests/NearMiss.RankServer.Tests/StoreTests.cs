@@ -90,6 +90,9 @@ public sealed class StoreTests(RedisServer redis) : IClassFixture<RedisServer>, 
         Assert.InRange(ttl!.Value.TotalMinutes, expected.TotalMinutes - 5, expected.TotalMinutes + 5);
         await store.SubmitScore("a", 10);
         Assert.Equal(1, await store.SubmitScore("b", 10));
+        // Dropping the all-time board (the benchmark's clean-up) empties it: the next device is alone at the top.
+        await store.DropAllTime();
+        Assert.Equal(1, await store.SubmitScore("c", 1));
     }
 
     [SkippableFact]

@@ -142,8 +142,11 @@ public sealed class RedisRankStore : IRankStore
         await Task.WhenAll(pending).ConfigureAwait(false);
     }
 
-    /// <summary>Deletes every key under this store's prefix that the benchmark or a test made on the all-time board.</summary>
-    public Task DropAllTime() => _db.KeyDeleteAsync(allTimeKey);
+    /// <summary>
+    /// Deletes the all-time board the benchmark or a test made. UNLINK, not DEL: a board of a million devices is
+    /// freed by Redis in the background instead of blocking every other client of a shared server while it goes.
+    /// </summary>
+    public Task DropAllTime() => _db.ExecuteAsync("UNLINK", allTimeKey);
 
     public void Dispose() => _redis.Dispose();
 }
