@@ -117,6 +117,22 @@ public abstract class BoardContract
         Assert.Equal(FakeVerifier.Replay("dev-b", Today, 600, 3), await Ghost(service));
     }
 
+    [SkippableFact]
+    public async Task A_run_belongs_to_the_first_device_that_sends_it()
+    {
+        await using var service = new TestService(kind.NewStore(), verifier: new FakeVerifier());
+        // A replay that names no device, as the game's do: whoever fetched it as the ghost could send it as theirs.
+        var run = FakeVerifier.Replay("", Today, 800, 1600);
+        Assert.Equal(200, (await service.Post("/runs?device=dev-a", run)).status);
+        var (status, body) = await service.Post("/runs?device=dev-b", run);
+        Assert.Equal(409, status);
+        Assert.Contains("already sent by another device", body);
+        // Sending one's own run again is fine, and the claim is per day: the board keeps dev-a alone.
+        Assert.Equal(200, (await service.Post("/runs?device=dev-a", run)).status);
+        Assert.Equal(["1 dev-a 800 1600"], Rows(await Json(service, $"/daily/{Day(Today)}/top")));
+        Assert.Equal(200, (await service.Post("/runs?device=dev-b", FakeVerifier.Replay("", Today.AddDays(-1), 800, 1600))).status);
+    }
+
     private static async Task<byte[]> Ghost(TestService service)
     {
         using var response = await service.client.GetAsync($"/daily/{Day(Today)}/ghost");

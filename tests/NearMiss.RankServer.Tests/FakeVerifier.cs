@@ -6,7 +6,8 @@ namespace NearMiss.RankServer.Tests;
 
 /// <summary>
 /// A stand-in verifier for the endpoint's plumbing only (sizes, refusals, what is stored and answered): its
-/// "replay" is the text "device;day;score;distance", or "reject:REASON", or "slow" (runs until cancelled).
+/// "replay" is the text "device;day;score;distance" (an empty device: the replay names none, as the game's do),
+/// or "reject:REASON", or "slow" (runs until cancelled).
 /// It checks no game rule; tests of real re-simulation use the game's own replays.
 /// </summary>
 public sealed class FakeVerifier : IRunVerifier
@@ -30,7 +31,7 @@ public sealed class FakeVerifier : IRunVerifier
             }
         }
         var parts = text.Split(';');
-        return RunVerdict.Accept(new VerifiedRun(parts[0], DateOnly.ParseExact(parts[1], "yyyy-MM-dd", CultureInfo.InvariantCulture),
+        return RunVerdict.Accept(new VerifiedRun(parts[0].Length == 0 ? null : parts[0], DateOnly.ParseExact(parts[1], "yyyy-MM-dd", CultureInfo.InvariantCulture),
             long.Parse(parts[2], CultureInfo.InvariantCulture), double.Parse(parts[3], CultureInfo.InvariantCulture), 60));
     }
 }

@@ -46,8 +46,19 @@ public sealed class GameRunVerifierTests(RecordedRuns runs) : IClassFixture<Reco
         var top = Assert.Single(await service.store.Top(TestService.Today, 10));
         Assert.Equal(played.outcome.score, top.score);
         // The day's ghost is the stored replay, byte for byte.
-        var (ghostStatus, _) = await service.Get("/daily/2026-12-24/ghost");
-        Assert.Equal(200, ghostStatus);
+        var ghost = await service.client.GetByteArrayAsync("/daily/2026-12-24/ghost");
+        Assert.Equal(replay.ToBytes(), ghost);
+
+        // The ghost is public: another device sending it, as it is or repacked with a section of its own, is refused.
+        var repacked = NearMiss.Game.Replay.FromBytes(ghost);
+        repacked.SetSection("note", [1, 2, 3]);
+        foreach (var bytes in new[] { ghost, repacked.ToBytes() })
+        {
+            var (stolen, why) = await service.Post("/runs?device=dev-b", bytes);
+            Assert.Equal(409, stolen);
+            Assert.Contains("already sent by another device", why);
+        }
+        Assert.Equal("dev-a", Assert.Single(await service.store.Top(TestService.Today, 10)).device);
     }
 
     public enum Edit { input, claimedScore, build, runDay, classicRun, truncated }

@@ -10,7 +10,9 @@ namespace NearMiss.RankServer.Api;
 /// that score with the rank on the run's day board. The run is credited to the device in the query (it is what
 /// the per-device limit counts before any work is done); a verifier whose replays name their device holds the
 /// query to it. The game's replays do not carry the install id, so the query names it. The run's day must be
-/// open: today or yesterday (UTC), so a run finished just after midnight still counts.
+/// open: today or yesterday (UTC), so a run finished just after midnight still counts. A run belongs to the first
+/// device that sends it (<see cref="RunFingerprint"/>): another device sending the same run, such as the day's
+/// ghost replay it fetched, is refused with 409.
 /// </summary>
 public static class RunsEndpoint
 {
@@ -38,6 +40,10 @@ public static class RunsEndpoint
                 return Refuse.Json(422, $"the run is of {BoardEndpoints.Text(run.day)}, whose board is not open");
             if (run.score < 0 || run.score > options.maxScore)
                 return Refuse.Json(422, "the run's score is outside the accepted range");
+
+            // The day's top replay is public (the ghost): a run already claimed by another device is not theirs to send.
+            var owner = await store.ClaimRun(run.day, run.fingerprint ?? RunFingerprint.OfBytes(body), device).ConfigureAwait(false);
+            if (owner != device) return Refuse.Json(409, "this run was already sent by another device");
 
             long rank = await store.SubmitRun(run.day, device, run.score, run.distance, body).ConfigureAwait(false);
             return Results.Json(new RunAnswer(device, BoardEndpoints.Text(run.day), run.score, run.distance, rank));

@@ -8,8 +8,8 @@ namespace NearMiss.RankServer.Bench;
 
 /// <summary>
 /// The benchmark's verified runs: records one short daily run of today with the game's own recorder, then posts
-/// it <see cref="Runs"/> times (each from another device) to POST /runs from a few clients, so the pool always
-/// has work waiting. The game's verifier plays one replay at a time in a process, so the speed is for one core:
+/// it <see cref="Runs"/> times to POST /runs from a few clients, so the pool always has work waiting. All come
+/// from one device: a run belongs to the first device that sends it, and each resend is played through again. The game's verifier plays one replay at a time in a process, so the speed is for one core:
 /// the game time played back over the wall time of the whole round (HTTP included). Every answer must carry
 /// the recorded run's score.
 /// </summary>
@@ -41,7 +41,7 @@ public static class VerifiedBench
                 {
                     using var content = new ByteArrayContent(bytes);
                     long t0 = Stopwatch.GetTimestamp();
-                    using var response = await client.PostAsync(string.Create(CultureInfo.InvariantCulture, $"runs?device=bench-run-{k}"), content).ConfigureAwait(false);
+                    using var response = await client.PostAsync("runs?device=bench-runner", content).ConfigureAwait(false);
                     latencies.Add(Stopwatch.GetTimestamp() - t0);
                     var answer = await response.Content.ReadFromJsonAsync<JsonElement>().ConfigureAwait(false);
                     bool right = response.IsSuccessStatusCode && answer.TryGetProperty("score", out var score) && score.GetInt64() == replay.outcome.score;

@@ -17,6 +17,13 @@ public interface IRankStore : IDisposable
     /// </summary>
     Task<long> SubmitRun(DateOnly day, string device, long score, double distance, byte[] replay);
 
+    /// <summary>
+    /// Claims a run, known by its fingerprint, for <paramref name="device"/> on its day, unless another device
+    /// claimed it first; answers the device the run belongs to. The claim stands by itself (two devices sending
+    /// the same run at once: one wins), lives as long as its day's board, and sending one's own run again is no conflict.
+    /// </summary>
+    Task<string> ClaimRun(DateOnly day, string fingerprint, string device);
+
     /// <summary>The first <paramref name="n"/> entries of a day's board.</summary>
     Task<IReadOnlyList<BoardEntry>> Top(DateOnly day, int n);
 

@@ -5,9 +5,9 @@ namespace NearMiss.RankServer.Stores;
 
 /// <summary>
 /// The boards in Redis sorted sets: one key for the all-time board, one per day (score = best score, member =
-/// device id), written with ZADD GT so only a better score replaces a device's best. A day's distances and
-/// replays sit in two hashes beside its set; all three share a hash tag (the braces), so they land on one slot of
-/// a cluster, and all three expire a set number of days after their day. Each submission is one script call:
+/// device id), written with ZADD GT so only a better score replaces a device's best. A day's distances,
+/// replays and run claims (fingerprint → device) sit in three hashes beside its set; all four share a hash tag
+/// (the braces), so they land on one slot of a cluster, and all four expire a set number of days after their day. Each submission is one script call:
 /// keep the best, then count the devices strictly above it, atomically, in one round trip. The rank is that
 /// count plus one rather than ZREVRANK, because ZREVRANK would part equal scores by device id; ZREVRANK gives
 /// a device's place when listing the entries around it.
@@ -31,6 +31,12 @@ public sealed class RedisRankStore : IRankStore
         redis.call('EXPIREAT', KEYS[3], ARGV[5])
         local best = redis.call('ZSCORE', KEYS[1], ARGV[1])
         return redis.call('ZCOUNT', KEYS[1], '(' .. best, '+inf') + 1
+        """;
+
+    private const string ClaimRunScript = """
+        redis.call('HSETNX', KEYS[1], ARGV[1], ARGV[2])
+        redis.call('EXPIREAT', KEYS[1], ARGV[3])
+        return redis.call('HGET', KEYS[1], ARGV[1])
         """;
 
     private readonly ConnectionMultiplexer _redis;
@@ -63,6 +69,7 @@ public sealed class RedisRankStore : IRankStore
     private RedisKey DayKey(DateOnly day) => $"{_prefix}{{day:{day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)}}}";
     private RedisKey DistanceKey(DateOnly day) => DayKey(day).Append(":distance");
     private RedisKey ReplayKey(DateOnly day) => DayKey(day).Append(":replay");
+    private RedisKey ClaimKey(DateOnly day) => DayKey(day).Append(":claims");
 
     /// <summary>When a day's keys expire: the start of the day <see cref="_keepDays"/> days after it, UTC.</summary>
     public long ExpiresAt(DateOnly day) => new DateTimeOffset(day.AddDays(_keepDays + 1).ToDateTime(TimeOnly.MinValue), TimeSpan.Zero).ToUnixTimeSeconds();
@@ -78,6 +85,12 @@ public sealed class RedisRankStore : IRankStore
         var result = await _db.ScriptEvaluateAsync(SubmitRunScript, [DayKey(day), DistanceKey(day), ReplayKey(day)],
             [device, score, distance, replay, ExpiresAt(day)]).ConfigureAwait(false);
         return (long)result;
+    }
+
+    public async Task<string> ClaimRun(DateOnly day, string fingerprint, string device)
+    {
+        var owner = await _db.ScriptEvaluateAsync(ClaimRunScript, [ClaimKey(day)], [fingerprint, device, ExpiresAt(day)]).ConfigureAwait(false);
+        return owner.ToString();
     }
 
     public async Task<IReadOnlyList<BoardEntry>> Top(DateOnly day, int n)

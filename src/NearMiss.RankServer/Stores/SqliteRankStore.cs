@@ -22,12 +22,14 @@ public sealed class SqliteRankStore : IRankStore
             day TEXT NOT NULL, device TEXT NOT NULL, score INTEGER NOT NULL, distance REAL NOT NULL,
             replay BLOB NOT NULL, PRIMARY KEY (day, device)) WITHOUT ROWID;
         CREATE INDEX IF NOT EXISTS daily_by_score ON daily (day, score, device);
+        CREATE TABLE IF NOT EXISTS run_claims (
+            day TEXT NOT NULL, fingerprint TEXT NOT NULL, device TEXT NOT NULL, PRIMARY KEY (day, fingerprint)) WITHOUT ROWID;
         """;
 
     private readonly string _connectionString;
     private readonly SqliteConnection _writer;
     private readonly SemaphoreSlim _writeTurn = new(1, 1);
-    private readonly SqliteCommand _readBest, _keepBest, _keepRun, _rankRun;
+    private readonly SqliteCommand _readBest, _keepBest, _keepRun, _rankRun, _claimRun;
     private readonly ScoreIndex _allTime;
     private readonly WalCheckpointer _checkpointer;
     private readonly BestReaders _bestReaders;
@@ -62,6 +64,10 @@ public sealed class SqliteRankStore : IRankStore
             using var reader = scores.ExecuteReader();
             while (reader.Read()) _allTime.Add(reader.GetInt64(0));
         }
+        _claimRun = Prepare("""
+            INSERT INTO run_claims (day, fingerprint, device) VALUES ($day, $fingerprint, $device) ON CONFLICT DO NOTHING;
+            SELECT device FROM run_claims WHERE day = $day AND fingerprint = $fingerprint
+            """, "$day", "$fingerprint", "$device");
         _rankRun = Prepare("SELECT COUNT(*) + 1 FROM daily WHERE day = $day AND score > (SELECT score FROM daily WHERE day = $day AND device = $device)", "$day", "$device");
     }
 
@@ -129,6 +135,19 @@ public sealed class SqliteRankStore : IRankStore
         finally { _writeTurn.Release(); }
     }
 
+    public async Task<string> ClaimRun(DateOnly day, string fingerprint, string device)
+    {
+        await _writeTurn.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            _claimRun.Parameters[0].Value = Day(day);
+            _claimRun.Parameters[1].Value = fingerprint;
+            _claimRun.Parameters[2].Value = device;
+            return (string)_claimRun.ExecuteScalar()!;
+        }
+        finally { _writeTurn.Release(); }
+    }
+
     public Task<IReadOnlyList<BoardEntry>> Top(DateOnly day, int n)
     {
         using var c = Open();
@@ -177,7 +196,7 @@ public sealed class SqliteRankStore : IRankStore
         await _writeTurn.WaitAsync().ConfigureAwait(false);
         try
         {
-            using var cmd = Command(_writer, "DELETE FROM daily WHERE day < $day", ("$day", Day(oldestKept)));
+            using var cmd = Command(_writer, "DELETE FROM daily WHERE day < $day; DELETE FROM run_claims WHERE day < $day", ("$day", Day(oldestKept)));
             cmd.ExecuteNonQuery();
         }
         finally { _writeTurn.Release(); }

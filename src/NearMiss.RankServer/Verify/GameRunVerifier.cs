@@ -40,6 +40,6 @@ public sealed class GameRunVerifier : IRunVerifier
         var played = ReplaySimulation.Run(replay, new ReplaySimulationOptions { configPath = configPath, cancellation = cancel });
         if (played.verdict == ReplayVerdict.cancelled) throw new OperationCanceledException(cancel);
         if (!played.ok || played.outcome is not { } outcome) return RunVerdict.Reject(played.message);
-        return RunVerdict.Accept(new VerifiedRun(null, day, outcome.score, outcome.distance, outcome.unscaledTime));
+        return RunVerdict.Accept(new VerifiedRun(null, day, outcome.score, outcome.distance, outcome.unscaledTime, RunFingerprint.Of(replay)));
     }
 }

@@ -3,7 +3,8 @@ namespace NearMiss.RankServer.Verify;
 /// <summary>What a replay's re-simulation found: whose run it was, its day, and the score and distance it reached.</summary>
 /// <param name="device">the device the replay names, or null when replays do not carry one (the request's device is taken)</param>
 /// <param name="seconds">the game time played back, for the checking speed (× real time)</param>
-public sealed record VerifiedRun(string? device, DateOnly day, long score, double distance, double seconds);
+/// <param name="fingerprint">what tells this run from every other (see <see cref="RunFingerprint"/>), or null: the replay's bytes stand for it</param>
+public sealed record VerifiedRun(string? device, DateOnly day, long score, double distance, double seconds, string? fingerprint = null);
 
 /// <summary>A verified run, or the reason the replay was refused.</summary>
 public readonly record struct RunVerdict(VerifiedRun? run, string? reason)
