@@ -52,6 +52,7 @@ public sealed partial class EscapeSolver
 
     public EscapeSolver(float frameTime = 1f / 60f)
     {
+        this.frameTime = frameTime;
         _maxFrames = Math.Max(8, (int)MathF.Ceiling(HorizonSeconds / MathF.Max(1e-3f, frameTime)) + 2);
         _player = new PlayerForecast(_maxFrames);
         _boxes = new ObstaclePrediction(MaxObstacles, _maxFrames);
@@ -109,27 +110,31 @@ public sealed partial class EscapeSolver
         return hasPath;
     }
 
-    /// <summary>The car's future frames and every box's, and the horizon: the last contact test a box can still be met at.</summary>
+    /// <summary>
+    /// The car's future frames and every box's, and the horizon: the last contact test a box can still be met at.
+    /// What stands from the last preparation is reused (EscapeSolver.Reuse.cs).
+    /// </summary>
     private int Prepare(TrafficTable table, EscapeQuery q)
     {
         ref readonly var car = ref table.car;
         _roadMargin = q.roadMargin;
         int n = Math.Min(table.count, MaxObstacles);
-        _player.Run(car, _maxFrames);
+        ForecastFor(car);
         int frames = _player.frames;
         int lastPass = 0;
         for (int i = 0; i < n; i++)
         {
             if (q.only >= 0 && i != q.only) { _firstPass[i] = int.MaxValue; _lastPass[i] = -1; continue; }
-            _boxes.Predict(i, table.obstacles[i], _player, car.speed);
-            FindPasses(i, car, frames);
+            PrepareRow(i, table.obstacles[i], car, frames);
+            _firstPass[i] = _rowFirstPass[i];
+            _lastPass[i] = _rowLastPass[i];
             if (_lastPass[i] > lastPass) lastPass = _lastPass[i];
         }
         horizon = Math.Clamp(lastPass, 1, frames - 2);
         return n;
     }
 
-    /// <summary>The contact tests at which obstacle i can overlap the car in z and height (x aside).</summary>
+    /// <summary>The contact tests at which obstacle i can overlap the car in z and height (x aside), kept for the row.</summary>
     private void FindPasses(int i, in SolverCar car, int frames)
     {
         int first = int.MaxValue, lastP = -1;
@@ -139,8 +144,8 @@ public sealed partial class EscapeSolver
                 if (p < first) first = p;
                 lastP = p;
             }
-        _firstPass[i] = first;
-        _lastPass[i] = lastP;
+        _rowFirstPass[i] = first;
+        _rowLastPass[i] = lastP;
     }
 
     /// <summary>At contact test p the car's box, stretched over its move since test p − 1, meets the box in z and height.</summary>

@@ -21,6 +21,9 @@ public sealed partial class FairnessGuard
     public bool fromRoad;
 
     private ShadowRoad[] _shadows = Array.Empty<ShadowRoad>();
+    // One solver per shadow: a shadow's questions come in runs about the same road, and a solver reuses what it
+    // predicted for the boxes it was last asked about (all made for the main solver's frame time).
+    private EscapeSolver[] _shadowSolvers = Array.Empty<EscapeSolver>();
     private float[] _before = Array.Empty<float>();
     private readonly TrafficTable _roadTable = new();
     private readonly List<NpcController> _parkedScratch = new(64);
@@ -97,16 +100,28 @@ public sealed partial class FairnessGuard
         var s = _shadows[k];
         s.AdvanceTo(at);
         s.Fill(_roadTable);
-        _solver!.SolveFromEverywhere(_roadTable, q);
-        return _solver;
+        var solver = ShadowSolver(k);
+        solver.SolveFromEverywhere(_roadTable, q);
+        return solver;
+    }
+
+    /// <summary>Shadow <paramref name="k"/>'s solver (after <see cref="Ready"/>).</summary>
+    private EscapeSolver ShadowSolver(int k)
+    {
+        if (_shadowSolvers.Length != _shadows.Length)
+        {
+            _shadowSolvers = new EscapeSolver[_shadows.Length];
+            for (int i = 0; i < _shadowSolvers.Length; i++) _shadowSolvers[i] = new EscapeSolver(_solver!.frameTime);
+        }
+        return _shadowSolvers[k];
     }
 
     /// <summary>With <paramref name="o"/> on every shadow: no start lost that was there, and warning enough dead ahead of it.</summary>
     private bool FairOnRoad(in Obstacle o, EscapeQuery q)
     {
-        var solver = _solver!;
         for (int k = 0; k < _shadows.Length; k++)
         {
+            var solver = ShadowSolver(k);
             _shadows[k].Fill(_roadTable);
             if (!_roadTable.Add(o)) return false;
             solver.SolveFromEverywhere(_roadTable, q);
@@ -114,7 +129,7 @@ public sealed partial class FairnessGuard
             // The car alone, met by a car standing dead ahead of it that keeps its line as long as it can.
             ref var car = ref _roadTable.car;
             car.x = car.prevX = car.target = o.position.X;
-            if (WarningMeter.Seconds(solver, _roadTable, _roadTable.count - 1, SideMargin) < MinWarningSeconds) return false;
+            if (!WarningMeter.AtLeast(solver, _roadTable, _roadTable.count - 1, MinWarningSeconds, SideMargin)) return false;
         }
         return true;
     }
@@ -130,7 +145,6 @@ public sealed partial class FairnessGuard
         var pc = _player;
         if (pc == null || _shadows.Length == 0) return;
         Ready(pc);
-        var solver = _solver!;
         var q = RoadQuery();
         for (int k = 0; k < _shadows.Length; k++)
             _beforeCount[k] = SolveShadowAt(k, mark - lead, q).CopyStarts(_beforeLo[k], _beforeHi[k]);
@@ -148,6 +162,7 @@ public sealed partial class FairnessGuard
         for (int k = 0; k < _shadows.Length; k++)
         {
             var s = _shadows[k];
+            var solver = ShadowSolver(k);
             // What the layout alone leaves of the starts the traffic left.
             s.Fill(_roadTable, parkedOnly: true);
             solver.SolveFromEverywhere(_roadTable, q);

@@ -145,6 +145,6 @@ public sealed partial class FairnessGuard
         q.roadMargin = RoadMargin;
         if (!solver.Solve(_table, q)) return false;
         if (index < 0) return true;
-        return WarningMeter.Seconds(solver, _table, index, SideMargin) >= MinWarningSeconds;
+        return WarningMeter.AtLeast(solver, _table, index, MinWarningSeconds, SideMargin);
     }
 }

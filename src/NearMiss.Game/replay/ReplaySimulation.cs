@@ -59,7 +59,8 @@ public static class ReplaySimulation
             var host = new HeadlessHost(engine);
             try
             {
-                var session = GameSession.Build(engine, ReplayStart.Options(replay, config, ReplayStart.Settings(replay, services.log)));
+                // Nothing is drawn here, so no meshes are merged for drawing.
+                var session = GameSession.Build(engine, ReplayStart.Options(replay, config, ReplayStart.Settings(replay, services.log), batching: false));
                 ReplayStart.Finish(replay, session);
                 var player = new ReplayPlayer(replay, session);
                 host.playback = player;

@@ -57,12 +57,17 @@ public static class ReplayStart
         if (replay.fairTrafficForced) session.player.fairnessGuard.forced = true;
     }
 
-    public static GameOptions Options(Replay replay, string configPath, SettingsStore settings) => new()
+    /// <param name="batching">
+    /// merge static meshes as the recording did; a playback nobody watches leaves it out (it only prepares the
+    /// draw: the game's state, and so every checksum, is the same without it)
+    /// </param>
+    public static GameOptions Options(Replay replay, string configPath, SettingsStore settings, bool batching = true) => new()
     {
         configPath = configPath,
         seed = replay.seed,
         settings = settings,
         windowFromCommandLine = true,
         daily = replay.daily,
+        batching = batching,
     };
 }

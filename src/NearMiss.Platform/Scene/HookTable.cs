@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace NearMiss.Platform;
@@ -7,21 +8,12 @@ internal static class HookTable
 {
     internal readonly record struct Hooks(bool update, bool lateUpdate, bool gui, bool whilePaused, bool trigger);
 
-    private static readonly Dictionary<Type, Hooks> _cache = new();
-    private static readonly object _lock = new();
+    // Read for every component added, written once per type: lock-free reads.
+    private static readonly ConcurrentDictionary<Type, Hooks> _cache = new();
 
-    public static Hooks Of(Type t)
-    {
-        lock (_lock)
-        {
-            if (_cache.TryGetValue(t, out var h)) return h;
-            h = new Hooks(Overrides(t, "Update"), Overrides(t, "LateUpdate"), Overrides(t, "OnGUI"),
-                t.IsDefined(typeof(RunsWhilePausedAttribute), true),
-                Overrides(t, "OnTriggerEnter") || Overrides(t, "OnTriggerExit"));
-            _cache[t] = h;
-            return h;
-        }
-    }
+    public static Hooks Of(Type t) => _cache.GetOrAdd(t, static type => new Hooks(Overrides(type, "Update"), Overrides(type, "LateUpdate"),
+        Overrides(type, "OnGUI"), type.IsDefined(typeof(RunsWhilePausedAttribute), true),
+        Overrides(type, "OnTriggerEnter") || Overrides(type, "OnTriggerExit")));
 
     private static bool Overrides(Type t, string method)
     {

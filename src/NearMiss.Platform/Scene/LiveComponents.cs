@@ -10,44 +10,58 @@ namespace NearMiss.Platform;
 /// </summary>
 internal sealed class LiveComponents
 {
-    private readonly List<Component> _items = new();
+    // The members are _items[_head..]: the slots before _head were members that left from the front (the way the
+    // started hook's list is worked off, first to last), so that leaving costs no shift of the rest.
+    private readonly List<Component?> _items = new();
     private readonly Func<Component, long> _key;
+    private int _head;
     private bool _walking;
     private int _cursor;
 
     /// <param name="key">The order to keep: distinct, and fixed while a component is a member.</param>
     public LiveComponents(Func<Component, long> key) { _key = key; }
 
-    public int Count => _items.Count;
+    public int Count => _items.Count - _head;
 
     /// <summary>
     /// Room for <paramref name="members"/> without growing: called as components that may join register (frames
     /// that make clones), so that a peak of live ones later, in the middle of a run, allocates nothing.
     /// </summary>
     public void Reserve(int members) => _items.EnsureCapacity(members);
-    public Component this[int i] => _items[i];
+    public Component this[int i] => _items[_head + i]!;
 
     public void Add(Component c)
     {
         int i = Search(_key(c));
         if (i >= 0) return;
         i = ~i;
-        _items.Insert(i, c);
+        if (i == 0 && _head > 0) _items[--_head] = c;
+        else
+        {
+            // Full: the free slots at the front are given back first, so the list grows only for more members.
+            if (_items.Count == _items.Capacity && _head > 0) Compact();
+            _items.Insert(_head + i, c);
+        }
         if (_walking && i <= _cursor) _cursor++;
     }
 
     public void Remove(Component c)
     {
         int i = Search(_key(c));
-        if (i < 0 || _items[i] != c) return;
-        _items.RemoveAt(i);
+        if (i < 0 || _items[_head + i] != c) return;
+        if (i == 0)
+        {
+            _items[_head++] = null;
+            if (_head == _items.Count) { _items.Clear(); _head = 0; }
+        }
+        else _items.RemoveAt(_head + i);
         if (_walking && i <= _cursor) _cursor--;
     }
 
     public bool Contains(Component c)
     {
         int i = Search(_key(c));
-        return i >= 0 && _items[i] == c;
+        return i >= 0 && _items[_head + i] == c;
     }
 
     /// <summary>Starts a walk; <see cref="Next"/> hands out the members in order until it returns null.</summary>
@@ -61,19 +75,25 @@ internal sealed class LiveComponents
     public Component? Next()
     {
         if (!_walking) return null;
-        if (++_cursor < _items.Count) return _items[_cursor];
+        if (++_cursor < Count) return _items[_head + _cursor];
         _walking = false;
         return null;
     }
 
-    /// <summary>Binary search by key: the index, or the bitwise complement of where it would go.</summary>
+    private void Compact()
+    {
+        _items.RemoveRange(0, _head);
+        _head = 0;
+    }
+
+    /// <summary>Binary search by key among the members: the member's index, or the bitwise complement of where it would go.</summary>
     private int Search(long key)
     {
-        int lo = 0, hi = _items.Count - 1;
+        int lo = 0, hi = Count - 1;
         while (lo <= hi)
         {
             int mid = (lo + hi) >> 1;
-            long k = _key(_items[mid]);
+            long k = _key(_items[_head + mid]!);
             if (k == key) return mid;
             if (k < key) lo = mid + 1;
             else hi = mid - 1;

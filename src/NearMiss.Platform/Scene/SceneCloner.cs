@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace NearMiss.Platform;
@@ -67,7 +68,8 @@ internal static class SceneCloner
 
     private readonly record struct FieldPlan(FieldInfo field, FieldKind kind);
 
-    private static readonly Dictionary<Type, FieldPlan[]> _plans = new();
+    // Read on every clone of every component, written once per type: lock-free reads.
+    private static readonly ConcurrentDictionary<Type, FieldPlan[]> _plans = new();
 
     private static void FixFields(Component c, Type type, Map map)
     {
@@ -127,38 +129,34 @@ internal static class SceneCloner
     private static bool IsSceneType(Type t) =>
         t == typeof(SceneObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);
 
-    private static FieldPlan[] PlanFor(Type type)
+    private static FieldPlan[] PlanFor(Type type) => _plans.GetOrAdd(type, static t => MakePlan(t));
+
+    private static FieldPlan[] MakePlan(Type type)
     {
-        lock (_plans)
+        var plans = new List<FieldPlan>();
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
         {
-            if (_plans.TryGetValue(type, out var cached)) return cached;
-            var plans = new List<FieldPlan>();
-            for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                var ft = f.FieldType;
+                if (ft.IsValueType || ft == typeof(string)) continue;
+                if (IsSceneType(ft)) plans.Add(new FieldPlan(f, FieldKind.Scene));
+                else if (typeof(Delegate).IsAssignableFrom(ft)) plans.Add(new FieldPlan(f, FieldKind.Delegate));
+                else if (ft.IsArray)
                 {
-                    var ft = f.FieldType;
-                    if (ft.IsValueType || ft == typeof(string)) continue;
-                    if (IsSceneType(ft)) plans.Add(new FieldPlan(f, FieldKind.Scene));
-                    else if (typeof(Delegate).IsAssignableFrom(ft)) plans.Add(new FieldPlan(f, FieldKind.Delegate));
-                    else if (ft.IsArray)
-                    {
-                        var et = ft.GetElementType()!;
-                        plans.Add(new FieldPlan(f, IsSceneType(et) ? FieldKind.SceneArray : FieldKind.ValueArray));
-                    }
-                    else if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>))
-                    {
-                        var et = ft.GetGenericArguments()[0];
-                        var kind = IsSceneType(et) ? FieldKind.SceneList
-                            : typeof(Delegate).IsAssignableFrom(et) ? FieldKind.DelegateList
-                            : FieldKind.ValueList;
-                        plans.Add(new FieldPlan(f, kind));
-                    }
+                    var et = ft.GetElementType()!;
+                    plans.Add(new FieldPlan(f, IsSceneType(et) ? FieldKind.SceneArray : FieldKind.ValueArray));
+                }
+                else if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>))
+                {
+                    var et = ft.GetGenericArguments()[0];
+                    var kind = IsSceneType(et) ? FieldKind.SceneList
+                        : typeof(Delegate).IsAssignableFrom(et) ? FieldKind.DelegateList
+                        : FieldKind.ValueList;
+                    plans.Add(new FieldPlan(f, kind));
                 }
             }
-            var arr = plans.ToArray();
-            _plans[type] = arr;
-            return arr;
         }
+        return plans.ToArray();
     }
 }
