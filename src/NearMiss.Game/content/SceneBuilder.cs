@@ -25,9 +25,8 @@ public static class SceneBuilder
         Action<Engine, TemplateRegistry, Transform>? extraTemplates = null)
     {
         using var scope = engine.BeginBuild();
-        // The sky's pixels and the synthesised sounds need nothing else from the build: they are made alongside it
-        // (once per process; later builds find them made).
-        var skyTexture = Task.Run(() => SkyTextureFactory.shared);
+        // The sky's pixels and the synthesised sounds need nothing else from the build: they are made alongside it.
+        var skyTexture = Task.Run(SkyTextureFactory.Build);
         var soundBank = Task.Run(() => new SoundBank());
         var mats = new ContentMaterials();
         var templates = new TemplateRegistry();

@@ -8,7 +8,7 @@ public static class UiBuilder
     public static UIMgr Build(Engine engine, GameConfig config, bool devPanel)
     {
         var kit = new UiKit(engine);
-        var icons = UiIcons.shared;
+        var icons = new UiIcons();
         var canvas = kit.Canvas("UI", 10);
         var mgr = canvas.AddComponent<UIMgr>();
         // Sibling order is draw order: the HUD at the bottom, pop-over screens on top.

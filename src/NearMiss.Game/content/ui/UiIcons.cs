@@ -3,18 +3,9 @@ using NearMiss.Platform;
 
 namespace NearMiss.Game.Content;
 
-/// <summary>
-/// The screens' icons, painted in code as white masks (an image's colour tints them). Painted once per process
-/// (<see cref="shared"/>) and shared by every game built in it: nothing writes an icon's pixels once it is made.
-/// </summary>
+/// <summary>The screens' icons, painted in code as white masks (an image's colour tints them). Made once per build.</summary>
 public sealed class UiIcons
 {
-    private static readonly Lazy<UiIcons> Shared = new(() => new UiIcons());
-
-    public static UiIcons shared => Shared.Value;
-
-    private UiIcons() { }
-
     public readonly Texture gear = Gear();
     public readonly Texture sound = Speaker(muted: false);
     public readonly Texture soundOff = Speaker(muted: true);

@@ -30,14 +30,6 @@ public static class SkyTextureFactory
     /// <summary>The backdrop wall the texture is laid out for, in world units, and where its horizon lies.</summary>
     public const float WallWidth = 4800f, WallTop = 700f, WallBottom = -40f;
 
-    private static readonly Lazy<Texture> SharedSky = new(Build);
-
-    /// <summary>
-    /// The texture built once per process and shared by every game built in it: nothing writes a texture's pixels
-    /// after it is made, and each backend keeps its own upload of it.
-    /// </summary>
-    public static Texture shared => SharedSky.Value;
-
     /// <summary>Builds the texture (8 MB of pixels, a few tens of milliseconds; build it once and share it).</summary>
     public static Texture Build()
     {
