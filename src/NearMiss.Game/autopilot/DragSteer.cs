@@ -100,12 +100,18 @@ public sealed class DragSteer
         _idle = 0;
     }
 
+    /// <summary>Where a drag starts on a <paramref name="w"/>×<paramref name="h"/> screen: below the HUD's panels, in the middle; if something of the UI is there, a little higher or lower.</summary>
+    public static Vector2 PressPoint(Engine engine, int w, int h)
+    {
+        var p = new Vector2(w * 0.5f, h * 0.78f);
+        for (int i = 0; i < 6 && engine.ui.HitTest(p) != null; i++)
+            p = new Vector2(w * 0.5f, h * (0.62f + 0.06f * i));
+        return p;
+    }
+
     private void Press(InputFeed feed, int w, int h)
     {
-        // Below the HUD's panels, in the middle; if something of the UI is there, a little higher or lower.
-        _pointer = new Vector2(w * 0.5f, h * 0.78f);
-        for (int i = 0; i < 6 && _engine.ui.HitTest(_pointer) != null; i++)
-            _pointer = new Vector2(w * 0.5f, h * (0.62f + 0.06f * i));
+        _pointer = PressPoint(_engine, w, h);
         feed.PointerDown(_pointer.X, _pointer.Y);
         _down = true;
         _justPressed = true;

@@ -70,14 +70,7 @@ public sealed partial class EscapeSolver
         {
             float gA = _gapLo[g], gB = _gapHi[g];
             // The landing window for starts in this gap, as the forward sweep works it out for a part [a, b].
-            float lo = float.NegativeInfinity, hi = float.PositiveInfinity;
-            for (int j = 0; j < m; j++)
-            {
-                if (gB < _sLo[j]) hi = MathF.Min(hi, _eLo[j]);
-                else lo = MathF.Max(lo, _eHi[j]);
-            }
-            float wLo = lo == float.NegativeInfinity ? lo : MathF.BitIncrement(lo);
-            float wHi = hi == float.PositiveInfinity ? hi : MathF.BitDecrement(hi);
+            LandingWindow(gB, m, out float wLo, out float wHi);
             for (int i = 0; i < _setCount; i++)
             {
                 float c = MathF.Max(_setLo[i], wLo), d = MathF.Min(_setHi[i], wHi);

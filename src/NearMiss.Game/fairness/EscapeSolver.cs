@@ -207,20 +207,31 @@ public sealed partial class EscapeSolver
             for (int s = 0; s < subs; s++)
             {
                 float a = _subLo[s], b = _subHi[s];
-                float lo = float.NegativeInfinity, hi = float.PositiveInfinity;
-                for (int j = 0; j < m; j++)
-                {
-                    if (b < _sLo[j]) hi = MathF.Min(hi, _eLo[j]);
-                    else lo = MathF.Max(lo, _eHi[j]);
-                }
+                LandingWindow(b, m, out float wLo, out float wHi);
                 float reachLo = PlayerMotion.EaseX(a, tLo, dt, car.sensitivity);
                 float reachHi = PlayerMotion.EaseX(b, tHi, dt, car.sensitivity);
-                // Strictly beside the box: a point on its padded edge counts as touching.
-                float nLo = MathF.Max(reachLo, lo == float.NegativeInfinity ? lo : MathF.BitIncrement(lo));
-                float nHi = MathF.Min(reachHi, hi == float.PositiveInfinity ? hi : MathF.BitDecrement(hi));
+                float nLo = MathF.Max(reachLo, wLo);
+                float nHi = MathF.Min(reachHi, wHi);
                 if (nLo <= nHi) AddPiece(f, nLo, nHi, pi, a, b);
             }
         }
+    }
+
+    /// <summary>
+    /// Where a part of the road ending at <paramref name="b"/> (and lying between the boxes' places before the move)
+    /// may land after it: right of every box it was right of, left of every box it was left of; strictly beside each
+    /// box, since a point on its padded edge counts as touching. Unbounded sides stay infinite.
+    /// </summary>
+    private void LandingWindow(float b, int m, out float wLo, out float wHi)
+    {
+        float lo = float.NegativeInfinity, hi = float.PositiveInfinity;
+        for (int j = 0; j < m; j++)
+        {
+            if (b < _sLo[j]) hi = MathF.Min(hi, _eLo[j]);
+            else lo = MathF.Max(lo, _eHi[j]);
+        }
+        wLo = lo == float.NegativeInfinity ? lo : MathF.BitIncrement(lo);
+        wHi = hi == float.PositiveInfinity ? hi : MathF.BitDecrement(hi);
     }
 
     /// <summary>Cuts [a, b] by the boxes' places before the move; the parts left are in <see cref="_subLo"/>/<see cref="_subHi"/>.</summary>

@@ -105,9 +105,7 @@ public sealed class FairDriver : IInputDriver
 
     private void Press(InputFeed feed, int w, int h)
     {
-        _pointer = new Vector2(w * 0.5f, h * 0.78f);
-        for (int i = 0; i < 6 && _engine.ui.HitTest(_pointer) != null; i++)
-            _pointer = new Vector2(w * 0.5f, h * (0.62f + 0.06f * i));
+        _pointer = DragSteer.PressPoint(_engine, w, h);
         feed.PointerDown(_pointer.X, _pointer.Y);
         _down = true;
         _justPressed = true;
