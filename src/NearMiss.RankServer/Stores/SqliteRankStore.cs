@@ -293,6 +293,7 @@ public sealed class SqliteRankStore : IRankStore
         _keepBest.Dispose();
         _keepRun.Dispose();
         _rankRun.Dispose();
+        _claimRun.Dispose();
         SqliteConnection.ClearPool(_writer);
         _writer.Dispose();
         _writeTurn.Dispose();
