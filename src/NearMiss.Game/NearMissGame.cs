@@ -39,6 +39,8 @@ public sealed class GameSession
     public required UIMgr uimgr { get; init; }
     public required RoadManager roadManager { get; init; }
     public required TemplateRegistry templates { get; init; }
+    /// <summary>Everything the game owns beyond its scene: pools, random streams, tables, the player hub.</summary>
+    public GameContext context { get; private set; } = null!;
 
     public ShowFPS? fps => player.GetComponent<ShowFPS>();
     /// <summary>The player's settings and their file.</summary>
@@ -58,26 +60,23 @@ public sealed class GameSession
     public static string DefaultConfigPath => Path.Combine(AppContext.BaseDirectory, "content", "config.json");
 
     /// <summary>
-    /// Builds the whole game into the engine: resets the game's statics, loads the configuration and assembles
+    /// Builds the whole game into the engine: gives it a fresh context, loads the configuration and assembles
     /// the scene. A configuration that cannot be used throws <see cref="ContentException"/> before anything runs.
     /// </summary>
     public static GameSession Build(Engine engine, GameOptions options) => Finish(BuildScene(engine, options), options);
 
     /// <summary>
-    /// The first half of <see cref="Build"/>: resets the game's statics, loads the configuration and assembles the
+    /// The first half of <see cref="Build"/>: gives the engine a fresh game context, loads the configuration and assembles the
     /// scene. It uses the engine's scene and services but not its display or host, so it may run on another
     /// thread while a window opens, as long as nothing else uses the engine meanwhile; <see cref="Finish"/> then
     /// completes the game on the host's thread.
     /// </summary>
     public static GameSession BuildScene(Engine engine, GameOptions options)
     {
-        PlayerController.instance = null;
-        Util.ResetStatics();
-        ObjCache.ResetStatics();
         // One seed for the run: the command line's, else the one the engine's random source was made with.
         int seed = options.seed ?? (engine.random as TrackedRandom)?.seed ?? EngineServices.SeedFrom(engine.clock);
-        Util.randomSeed = seed;
-        Util.batching = options.batching;
+        // A fresh context: a game built again on the same engine starts with nothing of the last one.
+        var context = GameContextAccess.Attach(engine, seed, options.batching);
         SimulatedSdkContent.Apply(engine);
         var session = SceneBuilder.Build(engine, options.configPath ?? DefaultConfigPath, options.dev, options.extraTemplates);
         session.uimgr.retryView.rankBaseUrl = options.rankUrl;
@@ -85,6 +84,7 @@ public sealed class GameSession
         // again and finds it made): a scene built beside an opening window has time to spare.
         engine.physics.PrepareRigidBodies();
         session.seed = seed;
+        session.context = context;
         session.configPath = options.configPath ?? DefaultConfigPath;
         return session;
     }

@@ -33,7 +33,7 @@ public static class RunReport
             ["logicUs"] = host.stats.LogicSeconds(50) * 1e6,
             ["drawCalls"] = host.stats.averageDrawCalls,
             ["triangles"] = host.stats.averageTriangles,
-            ["batches"] = Util.batchesMade,
+            ["batches"] = session.context.meshBatching.batchesMade,
             ["logInfo"] = e.log.infoCount,
             ["logError"] = e.log.errorCount,
             ["scriptErrors"] = host.script?.failedClicks ?? new List<string>(),
@@ -65,7 +65,7 @@ public static class RunReport
             ["reviveOffers"] = p.counters.reviveOffers,
             ["revives"] = p.counters.revives,
             ["autopilot"] = Autopilot(session),
-            ["pool"] = Pool(),
+            ["pool"] = Pool(session.context.objCache),
             ["weather"] = Weather(session),
             ["screen"] = ScreenName.Topmost(e),
             ["prefs"] = Prefs(e.prefs),
@@ -126,12 +126,12 @@ public static class RunReport
         };
     }
 
-    private static Dictionary<string, object> Pool()
+    private static Dictionary<string, object> Pool(ObjCache pool)
     {
         var idle = new Dictionary<string, int>();
         var clones = new Dictionary<string, int>();
-        ObjCache.GetStats(idle, clones);
-        return new Dictionary<string, object> { ["clonesMade"] = clones, ["idle"] = idle, ["totalClones"] = ObjCache.totalClones };
+        pool.GetStats(idle, clones);
+        return new Dictionary<string, object> { ["clonesMade"] = clones, ["idle"] = idle, ["totalClones"] = pool.totalClones };
     }
 
     private static Dictionary<string, object> Weather(GameSession session)

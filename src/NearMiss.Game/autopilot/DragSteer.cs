@@ -46,7 +46,7 @@ public sealed class DragSteer
         if (_down && _moved && MathF.Abs(currentTarget - _expected) > 0.1f) Release(feed);
         _moved = false;
         // The player's steering sensitivity scales every drag the game takes.
-        float perPixel = UnitsPerPixel(cfg, w) * (PlayerController.instance?.settings.steeringSensitivity ?? 1f);
+        float perPixel = UnitsPerPixel(cfg, w) * (_engine.game.player?.settings.steeringSensitivity ?? 1f);
         float dx = (wantedTarget - currentTarget) / perPixel;
         if (MathF.Abs(dx) < MinMovePixels)
         {

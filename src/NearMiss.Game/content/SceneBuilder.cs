@@ -33,7 +33,7 @@ public static class SceneBuilder
         var templateRoot = WorldTemplates.Build(engine, mats, templates);
         extraTemplates?.Invoke(engine, templates, templateRoot);
         var config = ConfigLoader.Load(configPath, templates);
-        WarmCheckpoints(config);
+        WarmCheckpoints(engine, config);
 
         SetUpLighting(engine);
 
@@ -121,6 +121,7 @@ public static class SceneBuilder
         player.roadManager = road;
         player.uimgr = uimgr;
         player.gameConfig = config;
+        engine.game.config = config;
         player.policeCar = police.transform;
         player.carModelList = models;
         player.effectAirFlow = airFlow;
@@ -158,15 +159,15 @@ public static class SceneBuilder
     /// Clones one instance of every checkpoint layout into the pool now, deactivated, so no layout is first
     /// cloned in the middle of a run. (Traffic and buildings are warmed by the configuration's preload list.)
     /// </summary>
-    private static void WarmCheckpoints(GameConfig config)
+    private static void WarmCheckpoints(Engine engine, GameConfig config)
     {
         var seen = new HashSet<Transform>();
         foreach (var stage in config.stage)
         {
             if (stage.checkPoint == null || !seen.Add(stage.checkPoint)) continue;
-            var o = ObjCache.getObj(stage.checkPoint.sceneObject, false);
+            var o = engine.game.objCache.getObj(stage.checkPoint.sceneObject, false);
             o.SetActive(false);
-            ObjCache.backObj(o);
+            engine.game.objCache.backObj(o);
         }
     }
 

@@ -94,7 +94,7 @@ public sealed partial class PlayerController
     {
         int count = effectFires.Count;
         if (count == 0) return;
-        int i = Util.GetRandom(RandomUse.effects, 0, 2);
+        int i = engine.game.random.GetRandom(RandomUse.effects, 0, 2);
         if (i >= count) i = count - 1;
         var fire = effectFires[i];
         fire.SetActive(false);

@@ -9,14 +9,14 @@ public sealed partial class PlayerController
     /// <summary>Per-frame step: steering target, forward motion of car and police car, then the run's checks.</summary>
     protected override void Update()
     {
-        Util.Update();
+        engine.game.pointer.Update();
         if (gameState != GameState.PLAYING)
         {
             soundPlayer.playEngineLevel(EngineLevel.idle);
             return;
         }
         var cfg = gameConfig;
-        float d = Util.GetTouchOffset().X;
+        float d = engine.game.pointer.GetTouchOffset().X;
         _playerTargetX = PlayerMotion.MoveTarget(_playerTargetX, d, cfg, settings.steeringSensitivity);
 
         float boost = PlayerMotion.Boost(isGlowing, isSpeedUp);

@@ -7,12 +7,10 @@ namespace NearMiss.Game;
 /// <summary>
 /// The player's car and the hub of the game: it owns the run's state machine and data, drives the car and the
 /// police car, and reaches the configuration, the screens, the sound player, the road and the main camera for
-/// every other component through <see cref="instance"/>.
+/// every other component through the game's context (<see cref="GameContext.player"/>).
 /// </summary>
 public sealed partial class PlayerController : Component
 {
-    public static PlayerController? instance;
-
     public RoadManager roadManager = null!;
     public UIMgr uimgr = null!;
     public GameConfig gameConfig = null!;
@@ -75,7 +73,7 @@ public sealed partial class PlayerController : Component
         e.analytics.Init();
         AddComponent<ShowFPS>();
         AddComponent<FacebookBehaviour>();
-        instance = this;
+        engine.game.player = this;
         fairnessGuard.Attach(this);
         mainCamera = sceneObject.GetComponentInChildren<Camera>(true)!;
         cameraShake = mainCamera?.GetComponent<ShakeCamera>();
@@ -99,7 +97,7 @@ public sealed partial class PlayerController : Component
         _preloaded.Clear();
         // The simulation that throws crashed cars is made now, not at the first crash of the first run.
         engine.physics.PrepareRigidBodies();
-        ObjCache.getObj(gameConfig.preload, _preloaded);
+        engine.game.objCache.getObj(gameConfig.preload, _preloaded);
         foreach (var o in _preloaded) o.transform.position = new Vector3(0, 0, -10000);
         HoldPreloadedColliders();
         setPPP(true);
@@ -109,7 +107,7 @@ public sealed partial class PlayerController : Component
 
         foreach (var o in _preloaded) o.SetActive(false);
         ReleasePreloadedColliders();
-        ObjCache.backObj(_preloaded);
+        engine.game.objCache.backObj(_preloaded);
         _preloaded.Clear();
         setPPP(false);
         setPPPDoF(false);
@@ -157,7 +155,7 @@ public sealed partial class PlayerController : Component
         uimgr.startView.Show(true);
         // Back to the classic road: the shared random source again, and no ghost.
         runMode = RunMode.classic;
-        Util.UseDailyRandom(null);
+        engine.game.random.UseDailyRandom(null);
         fairnessGuard.fromRoad = false;
         dailyRoad?.RunLeft();
         roadManager.Reset();
@@ -219,7 +217,7 @@ public sealed partial class PlayerController : Component
         runMode = mode;
         if (mode.isDaily)
         {
-            Util.UseDailyRandom(new DailyRandom(DailySeed.For(mode.date)));
+            engine.game.random.UseDailyRandom(new DailyRandom(DailySeed.For(mode.date)));
             // The daily road is fair by construction, judged from the road alone so that it stays the same for everyone.
             fairnessGuard.fromRoad = true;
             fairnessGuard.BeginRoad(this, transform.position.Z);
@@ -327,6 +325,6 @@ public sealed partial class PlayerController : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (engine.game.player == this) engine.game.player = null;
     }
 }

@@ -25,7 +25,7 @@ public sealed class SkidController : Component
 
     protected override void LateUpdate()
     {
-        var pc = PlayerController.instance;
+        var pc = engine.game.player;
         if (pc == null || markBuilder == null) return;
         var pos = transform.position;
         if (pc.IsInRodeSide())

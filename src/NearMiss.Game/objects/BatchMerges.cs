@@ -8,10 +8,10 @@ namespace NearMiss.Game;
 /// entry (the same mesh at the same revision, placed by the same matrix, with the same lightmap placement). A
 /// batch whose inputs match one merged before shares that merged mesh instead of merging again. The pool's clones
 /// of one template, made and batched together, merge the same inputs: the warm-up's few hundred clones then cost
-/// one merge per template, and one GPU copy. Merged meshes are never changed afterwards, so sharing is safe.
+/// one merge per template, and one GPU copy. Merged meshes are never changed afterwards, so sharing is safe. Each game keeps its own.
 /// The store is bounded: once full, new inputs are merged as before and not kept.
 /// </summary>
-internal static class BatchMerges
+public sealed class BatchMerges
 {
     /// <summary>Merges kept at most (clones batched later, in the road's own places, rarely repeat their inputs).</summary>
     public const int Capacity = 256;
@@ -24,14 +24,14 @@ internal static class BatchMerges
         public required Mesh mesh;
     }
 
-    private static readonly Dictionary<int, List<Merge>> _byHash = new();
-    private static int _count;
+    private readonly Dictionary<int, List<Merge>> _byHash = new();
+    private int _count;
 
     /// <summary>Merges kept now.</summary>
-    public static int count => _count;
+    public int count => _count;
 
     /// <summary>The mesh merged before from exactly these inputs, or null.</summary>
-    public static Mesh? Find(Util.BatchKey key, List<CombineInstance> entries)
+    public Mesh? Find(Util.BatchKey key, List<CombineInstance> entries)
     {
         if (!_byHash.TryGetValue(HashOf(key, entries), out var list)) return null;
         foreach (var m in list)
@@ -40,7 +40,7 @@ internal static class BatchMerges
     }
 
     /// <summary>Keeps <paramref name="mesh"/> as the merge of these inputs, unless the store is full.</summary>
-    public static void Keep(Util.BatchKey key, List<CombineInstance> entries, Mesh mesh)
+    public void Keep(Util.BatchKey key, List<CombineInstance> entries, Mesh mesh)
     {
         if (_count >= Capacity) return;
         int hash = HashOf(key, entries);
@@ -53,13 +53,6 @@ internal static class BatchMerges
         for (int i = 0; i < revisions.Length; i++) revisions[i] = entries[i].mesh.revision;
         list.Add(new Merge { key = key, entries = entries.ToArray(), revisions = revisions, mesh = mesh });
         _count++;
-    }
-
-    /// <summary>Forgets every merge, for a new game in the same process.</summary>
-    public static void Clear()
-    {
-        _byHash.Clear();
-        _count = 0;
     }
 
     private static bool Same(Merge m, Util.BatchKey key, List<CombineInstance> entries)

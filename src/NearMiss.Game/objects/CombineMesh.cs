@@ -19,7 +19,7 @@ public sealed class CombineMesh : Component
     private IEnumerator StartCombine()
     {
         yield return WaitForEndOfFrame.Instance;
-        if (isCombineed || !Util.batching) yield break;
+        if (isCombineed || !engine.game.meshBatching.batching) yield break;
         Util.CombineMesh(sceneObject);
         isCombineed = true;
     }

@@ -78,7 +78,7 @@ public sealed class NpcController : Component
 
     protected override void Update()
     {
-        var pc = PlayerController.instance;
+        var pc = engine.game.player;
         if (pc == null || pc.gameState != GameState.PLAYING || _isDead) return;
         float dt = time.deltaTime;
         var movement = NpcMotion.Forward(speed, dt);

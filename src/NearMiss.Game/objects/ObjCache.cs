@@ -3,27 +3,27 @@ using NearMiss.Platform;
 namespace NearMiss.Game;
 
 /// <summary>
-/// The process-wide pool of scene objects, keyed by template name + "(Clone)". Objects are cloned once and
+/// One game's pool of scene objects, keyed by template name + "(Clone)". Objects are cloned once and
 /// lent again first-in-first-out; the pool never deactivates, moves or resets what it holds.
 /// </summary>
-public static class ObjCache
+public sealed class ObjCache
 {
-    private static readonly Dictionary<string, Queue<SceneObject>> _cacheBuild = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, SceneObject> _orginGo = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, int> _cacheCount = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Queue<SceneObject>> _cacheBuild = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneObject> _orginGo = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _cacheCount = new(StringComparer.Ordinal);
     // Keys in the order they were first counted, for Save.
-    private static readonly List<string> _countOrder = new();
+    private readonly List<string> _countOrder = new();
     // Every clone made per key, batched or not, for reports.
-    private static readonly Dictionary<string, int> _clonesPerKey = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _clonesPerKey = new(StringComparer.Ordinal);
     // The key of each template name, so lending builds no new string.
-    private static readonly Dictionary<string, string> _keys = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _keys = new(StringComparer.Ordinal);
 
     public const string CloneSuffix = "(Clone)";
 
     /// <summary>Clones made since the pool was last reset, batched or not (for reports: it stops growing once the pool is warm).</summary>
-    public static int totalClones { get; private set; }
+    public int totalClones { get; private set; }
 
-    private static string KeyOf(SceneObject template)
+    private string KeyOf(SceneObject template)
     {
         if (!_keys.TryGetValue(template.name, out var key))
         {
@@ -34,7 +34,7 @@ public static class ObjCache
     }
 
     /// <summary>Lends an idle object of the template's key, or clones the template (with batching if asked).</summary>
-    public static SceneObject getObj(SceneObject template, bool combineMesh)
+    public SceneObject getObj(SceneObject template, bool combineMesh)
     {
         var key = KeyOf(template);
         _orginGo[key] = template;
@@ -58,7 +58,7 @@ public static class ObjCache
     }
 
     /// <summary>Takes an object back; an object whose name is no key is refused with an error line.</summary>
-    public static bool backObj(SceneObject obj)
+    public bool backObj(SceneObject obj)
     {
         if (_cacheBuild.TryGetValue(obj.name, out var queue))
         {
@@ -70,7 +70,7 @@ public static class ObjCache
     }
 
     /// <summary>One object per template, in order, each lent with batching requested.</summary>
-    public static List<SceneObject> getObj(List<SceneObject> templates)
+    public List<SceneObject> getObj(List<SceneObject> templates)
     {
         var result = new List<SceneObject>(templates.Count);
         getObj(templates, result);
@@ -78,18 +78,18 @@ public static class ObjCache
     }
 
     /// <summary>The list form of lending into a list the caller keeps.</summary>
-    public static void getObj(List<SceneObject> templates, List<SceneObject> into)
+    public void getObj(List<SceneObject> templates, List<SceneObject> into)
     {
         for (int i = 0; i < templates.Count; i++) into.Add(getObj(templates[i], true));
     }
 
-    public static void backObj(List<SceneObject> objs)
+    public void backObj(List<SceneObject> objs)
     {
         for (int i = 0; i < objs.Count; i++) backObj(objs[i]);
     }
 
     /// <summary>The templates of every batched clone made so far, as a preload list for a later launch.</summary>
-    public static List<SceneObject> Save()
+    public List<SceneObject> Save()
     {
         var list = new List<SceneObject>();
         foreach (var key in _countOrder)
@@ -98,21 +98,9 @@ public static class ObjCache
     }
 
     /// <summary>Idle objects per key and clones made per key, for reports.</summary>
-    public static void GetStats(Dictionary<string, int> idle, Dictionary<string, int> clonesMade)
+    public void GetStats(Dictionary<string, int> idle, Dictionary<string, int> clonesMade)
     {
         foreach (var kv in _cacheBuild) idle[kv.Key] = kv.Value.Count;
         foreach (var kv in _clonesPerKey) clonesMade[kv.Key] = kv.Value;
-    }
-
-    /// <summary>Forgets everything, so a new game in the same process starts with an empty pool.</summary>
-    internal static void ResetStatics()
-    {
-        _cacheBuild.Clear();
-        _orginGo.Clear();
-        _cacheCount.Clear();
-        _countOrder.Clear();
-        _keys.Clear();
-        _clonesPerKey.Clear();
-        totalClones = 0;
     }
 }

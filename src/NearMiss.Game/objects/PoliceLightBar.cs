@@ -41,7 +41,7 @@ public sealed class PoliceLightBar : Component
     /// <summary>Sets both materials for the current phase.</summary>
     public void Apply()
     {
-        if (PlayerController.instance?.settings.reducedMotion == true)
+        if (engine.game.player?.settings.reducedMotion == true)
         {
             redLit = blueLit = false;
             SetSteady(redLamp, redOn);

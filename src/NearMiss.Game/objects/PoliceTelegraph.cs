@@ -57,7 +57,7 @@ public sealed class PoliceTelegraph : Component
     /// <summary>After the light bar's own step (it was added to the car first), so the indicator wins on its lens.</summary>
     protected override void Update()
     {
-        var pc = PlayerController.instance;
+        var pc = engine.game.player;
         var npc = _npc;
         int side = 0;
         if (pc != null && npc != null && !npc.isDead && pc.fairnessGuard.enabled)

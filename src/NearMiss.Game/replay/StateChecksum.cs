@@ -22,7 +22,7 @@ public static class StateChecksum
         Mix(ref h, BitConverter.SingleToUInt32Bits(data?.hp2 ?? 0f));
         Mix(ref h, (uint)(data?.score ?? 0));
         Mix(ref h, (ulong)p.gameState);
-        var shared = Util.sharedRandom;
+        var shared = session.context.random.sharedRandom;
         Mix(ref h, (ulong)shared.draws);
         Mix(ref h, shared.hash);
         if (session.engine.random is TrackedRandom engineRandom)

@@ -19,7 +19,7 @@ public sealed class GamePause : Component
 
     protected override void Update()
     {
-        var pc = PlayerController.instance;
+        var pc = engine.game.player;
         // A run ended some other way while paused (nothing can, but never leave the game frozen).
         if (engine.paused && (pc == null || pc.gameState != GameState.PLAYING)) { Resume(); return; }
         // Over the settings screen, Esc is that screen's (back to this panel).
@@ -39,7 +39,7 @@ public sealed class GamePause : Component
     /// <summary>Pauses the run being played (nothing happens outside a run or when already paused).</summary>
     public void Pause()
     {
-        var pc = PlayerController.instance;
+        var pc = engine.game.player;
         if (engine.paused || pc == null || pc.gameState != GameState.PLAYING) return;
         engine.paused = true;
         pauses++;
@@ -53,7 +53,7 @@ public sealed class GamePause : Component
         engine.paused = false;
         pauseView.Show(false);
         // A drag held over the pause must not jump the steering when the run goes on.
-        Util.ForgetDrag();
+        engine.game.pointer.ForgetDrag();
         log.Info("game resumed");
     }
 
@@ -61,6 +61,6 @@ public sealed class GamePause : Component
     public void QuitToStart()
     {
         Resume();
-        PlayerController.instance?.QuitRun();
+        engine.game.player?.QuitRun();
     }
 }

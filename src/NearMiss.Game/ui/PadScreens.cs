@@ -43,7 +43,7 @@ public static class PadScreens
             PadBinding.Presses(PadButton.B, "CLOSE", ui => ui.startView.isSettingOn ? ui.startView.btnSettings : null),
             PadBinding.Runs(PadButton.Y, "SETTINGS", _ => true, ui => ui.settingsView.Open(fromPause: false))),
         new("gameView", ui => PadScreen.Showing(ui.gameView),
-            PadBinding.Shows(PadButton.Start, "PAUSE", _ => PlayerController.instance?.gameState == GameState.PLAYING)),
+            PadBinding.Shows(PadButton.Start, "PAUSE", ui => ui.engine.game.player?.gameState == GameState.PLAYING)),
     };
 
     /// <summary>The top-most screen of the table that shows, or null.</summary>

@@ -54,7 +54,7 @@ public sealed class UICarTabItem : Component
         if (!togg.isOn) return;
         var list = carView.carList;
         for (int i = 0; i < list.Length; i++) list[i].sceneObject.SetActive(i == index);
-        var player = PlayerController.instance!;
+        var player = engine.game.player!;
         player.uimgr.carView.txtInfo.text = player.gameConfig.car[index].info;
     }
 

@@ -37,7 +37,7 @@ public sealed class UICarView : Component
     public void Show(bool isShow)
     {
         if (isShow == sceneObject.activeSelf) return;
-        var player = PlayerController.instance;
+        var player = engine.game.player;
         if (isShow && player != null)
         {
             var start = player.uimgr.startView;
@@ -99,7 +99,7 @@ public sealed class UICarView : Component
             if (t.togg.isOn && !t.isLocked) prefs.SetInt(PrefKeys.CurrentCar, t.index);
         }
         Show(false);
-        PlayerController.instance!.ShowStart();
+        engine.game.player!.ShowStart();
     }
 
     private void OnClickClose() => Show(false);

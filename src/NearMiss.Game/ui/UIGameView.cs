@@ -58,7 +58,7 @@ public sealed class UIGameView : Component
         score.TryFormat(buf[n..], out int d, default, System.Globalization.CultureInfo.InvariantCulture);
         n += d;
         txtPopText.SetChars(buf[..n]);
-        ShowChain(PlayerController.instance?.gameData?.comble ?? 0);
+        ShowChain(engine.game.player?.gameData?.comble ?? 0);
         shakeBox.sceneObject.SetActive(true);
     }
 

@@ -15,7 +15,7 @@ public sealed class UIHealthBars : Component
 
     protected override void LateUpdate()
     {
-        var data = PlayerController.instance?.gameData;
+        var data = engine.game.player?.gameData;
         if (data == null) return;
         hp1Fill.fillAmount = data.maxHp1 > 0 ? MathX.Clamp01(data.hp1 / data.maxHp1) : 0;
         hp2Fill.fillAmount = data.maxHp2 > 0 ? MathX.Clamp01(data.hp2 / data.maxHp2) : 0;

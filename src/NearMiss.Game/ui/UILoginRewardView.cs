@@ -17,7 +17,7 @@ public sealed class UILoginRewardView : Component
     /// <summary>One line under the days: what can be done now.</summary>
     public UILabel? txtInfo;
 
-    private LoginRewardConfig[] rewards => PlayerController.instance?.gameConfig.七日登陆奖励 ?? Array.Empty<LoginRewardConfig>();
+    private LoginRewardConfig[] rewards => engine.game.player?.gameConfig.七日登陆奖励 ?? Array.Empty<LoginRewardConfig>();
 
     /// <summary>
     /// 1 when today's local date differs from the date of the last claim and a configured day is left to claim,
@@ -46,7 +46,7 @@ public sealed class UILoginRewardView : Component
     {
         sceneObject.SetActive(b);
         if (b) UpdateUI(false);
-        else PlayerController.instance?.uimgr?.startView?.RefreshRewardBadge();
+        else engine.game.player?.uimgr?.startView?.RefreshRewardBadge();
     }
 
     public void UpdateUI(bool withAni)
@@ -104,7 +104,7 @@ public sealed class UILoginRewardView : Component
             prefs.SetString(PrefKeys.LastDate, today);
         }
         UpdateUI(true);
-        PlayerController.instance?.uimgr?.startView?.RefreshRewardBadge();
+        engine.game.player?.uimgr?.startView?.RefreshRewardBadge();
     }
 
     protected override void OnDestroy() => btnGet.RemoveAllListeners();

@@ -31,7 +31,7 @@ public sealed class UIPoliceGauge : Component
 
     protected override void LateUpdate()
     {
-        var pc = PlayerController.instance;
+        var pc = engine.game.player;
         if (pc == null || pc.gameData == null) return;
         float gap = pc.transform.position.Z - pc.policeCar.position.Z;
         if (gap < 0f) gap = 0f;

@@ -56,7 +56,7 @@ public sealed class UIRetryView : Component
     {
         sceneObject.SetActive(show);
         txtTop.SetNumber(bestSave);
-        PlayerController.instance!.setPPPDoF(show);
+        engine.game.player!.setPPPDoF(show);
         // Each showing asks for the rank afresh; hiding drops an answer still on its way.
         if (_rank != null) StopRoutine(_rank);
         _rank = null;
@@ -97,12 +97,12 @@ public sealed class UIRetryView : Component
     private void OnClickAgain()
     {
         Show(false);
-        var player = PlayerController.instance!;
+        var player = engine.game.player!;
         var ad = player.gameConfig.adSetting;
         bool wanted = false;
         if (player.transform.position.Z > ad.插屏广告超过多少米才触发)
         {
-            int r = Util.GetRandom(0, 100);
+            int r = engine.game.random.GetRandom(0, 100);
             wanted = r <= ad.插屏广告触发概率;
         }
         var ads = engine.ads;
@@ -132,7 +132,7 @@ public sealed class UIRetryView : Component
             return;
         }
         _waitingForInterstitial = false;
-        PlayerController.instance!.ShowStart();
+        engine.game.player!.ShowStart();
     }
 
     /// <summary>An interstitial that never reports closed: after the timeout the game goes on as if it had.</summary>
@@ -142,7 +142,7 @@ public sealed class UIRetryView : Component
         if (!_waitingForInterstitial) yield break;
         _waitingForInterstitial = false;
         engine.log.Info("interstitial never reported closed; going on to the start screen");
-        PlayerController.instance!.ShowStart();
+        engine.game.player!.ShowStart();
     }
 
     protected override void OnDestroy() => btnAgain.RemoveAllListeners();

@@ -72,7 +72,7 @@ public sealed class UIReviveView : Component
         }
         videoIcon?.SetActive(!bonus);
         bonusIcon?.SetActive(bonus);
-        if (!sceneObject.activeSelf && PlayerController.instance != null) PlayerController.instance.counters.reviveOffers++;
+        if (!sceneObject.activeSelf && engine.game.player is { } player) player.counters.reviveOffers++;
         sceneObject.SetActive(true);
     }
 
@@ -80,7 +80,7 @@ public sealed class UIReviveView : Component
     public void OnClickSkip()
     {
         Show(false);
-        PlayerController.instance!.uimgr.retryView.Show(true);
+        engine.game.player!.uimgr.retryView.Show(true);
     }
 
     private void OnClickRevive()
@@ -134,9 +134,9 @@ public sealed class UIReviveView : Component
         OnClickSkip();
     }
 
-    private static void Revive()
+    private void Revive()
     {
-        var player = PlayerController.instance!;
+        var player = engine.game.player!;
         if (player.gameState != GameState.END) return;
         player.counters.revives++;
         player.Revive();

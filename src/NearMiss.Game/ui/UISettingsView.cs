@@ -41,7 +41,7 @@ public sealed class UISettingsView : Component
     }
 
     public SettingsStore? store => _store;
-    public GameSettings settings => _store?.settings ?? PlayerController.instance?.settings ?? _unbound;
+    public GameSettings settings => _store?.settings ?? engine.game.player?.settings ?? _unbound;
     public bool isShown => sceneObject.activeSelf;
     /// <summary>The row chosen with the keys, or −1 (then BACK is the primary button).</summary>
     public int focus => _focus;

@@ -44,7 +44,7 @@ public sealed class UIStartView : Component
     /// <summary>Shows the login reward button's mark exactly when a day can be claimed now.</summary>
     public void RefreshRewardBadge()
     {
-        var reward = PlayerController.instance?.uimgr?.loginRewardViewView;
+        var reward = engine.game.player?.uimgr?.loginRewardViewView;
         if (rewardBadge != null && reward != null) rewardBadge.SetActive(reward.actionCount > 0);
     }
 
@@ -55,7 +55,7 @@ public sealed class UIStartView : Component
         {
             _bSoundOn = value;
             engine.prefs.SetInt(PrefKeys.Sound, value ? 1 : 0);
-            var pc = PlayerController.instance;
+            var pc = engine.game.player;
             if (pc != null) pc.soundPlayer.mute = !value;
         }
     }
@@ -110,14 +110,14 @@ public sealed class UIStartView : Component
         ShowSettings(true);
     }
 
-    private void OnClickSelectCar() => PlayerController.instance!.uimgr.carView.Show(true);
+    private void OnClickSelectCar() => engine.game.player!.uimgr.carView.Show(true);
 
-    private void OnClickLoginReaward() => PlayerController.instance!.uimgr.loginRewardViewView.Show(true);
+    private void OnClickLoginReaward() => engine.game.player!.uimgr.loginRewardViewView.Show(true);
 
     private void OnClickStart()
     {
         Show(false);
-        PlayerController.instance!.StartGame();
+        engine.game.player!.StartGame();
     }
 
     private void InitTest()

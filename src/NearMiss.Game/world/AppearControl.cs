@@ -10,7 +10,7 @@ public sealed class AppearControl : Component
 
     protected override void Update()
     {
-        var pc = PlayerController.instance;
+        var pc = engine.game.player;
         if (pc == null) return;
         if (pc.transform.position.Z > distance)
         {

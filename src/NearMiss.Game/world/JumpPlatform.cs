@@ -15,6 +15,6 @@ public sealed class JumpPlatform : Component
     public void InitJumpPlatform()
     {
         coin.sceneObject.SetActive(true);
-        coin.transform.localPosition = _coinOrgin + new Vector3(Util.GetRandom(RandomUse.checkpoints, -2, 3), 0, 0);
+        coin.transform.localPosition = _coinOrgin + new Vector3(engine.game.random.GetRandom(RandomUse.checkpoints, -2, 3), 0, 0);
     }
 }

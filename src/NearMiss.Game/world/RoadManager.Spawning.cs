@@ -23,13 +23,13 @@ public sealed partial class RoadManager
     /// <summary>The three spawn checks, in order: traffic, checkpoint, building.</summary>
     private void SpawnChecks(Vector3 p)
     {
-        var cfg = PlayerController.instance!.gameConfig;
+        var cfg = player.gameConfig;
         float s = p.Z + cfg.在多远的地方刷怪;
-        var npcRec = Util.GetConfigByDistance<NpcConfig>(s, true, out int round, out _);
+        var npcRec = game.tables.GetConfigByDistance<NpcConfig>(s, true, out int round, out _);
         if (npcRec == null) return;
         int interval = npcRec.每跑多少米尝试一次刷怪 - 5 * round;
         if (interval < 5) interval = 5;
-        if (PlayerController.instance!.fairnessGuard.fromRoad)
+        if (player.fairnessGuard.fromRoad)
         {
             SpawnChecksOnRoad(p, s, interval);
             return;
@@ -53,7 +53,7 @@ public sealed partial class RoadManager
     /// </summary>
     private void SpawnChecksOnRoad(Vector3 p, float s, int interval)
     {
-        var cfg = PlayerController.instance!.gameConfig;
+        var cfg = player.gameConfig;
         bool npcDue = CheckAdd(_npcUnit, s, interval);
         _npcMark = (int)(s / interval) * (float)interval;
         float sc = p.Z + cfg.在多远的地方刷检查站;
@@ -79,7 +79,7 @@ public sealed partial class RoadManager
     }
 
     /// <summary>Gives back objects far enough behind (everything when <paramref name="arriveZ"/> is negative).</summary>
-    private static void backObjs(List<SceneObject> listObjs, float arriveZ, float condition)
+    private void backObjs(List<SceneObject> listObjs, float arriveZ, float condition)
     {
         for (int i = listObjs.Count - 1; i >= 0; i--)
         {
@@ -87,7 +87,7 @@ public sealed partial class RoadManager
             if (arriveZ < 0 || arriveZ - o.transform.position.Z >= condition)
             {
                 o.SetActive(false);
-                ObjCache.backObj(o);
+                game.objCache.backObj(o);
                 listObjs.RemoveAt(i);
             }
         }
@@ -97,36 +97,36 @@ public sealed partial class RoadManager
     private bool SpawnNpc(float posz, Vector3 arrivePos)
     {
         backObjs(_npcUnit.objList, arrivePos.Z, 10);
-        var rec = Util.GetConfigByDistance<NpcConfig>(posz);
+        var rec = game.tables.GetConfigByDistance<NpcConfig>(posz);
         if (rec == null) return false;
         if (rec.npcList.Count == 0 || rec.每次刷几辆 < 0 || rec.NPC车左右抖动率 < 0)
         {
             log.Error($"traffic record at {rec.distance} cannot spawn: it needs cars and non-negative counts");
             return false;
         }
-        int lane = Util.GetRandom(RandomUse.traffic, 0, 5);
-        int count = Util.GetRandom(RandomUse.traffic, 0, rec.每次刷几辆) + 1;
+        int lane = game.random.GetRandom(RandomUse.traffic, 0, 5);
+        int count = game.random.GetRandom(RandomUse.traffic, 0, rec.每次刷几辆) + 1;
         for (int i = 0; i < count; i++)
         {
-            var template = rec.npcList[Util.GetRandom(RandomUse.traffic, 0, rec.npcList.Count)];
-            var obj = ObjCache.getObj(template.sceneObject, true);
+            var template = rec.npcList[game.random.GetRandom(RandomUse.traffic, 0, rec.npcList.Count)];
+            var obj = game.objCache.getObj(template.sceneObject, true);
             var npc = obj.GetComponent<NpcController>()!;
             npc.ResetNpc();
             _npcUnit.objList.Add(obj);
             obj.transform.rotation = Quaternion.Identity;
-            int j = Util.GetRandom(RandomUse.traffic, -rec.NPC车左右抖动率, rec.NPC车左右抖动率);
+            int j = game.random.GetRandom(RandomUse.traffic, -rec.NPC车左右抖动率, rec.NPC车左右抖动率);
             obj.transform.position = new Vector3(lane * (j / 100f + LanePitch) + FirstLaneX, 0, i * rec.纵向间距 + posz);
             obj.SetActive(true);
             // Fair traffic may move the car to another lane or leave it out; the draws below stay the same.
-            var guard = PlayerController.instance!.fairnessGuard;
+            var guard = player.fairnessGuard;
             bool kept = !guard.enabled
                 || (guard.fromRoad
-                    ? guard.AdmitOnRoad(npc, lane, j, _npcMark, PlayerController.instance.gameConfig.在多远的地方刷怪, i, rec.纵向间距)
+                    ? guard.AdmitOnRoad(npc, lane, j, _npcMark, player.gameConfig.在多远的地方刷怪, i, rec.纵向间距)
                     : guard.Admit(npc, lane, j));
             if (!kept) TakeBack(obj);
             else spawnedNpcs++;
             int next;
-            do next = Util.GetRandom(RandomUse.traffic, 0, 5); while (next == lane);
+            do next = game.random.GetRandom(RandomUse.traffic, 0, 5); while (next == lane);
             lane = next;
         }
         return true;
@@ -141,7 +141,7 @@ public sealed partial class RoadManager
         int at = _npcUnit.objList.LastIndexOf(obj);
         if (at < 0) return;
         obj.SetActive(false);
-        ObjCache.backObj(obj);
+        game.objCache.backObj(obj);
         _npcUnit.objList.RemoveAt(at);
     }
 
@@ -149,10 +149,10 @@ public sealed partial class RoadManager
     private bool SpawnCheckPoint(float posz)
     {
         backObjs(_checkPointUnit.objList, posz, 20);
-        var rec = Util.GetConfigByDistance<StageConfig>(posz);
+        var rec = game.tables.GetConfigByDistance<StageConfig>(posz);
         if (rec == null) return false;
         if (rec.checkPoint == null) return true; // a stretch without a layout
-        var obj = ObjCache.getObj(rec.checkPoint.sceneObject, false);
+        var obj = game.objCache.getObj(rec.checkPoint.sceneObject, false);
         obj.SetActive(true);
         obj.transform.SetParent(transform, true);
         obj.transform.position = new Vector3(0, 0, posz);
@@ -166,8 +166,8 @@ public sealed partial class RoadManager
         _rampScratch.Clear();
         _checkPointUnit.objList.Add(obj);
         spawnedCheckPoints++;
-        var guard = PlayerController.instance!.fairnessGuard;
-        if (guard.fromRoad) guard.CheckpointOnRoad(obj, posz, _checkPointMark, PlayerController.instance!.gameConfig.在多远的地方刷检查站);
+        var guard = player.fairnessGuard;
+        if (guard.fromRoad) guard.CheckpointOnRoad(obj, posz, _checkPointMark, player.gameConfig.在多远的地方刷检查站);
         else if (guard.enabled) guard.CheckpointPlaced();
         return true;
     }
@@ -175,21 +175,21 @@ public sealed partial class RoadManager
     /// <summary>A road-side block on a multiple of the building interval, standing as designed or turned half round.</summary>
     private bool SpawnBuilding(float posz, Vector3 arrivePos)
     {
-        var cfg = PlayerController.instance!.gameConfig;
+        var cfg = player.gameConfig;
         float interval = cfg.每跑多少米出一次建筑;
         backObjs(_buildingUnit.objList, arrivePos.Z, 0.5f * interval);
-        var rec = Util.GetConfigByDistance<BuildingSectionConfig>(posz);
+        var rec = game.tables.GetConfigByDistance<BuildingSectionConfig>(posz);
         if (rec == null) return false;
         if (rec.buildingList.Count == 0)
         {
             log.Error($"building record at {rec.distance} has no building blocks");
             return false;
         }
-        var template = rec.buildingList[Util.GetRandom(RandomUse.buildings, 0, rec.buildingList.Count)];
-        var obj = ObjCache.getObj(template.sceneObject, true);
+        var template = rec.buildingList[game.random.GetRandom(RandomUse.buildings, 0, rec.buildingList.Count)];
+        var obj = game.objCache.getObj(template.sceneObject, true);
         obj.SetActive(true);
         obj.transform.position = new Vector3(0, 0, interval * MathF.Floor(posz / interval));
-        obj.transform.rotation = Util.GetRandom(RandomUse.buildings, 0, 2) == 0 ? HalfTurn : Quaternion.Identity;
+        obj.transform.rotation = game.random.GetRandom(RandomUse.buildings, 0, 2) == 0 ? HalfTurn : Quaternion.Identity;
         _buildingUnit.objList.Add(obj);
         spawnedBuildings++;
         return true;
@@ -206,7 +206,7 @@ public sealed partial class RoadManager
         _npcUnit.lastPosZ = 0;
         _buildingUnit.lastPosZ = 0;
         _checkPointUnit.lastPosZ = 0;
-        var cfg = PlayerController.instance!.gameConfig;
+        var cfg = player.gameConfig;
         int n = (int)MathF.Ceiling(cfg.在多远的地方刷建筑 / cfg.每跑多少米出一次建筑);
         for (int i = 0; i < n; i++)
             if (!SpawnBuilding(i * cfg.每跑多少米出一次建筑, Vector3.Zero)) break;
@@ -215,7 +215,7 @@ public sealed partial class RoadManager
     /// <summary>Ground colour and sky offset of the weather table, eased (or snapped) toward the record at the car.</summary>
     private void ApplyWeather(Vector3 pos, bool lerp)
     {
-        var rec = Util.GetConfigByDistance<WeatherConfig>(pos.Z);
+        var rec = game.tables.GetConfigByDistance<WeatherConfig>(pos.Z);
         if (rec == null) return;
         var groundMat = ground?.sharedMaterial;
         if (lerp)

@@ -23,6 +23,10 @@ public sealed partial class RoadManager : Component
     private float _skyOffset;
 
     public IReadOnlyList<Transform> roadList => _roadList;
+    /// <summary>The game this road belongs to: its tables, random streams and pool.</summary>
+    private GameContext game => engine.game;
+    /// <summary>The player's car, the hub of the run (the road is only spawned on while it exists).</summary>
+    private PlayerController player => engine.game.player!;
     public float skyOffset => _skyOffset;
 
     protected override void Awake() => InitRoad();
@@ -45,7 +49,7 @@ public sealed partial class RoadManager : Component
     /// <summary>The car has reached this position: bend parameters, road streaming, then the spawn checks.</summary>
     public void arrivePos(Vector3 arrivePos)
     {
-        var pc = PlayerController.instance;
+        var pc = engine.game.player;
         if (pc != null && pc.mainCamera != null && pc.mainCamera.enabled && !UpdateShader(arrivePos)) return;
         for (int i = 0; i < _roadList.Count; i++)
         {
@@ -62,8 +66,8 @@ public sealed partial class RoadManager : Component
     /// <summary>Curvature: the governing road record, hardened round by round toward the configured limits.</summary>
     private bool UpdateShader(Vector3 arrivePos)
     {
-        var cfg = PlayerController.instance!.gameConfig;
-        var rec = Util.GetConfigByDistance<RoadConfig>(arrivePos.Z, true, out int round, out float L);
+        var cfg = player.gameConfig;
+        var rec = game.tables.GetConfigByDistance<RoadConfig>(arrivePos.Z, true, out int round, out float L);
         if (rec == null) return false;
         float t = 1f - MathF.Pow(1f - cfg.弯道难度向极限每周目逼近百分之多少, round);
         float R = Lerp(MathF.Abs(rec.radius), cfg.弯道半径极限, t);
@@ -107,7 +111,7 @@ public sealed partial class RoadManager : Component
     /// <summary>Each frame, in every state: sky and ground follow the car and the weather eases.</summary>
     protected override void LateUpdate()
     {
-        var pc = PlayerController.instance;
+        var pc = engine.game.player;
         if (pc == null) return;
         UpdateWeacher(pc.transform.position, true);
     }

@@ -66,6 +66,11 @@ public sealed class Engine
     public AudioRegistry audio { get; }
     public RenderRegistry rendering { get; }
     public RenderSettings renderSettings { get; } = new();
+    /// <summary>
+    /// What the game built on this engine keeps for itself (its rules' state, pools and random streams): one game
+    /// per engine, so many games can run side by side in one process. The platform never reads it.
+    /// </summary>
+    public object? context { get; set; }
     public ShaderGlobals shaderGlobals { get; } = new();
     public RoutineScheduler routines { get; } = new();
     /// <summary>The window's mode, size and vsync; the window host puts its own here, otherwise requests are only recorded.</summary>

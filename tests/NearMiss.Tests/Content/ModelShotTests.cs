@@ -34,7 +34,6 @@ public sealed class ModelShotTests
     public void Every_kind_shows_in_the_window_from_both_sides(string kind)
     {
         WindowSmokeTests.SkipWithoutDisplay();
-        Util.ResetStatics();
         var engine = new Engine(EngineServices.Create(null, new SystemClock(), 1, logToStderr: false));
         SkyMoods.Day.ApplyTo(engine.renderSettings);
         engine.renderSettings.fogStart = 400f;

@@ -11,12 +11,8 @@ namespace NearMiss.Tests.Content;
 /// exactly the geometry of the model built as one mesh per material.
 /// </summary>
 [Collection("Game")]
-public sealed class PooledPartsTests : IDisposable
+public sealed class PooledPartsTests
 {
-    public PooledPartsTests() => Util.ResetStatics();
-
-    public void Dispose() => Util.ResetStatics();
-
     // ---------------------------------------------------------------- parts against the merged build
 
     public static TheoryData<string> Models()

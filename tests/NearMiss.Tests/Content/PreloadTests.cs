@@ -52,7 +52,7 @@ public sealed class PreloadTests
         using var g = new GameFixture();
         g.host.driver = new NearMiss.Game.Autopilot(g.session);
         Assert.True(g.host.RunUntil(() => g.player.gameState == GameState.PLAYING, 600), "the autopilot never started a run");
-        int warmed = ObjCache.totalClones;
+        int warmed = g.session.context.objCache.totalClones;
         // Health is topped up, so the one run goes the whole way whatever the autopilot meets.
         Assert.True(g.RunAliveUntil(() => g.player.transform.position.Z > DriveMetres, 30_000), "the drive fell short");
 
@@ -61,7 +61,7 @@ public sealed class PreloadTests
         var lent = BatchedTemplates(cfg);
         var idle = new Dictionary<string, int>();
         var made = new Dictionary<string, int>();
-        ObjCache.GetStats(idle, made);
+        g.session.context.objCache.GetStats(idle, made);
         var shortBy = new StringBuilder();
         var measured = new SortedDictionary<string, int>(StringComparer.Ordinal);
         foreach (var (key, count) in made)
@@ -74,7 +74,7 @@ public sealed class PreloadTests
         }
         Assert.True(shortBy.Length == 0, "the preload list is under-counted:" + shortBy
             + "\nclones made in this drive (preloaded ones included): " + string.Join(", ", measured.Select(kv => $"{kv.Key} {kv.Value}")));
-        Assert.Equal(warmed, ObjCache.totalClones);
+        Assert.Equal(warmed, g.session.context.objCache.totalClones);
         Assert.Equal(0, g.engine.log.errorCount);
     }
 }

@@ -229,12 +229,12 @@ public sealed class DailyRoadTests
         for (int i = 0; i < 900; i++)
         {
             Weave(g, i);
-            int clones = ObjCache.totalClones;
+            int clones = g.session.context.objCache.totalClones;
             long before = GC.GetAllocatedBytesForCurrentThread();
             g.FramesAlive(1);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             // A frame that cloned a car into the pool (and the next two, its batching) may allocate.
-            if (ObjCache.totalClones != clones) lastClone = i;
+            if (g.session.context.objCache.totalClones != clones) lastClone = i;
             if (i - lastClone <= 2 || bytes == 0) continue;
             otherBytes += bytes;
             allocating++;

@@ -12,7 +12,7 @@ public sealed class FairTrafficTests
     private static NpcController Place(GameFixture g, string template, Vector3 at, float width = 0f, float speed = float.NaN)
     {
         g.session.templates.TryGet(template, out var t);
-        var o = ObjCache.getObj(t, true);
+        var o = g.session.context.objCache.getObj(t, true);
         var npc = o.GetComponent<NpcController>()!;
         npc.ResetNpc();
         if (width > 0) npc.hitBox!.size = new Vector3(width, npc.hitBox.size.Y, npc.hitBox.size.Z);

@@ -5,10 +5,12 @@ namespace NearMiss.Tests.Game;
 [Collection("Game")]
 public sealed class DistanceTableTests
 {
-    private static GameConfig ConfigWithRoad(params float[] distances)
+    private DistanceTables _tables = null!;
+
+    private GameConfig ConfigWithRoad(params float[] distances)
     {
         var cfg = new GameConfig { road = distances.Select(d => TableFixture.Rec<RoadConfig>(d)).ToArray() };
-        TableFixture.WithConfig(cfg);
+        _tables = TableFixture.WithConfig(cfg).tables;
         return cfg;
     }
 
@@ -24,7 +26,7 @@ public sealed class DistanceTableTests
     public void Without_rounds_the_record_beyond_the_distance_governs(float distance, float expected)
     {
         ConfigWithRoad(250, 100, 400);
-        var rec = Util.GetConfigByDistance<RoadConfig>(distance);
+        var rec = _tables.GetConfigByDistance<RoadConfig>(distance);
         Assert.Equal(expected, rec!.distance);
     }
 
@@ -37,7 +39,7 @@ public sealed class DistanceTableTests
     public void With_rounds_the_table_repeats_every_last_distance(float distance, int round, float expected)
     {
         ConfigWithRoad(100, 250, 400);
-        var rec = Util.GetConfigByDistance<RoadConfig>(distance, true, out int r, out float L);
+        var rec = _tables.GetConfigByDistance<RoadConfig>(distance, true, out int r, out float L);
         Assert.Equal(round, r);
         Assert.Equal(400f, L);
         Assert.Equal(expected, rec!.distance);
@@ -47,7 +49,7 @@ public sealed class DistanceTableTests
     public void Without_rounds_the_outputs_are_zero()
     {
         ConfigWithRoad(100, 250);
-        Util.GetConfigByDistance<RoadConfig>(900f, false, out int r, out float L);
+        _tables.GetConfigByDistance<RoadConfig>(900f, false, out int r, out float L);
         Assert.Equal(0, r);
         Assert.Equal(0f, L);
     }
@@ -56,7 +58,7 @@ public sealed class DistanceTableTests
     public void A_table_is_sorted_and_linked_once_at_its_first_lookup()
     {
         var cfg = ConfigWithRoad(300, 100, 200);
-        Util.GetConfigByDistance<RoadConfig>(0);
+        _tables.GetConfigByDistance<RoadConfig>(0);
         Assert.Equal(new[] { 100f, 200f, 300f }, cfg.road.Select(r => r.distance));
         Assert.Null(cfg.road[0].GetPrev());
         Assert.Same(cfg.road[1], cfg.road[0].GetNext());
@@ -65,7 +67,7 @@ public sealed class DistanceTableTests
 
         // Reordering the asset afterwards is not noticed: no second sort.
         (cfg.road[0], cfg.road[2]) = (cfg.road[2], cfg.road[0]);
-        Util.GetConfigByDistance<RoadConfig>(0);
+        _tables.GetConfigByDistance<RoadConfig>(0);
         Assert.Equal(new[] { 300f, 200f, 100f }, cfg.road.Select(r => r.distance));
     }
 
@@ -74,7 +76,7 @@ public sealed class DistanceTableTests
     {
         var cfg = ConfigWithRoad(500);
         foreach (var d in new[] { -1f, 0f, 499f, 500f, 10_000f })
-            Assert.Same(cfg.road[0], Util.GetConfigByDistance<RoadConfig>(d));
+            Assert.Same(cfg.road[0], _tables.GetConfigByDistance<RoadConfig>(d));
         Assert.Null(cfg.road[0].GetPrev());
         Assert.Null(cfg.road[0].GetNext());
     }
@@ -85,10 +87,10 @@ public sealed class DistanceTableTests
         var a = TableFixture.Rec<RoadConfig>(100); var b = TableFixture.Rec<RoadConfig>(100);
         var c = TableFixture.Rec<RoadConfig>(300); var d = TableFixture.Rec<RoadConfig>(300);
         var cfg = new GameConfig { road = new[] { a, b, c, d } };
-        TableFixture.WithConfig(cfg);
-        Assert.Same(cfg.road[0], Util.GetConfigByDistance<RoadConfig>(50));
+        _tables = TableFixture.WithConfig(cfg).tables;
+        Assert.Same(cfg.road[0], _tables.GetConfigByDistance<RoadConfig>(50));
         // At the largest distance the scan starts from the last record and nothing smaller-but-beyond replaces it.
-        Assert.Same(cfg.road[3], Util.GetConfigByDistance<RoadConfig>(200));
+        Assert.Same(cfg.road[3], _tables.GetConfigByDistance<RoadConfig>(200));
     }
 
     [Fact]
@@ -102,19 +104,19 @@ public sealed class DistanceTableTests
             weather = new[] { TableFixture.Rec<WeatherConfig>(4) },
             building = new[] { TableFixture.Rec<BuildingSectionConfig>(5) },
         };
-        TableFixture.WithConfig(cfg);
-        Assert.Equal(1f, Util.GetConfigByDistance<NpcConfig>(0)!.distance);
-        Assert.Equal(2f, Util.GetConfigByDistance<RoadConfig>(0)!.distance);
-        Assert.Equal(3f, Util.GetConfigByDistance<StageConfig>(0)!.distance);
-        Assert.Equal(4f, Util.GetConfigByDistance<WeatherConfig>(0)!.distance);
-        Assert.Equal(5f, Util.GetConfigByDistance<BuildingSectionConfig>(0)!.distance);
+        _tables = TableFixture.WithConfig(cfg).tables;
+        Assert.Equal(1f, _tables.GetConfigByDistance<NpcConfig>(0)!.distance);
+        Assert.Equal(2f, _tables.GetConfigByDistance<RoadConfig>(0)!.distance);
+        Assert.Equal(3f, _tables.GetConfigByDistance<StageConfig>(0)!.distance);
+        Assert.Equal(4f, _tables.GetConfigByDistance<WeatherConfig>(0)!.distance);
+        Assert.Equal(5f, _tables.GetConfigByDistance<BuildingSectionConfig>(0)!.distance);
     }
 
     [Fact]
     public void An_empty_table_is_reported_and_yields_nothing()
     {
         var (host, _) = TableFixture.WithConfig(new GameConfig());
-        Assert.Null(Util.GetConfigByDistance<StageConfig>(10));
+        Assert.Null(host.engine.game.tables.GetConfigByDistance<StageConfig>(10));
         Assert.Equal(1, host.engine.log.errorCount);
     }
 
@@ -145,11 +147,11 @@ public sealed class RandomSourceTests
     [InlineData(7, 8)]
     public void Draws_stay_within_min_inclusive_max_exclusive_and_cover_it(int min, int max)
     {
-        TableFixture.WithConfig(new GameConfig());
+        var random = TableFixture.WithConfig(new GameConfig()).random;
         var seen = new HashSet<int>();
         for (int i = 0; i < 2000; i++)
         {
-            int v = Util.GetRandom(min, max);
+            int v = random.GetRandom(min, max);
             Assert.InRange(v, min, max - 1);
             seen.Add(v);
         }
@@ -159,21 +161,19 @@ public sealed class RandomSourceTests
     [Fact]
     public void Equal_bounds_give_min_and_reversed_bounds_are_an_error()
     {
-        TableFixture.WithConfig(new GameConfig());
-        Assert.Equal(0, Util.GetRandom(0, 0));
-        Assert.Equal(-4, Util.GetRandom(-4, -4));
-        Assert.Throws<ArgumentOutOfRangeException>(() => Util.GetRandom(3, 2));
+        var random = TableFixture.WithConfig(new GameConfig()).random;
+        Assert.Equal(0, random.GetRandom(0, 0));
+        Assert.Equal(-4, random.GetRandom(-4, -4));
+        Assert.Throws<ArgumentOutOfRangeException>(() => random.GetRandom(3, 2));
     }
 
     [Fact]
     public void A_fixed_seed_replays_the_same_draws()
     {
-        TableFixture.WithConfig(new GameConfig());
-        Util.randomSeed = 42;
-        var first = Enumerable.Range(0, 20).Select(_ => Util.GetRandom(0, 1000)).ToArray();
-        Util.ResetStatics();
-        Util.randomSeed = 42;
-        var second = Enumerable.Range(0, 20).Select(_ => Util.GetRandom(0, 1000)).ToArray();
+        var a = new GameRandom(42);
+        var first = Enumerable.Range(0, 20).Select(_ => a.GetRandom(0, 1000)).ToArray();
+        var b = new GameRandom(42);
+        var second = Enumerable.Range(0, 20).Select(_ => b.GetRandom(0, 1000)).ToArray();
         Assert.Equal(first, second);
     }
 }

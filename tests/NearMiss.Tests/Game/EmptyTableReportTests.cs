@@ -10,19 +10,20 @@ public sealed class EmptyTableReportTests
     public void Each_empty_table_is_reported_once_however_often_it_is_looked_up()
     {
         var (host, _) = TableFixture.WithConfig(new GameConfig { road = new[] { TableFixture.Rec<RoadConfig>(100) } });
+        var tables = host.engine.game.tables;
         for (int frame = 0; frame < 1000; frame++)
         {
-            Assert.Null(Util.GetConfigByDistance<StageConfig>(frame));
-            Assert.Null(Util.GetConfigByDistance<NpcConfig>(frame, true, out int round, out float length));
+            Assert.Null(tables.GetConfigByDistance<StageConfig>(frame));
+            Assert.Null(tables.GetConfigByDistance<NpcConfig>(frame, true, out int round, out float length));
             Assert.Equal((0, 0f), (round, length));
-            Assert.NotNull(Util.GetConfigByDistance<RoadConfig>(frame));
+            Assert.NotNull(tables.GetConfigByDistance<RoadConfig>(frame));
         }
         Assert.Equal(2, host.engine.log.errorCount);
 
         // A new game reports again.
         var (next, _) = TableFixture.WithConfig(new GameConfig());
-        Util.GetConfigByDistance<StageConfig>(0);
-        Util.GetConfigByDistance<StageConfig>(0);
+        next.engine.game.tables.GetConfigByDistance<StageConfig>(0);
+        next.engine.game.tables.GetConfigByDistance<StageConfig>(0);
         Assert.Equal(1, next.engine.log.errorCount);
     }
 }

@@ -26,19 +26,19 @@ public sealed class LongRunAllocationTests
             {
                 crashesAtStretch = g.player.counters.crashes;
                 nearMissesAtStretch = g.player.counters.nearMisses;
-                clonesAtStretch = ObjCache.totalClones;
+                clonesAtStretch = g.session.context.objCache.totalClones;
             }
             // A lane change to the right and back every thousand frames, into the traffic and out of it again.
             int phase = i % 1000;
             if (phase == 0) g.host.feed.KeyDown(Key.Right);
             if (phase == 15) { g.host.feed.KeyUp(Key.Right); g.host.feed.KeyDown(Key.Left); }
             if (phase == 45) g.host.feed.KeyUp(Key.Left);
-            int clones = ObjCache.totalClones;
+            int clones = g.session.context.objCache.totalClones;
             long before = GC.GetAllocatedBytesForCurrentThread();
             g.FramesAlive(1);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             // A frame that cloned a car also starts its batching routine, which finishes on the next frame.
-            if (ObjCache.totalClones != clones) lastCloneFrame = i;
+            if (g.session.context.objCache.totalClones != clones) lastCloneFrame = i;
             if (i < stretchFrom || i - lastCloneFrame <= 2 || bytes == 0) continue;
             otherBytes += bytes;
             allocatingFrames++;
@@ -49,7 +49,7 @@ public sealed class LongRunAllocationTests
         var c = g.player.counters;
         Assert.True(c.crashes - crashesAtStretch > 30, $"crashes in the stretch {c.crashes - crashesAtStretch}");
         Assert.True(c.nearMisses - nearMissesAtStretch > 15, $"near misses in the stretch {c.nearMisses - nearMissesAtStretch}");
-        Assert.True(ObjCache.totalClones - clonesAtStretch < 60, $"clones in the stretch {ObjCache.totalClones - clonesAtStretch}");
+        Assert.True(g.session.context.objCache.totalClones - clonesAtStretch < 60, $"clones in the stretch {g.session.context.objCache.totalClones - clonesAtStretch}");
         Assert.True(otherBytes == 0, $"{otherBytes} bytes in {allocatingFrames} frames that grew no pool, the first at frame {firstAllocatingFrame}");
         Assert.Equal(0, g.engine.log.errorCount);
     }

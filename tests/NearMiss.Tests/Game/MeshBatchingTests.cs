@@ -6,23 +6,12 @@ using NearMiss.Tests.Platform;
 namespace NearMiss.Tests.Game;
 
 [Collection("Game")]
-public sealed class MeshBatchingTests : IDisposable
+public sealed class MeshBatchingTests
 {
     private readonly HeadlessHost _host;
     private readonly Material _red = new("red"), _blue = new("blue");
 
-    public MeshBatchingTests()
-    {
-        Util.ResetStatics();
-        ObjCache.ResetStatics();
-        _host = TestHosts.New();
-    }
-
-    public void Dispose()
-    {
-        Util.ResetStatics();
-        ObjCache.ResetStatics();
-    }
+    public MeshBatchingTests() => _host = TestHosts.New();
 
     private Engine engine => _host.engine;
 
@@ -94,7 +83,7 @@ public sealed class MeshBatchingTests : IDisposable
         // A key with a single holder is not merged: it keeps its renderer.
         Assert.False(lone.isDestroyed);
         Assert.NotNull(lone.GetComponent<MeshRenderer>());
-        Assert.Equal(0, Util.batchesMade);
+        Assert.Equal(0, engine.game.meshBatching.batchesMade);
     }
 
     [Theory]
@@ -128,7 +117,7 @@ public sealed class MeshBatchingTests : IDisposable
             Assert.Equal(!keep, holders[i].isDestroyed);
             if (keep) Assert.NotNull(holders[i].GetComponent<MeshRenderer>());
         }
-        Assert.Equal(mergedVertexCounts.Length, Util.batchesMade);
+        Assert.Equal(mergedVertexCounts.Length, engine.game.meshBatching.batchesMade);
     }
 
     [Fact]
@@ -298,7 +287,7 @@ public sealed class MeshBatchingTests : IDisposable
         Assert.Same(first, BatchRoot(root, 0).GetChild(0).sceneObject);
         Assert.Equal(0, BatchRoot(root, 1).childCount);
         Assert.Equal(2, other.transform.childCount);
-        Assert.Equal(1, Util.batchesMade);
+        Assert.Equal(1, engine.game.meshBatching.batchesMade);
     }
 
     [Fact]
@@ -332,7 +321,7 @@ public sealed class MeshBatchingTests : IDisposable
     public void The_component_merges_at_the_end_of_its_first_frame_and_never_again()
     {
         var template = Template();
-        var clone = ObjCache.getObj(template, true);
+        var clone = engine.game.objCache.getObj(template, true);
         var component = clone.GetComponent<CombineMesh>()!;
         bool mergedDuringFrame = true;
         var hook = engine.CreateObject("hook").AddComponent<Hook>();
@@ -345,18 +334,18 @@ public sealed class MeshBatchingTests : IDisposable
         Assert.False(mergedDuringFrame);
         Assert.True(component.combined);
         Assert.Equal(1, BatchRootCount(clone));
-        Assert.Equal(1, Util.batchesMade);
+        Assert.Equal(1, engine.game.meshBatching.batchesMade);
 
         // Given back and lent again: the same object, still merged once, no second component.
         clone.SetActive(false);
-        ObjCache.backObj(clone);
-        var again = ObjCache.getObj(template, true);
+        engine.game.objCache.backObj(clone);
+        var again = engine.game.objCache.getObj(template, true);
         again.SetActive(true);
         _host.RunFrames(3);
         Assert.Same(clone, again);
         Assert.Single(again.GetComponentsInChildren<CombineMesh>(true));
         Assert.Equal(1, BatchRootCount(again));
-        Assert.Equal(1, Util.batchesMade);
+        Assert.Equal(1, engine.game.meshBatching.batchesMade);
         // The template itself is untouched.
         Assert.Equal(new[] { "a", "b" }, Names(template.transform));
     }
@@ -365,7 +354,7 @@ public sealed class MeshBatchingTests : IDisposable
     public void A_clone_deactivated_in_the_frame_it_was_made_is_still_merged()
     {
         var template = Template();
-        var clone = ObjCache.getObj(template, true);
+        var clone = engine.game.objCache.getObj(template, true);
         var hook = engine.CreateObject("hook").AddComponent<Hook>();
         hook.frame = 1;
         hook.when = "late";
@@ -381,14 +370,14 @@ public sealed class MeshBatchingTests : IDisposable
     [Fact]
     public void With_batching_switched_off_the_component_leaves_its_object_as_it_is()
     {
-        Util.batching = false;
-        var clone = ObjCache.getObj(Template(), true);
+        engine.game.meshBatching.batching = false;
+        var clone = engine.game.objCache.getObj(Template(), true);
 
         _host.RunFrames(2);
 
         Assert.Equal(new[] { "a", "b" }, Names(clone.transform));
         Assert.False(clone.GetComponent<CombineMesh>()!.combined);
-        Assert.Equal(0, Util.batchesMade);
+        Assert.Equal(0, engine.game.meshBatching.batchesMade);
     }
 
     // ---------------------------------------------------------------- in the game
@@ -447,7 +436,7 @@ public sealed class MeshBatchingTests : IDisposable
         Assert.Equal(70, shared.vertexCount);
         Assert.Same(shared, MergedMesh(clones[1]));
         Assert.Same(shared, MergedMesh(clones[2]));
-        Assert.Equal(3, Util.batchesMade);
+        Assert.Equal(3, engine.game.meshBatching.batchesMade);
 
         // A part placed elsewhere is other input: merged on its own, with its own vertices.
         var moved = engine.Instantiate(template);
@@ -463,7 +452,7 @@ public sealed class MeshBatchingTests : IDisposable
         Assert.NotSame(shared, MergedMesh(changed));
 
         // A new game forgets them all.
-        Util.ResetStatics();
+        GameContextAccess.Attach(engine);
         var fresh = engine.Instantiate(template);
         Util.CombineMesh(fresh);
         Assert.NotSame(shared, MergedMesh(fresh));

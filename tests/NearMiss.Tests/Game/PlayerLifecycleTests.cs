@@ -163,7 +163,8 @@ public sealed class PlayerLifecycleTests
         Assert.Equal("car_banner", ads.bannerPlacement);
         Assert.NotNull(g.player.GetComponent<ShowFPS>());
         Assert.NotNull(g.player.GetComponent<FacebookBehaviour>());
-        Assert.Same(g.player, PlayerController.instance);
+        Assert.Same(g.player, g.engine.game.player);
+        Assert.Same(g.session.context, g.engine.game);
         Assert.Equal(1, g.engine.social.activations);
         // Bloom and grading were on for the warm-up frame only.
         Assert.False(g.player.postProfile!.bloom.enabled);

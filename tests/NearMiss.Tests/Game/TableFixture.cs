@@ -3,19 +3,32 @@ using NearMiss.Platform;
 
 namespace NearMiss.Tests.Game;
 
-/// <summary>A player controller that never wakes, holding just a configuration, so table lookups can be tested alone.</summary>
-internal static class TableFixture
+/// <summary>A game holding just a configuration and a player controller that never wakes, so table lookups can be tested alone.</summary>
+internal sealed class TableFixture
 {
-    public static (HeadlessHost host, PlayerController pc) WithConfig(GameConfig cfg)
+    private TableFixture(HeadlessHost host, PlayerController pc)
+    {
+        this.host = host;
+        this.pc = pc;
+    }
+
+    public HeadlessHost host { get; }
+    public PlayerController pc { get; }
+    public DistanceTables tables => host.engine.game.tables;
+    public GameRandom random => host.engine.game.random;
+
+    public void Deconstruct(out HeadlessHost host, out PlayerController pc) => (host, pc) = (this.host, this.pc);
+
+    public static TableFixture WithConfig(GameConfig cfg)
     {
         var host = HeadlessHost.Create();
+        var context = GameContextAccess.Attach(host.engine);
         var o = host.engine.CreateObject("pc");
         o.SetActive(false);
         var pc = o.AddComponent<PlayerController>();
         pc.gameConfig = cfg;
-        PlayerController.instance = pc;
-        Util.ResetStatics();
-        return (host, pc);
+        context.config = cfg;
+        return new TableFixture(host, pc);
     }
 
     public static T Rec<T>(float distance) where T : DistanceConfig, new() => new() { distance = distance };

@@ -11,7 +11,7 @@ public sealed class NpcControllerTests
     private static NpcController Spawn(GameFixture g, string template, Vector3 at)
     {
         g.session.templates.TryGet(template, out var t);
-        var o = ObjCache.getObj(t, true);
+        var o = g.session.context.objCache.getObj(t, true);
         var npc = o.GetComponent<NpcController>()!;
         npc.ResetNpc();
         o.transform.position = at;

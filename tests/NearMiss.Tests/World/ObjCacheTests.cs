@@ -7,14 +7,9 @@ namespace NearMiss.Tests.World;
 public sealed class ObjCacheTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.Create();
+    private ObjCache ObjCache => _host.engine.game.objCache;
 
-    public ObjCacheTests() => ObjCache.ResetStatics();
-
-    public void Dispose()
-    {
-        ObjCache.ResetStatics();
-        _host.engine.log.Dispose();
-    }
+    public void Dispose() => _host.engine.log.Dispose();
 
     private SceneObject Template(string name)
     {

@@ -120,7 +120,7 @@ public sealed class RoadsideTriggerTests
     {
         using var g = WorldFixture.Start();
         g.session.templates.TryGet("TestGate", out var gateTemplate);
-        var gate = ObjCache.getObj(gateTemplate, false);
+        var gate = g.session.context.objCache.getObj(gateTemplate, false);
         gate.SetActive(true);
         var ramp = gate.GetComponentInChildren<JumpPlatform>()!;
         var offsets = new HashSet<float>();

@@ -1,4 +1,3 @@
-using NearMiss.Game;
 using NearMiss.Tests.Game;
 
 namespace NearMiss.Tests.World;
@@ -15,7 +14,7 @@ public sealed class SteadyWorldTests
         // Health is topped up every frame: the cars met crash and fly, near misses chain combos, and the run goes on.
         // Two stages first: by then the crashed cars' bodies, the physics world and the pool have met their peaks.
         Assert.True(g.RunAliveUntil(() => g.player.transform.position.Z > 6400, 8000));
-        int clones = ObjCache.totalClones;
+        int clones = g.session.context.objCache.totalClones;
         Func<bool> fiveKmMore = () => g.player.transform.position.Z > 11400;
         long before = GC.GetAllocatedBytesForCurrentThread();
         int crashes = g.player.counters.crashes, nearMisses = g.player.counters.nearMisses;
@@ -26,7 +25,7 @@ public sealed class SteadyWorldTests
         Assert.True(g.player.counters.nearMisses - nearMisses > 5, $"near misses {g.player.counters.nearMisses - nearMisses}");
         Assert.True(g.RunAliveUntil(() => g.player.transform.position.Z > 16400, 8000));
         Assert.Equal(0, allocated);
-        Assert.Equal(clones, ObjCache.totalClones);
+        Assert.Equal(clones, g.session.context.objCache.totalClones);
         Assert.True(g.session.roadManager.spawnedCheckPoints >= 7);
         Assert.True(g.session.roadManager.spawnedNpcs > 100);
         Assert.Equal(0, g.engine.log.errorCount);

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Numerics;
 using NearMiss.Platform;
 
@@ -13,7 +14,7 @@ public static class BlockFont
     public const int GlyphWidth = 5, GlyphHeight = 7, Advance = GlyphWidth + 1;
 
     // '#' lit, '.' dark; rows top first, '|' between rows.
-    private static readonly Dictionary<char, byte[]> Glyphs = Parse(new Dictionary<char, string>
+    private static readonly FrozenDictionary<char, byte[]> Glyphs = Parse(new Dictionary<char, string>
     {
         ['A'] = ".###.|#...#|#...#|#####|#...#|#...#|#...#",
         ['B'] = "####.|#...#|#...#|####.|#...#|#...#|####.",
@@ -124,7 +125,7 @@ public static class BlockFont
             center + right * x1 + up * y0, normal, color);
     }
 
-    private static Dictionary<char, byte[]> Parse(Dictionary<char, string> source)
+    private static FrozenDictionary<char, byte[]> Parse(Dictionary<char, string> source)
     {
         var glyphs = new Dictionary<char, byte[]>(source.Count);
         foreach (var (ch, pattern) in source)
@@ -140,6 +141,6 @@ public static class BlockFont
             }
             glyphs[ch] = rows;
         }
-        return glyphs;
+        return glyphs.ToFrozenDictionary();
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Numerics;
 using NearMiss.Platform;
 
@@ -10,7 +11,7 @@ namespace NearMiss.Game.Content;
 public static class BlockText
 {
     // Five rows per glyph, top first; bit 2 is the left column.
-    private static readonly Dictionary<char, byte[]> Glyphs = new()
+    private static readonly FrozenDictionary<char, byte[]> Glyphs = new Dictionary<char, byte[]>
     {
         ['A'] = new byte[] { 0b111, 0b101, 0b111, 0b101, 0b101 },
         ['C'] = new byte[] { 0b111, 0b100, 0b100, 0b100, 0b111 },
@@ -23,7 +24,7 @@ public static class BlockText
         ['T'] = new byte[] { 0b111, 0b010, 0b010, 0b010, 0b010 },
         ['1'] = new byte[] { 0b010, 0b110, 0b010, 0b010, 0b111 },
         ['7'] = new byte[] { 0b111, 0b001, 0b010, 0b010, 0b010 },
-    };
+    }.ToFrozenDictionary();
 
     /// <summary>Width of <paramref name="text"/> in metres at a pixel size of <paramref name="pixel"/>.</summary>
     public static float Width(string text, float pixel) => text.Length == 0 ? 0f : (text.Length * 4 - 1) * pixel;

@@ -3,50 +3,50 @@ using System.Numerics;
 namespace NearMiss.Game;
 
 /// <summary>
-/// Static helpers of the game: pointer sampling for steering, the distance-keyed table lookup and the one
-/// random-integer source of the game logic.
+/// Steering input sampled once a frame: the pointer's drag since the last sample and the steering keys or pad,
+/// as fractions of the screen size. Nothing is sampled before the player's car exists.
 /// </summary>
-public static partial class Util
+public sealed class PointerSampler
 {
-    // ---------------------------------------------------------------- pointer sampling
-
+    private readonly GameContext _context;
     /// <summary>Pointer movement sampled this frame and not yet consumed, as fractions of the screen size.</summary>
-    private static Vector2 result;
+    private Vector2 result;
     /// <summary>Pointer position (pixels) at the previous sample of the current drag.</summary>
-    private static Vector3 _lastTouchPos;
+    private Vector3 _lastTouchPos;
     /// <summary>A drag is in progress.</summary>
-    private static bool _isMouseDown;
+    private bool _isMouseDown;
 
     /// <summary>Screen widths per second the steering keys (and a pad at full lean) move the target (a full width takes half a second).</summary>
     public const float KeySteerRate = 0.5f;
 
+    public PointerSampler(GameContext context) => _context = context;
+
     /// <summary>Samples the pointer once; the previous unconsumed sample is overwritten.</summary>
-    public static void Update()
+    public void Update()
     {
         result = _GetTouchOffset();
         // Keyboard and pad steering: ←/→, A/D and the d-pad move the target at a steady rate, in the same units
         // as a drag; the left stick past its dead zone moves it at that rate times how far it leans.
-        var pc = PlayerController.instance;
-        if (pc != null)
+        if (_context.player != null)
         {
-            float axis = pc.engine.input.steerAxis;
-            if (axis != 0f) result.X += axis * KeySteerRate * pc.engine.time.deltaTime;
+            var engine = _context.engine;
+            float axis = engine.input.steerAxis;
+            if (axis != 0f) result.X += axis * KeySteerRate * engine.time.deltaTime;
         }
     }
 
     /// <summary>Returns the sample and consumes it, so it is used at most once.</summary>
-    public static Vector2 GetTouchOffset()
+    public Vector2 GetTouchOffset()
     {
         var r = result;
         result = Vector2.Zero;
         return r;
     }
 
-    private static Vector2 _GetTouchOffset()
+    private Vector2 _GetTouchOffset()
     {
-        var pc = PlayerController.instance;
-        if (pc == null) return Vector2.Zero;
-        var input = pc.engine.input;
+        if (_context.player == null) return Vector2.Zero;
+        var input = _context.engine.input;
         if (input.pointerPressed)
         {
             if (input.IsPointerOverUI(input.firstTouchFingerId)) return Vector2.Zero;
@@ -65,22 +65,9 @@ public static partial class Util
     }
 
     /// <summary>Ends the drag being followed, so the next one starts from where the pointer then is.</summary>
-    public static void ForgetDrag()
+    public void ForgetDrag()
     {
         result = Vector2.Zero;
         _isMouseDown = false;
-    }
-
-    /// <summary>Forgets all static state, so a new game in the same process starts clean.</summary>
-    internal static void ResetStatics()
-    {
-        result = Vector2.Zero;
-        _lastTouchPos = Vector3.Zero;
-        _isMouseDown = false;
-        _staticRandom = null;
-        _dailyRandom = null;
-        randomSeed = 0;
-        ResetBatching();
-        ResetTableReports();
     }
 }

@@ -11,7 +11,7 @@ namespace NearMiss.Game;
 /// mesh under "&lt;root&gt;Batch". The merged sources are stripped: one with a collider keeps the collider and
 /// loses its renderer and mesh holder, any other is destroyed with everything under it.
 /// </summary>
-public static partial class Util
+public static class Util
 {
     /// <summary>Suffix of a batch root's name; holders whose parent ends with it are already batched.</summary>
     public const string BatchSuffix = "Batch";
@@ -19,12 +19,6 @@ public static partial class Util
     private const int BatchVertexLimit = 65536;
     /// <summary>Meshes above this many vertices never take part.</summary>
     private const int MaxBatchableVertices = 65534;
-
-    /// <summary>Whether the batching components merge anything (off only to compare draw calls).</summary>
-    public static bool batching { get; set; } = true;
-
-    /// <summary>Batch objects made since the game was built, for reports.</summary>
-    public static int batchesMade { get; private set; }
 
     /// <summary>The grouping key: a renderer's shared material and its lightmap index.</summary>
     public struct BatchKey
@@ -121,16 +115,17 @@ public static partial class Util
         Transform batchRoot, int batchId, Dictionary<SceneObject, int> removeList)
     {
         // Clones of one template batched alike share one merged mesh (see BatchMerges).
-        var mesh = BatchMerges.Find(batchKey, combineList);
+        var engine = batchRoot.sceneObject.engine;
+        var batching = engine.game.meshBatching;
+        var mesh = batching.merges.Find(batchKey, combineList);
         if (mesh == null)
         {
             mesh = new Mesh("batchMesh");
             mesh.CombineMeshes(combineList, useMatrices: true, hasLightmapData: true);
             mesh.UploadMeshData(true);
-            BatchMerges.Keep(batchKey, combineList, mesh);
+            batching.merges.Keep(batchKey, combineList, mesh);
         }
 
-        var engine = batchRoot.sceneObject.engine;
         var batch = engine.CreateObject(batchId.ToString(CultureInfo.InvariantCulture), batchRoot);
         batch.AddComponent<MeshFilter>().mesh = mesh;
         var renderer = batch.AddComponent<MeshRenderer>();
@@ -139,7 +134,7 @@ public static partial class Util
         batch.transform.localPosition = Vector3.Zero;
         batch.transform.localRotation = Quaternion.Identity;
         batch.transform.localScale = Vector3.One;
-        batchesMade++;
+        batching.batchesMade++;
 
         for (int i = combineObjectList.Count - 1; i >= 0; i--)
         {
@@ -184,13 +179,5 @@ public static partial class Util
             var child = t.GetChild(i).sceneObject;
             if (child.activeSelf) CollectHolders(child, into);
         }
-    }
-
-    /// <summary>Forgets the batch count and turns batching back on, for a new game in the same process.</summary>
-    internal static void ResetBatching()
-    {
-        batchesMade = 0;
-        batching = true;
-        BatchMerges.Clear();
     }
 }
