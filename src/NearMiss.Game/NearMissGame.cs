@@ -1,4 +1,11 @@
 using NearMiss.Game.Content;
+using NearMiss.Game.Core;
+using NearMiss.Game.Daily;
+using NearMiss.Game.Feedback;
+using NearMiss.Game.Pilot;
+using NearMiss.Game.Services;
+using NearMiss.Game.UI;
+using NearMiss.Game.World;
 using NearMiss.Platform;
 
 namespace NearMiss.Game;

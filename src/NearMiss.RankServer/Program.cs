@@ -42,7 +42,7 @@ using (store)
     Console.WriteLine($"rank server: listening on {string.Join(", ", app.Urls)}, store {store.description}" +
         (store is SqliteRankStore s ? " " + s.path : ""));
     Console.WriteLine(verifier == null ? "rank server: runs are not checked (--no-verify)"
-        : $"rank server: checking runs of build {GameRunVerifier.buildId} with {verifier.configPath} ({NearMiss.Game.ConfigHash.Short(verifier.configHash)}), one at a time");
+        : $"rank server: checking runs of build {GameRunVerifier.buildId} with {verifier.configPath} ({NearMiss.Game.Replays.ConfigHash.Short(verifier.configHash)}), one at a time");
     foreach (var url in app.Urls)
         if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme == "http" && !uri.IsLoopback)
             Console.WriteLine($"rank server: warning: {url} serves plain HTTP beyond this machine; serve players through a TLS-terminating proxy");

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using NearMiss.Game;
+using NearMiss.Game.Core;
 using NearMiss.Platform;
 using NearMiss.Platform.Raylib;
 

@@ -1,4 +1,7 @@
 using NearMiss.Game;
+using NearMiss.Game.Daily;
+using NearMiss.Game.Replays;
+using NearMiss.Game.UI;
 using NearMiss.Platform;
 
 namespace NearMiss;
@@ -39,7 +42,7 @@ public sealed class LaunchRecording
         _recorder.addSections = replay => GhostSection.AddTo(replay, session.player.dailyRoad);
     }
 
-    private void Save(NearMiss.Game.Replay replay)
+    private void Save(NearMiss.Game.Replays.Replay replay)
     {
         var path = _library?.Save(replay, _engine.clock.localNow);
         if (path != null) _engine.log.Info($"replay: run {replay.runNumber} saved to {path} ({replay.frames} frames)");

@@ -1,6 +1,8 @@
 using System.Globalization;
 using NearMiss.Game;
 using NearMiss.Game.Content;
+using NearMiss.Game.Fairness;
+using NearMiss.Game.UI;
 using NearMiss.Platform;
 using NearMiss.Platform.Raylib;
 

@@ -1,5 +1,6 @@
 using NearMiss.Game;
 using NearMiss.Game.Content;
+using NearMiss.Game.Replays;
 using NearMiss.Platform;
 using NearMiss.Platform.Raylib;
 
@@ -17,13 +18,13 @@ public static class ReplayLaunch
     public static int Play(CommandLine cl, PostEffectsOverride? effects)
     {
         var path = cl.replayPath!;
-        NearMiss.Game.Replay replay;
+        NearMiss.Game.Replays.Replay replay;
         try
         {
             var info = new FileInfo(path);
             if (!info.Exists) throw new IOException("there is no such file");
-            if (info.Length > NearMiss.Game.Replay.MaxBodyBytes) throw new IOException("it is too large to be a replay");
-            replay = NearMiss.Game.Replay.FromBytes(File.ReadAllBytes(path));
+            if (info.Length > NearMiss.Game.Replays.Replay.MaxBodyBytes) throw new IOException("it is too large to be a replay");
+            replay = NearMiss.Game.Replays.Replay.FromBytes(File.ReadAllBytes(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ReplayFormatException)
         {

@@ -1,6 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
 using NearMiss.Game;
+using NearMiss.Game.Daily;
+using NearMiss.Game.Objects;
+using NearMiss.Game.Replays;
 using NearMiss.Platform;
 
 namespace NearMiss;

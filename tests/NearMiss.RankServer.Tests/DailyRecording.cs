@@ -6,10 +6,10 @@ namespace NearMiss.RankServer.Tests;
 /// <summary>The game's own replays for the verifier's tests: recorded ones (see <see cref="SampleRun"/>), and edited copies.</summary>
 public static class DailyRecording
 {
-    public static NearMiss.Game.Replay Record(DateOnly? daily) => SampleRun.Record(daily);
+    public static NearMiss.Game.Replays.Replay Record(DateOnly? daily) => SampleRun.Record(daily);
 
     /// <summary>A copy in which the pointer, from <paramref name="frame"/> on, is dragged 300 pixels right over 30 frames (steering the car).</summary>
-    public static NearMiss.Game.Replay WithEditedInput(NearMiss.Game.Replay replay, int frame)
+    public static NearMiss.Game.Replays.Replay WithEditedInput(NearMiss.Game.Replays.Replay replay, int frame)
     {
         var reader = new InputTrack.Reader(replay.input);
         var writer = new InputTrack.Writer();
@@ -29,7 +29,7 @@ public static class DailyRecording
             else if (k == 31) snap.flags = (snap.flags & ~InputSnapshot.FlagHeld) | InputSnapshot.FlagReleased;
             writer.Frame(f, snap, clicks, before);
         }
-        var copy = NearMiss.Game.Replay.FromBytes(replay.ToBytes());
+        var copy = NearMiss.Game.Replays.Replay.FromBytes(replay.ToBytes());
         copy.input = writer.ToArray();
         return copy;
     }

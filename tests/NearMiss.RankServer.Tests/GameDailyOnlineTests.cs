@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Text.Json;
 using NearMiss.Game;
+using NearMiss.Game.Daily;
+using NearMiss.Game.Replays;
+using NearMiss.Game.UI;
 using NearMiss.Platform;
 
 namespace NearMiss.RankServer.Tests;

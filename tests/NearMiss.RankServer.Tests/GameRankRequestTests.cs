@@ -1,4 +1,4 @@
-using NearMiss.Game;
+using NearMiss.Game.UI;
 using NearMiss.Platform;
 using NearMiss.RankServer.Hosting;
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using NearMiss.Game;
+using NearMiss.Game.Replays;
 using NearMiss.RankServer.Verify;
 
 namespace NearMiss.RankServer.Tests;
@@ -7,8 +8,8 @@ namespace NearMiss.RankServer.Tests;
 /// <summary>One daily run and one classic run recorded by the game, shared by the tests (recording takes a while).</summary>
 public sealed class RecordedRuns
 {
-    public readonly NearMiss.Game.Replay daily = DailyRecording.Record(TestService.Today);
-    public readonly NearMiss.Game.Replay classic = DailyRecording.Record(null);
+    public readonly NearMiss.Game.Replays.Replay daily = DailyRecording.Record(TestService.Today);
+    public readonly NearMiss.Game.Replays.Replay classic = DailyRecording.Record(null);
 }
 
 /// <summary>
@@ -50,7 +51,7 @@ public sealed class GameRunVerifierTests(RecordedRuns runs) : IClassFixture<Reco
         Assert.Equal(replay.ToBytes(), ghost);
 
         // The ghost is public: another device sending it, as it is or repacked with a section of its own, is refused.
-        var repacked = NearMiss.Game.Replay.FromBytes(ghost);
+        var repacked = NearMiss.Game.Replays.Replay.FromBytes(ghost);
         repacked.SetSection("note", [1, 2, 3]);
         foreach (var bytes in new[] { ghost, repacked.ToBytes() })
         {
@@ -74,14 +75,14 @@ public sealed class GameRunVerifierTests(RecordedRuns runs) : IClassFixture<Reco
     {
         byte[] bytes;
         int expectedFrame = 0;
-        var copy = NearMiss.Game.Replay.FromBytes(runs.daily.ToBytes());
+        var copy = NearMiss.Game.Replays.Replay.FromBytes(runs.daily.ToBytes());
         switch (edit)
         {
             case Edit.input:
                 int frame = copy.runStartFrame + 30;
                 Assert.True(frame + 60 < copy.frames, $"the run is too short to edit: {copy.runStartFrame}..{copy.frames}");
                 copy = DailyRecording.WithEditedInput(copy, frame);
-                expectedFrame = (frame + NearMiss.Game.Replay.ChecksumEvery - 1) / NearMiss.Game.Replay.ChecksumEvery * NearMiss.Game.Replay.ChecksumEvery;
+                expectedFrame = (frame + NearMiss.Game.Replays.Replay.ChecksumEvery - 1) / NearMiss.Game.Replays.Replay.ChecksumEvery * NearMiss.Game.Replays.Replay.ChecksumEvery;
                 break;
             case Edit.claimedScore:
                 copy.outcome = copy.outcome with { score = copy.outcome.score * 10 + 1 };

@@ -1,4 +1,7 @@
 using NearMiss.Game;
+using NearMiss.Game.Core;
+using NearMiss.Game.Replays;
+using NearMiss.Game.UI;
 using NearMiss.Platform;
 
 namespace NearMiss.RankServer.Bench;
@@ -12,7 +15,7 @@ public static class SampleRun
 {
     private sealed class MenusOnlyDriver(GameSession session) : IInputDriver
     {
-        private readonly NearMiss.Game.Autopilot _menus = new(session);
+        private readonly NearMiss.Game.Pilot.Autopilot _menus = new(session);
 
         public void Drive(InputFeed feed)
         {

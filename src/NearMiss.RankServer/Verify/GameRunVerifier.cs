@@ -1,4 +1,5 @@
 using NearMiss.Game;
+using NearMiss.Game.Replays;
 using NearMiss.Platform;
 
 namespace NearMiss.RankServer.Verify;

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
-using NearMiss.Game;
+using NearMiss.Game.Replays;
 
 namespace NearMiss.RankServer.Verify;
 

@@ -1,4 +1,6 @@
 using NearMiss.Game;
+using NearMiss.Game.Core;
+using NearMiss.Game.Pilot;
 using NearMiss.Platform;
 using NearMiss.Tests.Game;
 
@@ -8,9 +10,9 @@ namespace NearMiss.Tests.Autopilot;
 [Collection("Game")]
 public sealed class AutopilotTests
 {
-    private static NearMiss.Game.Autopilot Attach(GameFixture g)
+    private static NearMiss.Game.Pilot.Autopilot Attach(GameFixture g)
     {
-        var ap = new NearMiss.Game.Autopilot(g.session);
+        var ap = new NearMiss.Game.Pilot.Autopilot(g.session);
         g.host.driver = ap;
         return ap;
     }

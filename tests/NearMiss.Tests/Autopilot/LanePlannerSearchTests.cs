@@ -1,4 +1,4 @@
-using NearMiss.Game;
+using NearMiss.Game.Pilot;
 
 namespace NearMiss.Tests.Autopilot;
 

@@ -1,6 +1,12 @@
 using System.Numerics;
-using NearMiss.Game;
-using NearMiss.Game.Content;
+using NearMiss.Game.Content.Models.Buildings;
+using NearMiss.Game.Content.Models.Cars;
+using NearMiss.Game.Content.Models.Kit;
+using NearMiss.Game.Content.Models.Police;
+using NearMiss.Game.Content.Models.Road;
+using NearMiss.Game.Content.Models.Sky;
+using NearMiss.Game.Content.Models.Traffic;
+using NearMiss.Game.World;
 using NearMiss.Platform;
 using NearMiss.Platform.Raylib;
 using NearMiss.Tests.Window;

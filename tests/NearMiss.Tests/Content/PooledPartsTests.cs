@@ -1,6 +1,10 @@
 using System.Numerics;
-using NearMiss.Game;
 using NearMiss.Game.Content;
+using NearMiss.Game.Content.Models.Buildings;
+using NearMiss.Game.Content.Models.Kit;
+using NearMiss.Game.Content.Models.Police;
+using NearMiss.Game.Content.Models.Traffic;
+using NearMiss.Game.Objects;
 using NearMiss.Platform;
 
 namespace NearMiss.Tests.Content;

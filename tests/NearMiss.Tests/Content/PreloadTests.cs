@@ -1,5 +1,6 @@
 using System.Text;
-using NearMiss.Game;
+using NearMiss.Game.Core;
+using NearMiss.Game.Objects;
 using NearMiss.Tests.Game;
 
 namespace NearMiss.Tests.Content;
@@ -50,7 +51,7 @@ public sealed class PreloadTests
     public void A_long_seeded_drive_never_clones_beyond_the_preload_list()
     {
         using var g = new GameFixture();
-        g.host.driver = new NearMiss.Game.Autopilot(g.session);
+        g.host.driver = new NearMiss.Game.Pilot.Autopilot(g.session);
         Assert.True(g.host.RunUntil(() => g.player.gameState == GameState.PLAYING, 600), "the autopilot never started a run");
         int warmed = g.session.context.objCache.totalClones;
         // Health is topped up, so the one run goes the whole way whatever the autopilot meets.

@@ -1,4 +1,4 @@
-using NearMiss.Game.Content;
+using NearMiss.Game.Content.Sounds;
 using NearMiss.Platform;
 
 namespace NearMiss.Tests.Content;

@@ -1,6 +1,13 @@
 using System.Numerics;
-using NearMiss.Game;
 using NearMiss.Game.Content;
+using NearMiss.Game.Content.Models.Buildings;
+using NearMiss.Game.Content.Models.Checkpoints;
+using NearMiss.Game.Content.Models.Kit;
+using NearMiss.Game.Content.Models.Props;
+using NearMiss.Game.Content.Models.Road;
+using NearMiss.Game.Content.Models.Sky;
+using NearMiss.Game.Content.Models.Traffic;
+using NearMiss.Game.World;
 using NearMiss.Platform;
 
 namespace NearMiss.Tests.Content;

@@ -1,4 +1,4 @@
-using NearMiss.Game;
+using NearMiss.Game.Daily;
 using NearMiss.Platform;
 
 namespace NearMiss.Tests.Daily;

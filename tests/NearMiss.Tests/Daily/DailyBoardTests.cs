@@ -66,7 +66,7 @@ public sealed class DailyBoardTests
     private static string DayText(DateOnly day)
     {
         var buf = new char[8];
-        return new string(buf, 0, NearMiss.Game.DayText.Write(day, buf));
+        return new string(buf, 0, NearMiss.Game.Daily.DayText.Write(day, buf));
     }
 
     [Fact]

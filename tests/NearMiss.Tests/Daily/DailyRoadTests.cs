@@ -1,5 +1,6 @@
 using System.Numerics;
-using NearMiss.Game;
+using NearMiss.Game.Core;
+using NearMiss.Game.Daily;
 using NearMiss.Platform;
 using NearMiss.Tests.Game;
 

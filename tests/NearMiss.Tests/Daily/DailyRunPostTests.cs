@@ -1,4 +1,5 @@
-using NearMiss.Game;
+using NearMiss.Game.Core;
+using NearMiss.Game.Daily;
 using NearMiss.Tests.Ui;
 
 namespace NearMiss.Tests.Daily;
@@ -50,7 +51,7 @@ public sealed class DailyRunPostTests
         var post = Assert.Single(server.received, r => r.method == "POST");
         Assert.Equal("/runs", post.url.AbsolutePath);
         Assert.Equal(d.device, System.Web.HttpUtility.ParseQueryString(post.url.Query)["device"]);
-        var replay = NearMiss.Game.Replay.FromBytes(post.body);
+        var replay = NearMiss.Game.Replays.Replay.FromBytes(post.body);
         Assert.Equal(d.today, replay.runDaily);
         Assert.True(replay.runFinished);
         Assert.Equal(d.game.data.score, replay.outcome.score);

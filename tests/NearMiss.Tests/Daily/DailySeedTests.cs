@@ -1,4 +1,5 @@
-using NearMiss.Game;
+using NearMiss.Game.Daily;
+using NearMiss.Game.World;
 
 namespace NearMiss.Tests.Daily;
 

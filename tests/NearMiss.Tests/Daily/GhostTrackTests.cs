@@ -1,4 +1,4 @@
-using NearMiss.Game;
+using NearMiss.Game.Daily;
 
 namespace NearMiss.Tests.Daily;
 

@@ -1,5 +1,7 @@
 using System.Diagnostics;
-using NearMiss.Game;
+using NearMiss.Game.Core;
+using NearMiss.Game.Daily;
+using NearMiss.Game.Replays;
 using NearMiss.Platform;
 using NearMiss.Tests.Game;
 using NearMiss.Tests.Ui;

@@ -1,4 +1,4 @@
-using NearMiss.Game;
+using NearMiss.Game.Daily;
 using NearMiss.Tests.Ui;
 
 namespace NearMiss.Tests.Daily;
@@ -25,7 +25,7 @@ public sealed class OnlineGhostTests
 
     private static byte[] ReplayWith(DateOnly? runDay, GhostTrack? track)
     {
-        var r = new NearMiss.Game.Replay { runDaily = runDay, runFinished = true, runNumber = 1 };
+        var r = new NearMiss.Game.Replays.Replay { runDaily = runDay, runFinished = true, runNumber = 1 };
         if (track != null) r.SetSection(GhostSection.Name, track.ToBytes());
         return r.ToBytes();
     }
@@ -62,7 +62,7 @@ public sealed class OnlineGhostTests
 
         static byte[] Damaged()
         {
-            var r = new NearMiss.Game.Replay { runDaily = Day };
+            var r = new NearMiss.Game.Replays.Replay { runDaily = Day };
             r.SetSection(GhostSection.Name, "NOPE and more"u8.ToArray());
             return r.ToBytes();
         }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using NearMiss.Game;
+using NearMiss.Game.Fairness;
 
 namespace NearMiss.Tests.Fairness;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using NearMiss.Game;
+using NearMiss.Game.Fairness;
+using NearMiss.Game.Objects;
+using NearMiss.Game.World;
 using NearMiss.Tests.Game;
 using NearMiss.Tests.World;
 

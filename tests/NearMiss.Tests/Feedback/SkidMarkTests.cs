@@ -1,5 +1,5 @@
 using System.Numerics;
-using NearMiss.Game;
+using NearMiss.Game.Feedback;
 using NearMiss.Platform;
 using NearMiss.Tests.Game;
 using NearMiss.Tests.World;

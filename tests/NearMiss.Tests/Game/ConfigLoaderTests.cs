@@ -1,5 +1,5 @@
-using NearMiss.Game;
 using NearMiss.Game.Content;
+using NearMiss.Game.Objects;
 using NearMiss.Platform;
 
 namespace NearMiss.Tests.Game;

@@ -1,6 +1,7 @@
 using System.Reflection;
-using NearMiss.Game;
 using NearMiss.Game.Content;
+using NearMiss.Game.Core;
+using NearMiss.Game.World;
 
 namespace NearMiss.Tests.Game;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using NearMiss.Game;
+using NearMiss.Game.Feedback;
+using NearMiss.Game.Objects;
+using NearMiss.Game.World;
 using NearMiss.Platform;
 using NearMiss.Tests.World;
 

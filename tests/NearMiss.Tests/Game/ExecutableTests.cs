@@ -1,5 +1,5 @@
 using System.Text.Json;
-using NearMiss.Game;
+using NearMiss.Game.Core;
 
 namespace NearMiss.Tests.Game;
 

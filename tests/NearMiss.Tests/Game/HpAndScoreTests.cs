@@ -1,5 +1,6 @@
 using System.Numerics;
-using NearMiss.Game;
+using NearMiss.Game.Core;
+using NearMiss.Game.Feedback;
 using NearMiss.Tests.World;
 
 namespace NearMiss.Tests.Game;

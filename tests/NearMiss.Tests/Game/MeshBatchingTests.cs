@@ -1,5 +1,7 @@
 using System.Numerics;
 using NearMiss.Game;
+using NearMiss.Game.Core;
+using NearMiss.Game.Objects;
 using NearMiss.Platform;
 using NearMiss.Tests.Platform;
 

@@ -1,4 +1,6 @@
-using NearMiss.Game;
+using NearMiss.Game.Core;
+using NearMiss.Game.Objects;
+using NearMiss.Game.UI;
 using NearMiss.Platform;
 
 namespace NearMiss.Tests.Game;

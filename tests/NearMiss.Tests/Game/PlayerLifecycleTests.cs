@@ -1,4 +1,6 @@
-using NearMiss.Game;
+using NearMiss.Game.Core;
+using NearMiss.Game.Feedback;
+using NearMiss.Game.Services;
 using NearMiss.Platform;
 
 namespace NearMiss.Tests.Game;

@@ -1,4 +1,5 @@
-using NearMiss.Game;
+using NearMiss.Game.Core;
+using NearMiss.Game.UI;
 
 namespace NearMiss.Tests.Game;
 

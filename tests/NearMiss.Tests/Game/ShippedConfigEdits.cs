@@ -2,6 +2,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using NearMiss.Game.Content;
+using NearMiss.Game.Content.Models.Kit;
 using NearMiss.Platform;
 
 namespace NearMiss.Tests.Game;

@@ -1,4 +1,4 @@
-using NearMiss.Game;
+using NearMiss.Game.Feedback;
 using NearMiss.Platform;
 
 namespace NearMiss.Tests.Game;

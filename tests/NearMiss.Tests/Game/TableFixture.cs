@@ -1,4 +1,5 @@
-using NearMiss.Game;
+using NearMiss.Game.Core;
+using NearMiss.Game.World;
 using NearMiss.Platform;
 
 namespace NearMiss.Tests.Game;

@@ -1,4 +1,4 @@
-using NearMiss.Game;
+using NearMiss.Game.Daily;
 
 namespace NearMiss.Tests.Replay;
 
@@ -14,7 +14,7 @@ public sealed class GhostSectionTests
         Assert.NotNull(daily);
         Assert.True(daily!.recording.count > 10, "the daily run recorded no track");
         GhostSection.AddTo(rec.replay, daily);
-        var back = GhostSection.From(NearMiss.Game.Replay.FromBytes(rec.replay.ToBytes()));
+        var back = GhostSection.From(NearMiss.Game.Replays.Replay.FromBytes(rec.replay.ToBytes()));
         Assert.NotNull(back);
         Assert.Equal(daily.recording.ToBytes(), back!.ToBytes());
 

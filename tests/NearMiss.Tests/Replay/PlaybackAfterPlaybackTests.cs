@@ -1,4 +1,4 @@
-using NearMiss.Game;
+using NearMiss.Game.Replays;
 using NearMiss.Tests.Game;
 using NearMiss.Tests.Platform;
 
@@ -7,7 +7,7 @@ namespace NearMiss.Tests.Replay;
 /// <summary>
 /// Playbacks one after another in one process (as the rank service plays them) share what the process keeps
 /// made (the sky, the icons, the sounds) and the game's statics: none of it may carry anything from one playback
-/// into the next. A playback passes only if every recorded checksum (one each <see cref="NearMiss.Game.Replay.ChecksumEvery"/>
+/// into the next. A playback passes only if every recorded checksum (one each <see cref="NearMiss.Game.Replays.Replay.ChecksumEvery"/>
 /// frames) and the run's outcome match, so each one here reproduces the recording exactly; a fresh process plays
 /// the first replay to the same report.
 /// </summary>

@@ -1,4 +1,7 @@
 using NearMiss.Game;
+using NearMiss.Game.Core;
+using NearMiss.Game.Replays;
+using NearMiss.Game.UI;
 using NearMiss.Platform;
 
 namespace NearMiss.Tests.Replay;
@@ -15,12 +18,12 @@ public enum Driver
 /// <summary>The built-in driver, but only while no run is being driven.</summary>
 internal sealed class MenusOnly : IInputDriver
 {
-    private readonly NearMiss.Game.Autopilot _inner;
+    private readonly NearMiss.Game.Pilot.Autopilot _inner;
     private readonly PlayerController _player;
 
     public MenusOnly(GameSession session)
     {
-        _inner = new NearMiss.Game.Autopilot(session);
+        _inner = new NearMiss.Game.Pilot.Autopilot(session);
         _player = session.player;
     }
 
@@ -33,7 +36,7 @@ internal sealed class MenusOnly : IInputDriver
 /// <summary>Records a seeded headless run with jittered frame times, as a window would give them.</summary>
 internal static class RecordedRun
 {
-    public sealed record Result(NearMiss.Game.Replay replay, byte[] bytes, RunCounters counters, int glowingFrames, GameSession session);
+    public sealed record Result(NearMiss.Game.Replays.Replay replay, byte[] bytes, RunCounters counters, int glowingFrames, GameSession session);
 
     public static Result Record(int seed, int car, int jitterSeed, int frames, Driver driver, string? script = null, DateOnly? daily = null, bool fairTraffic = false)
     {
@@ -47,7 +50,7 @@ internal static class RecordedRun
         var session = GameSession.Build(engine, new GameOptions { seed = seed, settings = settings, daily = daily });
         recorder.Attach(session, host);
         host.jitter = new FrameTimeJitter(jitterSeed, 1f / 60f);
-        host.driver = driver == Driver.autopilot ? new NearMiss.Game.Autopilot(session) : new MenusOnly(session);
+        host.driver = driver == Driver.autopilot ? new NearMiss.Game.Pilot.Autopilot(session) : new MenusOnly(session);
         if (script != null) host.script = InputScript.Parse(script);
         int glowing = 0;
         for (int i = 0; i < frames; i++)

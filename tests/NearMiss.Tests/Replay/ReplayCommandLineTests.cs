@@ -25,7 +25,7 @@ public sealed class ReplayCommandLineTests
             Assert.Equal(a.GetProperty(key).GetRawText(), b.GetProperty(key).GetRawText());
         Assert.Equal(0, b.GetProperty("replay").GetProperty("divergedAt").GetInt32());
 
-        var replay = NearMiss.Game.Replay.FromBytes(File.ReadAllBytes(file));
+        var replay = NearMiss.Game.Replays.Replay.FromBytes(File.ReadAllBytes(file));
         replay.frameTimes[450] *= 1.5f;
         File.WriteAllBytes(file, replay.ToBytes());
         var diverged = ExeProcess.Run(new[] { "--headless", "--replay", file });

@@ -1,4 +1,5 @@
 using NearMiss.Game;
+using NearMiss.Game.Replays;
 using NearMiss.Platform;
 using NearMiss.Tests.Platform;
 
@@ -58,9 +59,9 @@ public sealed class ReplayFileTests
         Assert.NotEqual(t.hash, u.hash);
     }
 
-    private static NearMiss.Game.Replay Sample()
+    private static NearMiss.Game.Replays.Replay Sample()
     {
-        var r = new NearMiss.Game.Replay
+        var r = new NearMiss.Game.Replays.Replay
         {
             seed = 12, car = 2, startLocalTicks = new DateTime(2026, 3, 1, 8, 0, 0).Ticks, runNumber = 1, runStartFrame = 40, runFinished = true,
             runDaily = new DateOnly(2026, 3, 1),
@@ -79,7 +80,7 @@ public sealed class ReplayFileTests
     public void A_replay_round_trips_with_its_named_sections_and_a_damaged_one_is_refused()
     {
         var bytes = Sample().ToBytes();
-        var back = NearMiss.Game.Replay.FromBytes(bytes);
+        var back = NearMiss.Game.Replays.Replay.FromBytes(bytes);
         Assert.Equal((12, 2, 1, 40, true, 120), (back.seed, back.car, back.runNumber, back.runStartFrame, back.runFinished, back.frames));
         Assert.Equal(new DateOnly(2026, 3, 1), back.runDaily);
         Assert.Equal(new byte[] { 9, 8, 7 }, back.Section("ghost"));
@@ -87,13 +88,13 @@ public sealed class ReplayFileTests
         Assert.True(Sample().outcome.SameAs(back.outcome));
         Assert.Equal(Sample().prefsTexts, back.prefsTexts);
 
-        Assert.Contains("not a NearMiss replay", Assert.Throws<ReplayFormatException>(() => NearMiss.Game.Replay.FromBytes("hello"u8.ToArray())).Message);
+        Assert.Contains("not a NearMiss replay", Assert.Throws<ReplayFormatException>(() => NearMiss.Game.Replays.Replay.FromBytes("hello"u8.ToArray())).Message);
         var newer = (byte[])bytes.Clone();
         newer[4] = 9;
-        Assert.Contains("format version 9", Assert.Throws<ReplayFormatException>(() => NearMiss.Game.Replay.FromBytes(newer)).Message);
+        Assert.Contains("format version 9", Assert.Throws<ReplayFormatException>(() => NearMiss.Game.Replays.Replay.FromBytes(newer)).Message);
         // Cut short anywhere before its last few bytes (a cut through the packer's final bits may still unpack whole).
         for (int cut = 6; cut < bytes.Length * 3 / 4; cut += 5)
-            Assert.ThrowsAny<ReplayFormatException>(() => NearMiss.Game.Replay.FromBytes(bytes[..cut]));
+            Assert.ThrowsAny<ReplayFormatException>(() => NearMiss.Game.Replays.Replay.FromBytes(bytes[..cut]));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using NearMiss.Game;
+using NearMiss.Game.Replays;
 using NearMiss.Platform;
 
 namespace NearMiss.Tests.Replay;
@@ -29,7 +30,7 @@ public sealed class ReplayPlaybackTests
         var rec = RecordedRun.Record(seed, car, jitter, frames, driver);
         var replay = rec.replay;
         Assert.Equal(frames, replay.frames);
-        Assert.Equal(frames / NearMiss.Game.Replay.ChecksumEvery, replay.checksums.Length);
+        Assert.Equal(frames / NearMiss.Game.Replays.Replay.ChecksumEvery, replay.checksums.Length);
         Assert.Equal(car, replay.car);
         // The jitter made frame times of their own, in whole 0.1 ms ticks, none below the base frame.
         Assert.True(replay.frameTimes.Distinct().Count() > 30);
@@ -70,11 +71,11 @@ public sealed class ReplayPlaybackTests
         Assert.True(played.ok, played.message);
         Assert.True(played.outcome!.SameAs(rec.replay.outcome));
         // Played as a classic launch, the same input parts from the recording.
-        var classic = NearMiss.Game.Replay.FromBytes(rec.bytes);
+        var classic = NearMiss.Game.Replays.Replay.FromBytes(rec.bytes);
         classic.daily = null;
         Assert.Equal(ReplayVerdict.diverged, ReplaySimulation.Run(classic.ToBytes()).verdict);
         // A replay that claims its run drove another day's road than the one played is refused at its last frame.
-        var otherDay = NearMiss.Game.Replay.FromBytes(rec.bytes);
+        var otherDay = NearMiss.Game.Replays.Replay.FromBytes(rec.bytes);
         otherDay.runDaily = new DateOnly(2026, 5, 5);
         var played2 = ReplaySimulation.Run(otherDay.ToBytes());
         Assert.Equal(ReplayVerdict.diverged, played2.verdict);
@@ -100,7 +101,7 @@ public sealed class ReplayPlaybackTests
         // Find a frame well into the run where the pointer moves, and move it further.
         var edited = EditPointerX(replay, fromFrame: replay.runStartFrame + 300, out int frame);
         var played = ReplaySimulation.Run(edited.ToBytes());
-        int expected = (frame + NearMiss.Game.Replay.ChecksumEvery - 1) / NearMiss.Game.Replay.ChecksumEvery * NearMiss.Game.Replay.ChecksumEvery;
+        int expected = (frame + NearMiss.Game.Replays.Replay.ChecksumEvery - 1) / NearMiss.Game.Replays.Replay.ChecksumEvery * NearMiss.Game.Replays.Replay.ChecksumEvery;
         Assert.Equal(ReplayVerdict.diverged, played.verdict);
         Assert.Equal(expected, played.divergedAt);
         Assert.Equal($"replay diverges at frame {expected}", played.message);
@@ -108,7 +109,7 @@ public sealed class ReplayPlaybackTests
     }
 
     /// <summary>A copy of the replay whose first pointer move at or after the frame goes 200 pixels further.</summary>
-    private static NearMiss.Game.Replay EditPointerX(NearMiss.Game.Replay replay, int fromFrame, out int frame)
+    private static NearMiss.Game.Replays.Replay EditPointerX(NearMiss.Game.Replays.Replay replay, int fromFrame, out int frame)
     {
         var reader = new InputTrack.Reader(replay.input);
         var writer = new InputTrack.Writer();
@@ -130,7 +131,7 @@ public sealed class ReplayPlaybackTests
             writer.Frame(f, snap, clicks, before);
         }
         Assert.NotEqual(0, frame);
-        var copy = NearMiss.Game.Replay.FromBytes(replay.ToBytes());
+        var copy = NearMiss.Game.Replays.Replay.FromBytes(replay.ToBytes());
         copy.input = writer.ToArray();
         return copy;
     }
@@ -169,7 +170,7 @@ public sealed class ReplayPlaybackTests
     public void A_replay_from_another_build_or_configuration_is_refused_with_a_clear_message()
     {
         var rec = RecordedRun.Record(2, 0, 31, 300, Driver.autopilot);
-        var other = NearMiss.Game.Replay.FromBytes(rec.bytes);
+        var other = NearMiss.Game.Replays.Replay.FromBytes(rec.bytes);
         other.buildId = "0123456789abcdef0123456789abcdef";
         var run = ReplaySimulation.Run(other.ToBytes());
         Assert.Equal(ReplayVerdict.refused, run.verdict);

@@ -1,4 +1,4 @@
-using NearMiss.Game;
+using NearMiss.Game.Replays;
 using NearMiss.Tests.Game;
 using NearMiss.Tests.Platform;
 

@@ -1,4 +1,8 @@
 using NearMiss.Game;
+using NearMiss.Game.Core;
+using NearMiss.Game.Objects;
+using NearMiss.Game.Pilot;
+using NearMiss.Game.UI;
 using NearMiss.Platform;
 using NearMiss.Tests.Game;
 

@@ -1,4 +1,5 @@
-using NearMiss.Game;
+using NearMiss.Game.Services;
+using NearMiss.Game.UI;
 using NearMiss.Platform;
 using NearMiss.Tests.Game;
 

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using NearMiss.Game;
+using NearMiss.Game.UI;
 using NearMiss.Platform;
 using NearMiss.Tests.Game;
 

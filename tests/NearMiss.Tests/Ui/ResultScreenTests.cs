@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
-using NearMiss.Game;
+using NearMiss.Game.Core;
+using NearMiss.Game.UI;
 using NearMiss.Platform;
 using NearMiss.Tests.Game;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using NearMiss.Game;
+using NearMiss.Game.Objects;
 using NearMiss.Platform;
 using NearMiss.Tests.Game;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using NearMiss.Game;
+using NearMiss.Game.Objects;
+using NearMiss.Game.World;
 
 namespace NearMiss.Tests.World;
 

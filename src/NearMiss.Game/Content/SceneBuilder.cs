@@ -1,0 +1,193 @@
+using System.Numerics;
+using NearMiss.Game.Content.Models.Cars;
+using NearMiss.Game.Content.Models.Kit;
+using NearMiss.Game.Content.Models.Police;
+using NearMiss.Game.Content.Models.Road;
+using NearMiss.Game.Content.Models.Sky;
+using NearMiss.Game.Content.Sounds;
+using NearMiss.Game.Content.UI;
+using NearMiss.Game.Core;
+using NearMiss.Game.Feedback;
+using NearMiss.Game.Objects;
+using NearMiss.Game.World;
+using NearMiss.Platform;
+
+namespace NearMiss.Game.Content;
+
+/// <summary>
+/// Assembles the game's scene in code: the player's car with its models, camera, sound and effects, the police
+/// car, the road with ground and sky, and the screens. Everything is built inside one build scope, so every
+/// reference is set before any component wakes.
+/// </summary>
+public static class SceneBuilder
+{
+    /// <summary>The chase camera's place relative to the car, and its downward tilt.</summary>
+    public static readonly Vector3 CameraOffset = new(0, 3.5f, -5.8f);
+    public const float CameraPitch = 15f;
+    /// <summary>
+    /// Cars are built at real size and shown at this scale: about a metre wide, like the car's collision box,
+    /// so five lanes leave room for near misses and the police car fits 3.2 m behind.
+    /// </summary>
+    public const float CarScale = 0.55f;
+    /// <summary>Where the police car waits behind the player's car at the start.</summary>
+    public const float PoliceStartGap = 3.2f;
+
+    public static GameSession Build(Engine engine, string configPath, bool dev,
+        Action<Engine, TemplateRegistry, Transform>? extraTemplates = null)
+    {
+        using var scope = engine.BeginBuild();
+        // The sky's pixels and the synthesised sounds need nothing else from the build: they are made alongside it.
+        var skyTexture = Task.Run(SkyTextureFactory.Build);
+        var soundBank = Task.Run(() => new SoundBank());
+        var mats = new ContentMaterials();
+        var templates = new TemplateRegistry();
+        var templateRoot = WorldTemplates.Build(engine, mats, templates);
+        extraTemplates?.Invoke(engine, templates, templateRoot);
+        var config = ConfigLoader.Load(configPath, templates);
+        WarmCheckpoints(engine, config);
+
+        SetUpLighting(engine);
+
+        // Road, ground and sky.
+        var world = engine.CreateObject("World");
+        var roadRoot = engine.CreateObject("RoadManager", world.transform);
+        var road = roadRoot.AddComponent<RoadManager>();
+        var section = RoadSectionFactory.Build(engine, mats, roadRoot.transform);
+        section.name = "RoadSection";
+        road.roadSection = section.transform;
+        // A fixed stretch of road behind the start line, so the start screen shows road under the cars.
+        var apron = RoadSectionFactory.Build(engine, mats, world.transform);
+        apron.name = "StartApron";
+        apron.transform.position = new Vector3(0, 0, -RoadManager.ROAD_SECTION_LENGTH);
+        apron.AddComponent<CombineMesh>();
+        var ground = GroundFactory.Build(engine, mats, world.transform);
+        road.ground = ground.GetComponent<MeshRenderer>();
+        road.sky = SkyFactory.Build(engine, world.transform, skyTexture.GetAwaiter().GetResult()).GetComponent<MeshRenderer>();
+        road.weatherChanged = new WeatherLighting(engine.renderSettings, mats).Apply;
+
+        // The player's car.
+        var sounds = soundBank.GetAwaiter().GetResult();
+        var car = engine.CreateObject("PlayerCar");
+        var box = car.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.center = new Vector3(0, 0.4f, 0);
+        box.size = new Vector3(0.98f, 0.8f, 2.3f);
+        var engineSource = car.AddComponent<AudioSource>();
+        var eventSource = car.AddComponent<AudioSource>();
+        var sound = car.AddComponent<GameSound>();
+        sound.sourceEngine = engineSource;
+        sound.sourceEvent = eventSource;
+        sound.evtSounds = new[] { sounds.whoosh, sounds.scrape, sounds.thud, sounds.crash };
+        var pickup = car.AddComponent<PickupSound>();
+        pickup.source = car.AddComponent<AudioSource>();
+        pickup.soundPlayer = sound;
+        pickup.coinClip = sounds.chime;
+        pickup.jumpClip = sounds.launch;
+
+        var skidMarks = SkidMarksFactory.Build(engine, world.transform);
+
+        var pivot = engine.CreateObject("Pivot", car.transform);
+        var pivotUpDown = engine.CreateObject("PivotUpDown", pivot.transform);
+        var models = new Transform[config.car.Length];
+        for (int i = 0; i < models.Length; i++)
+        {
+            var style = PlayerCarStyles.ForCar(i);
+            var model = CarModelFactory.BuildPlayerCar(engine, mats, style, pivotUpDown.transform);
+            model.name = "CarModel" + i;
+            model.transform.localScale = new Vector3(CarScale);
+            model.AddComponent<EngineSound>().engClipSound = sounds.Engine(style.timbre);
+            AddSkidPoints(engine, model.transform, skidMarks);
+            models[i] = model.transform;
+        }
+
+        var camObj = engine.CreateObject("MainCamera", car.transform);
+        camObj.transform.localPosition = CameraOffset;
+        camObj.transform.localRotation = MathX.Euler(CameraPitch, 0, 0);
+        var cam = camObj.AddComponent<Camera>();
+        cam.fieldOfView = 90f;
+        cam.fieldOfViewIsHorizontal = true;
+        cam.nearClipPlane = 0.3f;
+        cam.farClipPlane = 900f;
+        camObj.AddComponent<PostProcessLayer>();
+        camObj.AddComponent<ShakeCamera>();
+
+        var airFlow = EffectsFactory.AirFlow(engine, pivotUpDown.transform);
+        var shield = EffectsFactory.Shield(engine, pivotUpDown.transform);
+        var fires = new List<SceneObject>
+        {
+            EffectsFactory.Fire(engine, pivotUpDown.transform, new Vector3(-0.25f, 0.2f, -1.2f), 0),
+            EffectsFactory.Fire(engine, pivotUpDown.transform, new Vector3(0.25f, 0.2f, -1.2f), 1),
+        };
+
+        // The police car, close behind.
+        var police = PoliceCarFactory.Build(engine, mats, null);
+        police.name = "PoliceCar";
+        police.transform.localScale = new Vector3(CarScale);
+        police.transform.position = new Vector3(0, 0, -PoliceStartGap);
+
+        var uimgr = UiBuilder.Build(engine, config, dev);
+        CarShowroom.Build(engine, mats, uimgr.carView, config.car.Length);
+
+        var player = car.AddComponent<PlayerController>();
+        player.roadManager = road;
+        player.uimgr = uimgr;
+        player.gameConfig = config;
+        engine.game.config = config;
+        player.policeCar = police.transform;
+        player.carModelList = models;
+        player.effectAirFlow = airFlow;
+        player.effectShield = shield;
+        player.effectFires = fires;
+        player.Pivot = pivot.transform;
+        player.PivotUpDown = pivotUpDown.transform;
+
+        return new GameSession
+        {
+            engine = engine, player = player, config = config, uimgr = uimgr, roadManager = road, templates = templates,
+        };
+    }
+
+    /// <summary>
+    /// Both rear wheels lay marks into the one shared builder. A wheel marker sits at the tyre's contact point;
+    /// the mark-laying point sits a tenth of a metre above it, because a mark is laid that far below its point.
+    /// </summary>
+    private static void AddSkidPoints(Engine engine, Transform model, SkidMarks builder)
+    {
+        foreach (var wheel in RearWheels)
+        {
+            var marker = model.Find(wheel);
+            if (marker == null) continue;
+            var point = engine.CreateObject("SkidPoint", marker);
+            float scale = model.localScale.Y > 0 ? model.localScale.Y : 1f;
+            point.transform.localPosition = new Vector3(0, 0.1f / scale, 0);
+            point.AddComponent<SkidController>().markBuilder = builder;
+        }
+    }
+
+    private static readonly string[] RearWheels = { ModelObjects.WheelRL, ModelObjects.WheelRR };
+
+    /// <summary>
+    /// Clones one instance of every checkpoint layout into the pool now, deactivated, so no layout is first
+    /// cloned in the middle of a run. (Traffic and buildings are warmed by the configuration's preload list.)
+    /// </summary>
+    private static void WarmCheckpoints(Engine engine, GameConfig config)
+    {
+        var seen = new HashSet<Transform>();
+        foreach (var stage in config.stage)
+        {
+            if (stage.checkPoint == null || !seen.Add(stage.checkPoint)) continue;
+            var o = engine.game.objCache.getObj(stage.checkPoint.sceneObject, false);
+            o.SetActive(false);
+            engine.game.objCache.backObj(o);
+        }
+    }
+
+    /// <summary>Fog range and the day mood to begin with; the weather moves the mood along as the road goes on.</summary>
+    private static void SetUpLighting(Engine engine)
+    {
+        var rs = engine.renderSettings;
+        SkyMoods.Day.ApplyTo(rs);
+        rs.fogStart = 140f;
+        rs.fogEnd = 560f;
+    }
+}

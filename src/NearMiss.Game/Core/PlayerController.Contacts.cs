@@ -1,0 +1,106 @@
+using System.Numerics;
+using NearMiss.Game.Feedback;
+using NearMiss.Game.Objects;
+using NearMiss.Game.World;
+using NearMiss.Platform;
+
+namespace NearMiss.Game.Core;
+
+/// <summary>What the car's trigger volume does when it meets traffic, ramps and coins during a run.</summary>
+public sealed partial class PlayerController
+{
+    public const string ComboNearMiss = "Near Miss!";
+    public const string ComboJump = "SICK JUMP!";
+    public const string ComboDestruction = "DESTRUCTION!";
+
+    /// <summary>Counts crashes, near misses, jumps, coins, combos and game overs for reports and tests.</summary>
+    public readonly RunCounters counters = new();
+    /// <summary>The coin and take-off sounds (found on the car when it is created).</summary>
+    public PickupSound? pickupSound;
+
+    protected override void OnTriggerEnter(BoxCollider other)
+    {
+        if (gameState != GameState.PLAYING) return;
+        var obj = other.sceneObject;
+
+        // 1. A crash into a live traffic car's body.
+        var n = obj.GetComponent<NpcController>();
+        if (n != null && !n.isDead && n.isHitCollider(other))
+        {
+            if (isGlowing)
+            {
+                counters.destructions++;
+                ComboEvent(ComboDestruction);
+            }
+            else
+            {
+                log.Info($"hit!! -hp by {obj.name}");
+                var data = gameData!;
+                data.AddHp1(-n.damage1);
+                data.AddHp2(-n.damage2);
+                soundPlayer.playEvent(CarEvent.touch);
+                data.HitScale = 0.3f;
+                counters.crashes++;
+            }
+            n.Die(Vector3.UnitZ);
+            cameraShake?.shake();
+        }
+
+        // 2. A jump ramp.
+        var jp = obj.GetComponent<JumpPlatform>();
+        if (jp != null)
+        {
+            log.Info("fly");
+            ComboEvent(ComboJump);
+            if (!isFlying)
+            {
+                counters.jumps++;
+                pickupSound?.PlayJump();
+            }
+            StartFly(jp);
+        }
+
+        // 3. A coin.
+        var e = obj.GetComponent<Eatable>();
+        if (e != null)
+        {
+            log.Info("eat");
+            e.sceneObject.SetActive(false);
+            counters.coins++;
+            pickupSound?.PlayCoin();
+            StartGlow();
+        }
+    }
+
+    protected override void OnTriggerExit(BoxCollider other)
+    {
+        if (gameState != GameState.PLAYING) return;
+        var n = other.sceneObject.GetComponent<NpcController>();
+        if (n == null || n.isDead || n.isHitCollider(other)) return;
+
+        // Left the near-by box without ever touching the body: a near miss.
+        counters.nearMisses++;
+        ComboEvent(ComboNearMiss);
+        soundPlayer.playEvent(CarEvent.overtake);
+        RestartFlame();
+    }
+
+    private void ComboEvent(string title)
+    {
+        var data = gameData!;
+        data.OnCombleEvent(title);
+        counters.NoteCombo(data.comble);
+    }
+
+    /// <summary>Restarts one of the first two exhaust flames (the only one if there is just one, none if none).</summary>
+    private void RestartFlame()
+    {
+        int count = effectFires.Count;
+        if (count == 0) return;
+        int i = engine.game.random.GetRandom(RandomUse.effects, 0, 2);
+        if (i >= count) i = count - 1;
+        var fire = effectFires[i];
+        fire.SetActive(false);
+        fire.SetActive(true);
+    }
+}

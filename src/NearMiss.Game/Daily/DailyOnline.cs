@@ -1,0 +1,225 @@
+using System.Collections;
+using NearMiss.Game.Core;
+using NearMiss.Game.Replays;
+using NearMiss.Platform;
+
+namespace NearMiss.Game.Daily;
+
+/// <summary>
+/// The daily road's side of the rank service. A daily run that ends at the result screen is posted there as its
+/// replay; the service plays it through and answers with the verified score and the run's rank on the day's
+/// board, which the result screen's daily strip shows. While the start screen shows, the day's top runs are
+/// fetched for its board (again each <see cref="RefreshSeconds"/>, on showing it again after
+/// <see cref="ShowAgainSeconds"/>, after a verified run and when the day changes), and with them the top run's
+/// replay for the ghost. The replay is packed, the requests sent and the answers read off the game's thread;
+/// each failure is one "error:" line and the game goes on (no board, the player's own ghost). Nothing here
+/// touches the run itself: no random draw, no game state.
+/// </summary>
+public sealed class DailyOnline : Component
+{
+    /// <summary>How many of the day's runs the start screen lists.</summary>
+    public const int BoardSize = 10;
+    /// <summary>Seconds of real play between fetches of the board while the start screen stays up.</summary>
+    public const float RefreshSeconds = 60f;
+    /// <summary>Back at the start screen, the board is fetched again when the last fetch is at least this old.</summary>
+    public const float ShowAgainSeconds = 10f;
+    public const string ReplayMediaType = "application/octet-stream";
+
+    public PlayerController player = null!;
+    public DailyRoad daily = null!;
+    public UIDailyBoard? boardView;
+    public UIDailyResult? result;
+    public OnlineGhostSource ghosts = null!;
+    /// <summary>The rank service's base address (the result screen's rank setting); none: nothing is fetched, and a daily run is not sent.</summary>
+    public string? rankBaseUrl;
+
+    private string? _ownTag;
+    private bool _fetching, _startWasShown, _refusalTold;
+    private float _nextFetch, _lastFetch = float.NegativeInfinity;
+    private DateOnly _boardDay;
+    private BoardEntry? _ghostOf;
+    private readonly List<Sending> _sending = new();
+
+    /// <summary>The last board fetched for the day shown, or none.</summary>
+    public DailyBoard? board { get; private set; }
+    /// <summary>The last answer to a posted run, or none.</summary>
+    public VerifiedRun? lastVerified { get; private set; }
+    /// <summary>Daily runs posted, boards asked for and ghost replays asked for (for reports and tests).</summary>
+    public int postsSent { get; private set; }
+    public int boardRequests { get; private set; }
+    public int ghostRequests { get; private set; }
+    /// <summary>A request is on its way (the board, then the ghost).</summary>
+    public bool fetching => _fetching;
+    /// <summary>This install's tag on the service's boards.</summary>
+    public string ownTag => _ownTag ??= BoardTag.Of(engine.device.uniqueIdentifier);
+
+    private bool serviceSet => !string.IsNullOrWhiteSpace(rankBaseUrl);
+
+    protected override void Update()
+    {
+        bool shown = player.uimgr.startView.sceneObject.activeSelf;
+        if (shown && !_startWasShown) _nextFetch = Math.Min(_nextFetch, _lastFetch + ShowAgainSeconds);
+        _startWasShown = shown;
+        if (!shown || _fetching || !serviceSet) return;
+        var day = daily.today;
+        if (day != _boardDay || time.unscaledTime >= _nextFetch) FetchBoard(day);
+    }
+
+    /// <summary>
+    /// A run of the launch ended and its replay was made (the recorder's hand-over): a daily run that ended at the
+    /// result screen is posted; any other run (classic, or left from the pause panel) is not.
+    /// </summary>
+    public void RunRecorded(Replay replay)
+    {
+        if (replay.runDaily is not DateOnly day || !replay.runFinished || !player.uimgr.retryView.sceneObject.activeSelf) return;
+        string device = engine.device.uniqueIdentifier;
+        var url = DailyServiceUrls.Runs(rankBaseUrl, device, out var refused);
+        if (url == null)
+        {
+            engine.log.Info("error: daily run not sent: " + refused);
+            return;
+        }
+        var http = engine.http;
+        var sending = new Sending(++postsSent, Task.Run(() => Send(http, url, replay, device, day)));
+        result?.ShowVerifying(sending.post);
+        _sending.RemoveAll(static s => s.told);
+        _sending.Add(sending);
+        StartRoutine(AwaitVerified(sending));
+    }
+
+    /// <summary>
+    /// At exit: gives runs still on their way to the rank service up to <paramref name="limit"/> to be answered (a
+    /// request dropped half-way would be lost) and tells their answers; false, after one line, when some were not.
+    /// </summary>
+    public bool FinishSending(TimeSpan limit)
+    {
+        _sending.RemoveAll(static s => s.told);
+        if (_sending.Count == 0) return true;
+        var tasks = new Task[_sending.Count];
+        for (int i = 0; i < tasks.Length; i++) tasks[i] = _sending[i].task;
+        bool done = Task.WaitAll(tasks, limit);
+        foreach (var s in _sending)
+            if (s.task.IsCompleted) Tell(s);
+        if (!done) engine.log.Info($"error: daily run not verified: the rank service had not answered within {limit.TotalSeconds:0} s of quitting");
+        return done;
+    }
+
+    private readonly record struct PostOutcome(VerifiedRun? run, string? error, int bytes);
+
+    /// <summary>A posted run: its number (the result strip waits for that one) and its request; told once its answer is.</summary>
+    private sealed class Sending(int post, Task<PostOutcome> task)
+    {
+        public readonly int post = post;
+        public readonly Task<PostOutcome> task = task;
+        public bool told;
+    }
+
+    private static async Task<PostOutcome> Send(IHttpService http, string url, Replay replay, string device, DateOnly day)
+    {
+        byte[] bytes;
+        try { bytes = replay.ToBytes(); }
+        catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException) { return new PostOutcome(null, "the replay could not be packed: " + e.Message, 0); }
+        var answer = await http.Post(url, bytes, ReplayMediaType).ConfigureAwait(false);
+        var run = VerifiedRun.Read(answer, device, day, out var error);
+        return new PostOutcome(run, error, bytes.Length);
+    }
+
+    private IEnumerator AwaitVerified(Sending sending)
+    {
+        yield return new WaitForTask(sending.task);
+        Tell(sending);
+    }
+
+    /// <summary>The answer to a posted run: one line, and the rank on the result strip if it still shows that run.</summary>
+    private void Tell(Sending sending)
+    {
+        if (sending.told) return;
+        sending.told = true;
+        var task = sending.task;
+        var (run, error, bytes) = Fault(task) is string fault ? new PostOutcome(null, fault, 0) : task.Result;
+        if (run is not VerifiedRun v)
+        {
+            engine.log.Info("error: daily run not verified: " + error);
+            result?.ShowVerified(sending.post, 0);
+            return;
+        }
+        lastVerified = v;
+        engine.log.Info($"daily run verified: {DailyServiceUrls.Day(v.day)}, score {v.score}, rank {v.rank} ({bytes} bytes sent)");
+        result?.ShowVerified(sending.post, v.rank);
+        // The board has changed: the start screen asks for it as soon as it shows.
+        _nextFetch = 0;
+    }
+
+    private void FetchBoard(DateOnly day)
+    {
+        _boardDay = day;
+        _lastFetch = time.unscaledTime;
+        _nextFetch = _lastFetch + RefreshSeconds;
+        var url = DailyServiceUrls.Top(rankBaseUrl, day, BoardSize, out var refused);
+        if (url == null)
+        {
+            if (!_refusalTold) engine.log.Info("error: no daily board: " + refused);
+            _refusalTold = true;
+            return;
+        }
+        _fetching = true;
+        boardRequests++;
+        var http = engine.http;
+        var fetching = Task.Run<(DailyBoard? board, string? error)>(async () =>
+        {
+            var answer = await http.Get(url).ConfigureAwait(false);
+            var b = DailyBoard.Read(answer, day, BoardSize, out var error);
+            return (b, error);
+        });
+        StartRoutine(AwaitBoard(fetching, day));
+    }
+
+    private IEnumerator AwaitBoard(Task<(DailyBoard? board, string? error)> fetching, DateOnly day)
+    {
+        yield return new WaitForTask(fetching);
+        var (b, error) = Fault(fetching) is string fault ? (null, fault) : fetching.Result;
+        if (b == null)
+        {
+            _fetching = false;
+            engine.log.Info("error: no daily board: " + error);
+            board = null;
+            boardView?.Hide();
+            yield break;
+        }
+        board = b;
+        boardView?.Show(b, ownTag);
+        engine.log.Info($"daily board {DailyServiceUrls.Day(day)}: {b.entries.Count} run(s)" + (b.entries.Count > 0 ? $", top score {b.entries[0].score}" : ""));
+        if (b.entries.Count == 0 || (_ghostOf == b.entries[0] && ghosts.day == day))
+        {
+            _fetching = false;
+            yield break;
+        }
+        var top = b.entries[0];
+        var url = DailyServiceUrls.Ghost(rankBaseUrl, day, out _)!;
+        ghostRequests++;
+        var http = engine.http;
+        var ghostFetch = Task.Run<(GhostTrack? track, string? error)>(async () =>
+        {
+            var answer = await http.GetBytes(url, OnlineGhostSource.MaxReplayBytes).ConfigureAwait(false);
+            if (!answer.ok) return (null, ServiceAnswer.Failure(answer));
+            var track = OnlineGhostSource.Read(answer.bytes!, day, out var why);
+            return (track, why);
+        });
+        yield return new WaitForTask(ghostFetch);
+        _fetching = false;
+        var (track, ghostError) = Fault(ghostFetch) is string ghostFault ? (null, ghostFault) : ghostFetch.Result;
+        if (track == null)
+        {
+            // The ghost held before (an earlier top run of the day) stays; none of the day: the player's own best races.
+            engine.log.Info("error: no ghost from the rank service: " + ghostError);
+            if (ghosts.day != day) ghosts.Drop();
+            yield break;
+        }
+        ghosts.Hold(track);
+        _ghostOf = top;
+        engine.log.Info($"daily ghost {DailyServiceUrls.Day(day)}: the top run, score {track.score}, {track.duration:0.0} s");
+    }
+
+    /// <summary>What a request's task failed with when it threw (it is made not to: this keeps a surprise to one line), else null.</summary>
+    private static string? Fault(Task task) => task.IsFaulted ? task.Exception!.GetBaseException().Message : null;
+}

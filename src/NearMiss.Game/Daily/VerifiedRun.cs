@@ -1,0 +1,37 @@
+using NearMiss.Platform;
+
+namespace NearMiss.Game.Daily;
+
+/// <summary>
+/// The rank service's answer to a posted daily run: the score and distance its own playback of the replay
+/// reached, and the run's rank on that day's board. JSON {device, day, score, distance, rank}.
+/// </summary>
+public readonly record struct VerifiedRun(DateOnly day, int score, float distance, int rank)
+{
+    /// <summary>The largest distance believed, in metres (the run would have driven for days).</summary>
+    public const double MaxDistance = 1e8;
+
+    /// <summary>
+    /// The answer to the run of <paramref name="day"/> posted as <paramref name="device"/>, or null with what is
+    /// wrong with it (a refusal with the service's reason, an answer that is not JSON, a field missing or out of
+    /// range, or an answer about another device or day).
+    /// </summary>
+    public static VerifiedRun? Read(in HttpResult result, string device, DateOnly day, out string? error)
+    {
+        using var doc = ServiceAnswer.Object(result, out error);
+        if (doc == null) return null;
+        var o = doc.RootElement;
+        if (!ServiceAnswer.Text(o, "device", out var answered, ref error)) return null;
+        if (answered != device)
+        {
+            error = "the rank service answered for another device";
+            return null;
+        }
+        if (!ServiceAnswer.Day(o, "day", day, ref error)
+            || !ServiceAnswer.Whole(o, "score", 0, int.MaxValue, out long score, ref error)
+            || !ServiceAnswer.Number(o, "distance", 0, MaxDistance, out double distance, ref error)
+            || !ServiceAnswer.Whole(o, "rank", 1, int.MaxValue, out long rank, ref error))
+            return null;
+        return new VerifiedRun(day, (int)score, (float)distance, (int)rank);
+    }
+}

@@ -1,8 +1,0 @@
-using NearMiss.Platform;
-
-namespace NearMiss.Game;
-
-/// <summary>An empty marker component carried by some templates.</summary>
-public sealed class Config : Component
-{
-}

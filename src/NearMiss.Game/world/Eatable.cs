@@ -1,8 +1,0 @@
-using NearMiss.Platform;
-
-namespace NearMiss.Game;
-
-/// <summary>Marks a scene object as something the car collects (a coin).</summary>
-public sealed class Eatable : Component
-{
-}
