@@ -16,7 +16,7 @@ public sealed class NoMutableStaticsTests
     /// <summary>Statics that may stay, and why: each holds the same thing whichever game asks, and is safe across threads.</summary>
     private static readonly Dictionary<string, string> Allowed = new(StringComparer.Ordinal)
     {
-        ["NearMiss.Game.Content.SoundBank.Cache"] =
+        ["NearMiss.Game.Content.Sounds.SoundBank.Cache"] =
             "synthesised samples per sample rate: deterministic, made once under a lock-free concurrent map and only read; each bank copies its own clips",
         ["NearMiss.Platform.HookTable._cache"] =
             "which lifecycle hooks a component type overrides: a fact about the type, concurrent map",
