@@ -14,7 +14,6 @@ namespace NearMiss.RankServer.Tests;
 /// and the day's board and the top run's ghost come back to the game. The service runs in a process of its own
 /// because the game keeps statics: a playback in this process would reset the game being played.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class GameDailyOnlineTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "nearmiss-rank-online-" + Guid.NewGuid().ToString("N"));

@@ -17,7 +17,6 @@ public sealed class RecordedRuns
 /// scores what its playback scores; a replay edited in its input, its claimed score, its build or its
 /// configuration is refused with the reason; a cut or oversized body is a 4xx.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class GameRunVerifierTests(RecordedRuns runs) : IClassFixture<RecordedRuns>, IDisposable
 {
     private readonly SqliteKind _kind = new();

@@ -1,0 +1,111 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace NearMiss.Testing;
+
+/// <summary>
+/// A real HTTP server on 127.0.0.1 at a free port, answering every request with the status, media type and body
+/// it is set to (or, for a path given its own answer with <c>AnswerAt</c>, with that one), and keeping the
+/// requests it saw, with their methods and bodies. <see cref="Hold"/> keeps answers back until released.
+/// </summary>
+internal sealed class RankServer : IDisposable
+{
+    private readonly HttpListener _listener = new();
+    private readonly List<Uri> _requests = new();
+    private readonly List<string> _rawUrls = new();
+    private TaskCompletionSource _gate = Released();
+    private readonly Dictionary<string, (int status, string? type, byte[] body)> _byPath = new();
+    private readonly List<(string method, Uri url, byte[] body)> _received = new();
+
+    public RankServer()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        baseUrl = $"http://127.0.0.1:{port}/";
+        _listener.Prefixes.Add(baseUrl);
+        _listener.Start();
+        _ = Task.Run(Serve);
+    }
+
+    public int port { get; }
+    public string baseUrl { get; }
+    public int status { get; set; } = 200;
+    public string? contentType { get; set; } = "text/plain; charset=utf-8";
+    public string body { get; set; } = "#7 of 1000";
+
+    public IReadOnlyList<Uri> requests { get { lock (_requests) return _requests.ToArray(); } }
+    public IReadOnlyList<string> rawUrls { get { lock (_requests) return _rawUrls.ToArray(); } }
+
+    /// <summary>Every request seen: its method, address and body.</summary>
+    public IReadOnlyList<(string method, Uri url, byte[] body)> received { get { lock (_requests) return _received.ToArray(); } }
+
+    /// <summary>Requests to <paramref name="path"/> (the address's path, e.g. "/runs") get this answer from now on.</summary>
+    public void AnswerAt(string path, int status, string? type, byte[] body)
+    {
+        lock (_requests) _byPath[path] = (status, type, body);
+    }
+
+    public void AnswerAt(string path, int status, string? type, string body) => AnswerAt(path, status, type, Encoding.UTF8.GetBytes(body));
+
+    public void Hold() => _gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+    public void Release() => _gate.TrySetResult();
+
+    private static TaskCompletionSource Released()
+    {
+        var t = new TaskCompletionSource();
+        t.SetResult();
+        return t;
+    }
+
+    private async Task Serve()
+    {
+        while (_listener.IsListening)
+        {
+            HttpListenerContext ctx;
+            try { ctx = await _listener.GetContextAsync(); }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
+            _ = Task.Run(() => Answer(ctx));
+        }
+    }
+
+    private async Task Answer(HttpListenerContext ctx)
+    {
+        var sent = new MemoryStream();
+        try { await ctx.Request.InputStream.CopyToAsync(sent); }
+        catch (Exception e) when (e is HttpListenerException or IOException) { }
+        lock (_requests)
+        {
+            _requests.Add(ctx.Request.Url!);
+            _rawUrls.Add(ctx.Request.RawUrl ?? "");
+            _received.Add((ctx.Request.HttpMethod, ctx.Request.Url!, sent.ToArray()));
+        }
+        await _gate.Task;
+        (int status, string? type, byte[] body) answer;
+        lock (_requests)
+        {
+            if (!_byPath.TryGetValue(ctx.Request.Url!.AbsolutePath, out answer)) answer = (status, contentType, Encoding.UTF8.GetBytes(body));
+        }
+        try
+        {
+            var bytes = answer.body;
+            ctx.Response.StatusCode = answer.status;
+            if (answer.type != null) ctx.Response.ContentType = answer.type;
+            ctx.Response.ContentLength64 = bytes.Length;
+            await ctx.Response.OutputStream.WriteAsync(bytes);
+            ctx.Response.Close();
+        }
+        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { }
+    }
+
+    public void Dispose()
+    {
+        Release();
+        // Closing looks the port up again and may try to bind it anew; once another process has taken the port
+        // that fails with "address already in use", which says nothing about the test.
+        try { _listener.Close(); }
+        catch (Exception e) when (e is ObjectDisposedException or HttpListenerException) { }
+    }
+}

@@ -1,0 +1,69 @@
+namespace NearMiss.Tests;
+
+/// <summary>
+/// Bad values on the command line, tried on the executable as its own process: each ends before the game
+/// starts with exit code 2 and one line naming the option, never a stack trace.
+/// </summary>
+public sealed class BadOptionTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "nearmiss-badopt-" + Guid.NewGuid().ToString("N"));
+
+    public BadOptionTests()
+    {
+        Directory.CreateDirectory(_dir);
+        Directory.CreateDirectory(Path.Combine(_dir, "folder"));
+        Directory.CreateDirectory(Path.Combine(_dir, "folder.png"));
+        File.WriteAllText(Path.Combine(_dir, "a-file"), "not a folder");
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    // Values starting with "@" name something made in the test folder.
+    [Theory]
+    [InlineData("--prefs-dir", "", "--prefs-dir")]
+    [InlineData("--prefs-dir", "   ", "--prefs-dir")]
+    [InlineData("--prefs-dir", "@a-file", "preferences folder")]
+    [InlineData("--script", "", "--script")]
+    [InlineData("--script", " ", "--script")]
+    [InlineData("--script", "@folder", "it is a folder")]
+    [InlineData("--script", "@missing.txt", "cannot read script")]
+    [InlineData("--script", "/dev/zero", "larger than 16 MB")]
+    [InlineData("--config", "", "--config")]
+    [InlineData("--config", "\t", "--config")]
+    [InlineData("--report", "", "--report")]
+    [InlineData("--report", "  ", "--report")]
+    [InlineData("--report", "@folder", "is a folder, not a file")]
+    [InlineData("--report", "@folder/", "not the folder")]
+    [InlineData("--screenshot", "", "--screenshot")]
+    [InlineData("--screenshot", "  ", "--screenshot")]
+    [InlineData("--screenshot", "@shot", "ending in .png")]
+    [InlineData("--screenshot", "@shot.jpeg", "ending in .png")]
+    [InlineData("--screenshot", "@folder.png", "is a folder, not a file")]
+    [InlineData("--frames", "", "--frames")]
+    [InlineData("--seed", " ", "--seed")]
+    [InlineData("--window", "", "--window")]
+    [InlineData("--date", "", "--date")]
+    [InlineData("--daily", "", "--daily")]
+    [InlineData("--daily", "2026-13-01", "--daily needs a calendar date")]
+    [InlineData("--daily", "14/03/2026", "--daily needs a calendar date")]
+    public void A_bad_value_is_exit_code_2_and_one_line(string option, string value, string expected)
+    {
+        if (value.StartsWith('@')) value = Path.Combine(_dir, value[1..]);
+        var prefs = Path.Combine(_dir, "prefs");
+        // The screenshot needs the window, so those rows leave out --headless (the value is refused before it opens).
+        var args = option == "--screenshot"
+            ? new List<string> { "--frames", "3", "--prefs-dir", prefs }
+            : new List<string> { "--headless", "--frames", "3", "--prefs-dir", prefs };
+        if (option == "--prefs-dir") args.RemoveRange(args.Count - 2, 2);
+        args.Add(option);
+        args.Add(value);
+
+        var r = ExeProcess.Run(args);
+
+        Assert.Equal(2, r.code);
+        Assert.Contains(expected, r.OneMessage());
+    }
+}

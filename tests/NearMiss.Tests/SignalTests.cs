@@ -1,0 +1,63 @@
+using System.Text.Json;
+
+namespace NearMiss.Tests;
+
+/// <summary>
+/// SIGTERM, SIGINT and SIGHUP close the game as its window's close button does: the frame loop ends, the
+/// preferences are saved, the log is complete, the exit code is 0; headless and in the window.
+/// </summary>
+public sealed class SignalTests : IDisposable
+{
+    private readonly TempDir _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    public static TheoryData<int, string> Signals => new()
+    {
+        { GameProcess.SIGTERM, "SIGTERM" },
+        { GameProcess.SIGINT, "SIGINT" },
+        { GameProcess.SIGHUP, "SIGHUP" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Signals))]
+    public void A_signal_closes_a_headless_run_cleanly(int signal, string name) =>
+        CloseOn(signal, name, new[] { "--headless" }, null);
+
+    [SkippableTheory]
+    [MemberData(nameof(Signals))]
+    public void A_signal_closes_the_window_cleanly(int signal, string name)
+    {
+        using var x = XvfbServer.StartOrSkip();
+        CloseOn(signal, name, Array.Empty<string>(), new Dictionary<string, string?> { ["DISPLAY"] = x.display });
+    }
+
+    private void CloseOn(int signal, string name, string[] mode, Dictionary<string, string?>? environment)
+    {
+        var prefs = _dir.File("prefs");
+        var script = _dir.File("sound-off.txt");
+        // Turning the sound off is a preference write; it is on disk (the autosave) before the signal goes.
+        File.WriteAllText(script, "5 click btnSettings\n10 click btnSoundOn\n");
+        var args = new List<string>(mode) { "--prefs-dir", prefs, "--frames", "100000000", "--script", script };
+        using var game = GameProcess.Start(args, environment);
+        var prefsFile = Path.Combine(prefs, "prefs.json");
+        game.WaitForFile(prefsFile);
+        Skip.If(game.Ignores(signal), $"the game was started with {name} ignored (a launch from a background job); nothing to test");
+
+        game.Signal(signal);
+        int code = game.WaitForExit();
+
+        Assert.True(code == 0, $"exit {code}; stderr:\n{game.stderr}");
+        Assert.Single(game.stderrLines, l => l == $"[info] closing on {name}");
+        Assert.DoesNotContain("Unhandled", game.stderr);
+        var log = File.ReadAllText(Path.Combine(prefs, "nearmiss.log"));
+        Assert.EndsWith("\n", log);
+        var lines = log.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        int closing = Array.FindLastIndex(lines, l => l.EndsWith($"[info] closing on {name}", StringComparison.Ordinal));
+        Assert.True(closing >= lines.Length - 3, "the closing line should be among the log's last lines:\n" + string.Join("\n", lines[^5..]));
+        Assert.DoesNotContain(lines[closing..], l => l.Contains("[error]"));
+        using var saved = JsonDocument.Parse(File.ReadAllText(prefsFile));
+        Assert.Equal(0, saved.RootElement.GetProperty("ints").GetProperty("sound").GetInt32());
+        Assert.False(File.Exists(prefsFile + ".tmp"));
+    }
+}
