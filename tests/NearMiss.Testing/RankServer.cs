@@ -11,7 +11,7 @@ namespace NearMiss.Testing;
 /// </summary>
 internal sealed class RankServer : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    private readonly HttpListener _listener;
     private readonly List<Uri> _requests = new();
     private readonly List<string> _rawUrls = new();
     private TaskCompletionSource _gate = Released();
@@ -20,13 +20,27 @@ internal sealed class RankServer : IDisposable
 
     public RankServer()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        baseUrl = $"http://127.0.0.1:{port}/";
-        _listener.Prefixes.Add(baseUrl);
-        _listener.Start();
+        // The free port is found with a listener of its own, closed again before the server takes it; a test
+        // running beside this one may take the same port in between, so a port found taken is given up for another.
+        for (int attempt = 1; ; attempt++)
+        {
+            var probe = new TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            baseUrl = $"http://127.0.0.1:{port}/";
+            _listener = new HttpListener();
+            _listener.Prefixes.Add(baseUrl);
+            try
+            {
+                _listener.Start();
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 5)
+            {
+                _listener.Close();
+            }
+        }
         _ = Task.Run(Serve);
     }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using NearMiss.Game.Core;
 using NearMiss.Game.Daily;
 using NearMiss.Game.Replays;
@@ -66,18 +65,11 @@ internal sealed class OnlineDaily : IDisposable
         Assert.Equal(GameState.START, game.player.gameState);
     }
 
-    /// <summary>Runs frames until the condition holds; answers travel over a real socket, so this waits on the wall clock (at most 20 s).</summary>
-    public bool FramesUntil(Func<bool> condition)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            if (condition()) return true;
-            game.Frames(1);
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    /// <summary>
+    /// Runs frames until the condition holds; answers travel over a real socket, so this waits on the wall clock (at
+    /// most 20 s), the game's clock keeping to it.
+    /// </summary>
+    public bool FramesUntil(Func<bool> condition) => game.host.RunInRealTimeUntil(condition, TimeSpan.FromSeconds(20));
 
     /// <summary>Log lines that begin with <paramref name="prefix"/>.</summary>
     public List<string> Lines(string prefix) =>

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using NearMiss.Game.Core;
 using NearMiss.Game.UI;
@@ -33,18 +32,11 @@ public sealed class ResultScreenTests
         Assert.True(Retry(g).sceneObject.activeSelf, "the result screen did not show");
     }
 
-    /// <summary>Runs frames until the condition holds; the answer travels over a real socket, so this waits on the wall clock (at most 10 s).</summary>
-    private static bool FramesUntil(GameFixture g, Func<bool> condition)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            if (condition()) return true;
-            g.Frames(1);
-            Thread.Sleep(2);
-        }
-        return condition();
-    }
+    /// <summary>
+    /// Runs frames until the condition holds; the answer travels over a real socket, so this waits on the wall clock
+    /// (at most 10 s), the game's clock keeping to it.
+    /// </summary>
+    private static bool FramesUntil(GameFixture g, Func<bool> condition) => g.host.RunInRealTimeUntil(condition, TimeSpan.FromSeconds(10));
 
     private static int Lines(GameFixture g, string prefix) => g.engine.log.recent.Count(l => l.StartsWith("[info] " + prefix, StringComparison.Ordinal));
 
