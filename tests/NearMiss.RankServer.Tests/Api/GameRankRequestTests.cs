@@ -2,7 +2,7 @@ using NearMiss.Game.UI;
 using NearMiss.Platform;
 using NearMiss.RankServer.Hosting;
 
-namespace NearMiss.RankServer.Tests;
+namespace NearMiss.RankServer.Tests.Api;
 
 /// <summary>
 /// The game's own rank request (its URL, its HTTP client with its timeout and body limit, its answer check)

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using NearMiss.RankServer.Verify;
 
-namespace NearMiss.RankServer.Tests;
+namespace NearMiss.RankServer.Tests.Verify;
 
 /// <summary>
 /// The service holds its verification pool to what the verifier can run at once: more workers asked for

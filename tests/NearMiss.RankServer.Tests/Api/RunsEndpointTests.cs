@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace NearMiss.RankServer.Tests;
+namespace NearMiss.RankServer.Tests.Api;
 
 /// <summary>
 /// POST /runs's plumbing with a stand-in verifier: body limits, the refusals and their reasons, what is stored

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using NearMiss.RankServer.Api;
 
-namespace NearMiss.RankServer.Tests;
+namespace NearMiss.RankServer.Tests.Api;
 
 /// <summary>
 /// What every store must do, through the service's HTTP endpoints on the in-process test host: the game's rank

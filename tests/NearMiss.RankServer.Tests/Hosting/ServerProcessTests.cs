@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace NearMiss.RankServer.Tests;
+namespace NearMiss.RankServer.Tests.Hosting;
 
 /// <summary>The service's executable: help, refused options and stores, and a real start on loopback with the data folder.</summary>
 public sealed class ServerProcessTests : IDisposable

@@ -1,6 +1,6 @@
 using NearMiss.RankServer.Verify;
 
-namespace NearMiss.RankServer.Tests;
+namespace NearMiss.RankServer.Tests.Verify;
 
 /// <summary>The worker pool: bounded work, a time limit, and runs turned away once it is full.</summary>
 public sealed class VerificationPoolTests

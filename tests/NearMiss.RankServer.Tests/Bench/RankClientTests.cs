@@ -2,7 +2,7 @@ using NearMiss.RankServer.Bench;
 using NearMiss.RankServer.Hosting;
 using NearMiss.RankServer.Stores;
 
-namespace NearMiss.RankServer.Tests;
+namespace NearMiss.RankServer.Tests.Bench;
 
 /// <summary>The benchmark's own HTTP client against the service on a real loopback port: the ranks it reads are the service's.</summary>
 public sealed class RankClientTests : IDisposable

@@ -1,7 +1,7 @@
 using Microsoft.Data.Sqlite;
 using NearMiss.RankServer.Stores;
 
-namespace NearMiss.RankServer.Tests;
+namespace NearMiss.RankServer.Tests.Stores;
 
 /// <summary>What each store does of its own: SQLite's file, WAL mode, reopening and pruning; Redis's expiring day keys.</summary>
 public sealed class StoreTests(RedisServer redis) : IClassFixture<RedisServer>, IDisposable

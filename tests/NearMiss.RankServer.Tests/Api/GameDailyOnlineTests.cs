@@ -6,7 +6,7 @@ using NearMiss.Game.Replays;
 using NearMiss.Game.UI;
 using NearMiss.Platform;
 
-namespace NearMiss.RankServer.Tests;
+namespace NearMiss.RankServer.Tests.Api;
 
 /// <summary>
 /// The daily road end to end: a headless game's daily run goes to the real service (its own process, on a

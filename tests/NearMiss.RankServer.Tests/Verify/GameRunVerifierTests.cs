@@ -3,7 +3,7 @@ using NearMiss.Game;
 using NearMiss.Game.Replays;
 using NearMiss.RankServer.Verify;
 
-namespace NearMiss.RankServer.Tests;
+namespace NearMiss.RankServer.Tests.Verify;
 
 /// <summary>One daily run and one classic run recorded by the game, shared by the tests (recording takes a while).</summary>
 public sealed class RecordedRuns

@@ -2,7 +2,7 @@ using NearMiss.RankServer.Hosting;
 using NearMiss.RankServer.Stores;
 using StackExchange.Redis;
 
-namespace NearMiss.RankServer.Tests;
+namespace NearMiss.RankServer.Tests.Hosting;
 
 /// <summary>The rate limits per device and per client address, and failures that never show their insides.</summary>
 public sealed class SafetyTests : IDisposable

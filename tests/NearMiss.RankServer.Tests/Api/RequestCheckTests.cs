@@ -1,6 +1,6 @@
 using NearMiss.RankServer.Hosting;
 
-namespace NearMiss.RankServer.Tests;
+namespace NearMiss.RankServer.Tests.Api;
 
 /// <summary>Every field is checked before the store sees it; a refusal is a 400 naming the reason.</summary>
 public sealed class RequestCheckTests : IDisposable

@@ -1,6 +1,6 @@
 using NearMiss.RankServer.Stores;
 
-namespace NearMiss.RankServer.Tests;
+namespace NearMiss.RankServer.Tests.Stores;
 
 /// <summary>The all-time board's rank index against a plain count, over random moves, bucket edges and ties.</summary>
 public sealed class ScoreIndexTests
