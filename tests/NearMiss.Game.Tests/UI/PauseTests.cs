@@ -92,7 +92,7 @@ public sealed class PauseTests
     [Fact]
     public void A_paused_and_resumed_run_goes_on_exactly_as_one_never_paused()
     {
-        // One game at a time (the game's statics belong to the last one built): the same seed, with and without a pause.
+        // Two games one after the other: the same seed, with and without a pause.
         (string before, string after) Play(bool pause)
         {
             using var g = new GameFixture();

@@ -11,8 +11,8 @@ namespace NearMiss.RankServer.Tests.Api;
 /// <summary>
 /// The daily road end to end: a headless game's daily run goes to the real service (its own process, on a
 /// loopback port, checking runs with the game's code), is stored with the score the service's playback reached,
-/// and the day's board and the top run's ghost come back to the game. The service runs in a process of its own
-/// because the game keeps statics: a playback in this process would reset the game being played.
+/// and the day's board and the top run's ghost come back to the game. The service runs in a process of its own, from
+/// its executable, as it is deployed.
 /// </summary>
 public sealed class GameDailyOnlineTests : IDisposable
 {
