@@ -11,8 +11,8 @@ namespace NearMiss.RankServer.Tests.Api;
 /// <summary>
 /// The daily road end to end: a headless game's daily run goes to the real service (its own process, on a
 /// loopback port, checking runs with the game's code), is stored with the score the service's playback reached,
-/// and the day's board and the top run's ghost come back to the game. The service runs in a process of its own, from
-/// its executable, as it is deployed.
+/// and the day's board and the top run's ghost come back to the game. The service runs in a process of its own,
+/// started from its executable.
 /// </summary>
 public sealed class GameDailyOnlineTests : IDisposable
 {
