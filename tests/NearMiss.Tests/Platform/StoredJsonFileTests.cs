@@ -16,6 +16,7 @@ public sealed class StoredJsonFileTests : IDisposable
     private readonly TempDir _dir = new();
     private readonly Logger _log = new(null, toStderr: false);
     private readonly ManualClock _clock = new(Stamp);
+    private Socket? _socket;
 
     public void Dispose()
     {
@@ -110,8 +111,6 @@ public sealed class StoredJsonFileTests : IDisposable
         }
         return null;
     }
-
-    private Socket? _socket;
 
     [SkippableTheory]
     [InlineData("a good file", Outcome.Read)]
