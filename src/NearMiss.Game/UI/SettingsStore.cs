@@ -9,9 +9,10 @@ namespace NearMiss.Game.UI;
 /// Keeps <see cref="GameSettings"/> in settings.json beside the preferences: one JSON object with a key per setting
 /// (see <see cref="Keys"/>). Keys it does not own (such as "rankUrl") are kept as they were and written back.
 /// Reading never fails: a value that is missing takes its default; one of the wrong kind or out of range takes its
-/// default with one error line; a file that is not a JSON object (or is over <see cref="MaxFileBytes"/>) gives all
-/// defaults with one error line and is copied to settings.json.bad before it is first written over; a file that
-/// exists but cannot be read is never written over (changes then last for this run only). Writes are atomic.
+/// default with one error line. The file is a <see cref="StoredJsonFile"/> (comments and trailing commas forgiven,
+/// as players edit it by hand): one that is not a JSON object (or is over <see cref="MaxFileBytes"/>) gives all
+/// defaults with one error line and is renamed aside (settings.json.corrupt-…); one that exists but cannot be read
+/// is never written over (changes then last for this run only). Writes are atomic.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -36,33 +37,33 @@ public sealed class SettingsStore
         public const string ghosts = "ghosts";
     }
 
-    private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
-    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
-
     private readonly Logger _log;
+    private readonly StoredJsonFile _file;
     private JsonObject _root = new();
-    private bool _keepAside;
-    private string? _lastSaveError;
 
     /// <param name="path">The file; none keeps the settings in memory.</param>
-    public SettingsStore(string? path, Logger log)
+    /// <param name="clock">Stamps the name an unusable file is set aside under (the machine's clock when none is given).</param>
+    public SettingsStore(string? path, Logger log, IClock? clock = null)
     {
         this.path = path;
         _log = log;
+        _file = new StoredJsonFile(path, "settings", MaxFileBytes, log, clock ?? new SystemClock(), forgiving: true);
         Load();
     }
 
-    /// <summary>The store beside a preferences file (in memory when the preferences are).</summary>
+    /// <summary>The store beside a preferences file (in memory when the preferences are), on the preferences' clock.</summary>
     public static SettingsStore BesidePreferences(Preferences prefs, Logger log)
     {
         var dir = prefs.filePath == null ? null : Path.GetDirectoryName(Path.GetFullPath(prefs.filePath));
-        return new SettingsStore(dir == null ? null : Path.Combine(dir, FileName), log);
+        return new SettingsStore(dir == null ? null : Path.Combine(dir, FileName), log, prefs.clock);
     }
 
     public string? path { get; }
     public GameSettings settings { get; } = new();
-    /// <summary>The file exists but could not be read: it is left alone and nothing is saved.</summary>
-    public bool readOnly { get; private set; }
+    /// <summary>The file exists but could not be read (or, unusable, not moved aside): it is left alone and nothing is saved.</summary>
+    public bool readOnly => _file.readOnly;
+    /// <summary>Where an unusable settings file was moved at start-up, if one was.</summary>
+    public string? setAsidePath => _file.setAsidePath;
     /// <summary>Values (or the whole file) that could not be used at start-up and took their defaults.</summary>
     public int problems { get; private set; }
     public int saveCount { get; private set; }
@@ -85,49 +86,12 @@ public sealed class SettingsStore
 
     private void Load()
     {
-        if (path == null) return;
-        string text;
-        try
+        if (_file.TryLoad(static root => root, out var root))
         {
-            if (Directory.Exists(path)) throw new IOException("it is a folder");
-            if (!File.Exists(path)) return;
-            long length = new FileInfo(path).Length;
-            if (length > MaxFileBytes)
-            {
-                Unusable($"it is {length} bytes, more than a settings file can be ({MaxFileBytes})");
-                return;
-            }
-            text = File.ReadAllText(path);
+            _root = root;
+            ReadValues();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            readOnly = true;
-            problems++;
-            _log.Error($"settings: cannot read {path} ({e.Message}); using the defaults, and changes are kept for this run only");
-            return;
-        }
-        JsonObject root;
-        try
-        {
-            root = JsonNode.Parse(text, documentOptions: ReadOptions) as JsonObject
-                   ?? throw new JsonException("the top level is not an object");
-            // Duplicate keys surface when the object is first walked.
-            foreach (var _ in root) { }
-        }
-        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
-        {
-            Unusable(e.Message);
-            return;
-        }
-        _root = root;
-        ReadValues();
-    }
-
-    private void Unusable(string why)
-    {
-        problems++;
-        _keepAside = true;
-        _log.Error($"settings: {path} is not a usable settings file ({why}); using the defaults");
+        else if (_file.problem != null) problems++;
     }
 
     private void ReadValues()
@@ -231,24 +195,8 @@ public sealed class SettingsStore
         _root[Keys.fairTraffic] = s.fairTraffic;
         _root[Keys.ghosts] = s.ghosts;
         if (path == null) { saveCount++; return true; }
-        try
-        {
-            if (_keepAside && File.Exists(path))
-            {
-                File.Copy(path, path + ".bad", overwrite: true);
-                _log.Info($"settings: kept the unusable settings file as {path}.bad");
-            }
-            _keepAside = false;
-            AtomicFile.WriteAllText(path, _root.ToJsonString(WriteOptions) + "\n");
-            saveCount++;
-            _lastSaveError = null;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (_lastSaveError != e.Message) _log.Error($"settings: cannot save {path}: {e.Message}");
-            _lastSaveError = e.Message;
-            return false;
-        }
+        if (!_file.Save(_root)) return false;
+        saveCount++;
+        return true;
     }
 }

@@ -188,20 +188,26 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("{ \"masterVolume\": 40, \"masterVolume\": 50 }")]
     [InlineData("{ \"masterVolume\": 40 ")]
     [InlineData("huge")]
-    public void A_file_that_is_not_a_settings_object_gives_defaults_one_line_and_is_kept_aside_when_first_written_over(string content)
+    public void A_file_that_is_not_a_settings_object_gives_defaults_one_line_and_is_set_aside_unchanged(string content)
     {
         if (content == "huge") content = "{ \"pad\": \"" + new string('x', SettingsStore.MaxFileBytes) + "\" }";
         var store = Open(content);
         AssertDefaults(store.settings);
         Assert.Equal(1, Errors);
-        Assert.Contains("not a usable settings file", _log.recent[^1]);
-        // Nothing is touched until a setting is changed and saved.
-        Assert.Equal(content, File.ReadAllText(PathOf));
+        Assert.Equal(1, store.problems);
+        Assert.Contains("could not be used", _log.recent[^1]);
+        Assert.False(store.readOnly);
+        // The player's file is moved out of the way at once, byte for byte, and never written over.
+        Assert.False(File.Exists(PathOf));
+        Assert.NotNull(store.setAsidePath);
+        Assert.StartsWith(SettingsStore.FileName + ".corrupt-", Path.GetFileName(store.setAsidePath));
+        Assert.Equal(content, File.ReadAllText(store.setAsidePath!));
         store.settings.masterVolume = 20;
         Assert.True(store.Save());
-        Assert.Equal(content, File.ReadAllText(PathOf + ".bad"));
+        Assert.Equal(content, File.ReadAllText(store.setAsidePath!));
         var again = Open();
         Assert.Equal(20, again.settings.masterVolume);
+        Assert.Equal(0, again.problems);
         Assert.Equal(1, Errors);
     }
 
