@@ -2,7 +2,7 @@ using System.Globalization;
 using NearMiss.Game;
 using NearMiss.Game.Content;
 using NearMiss.Game.Fairness;
-using NearMiss.Game.UI;
+using NearMiss.Game.Settings;
 using NearMiss.Platform;
 using NearMiss.Platform.Raylib;
 

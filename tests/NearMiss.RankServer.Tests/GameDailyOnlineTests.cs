@@ -3,7 +3,8 @@ using System.Text.Json;
 using NearMiss.Game;
 using NearMiss.Game.Daily;
 using NearMiss.Game.Replays;
-using NearMiss.Game.UI;
+using NearMiss.Game.Settings;
+using NearMiss.Game.UI.Daily;
 using NearMiss.Platform;
 
 namespace NearMiss.RankServer.Tests;

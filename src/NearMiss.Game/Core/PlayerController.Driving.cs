@@ -1,6 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using NearMiss.Game.Feedback;
 using NearMiss.Game.World;
 using NearMiss.Platform;
 

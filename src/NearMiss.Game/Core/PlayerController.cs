@@ -4,6 +4,7 @@ using NearMiss.Game.Daily;
 using NearMiss.Game.Fairness;
 using NearMiss.Game.Feedback;
 using NearMiss.Game.Services;
+using NearMiss.Game.Settings;
 using NearMiss.Game.UI;
 using NearMiss.Game.World;
 using NearMiss.Platform;

@@ -1,6 +1,7 @@
 using System.Collections;
 using NearMiss.Game.Core;
 using NearMiss.Game.Replays;
+using NearMiss.Game.UI.Daily;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Daily;

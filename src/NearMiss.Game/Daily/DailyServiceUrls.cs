@@ -1,5 +1,5 @@
 using System.Globalization;
-using NearMiss.Game.UI;
+using NearMiss.Game.Services;
 
 namespace NearMiss.Game.Daily;
 

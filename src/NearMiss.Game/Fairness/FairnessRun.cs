@@ -1,8 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using NearMiss.Game.Core;
-using NearMiss.Game.Daily;
-using NearMiss.Game.UI;
+using NearMiss.Game.Settings;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Fairness;

@@ -1,5 +1,5 @@
 using NearMiss.Game.Core;
-using NearMiss.Game.UI;
+using NearMiss.Game.Settings;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Feedback;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using NearMiss.Game.Core;
-using NearMiss.Game.UI;
+using NearMiss.Game.Settings;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Feedback;

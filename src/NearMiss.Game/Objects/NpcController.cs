@@ -1,7 +1,7 @@
 using System.Numerics;
 using NearMiss.Game.Core;
 using NearMiss.Game.Fairness;
-using NearMiss.Game.UI;
+using NearMiss.Game.Settings;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Objects;

@@ -1,4 +1,4 @@
-using NearMiss.Game.UI;
+using NearMiss.Game.Settings;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Replays;

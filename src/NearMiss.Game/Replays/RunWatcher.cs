@@ -1,5 +1,4 @@
 using NearMiss.Game.Core;
-using NearMiss.Game.Daily;
 namespace NearMiss.Game.Replays;
 
 /// <summary>

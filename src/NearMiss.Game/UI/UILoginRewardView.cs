@@ -1,5 +1,6 @@
 using System.Globalization;
 using NearMiss.Game.Core;
+using NearMiss.Game.Settings;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.UI;

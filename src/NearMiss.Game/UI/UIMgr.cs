@@ -1,4 +1,4 @@
-using NearMiss.Game.Daily;
+using NearMiss.Game.UI.Daily;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.UI;

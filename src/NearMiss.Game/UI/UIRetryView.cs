@@ -1,5 +1,7 @@
 using System.Collections;
 using NearMiss.Game.Core;
+using NearMiss.Game.Services;
+using NearMiss.Game.Settings;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.UI;

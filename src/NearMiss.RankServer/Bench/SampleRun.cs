@@ -1,7 +1,7 @@
 using NearMiss.Game;
 using NearMiss.Game.Core;
 using NearMiss.Game.Replays;
-using NearMiss.Game.UI;
+using NearMiss.Game.Settings;
 using NearMiss.Platform;
 
 namespace NearMiss.RankServer.Bench;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using NearMiss.Game.Core;
 using NearMiss.Game.Daily;
 using NearMiss.Game.Replays;
+using NearMiss.Game.UI.Daily;
 using NearMiss.Platform;
 using NearMiss.Tests.Game;
 using NearMiss.Tests.Ui;

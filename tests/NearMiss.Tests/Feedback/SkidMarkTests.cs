@@ -1,4 +1,5 @@
 using System.Numerics;
+using NearMiss.Game.Core;
 using NearMiss.Game.Feedback;
 using NearMiss.Platform;
 using NearMiss.Tests.Game;

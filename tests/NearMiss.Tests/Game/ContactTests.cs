@@ -1,5 +1,5 @@
 using System.Numerics;
-using NearMiss.Game.Feedback;
+using NearMiss.Game.Core;
 using NearMiss.Game.Objects;
 using NearMiss.Game.World;
 using NearMiss.Platform;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using NearMiss.Game.Core;
-using NearMiss.Game.Feedback;
 using NearMiss.Tests.World;
 
 namespace NearMiss.Tests.Game;

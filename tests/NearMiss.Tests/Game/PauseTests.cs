@@ -1,6 +1,6 @@
 using NearMiss.Game.Core;
 using NearMiss.Game.Objects;
-using NearMiss.Game.UI;
+using NearMiss.Game.Settings;
 using NearMiss.Platform;
 
 namespace NearMiss.Tests.Game;

@@ -1,4 +1,4 @@
-using NearMiss.Game.Feedback;
+using NearMiss.Game.Core;
 using NearMiss.Platform;
 
 namespace NearMiss.Tests.Game;

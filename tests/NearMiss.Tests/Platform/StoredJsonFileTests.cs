@@ -256,13 +256,13 @@ public sealed class StoredJsonFileTests : IDisposable
     [Fact]
     public void Each_store_beside_the_preferences_sets_its_file_aside_by_the_engines_clock()
     {
-        var files = new[] { "prefs.json", NearMiss.Game.UI.SettingsStore.FileName, NearMiss.Game.Daily.DailyBestStore.FileName };
+        var files = new[] { "prefs.json", NearMiss.Game.Settings.SettingsStore.FileName, NearMiss.Game.Daily.DailyBestStore.FileName };
         foreach (var name in files) File.WriteAllText(_dir.File(name), "not json: " + name);
 
         var services = EngineServices.Create(_dir.path, _clock, seed: 1, logToStderr: false);
         try
         {
-            var settings = NearMiss.Game.UI.SettingsStore.BesidePreferences(services.prefs, services.log);
+            var settings = NearMiss.Game.Settings.SettingsStore.BesidePreferences(services.prefs, services.log);
             var daily = NearMiss.Game.Daily.DailyBestStore.BesidePreferences(services.prefs, services.log);
 
             var aside = new[] { services.prefs.setAsidePath, settings.setAsidePath, daily.setAsidePath };

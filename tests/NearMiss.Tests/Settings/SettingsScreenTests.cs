@@ -2,6 +2,7 @@ using NearMiss.Game;
 using NearMiss.Game.Core;
 using NearMiss.Game.Objects;
 using NearMiss.Game.Pilot;
+using NearMiss.Game.Settings;
 using NearMiss.Game.UI;
 using NearMiss.Platform;
 using NearMiss.Tests.Game;

@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using NearMiss.Game.UI;
+using NearMiss.Game.Settings;
 using NearMiss.Platform;
 
 namespace NearMiss.Tests.Settings;

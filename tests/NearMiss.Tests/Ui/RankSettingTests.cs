@@ -1,4 +1,4 @@
-using NearMiss.Game.UI;
+using NearMiss.Game.Services;
 using NearMiss.Platform;
 
 namespace NearMiss.Tests.Ui;

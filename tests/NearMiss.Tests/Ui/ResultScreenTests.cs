@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using NearMiss.Game.Core;
+using NearMiss.Game.Services;
+using NearMiss.Game.Settings;
 using NearMiss.Game.UI;
 using NearMiss.Platform;
 using NearMiss.Tests.Game;

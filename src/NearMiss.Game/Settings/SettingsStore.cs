@@ -3,7 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using NearMiss.Platform;
 
-namespace NearMiss.Game.UI;
+namespace NearMiss.Game.Settings;
 
 /// <summary>
 /// Keeps <see cref="GameSettings"/> in settings.json beside the preferences: one JSON object with a key per setting

@@ -1,7 +1,7 @@
 using System.Globalization;
 using NearMiss.Platform;
 
-namespace NearMiss.Game.UI;
+namespace NearMiss.Game.Services;
 
 /// <summary>
 /// The online rank's request and answer. The request is the service's base address followed by

@@ -1,7 +1,7 @@
-using NearMiss.Game.UI;
+using NearMiss.Game.Daily;
 using NearMiss.Platform;
 
-namespace NearMiss.Game.Daily;
+namespace NearMiss.Game.UI.Daily;
 
 /// <summary>
 /// The start screen's DAILY ROAD button, under the day and the day's best. The keys choose between the two ways to

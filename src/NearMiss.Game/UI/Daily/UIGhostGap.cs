@@ -1,6 +1,6 @@
 using NearMiss.Platform;
 
-namespace NearMiss.Game.Daily;
+namespace NearMiss.Game.UI.Daily;
 
 /// <summary>The HUD's ghost strip: how far ahead of the ghost (+12 m ahead) or behind it (–3 m behind) the car is.</summary>
 public sealed class UIGhostGap : Component

@@ -1,6 +1,7 @@
+using NearMiss.Game.Daily;
 using NearMiss.Platform;
 
-namespace NearMiss.Game.Daily;
+namespace NearMiss.Game.UI.Daily;
 
 /// <summary>
 /// The result screen's daily strip beside the score: the day's road at the left, the day's best (yours) at the

@@ -1,4 +1,4 @@
-namespace NearMiss.Game.Daily;
+namespace NearMiss.Game.Core;
 
 /// <summary>The two kinds of run: the classic endless road, and the road of one day, the same for every player.</summary>
 public enum RunKind

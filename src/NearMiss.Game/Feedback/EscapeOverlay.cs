@@ -1,8 +1,9 @@
 using System.Numerics;
 using NearMiss.Game.Content.Models.Kit;
+using NearMiss.Game.Fairness;
 using NearMiss.Platform;
 
-namespace NearMiss.Game.Fairness;
+namespace NearMiss.Game.Feedback;
 
 /// <summary>
 /// Developer overlay (with --dev): the solver's escape path drawn on the road as a trail of glowing markers, green

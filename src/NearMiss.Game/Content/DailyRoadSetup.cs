@@ -1,4 +1,5 @@
-namespace NearMiss.Game.Daily;
+using NearMiss.Game.Daily;
+namespace NearMiss.Game.Content;
 
 /// <summary>Puts the daily road into a built game: its component and its rank service's on the player's car, the ghost car on the road, and the screens' pieces wired to them.</summary>
 public static class DailyRoadSetup

@@ -1,4 +1,4 @@
-namespace NearMiss.Game.UI;
+namespace NearMiss.Game.Settings;
 
 /// <summary>Every key the game stores in the preferences.</summary>
 public static class PrefKeys

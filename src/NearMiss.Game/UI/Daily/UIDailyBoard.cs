@@ -1,6 +1,7 @@
+using NearMiss.Game.Daily;
 using NearMiss.Platform;
 
-namespace NearMiss.Game.Daily;
+namespace NearMiss.Game.UI.Daily;
 
 /// <summary>
 /// The start screen's board of the day's road from the rank service: the top runs, one row each (rank, the

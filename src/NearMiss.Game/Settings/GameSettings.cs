@@ -1,7 +1,7 @@
 using NearMiss.Game.Core;
 using NearMiss.Platform;
 
-namespace NearMiss.Game.UI;
+namespace NearMiss.Game.Settings;
 
 /// <summary>
 /// The player's own desktop settings (kept in settings.json beside the preferences, see <see cref="SettingsStore"/>):
