@@ -106,7 +106,7 @@ public sealed class GameSession
         session.settingsEffects = new SettingsEffects(engine, session.player, session.uimgr, options.windowFromCommandLine);
         session.uimgr.settingsView.Bind(session.settings, session.settingsEffects);
         session.settingsEffects.ApplyAll();
-        session.daily = DailyRoadSetup.Attach(session, options.dailyBests ?? DailyBestStore.BesidePreferences(engine.prefs, engine.log), options.daily, options.rankUrl);
+        session.daily = DailyRoadSetup.Attach(session.player, session.uimgr, options.dailyBests ?? DailyBestStore.BesidePreferences(engine.prefs, engine.log), options.daily, options.rankUrl);
         if (options.autopilot) session.autopilot = new Autopilot(session);
         return session;
     }

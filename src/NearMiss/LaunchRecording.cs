@@ -39,7 +39,7 @@ public sealed class LaunchRecording
         _recorder.runEnded = Save;
         // A daily run that ended at the result screen goes to the rank service to be verified (in the background).
         if (session.daily.online is DailyOnline online) _recorder.runEnded += online.RunRecorded;
-        _recorder.addSections = replay => GhostSection.AddTo(replay, session.player.dailyRoad);
+        _recorder.addSections = replay => GhostSection.AddTo(replay, session.daily);
     }
 
     private void Save(NearMiss.Game.Replays.Replay replay)

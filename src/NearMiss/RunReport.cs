@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using NearMiss.Game;
 using NearMiss.Game.Daily;
+using NearMiss.Game.Feedback;
 using NearMiss.Game.Objects;
 using NearMiss.Game.Replays;
 using NearMiss.Platform;
@@ -191,7 +192,7 @@ public static class RunReport
                 ["fullscreen"] = display.fullscreen,
                 ["window"] = display.windowSize.ToString(),
                 ["vsync"] = display.vsync,
-                ["shakesStarted"] = session.player.cameraShake?.shakesStarted ?? 0,
+                ["shakesStarted"] = session.player.mainCamera?.GetComponent<ShakeCamera>()?.shakesStarted ?? 0,
             },
         };
     }

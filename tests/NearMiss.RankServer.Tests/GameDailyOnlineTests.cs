@@ -36,7 +36,7 @@ public sealed class GameDailyOnlineTests : IDisposable
             session = GameSession.Build(engine, new GameOptions { seed = 5, settings = settings, rankUrl = rankUrl, daily = startDaily ? day : null });
             session.daily.fixedDay = day;
             recorder.Attach(session, host);
-            recorder.addSections = r => GhostSection.AddTo(r, session.player.dailyRoad);
+            recorder.addSections = r => GhostSection.AddTo(r, session.daily);
             recorder.runEnded = online.RunRecorded;
         }
 

@@ -9,6 +9,8 @@ using NearMiss.Game.Content.UI;
 using NearMiss.Game.Core;
 using NearMiss.Game.Feedback;
 using NearMiss.Game.Objects;
+using NearMiss.Game.Services;
+using NearMiss.Game.UI;
 using NearMiss.Game.World;
 using NearMiss.Platform;
 
@@ -130,7 +132,6 @@ public static class SceneBuilder
 
         var player = car.AddComponent<PlayerController>();
         player.roadManager = road;
-        player.uimgr = uimgr;
         player.gameConfig = config;
         engine.game.config = config;
         player.policeCar = police.transform;
@@ -140,6 +141,15 @@ public static class SceneBuilder
         player.effectFires = fires;
         player.Pivot = pivot.transform;
         player.PivotUpDown = pivotUpDown.transform;
+
+        // The screens, the sound and the camera follow the run through its events; the rules ask the screens
+        // only what the screen state port answers.
+        engine.game.screens = uimgr;
+        _ = new ScreenFlow(uimgr, engine.game.events);
+        _ = new CarFeedback(player, engine.game.events);
+        // What watches the car: the frame-rate line and the social SDK's activation.
+        car.AddComponent<ShowFPS>();
+        car.AddComponent<FacebookBehaviour>();
 
         return new GameSession
         {

@@ -25,6 +25,11 @@ public sealed class GameContext
         meshBatching = new MeshBatching { batching = batching };
     }
 
+    /// <summary>What the rules tell the screens, the sound and the daily road as the run goes.</summary>
+    public RunEvents events { get; } = new();
+    /// <summary>What the rules may ask of the screens; none until the screens are built.</summary>
+    public IScreenState screens { get; set; } = new NoScreens();
+
     public Engine engine { get; }
     /// <summary>The player's car and the hub of the run, once it has woken.</summary>
     public PlayerController? player { get; internal set; }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using NearMiss.Game.Feedback;
 using NearMiss.Game.Objects;
 using NearMiss.Game.World;
 using NearMiss.Platform;
@@ -15,8 +14,6 @@ public sealed partial class PlayerController
 
     /// <summary>Counts crashes, near misses, jumps, coins, combos and game overs for reports and tests.</summary>
     public readonly RunCounters counters = new();
-    /// <summary>The coin and take-off sounds (found on the car when it is created).</summary>
-    public PickupSound? pickupSound;
 
     protected override void OnTriggerEnter(BoxCollider other)
     {
@@ -38,12 +35,12 @@ public sealed partial class PlayerController
                 var data = gameData!;
                 data.AddHp1(-n.damage1);
                 data.AddHp2(-n.damage2);
-                soundPlayer.playEvent(CarEvent.touch);
+                events.RaiseCarSound(CarEvent.touch);
                 data.HitScale = 0.3f;
                 counters.crashes++;
             }
             n.Die(Vector3.UnitZ);
-            cameraShake?.shake();
+            events.RaiseCrashed();
         }
 
         // 2. A jump ramp.
@@ -55,7 +52,7 @@ public sealed partial class PlayerController
             if (!isFlying)
             {
                 counters.jumps++;
-                pickupSound?.PlayJump();
+                events.RaiseJumped();
             }
             StartFly(jp);
         }
@@ -67,7 +64,7 @@ public sealed partial class PlayerController
             log.Info("eat");
             e.sceneObject.SetActive(false);
             counters.coins++;
-            pickupSound?.PlayCoin();
+            events.RaiseCoinTaken();
             StartGlow();
         }
     }
@@ -81,7 +78,7 @@ public sealed partial class PlayerController
         // Left the near-by box without ever touching the body: a near miss.
         counters.nearMisses++;
         ComboEvent(ComboNearMiss);
-        soundPlayer.playEvent(CarEvent.overtake);
+        events.RaiseCarSound(CarEvent.overtake);
         RestartFlame();
     }
 

@@ -13,7 +13,7 @@ public sealed partial class PlayerController
         engine.game.pointer.Update();
         if (gameState != GameState.PLAYING)
         {
-            soundPlayer.playEngineLevel(EngineLevel.idle);
+            events.RaiseEngineLevel(EngineLevel.idle);
             return;
         }
         var cfg = gameConfig;
@@ -24,7 +24,7 @@ public sealed partial class PlayerController
         var velocity = transform.forward * carCfg.前进速度 * boost;
         var data = gameData!;
         var level = isGlowing ? EngineLevel.high : data.HitScale < 1f ? EngineLevel.low : EngineLevel.med;
-        soundPlayer.playEngineLevel(level);
+        events.RaiseEngineLevel(level);
 
         float dt = time.deltaTime;
         transform.position += velocity * dt;
@@ -85,9 +85,7 @@ public sealed partial class PlayerController
     private void UpdateStageProgress(float distance)
     {
         float s = gameConfig.每跑多少米出一次检查站;
-        var view = uimgr.gameView;
-        if (view.progress != null) view.progress.fillAmount = distance % s / s;
-        view.ShowMeter((int)MathF.Floor(distance));
+        events.RaiseStageProgress(distance % s / s, (int)MathF.Floor(distance));
     }
 
     /// <summary>The car is on the rumble strip (never while jumping or shielded).</summary>
@@ -111,7 +109,7 @@ public sealed partial class PlayerController
         policeCar.position = p + 0.2f * (target - p);
         if (data.hp1 < 0 || data.hp2 < 0)
         {
-            if (data.hp2 < 0) soundPlayer.playEvent(CarEvent.crash);
+            if (data.hp2 < 0) events.RaiseCarSound(CarEvent.crash);
             engine.log.Info($"hp1={data.hp1} hp2={data.hp2}");
             GameOver();
         }

@@ -82,7 +82,7 @@ public sealed class UIReviveView : Component
     public void OnClickSkip()
     {
         Show(false);
-        engine.game.player!.uimgr.retryView.Show(true);
+        UIMgr.Of(engine)!.retryView.Show(true);
     }
 
     private void OnClickRevive()

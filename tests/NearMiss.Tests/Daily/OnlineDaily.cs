@@ -30,7 +30,7 @@ internal sealed class OnlineDaily : IDisposable
         {
             var recorder = ReplayRecorder.Begin(game.engine, AdFill.none, game.session.settings.settings);
             recorder.Attach(game.session, game.host);
-            recorder.addSections = r => GhostSection.AddTo(r, game.player.dailyRoad);
+            recorder.addSections = r => GhostSection.AddTo(r, game.session.daily);
             recorder.runEnded = online.RunRecorded;
         }
         if (server != null) online.rankBaseUrl = server.baseUrl;
