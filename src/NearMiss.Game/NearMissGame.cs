@@ -86,7 +86,12 @@ public sealed class GameSession
         // A fresh context: a game built again on the same engine starts with nothing of the last one.
         var context = GameContextAccess.Attach(engine, seed, options.batching);
         SimulatedSdkContent.Apply(engine);
-        var session = SceneBuilder.Build(engine, options.configPath ?? DefaultConfigPath, options.dev, options.extraTemplates);
+        var scene = SceneBuilder.Build(engine, options.configPath ?? DefaultConfigPath, options.dev, options.extraTemplates);
+        var session = new GameSession
+        {
+            engine = scene.engine, player = scene.player, config = scene.config, uimgr = scene.uimgr,
+            roadManager = scene.roadManager, templates = scene.templates,
+        };
         session.uimgr.retryView.rankBaseUrl = options.rankUrl;
         // The simulation that throws crashed cars, made here rather than in the first frame (the warm-up asks
         // again and finds it made): a scene built beside an opening window has time to spare.
@@ -107,7 +112,7 @@ public sealed class GameSession
         session.uimgr.settingsView.Bind(session.settings, session.settingsEffects);
         session.settingsEffects.ApplyAll();
         session.daily = DailyRoadSetup.Attach(session.player, session.uimgr, options.dailyBests ?? DailyBestStore.BesidePreferences(engine.prefs, engine.log), options.daily, options.rankUrl);
-        if (options.autopilot) session.autopilot = new Autopilot(session);
+        if (options.autopilot) session.autopilot = new Autopilot(session.player, session.uimgr);
         return session;
     }
 }

@@ -1,7 +1,7 @@
 using NearMiss.Game;
+using NearMiss.Game.Content;
 using NearMiss.Game.Core;
 using NearMiss.Game.Fairness;
-using NearMiss.Game.Feedback;
 using NearMiss.Platform;
 using NearMiss.Platform.Raylib;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using NearMiss.Game;
-using NearMiss.Game.Daily;
+using NearMiss.Game.Core;
 using NearMiss.Game.Feedback;
 using NearMiss.Game.Objects;
 using NearMiss.Game.Replays;

@@ -34,7 +34,7 @@ public static class SceneBuilder
     /// <summary>Where the police car waits behind the player's car at the start.</summary>
     public const float PoliceStartGap = 3.2f;
 
-    public static GameSession Build(Engine engine, string configPath, bool dev,
+    public static BuiltScene Build(Engine engine, string configPath, bool dev,
         Action<Engine, TemplateRegistry, Transform>? extraTemplates = null)
     {
         using var scope = engine.BeginBuild();
@@ -151,10 +151,7 @@ public static class SceneBuilder
         car.AddComponent<ShowFPS>();
         car.AddComponent<FacebookBehaviour>();
 
-        return new GameSession
-        {
-            engine = engine, player = player, config = config, uimgr = uimgr, roadManager = road, templates = templates,
-        };
+        return new BuiltScene(engine, player, config, uimgr, road, templates);
     }
 
     /// <summary>

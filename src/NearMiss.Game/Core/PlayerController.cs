@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using NearMiss.Game.Daily;
 using NearMiss.Game.Fairness;
 using NearMiss.Game.Settings;
 using NearMiss.Game.World;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using NearMiss.Game.Core;
-using NearMiss.Game.Fairness;
 using NearMiss.Game.Settings;
 using NearMiss.Platform;
 

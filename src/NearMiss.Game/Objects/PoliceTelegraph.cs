@@ -1,5 +1,4 @@
 using NearMiss.Game.Core;
-using NearMiss.Game.Fairness;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Objects;

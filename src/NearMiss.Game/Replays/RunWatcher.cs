@@ -41,7 +41,7 @@ public sealed class RunWatcher
         }
         if (!running) return;
         if (p.gameState is GameState.PLAYING or GameState.END) _lastZ = p.transform.position.Z;
-        if (p.gameState == GameState.START || _session.uimgr.retryView.sceneObject.activeSelf)
+        if (p.gameState == GameState.START || _session.engine.game.screens.resultShown)
         {
             running = false;
             endedNow = true;

@@ -1,4 +1,3 @@
-using NearMiss.Game.Core;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Settings;
@@ -58,17 +57,6 @@ public sealed class GameSettings
     /// <summary>Sensitivity rounded to its step (0.1), so stored values stay short.</summary>
     public static float RoundSensitivity(float v) =>
         Math.Clamp(MathF.Round(v / SensitivityStep) * SensitivityStep, MinSensitivity, MaxSensitivity);
-
-    /// <summary>The player car a component sits on or under (its settings are the player's), or none.</summary>
-    public static PlayerController? OwnerOf(Component c)
-    {
-        for (var t = c.transform; t != null; t = t.parent)
-        {
-            var p = t.sceneObject.GetComponent<PlayerController>();
-            if (p != null) return p;
-        }
-        return null;
-    }
 
     /// <summary>Every value back to its default.</summary>
     public void Reset() => CopyFrom(new GameSettings());

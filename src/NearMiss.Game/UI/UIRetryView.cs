@@ -15,7 +15,7 @@ public sealed class UIRetryView : Component
 {
     /// <summary>Seconds of unscaled game time (frame times, never the wall clock, so a replay ends the wait at the same frame) an interstitial may stay without reporting closed before the game goes on.</summary>
     public const float InterstitialTimeout = 15f;
-    public const string InterstitialPlacement = "car_cy";
+    public const string InterstitialPlacement = AdPlacements.Interstitial;
 
     public UIButton btnAgain = null!;
     public UILabel txtTop = null!;

@@ -1,5 +1,6 @@
 using System.Collections;
 using NearMiss.Game.Core;
+using NearMiss.Game.Services;
 using NearMiss.Game.Settings;
 using NearMiss.Platform;
 
@@ -14,7 +15,7 @@ namespace NearMiss.Game.UI;
 /// </summary>
 public sealed class UIReviveView : Component
 {
-    public const string Placement = "car_revive";
+    public const string Placement = AdPlacements.RewardedRevive;
     /// <summary>Seconds of unscaled game time (never the wall clock, so a replay agrees) a rewarded video may take to report before it counts as abandoned.</summary>
     public const float VideoReportTimeout = 15f;
 

@@ -1,4 +1,4 @@
-using NearMiss.Game.Daily;
+using NearMiss.Game.Core;
 namespace NearMiss.Game.World;
 
 /// <summary>

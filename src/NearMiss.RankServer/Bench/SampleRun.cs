@@ -15,7 +15,7 @@ public static class SampleRun
 {
     private sealed class MenusOnlyDriver(GameSession session) : IInputDriver
     {
-        private readonly NearMiss.Game.Pilot.Autopilot _menus = new(session);
+        private readonly NearMiss.Game.Pilot.Autopilot _menus = new(session.player, session.uimgr);
 
         public void Drive(InputFeed feed)
         {

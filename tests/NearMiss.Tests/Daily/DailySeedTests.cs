@@ -1,4 +1,4 @@
-using NearMiss.Game.Daily;
+using NearMiss.Game.Core;
 using NearMiss.Game.World;
 
 namespace NearMiss.Tests.Daily;

@@ -83,7 +83,7 @@ public sealed class ContactTests
         Assert.True(g.engine.log.Contains("hit!! -hp by CarA"));
         Assert.Same(sound.evtSounds[(int)CarEvent.touch], sound.sourceEvent.clip);
         Assert.True(g.player.mainCamera.GetComponent<ShakeCamera>()!.isShaking);
-        Assert.Equal(1, g.player.mainCamera.GetComponent<ShakeCamera>().shakesStarted);
+        Assert.Equal(1, g.player.mainCamera.GetComponent<ShakeCamera>()!.shakesStarted);
 
         // The wreck is left behind without a near miss, and the slow-down recovers at 回复速率 per second.
         Assert.True(Until(g, () => g.player.transform.position.Z > car.transform.position.Z + 10 && g.data.HitScale >= 1f, 600));

@@ -3,7 +3,7 @@ using NearMiss.Game.Content.Models.Kit;
 using NearMiss.Game.Fairness;
 using NearMiss.Platform;
 
-namespace NearMiss.Game.Feedback;
+namespace NearMiss.Game.Content;
 
 /// <summary>
 /// Developer overlay (with --dev): the solver's escape path drawn on the road as a trail of glowing markers, green

@@ -1,8 +1,7 @@
 using System.Numerics;
 using NearMiss.Game.Core;
-using NearMiss.Game.Objects;
 
-namespace NearMiss.Game.Fairness;
+namespace NearMiss.Game.Objects;
 
 /// <summary>
 /// A police car's swerve announced ahead, as fair traffic plays it: when the car comes within

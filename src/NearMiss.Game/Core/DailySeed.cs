@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace NearMiss.Game.Daily;
+namespace NearMiss.Game.Core;
 
 /// <summary>
 /// The seed of a day's road: a fixed hash of the calendar date (FNV-1a over its "yyyy-MM-dd" text, then a final

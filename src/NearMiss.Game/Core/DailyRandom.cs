@@ -1,5 +1,5 @@
 using NearMiss.Game.World;
-namespace NearMiss.Game.Daily;
+namespace NearMiss.Game.Core;
 
 /// <summary>
 /// The random streams of a daily run, all seeded from the day's seed: one per use, so the traffic a player meets
