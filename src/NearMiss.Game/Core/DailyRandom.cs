@@ -1,4 +1,3 @@
-using NearMiss.Game.World;
 namespace NearMiss.Game.Core;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using NearMiss.Game.Objects;
-using NearMiss.Game.World;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Core;

@@ -1,4 +1,3 @@
-using NearMiss.Game.World;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Core;

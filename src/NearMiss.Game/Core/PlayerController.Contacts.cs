@@ -1,6 +1,5 @@
 using System.Numerics;
 using NearMiss.Game.Objects;
-using NearMiss.Game.World;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Core;
@@ -44,7 +43,7 @@ public sealed partial class PlayerController
         }
 
         // 2. A jump ramp.
-        var jp = obj.GetComponent<JumpPlatform>();
+        var jp = obj.GetComponent<IRamp>();
         if (jp != null)
         {
             log.Info("fly");
@@ -58,11 +57,10 @@ public sealed partial class PlayerController
         }
 
         // 3. A coin.
-        var e = obj.GetComponent<Eatable>();
-        if (e != null)
+        if (obj.GetComponent<ICoin>() != null)
         {
             log.Info("eat");
-            e.sceneObject.SetActive(false);
+            obj.SetActive(false);
             counters.coins++;
             events.RaiseCoinTaken();
             StartGlow();

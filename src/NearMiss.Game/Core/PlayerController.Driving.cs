@@ -1,6 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using NearMiss.Game.World;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Core;
@@ -118,7 +117,7 @@ public sealed partial class PlayerController
     // ---------------------------------------------------------------- jump and shield
 
     [SuppressMessage("Style", "IDE0060", Justification = "The jump takes its ramp as documented; the arc does not depend on it.")]
-    private void StartFly(JumpPlatform jp)
+    private void StartFly(IRamp jp)
     {
         if (isFlying) return;
         _startFly = transform.position;

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using NearMiss.Game.Fairness;
 using NearMiss.Game.Settings;
-using NearMiss.Game.World;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Core;
@@ -15,7 +14,8 @@ namespace NearMiss.Game.Core;
 /// </summary>
 public sealed partial class PlayerController : Component
 {
-    public RoadManager roadManager = null!;
+    /// <summary>The road the car drives on (the world's road manager).</summary>
+    public IRoad roadManager = null!;
     public GameConfig gameConfig = null!;
     public Transform policeCar = null!;
     public Transform[] carModelList = Array.Empty<Transform>();

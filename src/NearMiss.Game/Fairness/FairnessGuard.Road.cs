@@ -190,6 +190,6 @@ public sealed partial class FairnessGuard
         foreach (var s in _shadows) s.Remove(id);
         carsLeftOut++;
         carsTakenBack++;
-        if (live != null && live.sceneObject.activeSelf && !live.isDead) pc.roadManager.TakeBack(live.sceneObject);
+        if (live != null && live.sceneObject.activeSelf && !live.isDead) RoadManager.Of(pc).TakeBack(live.sceneObject);
     }
 }

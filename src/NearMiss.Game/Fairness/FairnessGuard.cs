@@ -70,7 +70,7 @@ public sealed partial class FairnessGuard
             if (_solver.Solve(_table, q)) break;
             var npc = _admitted[i];
             if (!npc.sceneObject.activeSelf || npc.isDead) continue;
-            pc.roadManager.TakeBack(npc.sceneObject);
+            RoadManager.Of(pc).TakeBack(npc.sceneObject);
             carsLeftOut++;
             carsTakenBack++;
         }
@@ -87,7 +87,7 @@ public sealed partial class FairnessGuard
 
     private void AdmitAllTraffic(PlayerController pc)
     {
-        var npcs = pc.roadManager.npcObjects;
+        var npcs = RoadManager.Of(pc).npcObjects;
         for (int i = 0; i < npcs.Count; i++)
         {
             var npc = npcs[i].GetComponent<NpcController>();

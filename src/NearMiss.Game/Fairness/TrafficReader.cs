@@ -1,6 +1,7 @@
 using System.Numerics;
 using NearMiss.Game.Core;
 using NearMiss.Game.Objects;
+using NearMiss.Game.World;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Fairness;
@@ -51,7 +52,7 @@ public sealed class TrafficReader
         var police = !pc.fairnessGuard.enabled ? ObstacleMotion.PoliceReactive
             : pc.fairnessGuard.fromRoad ? ObstacleMotion.PoliceFromRoad : ObstacleMotion.PoliceSignalled;
         float zLo = pc.transform.position.Z - Behind;
-        var road = pc.roadManager;
+        var road = RoadManager.Of(pc);
         var npcs = road.npcObjects;
         for (int i = 0; i < npcs.Count; i++)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using NearMiss.Game.Core;
 using NearMiss.Game.Objects;
 using NearMiss.Platform;
 

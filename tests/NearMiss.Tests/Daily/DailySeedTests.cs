@@ -1,5 +1,4 @@
 using NearMiss.Game.Core;
-using NearMiss.Game.World;
 
 namespace NearMiss.Tests.Daily;
 

@@ -1,5 +1,4 @@
 using NearMiss.Game.Core;
-using NearMiss.Game.World;
 using NearMiss.Platform;
 
 namespace NearMiss.Tests.Game;

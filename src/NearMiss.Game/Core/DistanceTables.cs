@@ -1,5 +1,4 @@
-using NearMiss.Game.Core;
-namespace NearMiss.Game.World;
+namespace NearMiss.Game.Core;
 
 /// <summary>
 /// The distance-keyed tables of one game's configuration (traffic, road, stages, weather, buildings) and the

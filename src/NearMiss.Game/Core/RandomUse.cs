@@ -1,5 +1,4 @@
-using NearMiss.Game.Core;
-namespace NearMiss.Game.World;
+namespace NearMiss.Game.Core;
 
 /// <summary>
 /// What a random draw of the game logic is for. A classic run takes every draw from the one shared generator; a

@@ -1,7 +1,7 @@
 using NearMiss.Game.Objects;
 using NearMiss.Platform;
 
-namespace NearMiss.Game.World;
+namespace NearMiss.Game.Core;
 
 /// <summary>
 /// A record of a distance-keyed table: it governs the stretch up to its <see cref="distance"/> (exclusive).
