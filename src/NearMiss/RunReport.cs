@@ -3,7 +3,7 @@ using System.Text.Json;
 using NearMiss.Game;
 using NearMiss.Game.Core;
 using NearMiss.Game.Feedback;
-using NearMiss.Game.Objects;
+using NearMiss.Game.Pool;
 using NearMiss.Game.Replays;
 using NearMiss.Platform;
 

@@ -7,8 +7,9 @@ using NearMiss.Game.Content.Models.Sky;
 using NearMiss.Game.Content.Sounds;
 using NearMiss.Game.Content.UI;
 using NearMiss.Game.Core;
+using NearMiss.Game.Fairness;
 using NearMiss.Game.Feedback;
-using NearMiss.Game.Objects;
+using NearMiss.Game.Pool;
 using NearMiss.Game.Services;
 using NearMiss.Game.UI;
 using NearMiss.Game.World;
@@ -61,7 +62,7 @@ public static class SceneBuilder
         var apron = RoadSectionFactory.Build(engine, mats, world.transform);
         apron.name = "StartApron";
         apron.transform.position = new Vector3(0, 0, -RoadManager.ROAD_SECTION_LENGTH);
-        apron.AddComponent<CombineMesh>();
+        apron.AddComponent<CombineMesh>().batching = engine.game.meshBatching;
         var ground = GroundFactory.Build(engine, mats, world.transform);
         road.ground = ground.GetComponent<MeshRenderer>();
         road.sky = SkyFactory.Build(engine, world.transform, skyTexture.GetAwaiter().GetResult()).GetComponent<MeshRenderer>();
@@ -132,6 +133,7 @@ public static class SceneBuilder
 
         var player = car.AddComponent<PlayerController>();
         player.roadManager = road;
+        player.fairnessGuard = new FairnessGuard();
         player.gameConfig = config;
         engine.game.config = config;
         player.policeCar = police.transform;

@@ -1,4 +1,3 @@
-using NearMiss.Game.Objects;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Core;
@@ -41,7 +40,7 @@ public sealed class NpcConfig : DistanceConfig
     public int 每次刷几辆 = 2;
     /// <summary>Metres between successive cars of one spawn.</summary>
     public int 纵向间距 = 3;
-    public List<NpcController> npcList = new();
+    public List<ITrafficCar> npcList = new();
 }
 
 /// <summary>Road curvature: a bend of this radius over the last <see cref="length"/> metres of the stretch.</summary>

@@ -1,4 +1,4 @@
-using NearMiss.Game.Objects;
+using NearMiss.Game.Pool;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Core;
@@ -20,8 +20,8 @@ public sealed class GameContext
         random = new GameRandom(seed);
         pointer = new PointerSampler(this);
         tables = new DistanceTables(this);
-        objCache = new ObjCache();
         meshBatching = new MeshBatching { batching = batching };
+        objCache = new ObjCache(meshBatching);
     }
 
     /// <summary>What the rules tell the screens, the sound and the daily road as the run goes.</summary>

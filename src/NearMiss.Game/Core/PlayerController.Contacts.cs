@@ -1,5 +1,4 @@
 using System.Numerics;
-using NearMiss.Game.Objects;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Core;
@@ -20,7 +19,7 @@ public sealed partial class PlayerController
         var obj = other.sceneObject;
 
         // 1. A crash into a live traffic car's body.
-        var n = obj.GetComponent<NpcController>();
+        var n = obj.GetComponent<ITrafficCar>();
         if (n != null && !n.isDead && n.isHitCollider(other))
         {
             if (isGlowing)
@@ -70,7 +69,7 @@ public sealed partial class PlayerController
     protected override void OnTriggerExit(BoxCollider other)
     {
         if (gameState != GameState.PLAYING) return;
-        var n = other.sceneObject.GetComponent<NpcController>();
+        var n = other.sceneObject.GetComponent<ITrafficCar>();
         if (n == null || n.isDead || n.isHitCollider(other)) return;
 
         // Left the near-by box without ever touching the body: a near miss.

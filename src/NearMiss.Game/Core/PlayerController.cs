@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using NearMiss.Game.Fairness;
 using NearMiss.Game.Settings;
 using NearMiss.Platform;
 
@@ -33,7 +32,7 @@ public sealed partial class PlayerController : Component
     /// <summary>The player's own settings (read from settings.json when the game is built).</summary>
     public GameSettings settings { get; set; } = new();
     /// <summary>Fair traffic (off unless the setting or the run's mode turns it on: <c>fairnessGuard.forced = true</c>).</summary>
-    public readonly FairnessGuard fairnessGuard = new();
+    public IFairTraffic fairnessGuard { get; set; } = new NoFairTraffic();
     private float _lastCheckScoreZ;
     private Vector3 _lastPosition;
     private Vector3 _startPos;

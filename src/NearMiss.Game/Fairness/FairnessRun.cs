@@ -130,8 +130,8 @@ public static class FairnessRun
         all.kmDriven += pc.transform.position.Z / 1000.0;
         all.forcedCrashes += driver.wallsMet;
         all.crashes += pc.counters.crashes - crashesBefore;
-        all.carsMoved += pc.fairnessGuard.carsMoved;
-        all.carsLeftOut += pc.fairnessGuard.carsLeftOut;
+        all.carsMoved += FairnessGuard.Of(pc).carsMoved;
+        all.carsLeftOut += FairnessGuard.Of(pc).carsLeftOut;
         foreach (var (k, n) in walls)
             if (n > all.worstCount) { all.worstCount = n; all.worstSeed = seed; all.worstKm = k; }
         host.Shutdown();

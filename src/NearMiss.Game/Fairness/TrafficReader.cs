@@ -1,7 +1,6 @@
 using System.Numerics;
 using NearMiss.Game.Core;
 using NearMiss.Game.Objects;
-using NearMiss.Game.World;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Fairness;
@@ -52,7 +51,7 @@ public sealed class TrafficReader
         var police = !pc.fairnessGuard.enabled ? ObstacleMotion.PoliceReactive
             : pc.fairnessGuard.fromRoad ? ObstacleMotion.PoliceFromRoad : ObstacleMotion.PoliceSignalled;
         float zLo = pc.transform.position.Z - Behind;
-        var road = RoadManager.Of(pc);
+        var road = pc.roadManager;
         var npcs = road.npcObjects;
         for (int i = 0; i < npcs.Count; i++)
         {

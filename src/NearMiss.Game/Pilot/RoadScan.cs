@@ -40,7 +40,7 @@ public sealed class RoadScan
     public void Collect(PlayerController pc, float carSpeed, float ahead)
     {
         count = 0;
-        var road = RoadManager.Of(pc);
+        var road = pc.roadManager;
         var car = pc.transform.position;
         float zLo = car.Z - Behind, zHi = car.Z + ahead;
 

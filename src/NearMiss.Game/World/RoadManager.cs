@@ -1,6 +1,6 @@
 using System.Numerics;
 using NearMiss.Game.Core;
-using NearMiss.Game.Objects;
+using NearMiss.Game.Pool;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.World;
@@ -38,14 +38,14 @@ public sealed partial class RoadManager : Component, IRoad
 
     private void InitRoad()
     {
-        roadSection.sceneObject.AddComponent<CombineMesh>();
+        roadSection.sceneObject.AddComponent<CombineMesh>().batching = game.meshBatching;
         _roadList.Add(roadSection);
         for (int i = 1; i < (int)ROAD_SECTION_COUNT; i++)
         {
             var clone = engine.Instantiate(roadSection.sceneObject, roadSection.parent);
             // The clone already carries a copy of the section's batching component; a second one would only add
             // an empty batch root.
-            if (clone.GetComponent<CombineMesh>() == null) clone.AddComponent<CombineMesh>();
+            if (clone.GetComponent<CombineMesh>() == null) clone.AddComponent<CombineMesh>().batching = game.meshBatching;
             clone.transform.position = new Vector3(0, 0, i * ROAD_SECTION_LENGTH);
             _roadList.Add(clone.transform);
         }

@@ -1,6 +1,6 @@
 using System.Text;
 using NearMiss.Game.Core;
-using NearMiss.Game.Objects;
+using NearMiss.Game.Pool;
 using NearMiss.Tests.Game;
 
 namespace NearMiss.Tests.Content;

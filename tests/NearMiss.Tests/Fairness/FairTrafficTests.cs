@@ -46,7 +46,7 @@ public sealed class FairTrafficTests
     {
         using var g = WorldFixture.Start();
         g.StartRun();
-        var guard = g.player.fairnessGuard;
+        var guard = FairnessGuard.Of(g.player);
         guard.forced = true;
         float z = g.player.transform.position.Z + 150;
         WallWithOneGap(g, z);
@@ -72,7 +72,7 @@ public sealed class FairTrafficTests
     public void Judged_from_the_road_alone_the_guard_moves_the_car_that_would_close_the_gap_and_leaves_a_fair_spawn_alone()
     {
         using var g = WorldFixture.Start();
-        var guard = g.player.fairnessGuard;
+        var guard = FairnessGuard.Of(g.player);
         guard.forced = true;
         g.StartRun();
         Assert.True(guard.fromRoad);
@@ -180,7 +180,7 @@ public sealed class FairTrafficTests
     public void A_daily_run_asks_the_guard_about_its_traffic_and_a_classic_run_does_not()
     {
         using var g = new GameFixture();
-        var guard = g.player.fairnessGuard;
+        var guard = FairnessGuard.Of(g.player);
         g.StartRun();
         g.FramesAlive(600);
         Assert.False(guard.enabled);

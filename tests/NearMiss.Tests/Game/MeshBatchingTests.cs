@@ -1,7 +1,7 @@
 using System.Numerics;
 using NearMiss.Game;
 using NearMiss.Game.Core;
-using NearMiss.Game.Objects;
+using NearMiss.Game.Pool;
 using NearMiss.Platform;
 using NearMiss.Tests.Platform;
 
@@ -75,7 +75,7 @@ public sealed class MeshBatchingTests
         var root = Root();
         var lone = Holder(root.transform, "Body", 100, _red);
 
-        Util.CombineMesh(root);
+        Util.CombineMesh(root, engine.game.meshBatching);
 
         var batchRoot = BatchRoot(root);
         Assert.Equal(0, batchRoot.childCount);
@@ -103,7 +103,7 @@ public sealed class MeshBatchingTests
         var root = Root();
         var holders = sizes.Select((n, i) => Holder(root.transform, "Part" + i, n, _red)).ToArray();
 
-        Util.CombineMesh(root);
+        Util.CombineMesh(root, engine.game.meshBatching);
 
         var batchRoot = BatchRoot(root);
         Assert.Equal(mergedVertexCounts.Select((_, i) => i.ToString()), Names(batchRoot));
@@ -134,7 +134,7 @@ public sealed class MeshBatchingTests
         Holder(t, "b2", 20, _blue, 0);
         Holder(t, "c2", 30, _red, 1);
 
-        Util.CombineMesh(root);
+        Util.CombineMesh(root, engine.game.meshBatching);
 
         var batchRoot = BatchRoot(root);
         Assert.Equal(new[] { "0", "1", "2" }, Names(batchRoot));
@@ -175,7 +175,7 @@ public sealed class MeshBatchingTests
         var b = Holder(root.transform, "b", 3, _red);
         b.transform.localPosition = new Vector3(0, 5, 0);
 
-        Util.CombineMesh(root);
+        Util.CombineMesh(root, engine.game.meshBatching);
 
         var mesh = BatchRoot(root).GetChild(0).sceneObject.GetComponent<MeshFilter>()!.mesh!;
         Assert.Equal("batchMesh", mesh.name);
@@ -197,7 +197,7 @@ public sealed class MeshBatchingTests
         box.isTrigger = true;
         Holder(root.transform, "Body", 10, _red);
 
-        Util.CombineMesh(root);
+        Util.CombineMesh(root, engine.game.meshBatching);
 
         Assert.False(hitBox.isDestroyed);
         Assert.Null(hitBox.GetComponent<MeshRenderer>());
@@ -226,7 +226,7 @@ public sealed class MeshBatchingTests
         var lamp2 = Holder(root.transform, "Lamp2", 4, _blue);
         var kept = Holder(root.transform, "Wheel", 10, new Material("tyre"));
 
-        Util.CombineMesh(root);
+        Util.CombineMesh(root, engine.game.meshBatching);
 
         Assert.True(body.isDestroyed);
         Assert.True(badge.isDestroyed);
@@ -259,7 +259,7 @@ public sealed class MeshBatchingTests
         noMesh.AddComponent<MeshRenderer>().sharedMaterial = _red;
         var shown = Holder(root.transform, "Shown", 10, _red);
 
-        Util.CombineMesh(root);
+        Util.CombineMesh(root, engine.game.meshBatching);
 
         Assert.Equal(0, BatchRoot(root).childCount);
         foreach (var o in new[] { hidden1, hidden2, disabled1, disabled2, noRenderer, noMesh, shown })
@@ -275,14 +275,14 @@ public sealed class MeshBatchingTests
         var root = Root();
         Holder(root.transform, "a", 10, _red);
         Holder(root.transform, "b", 10, _red);
-        Util.CombineMesh(root);
+        Util.CombineMesh(root, engine.game.meshBatching);
         var first = BatchRoot(root).GetChild(0).sceneObject;
         // Holders whose parent's name ends with "Batch" never take part, whatever named it so.
         var other = engine.CreateObject("TrimBatch", root.transform);
         Holder(other.transform, "c", 10, _red);
         Holder(other.transform, "d", 10, _red);
 
-        Util.CombineMesh(root);
+        Util.CombineMesh(root, engine.game.meshBatching);
 
         Assert.Equal(2, BatchRootCount(root));
         Assert.False(first.isDestroyed);
@@ -300,7 +300,7 @@ public sealed class MeshBatchingTests
         root.AddComponent<MeshRenderer>().sharedMaterial = _red;
         Holder(root.transform, "Post", 8, _red);
 
-        Util.CombineMesh(root);
+        Util.CombineMesh(root, engine.game.meshBatching);
 
         Assert.False(root.isDestroyed);
         Assert.Null(root.GetComponent<MeshRenderer>());
@@ -433,7 +433,7 @@ public sealed class MeshBatchingTests
         // The warm-up's way: clones of one template, in one place, batched alike.
         var clones = new List<SceneObject>();
         for (int i = 0; i < 3; i++) clones.Add(engine.Instantiate(template));
-        foreach (var c in clones) Util.CombineMesh(c);
+        foreach (var c in clones) Util.CombineMesh(c, engine.game.meshBatching);
         var shared = MergedMesh(clones[0]);
         Assert.Equal(70, shared.vertexCount);
         Assert.Same(shared, MergedMesh(clones[1]));
@@ -443,20 +443,20 @@ public sealed class MeshBatchingTests
         // A part placed elsewhere is other input: merged on its own, with its own vertices.
         var moved = engine.Instantiate(template);
         moved.transform.Find("Roof")!.localPosition = new Vector3(0, 2, 0);
-        Util.CombineMesh(moved);
+        Util.CombineMesh(moved, engine.game.meshBatching);
         Assert.NotSame(shared, MergedMesh(moved));
 
         // So is a source mesh changed since (a later revision of the same mesh).
         var changed = engine.Instantiate(template);
         var body = changed.transform.Find("Body")!.sceneObject.GetComponent<MeshFilter>()!.mesh!;
         body.MarkChanged();
-        Util.CombineMesh(changed);
+        Util.CombineMesh(changed, engine.game.meshBatching);
         Assert.NotSame(shared, MergedMesh(changed));
 
         // A new game forgets them all.
         GameContextAccess.Attach(engine);
         var fresh = engine.Instantiate(template);
-        Util.CombineMesh(fresh);
+        Util.CombineMesh(fresh, engine.game.meshBatching);
         Assert.NotSame(shared, MergedMesh(fresh));
     }
 }

@@ -1,5 +1,5 @@
 using NearMiss.Game.Core;
-using NearMiss.Game.Objects;
+using NearMiss.Game.Pool;
 using NearMiss.Platform;
 
 namespace NearMiss.Tests.World;

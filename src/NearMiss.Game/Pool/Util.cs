@@ -1,10 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using NearMiss.Game.Core;
 using NearMiss.Platform;
 
-namespace NearMiss.Game.Objects;
+namespace NearMiss.Game.Pool;
 
 /// <summary>
 /// Static mesh batching: the mesh holders under a root are grouped by (material, lightmap index), each group is
@@ -47,8 +46,8 @@ public static class Util
             : key.lightmapIndex << 2;
     }
 
-    /// <summary>Merges the static meshes under <paramref name="staticBatchRoot"/> (see the class summary).</summary>
-    public static void CombineMesh(SceneObject staticBatchRoot)
+    /// <summary>Merges the static meshes under <paramref name="staticBatchRoot"/> (see the class summary), counting and keeping the merges in <paramref name="batching"/>.</summary>
+    public static void CombineMesh(SceneObject staticBatchRoot, MeshBatching batching)
     {
         var engine = staticBatchRoot.engine;
         var batchRoot = engine.CreateObject(staticBatchRoot.name + BatchSuffix, staticBatchRoot.transform);
@@ -89,7 +88,7 @@ public static class Util
                 s += vertices;
                 if (s >= BatchVertexLimit)
                 {
-                    Flush(key, combineList, combineObjectList, batchRoot.transform, ref batchId, removeList);
+                    Flush(key, combineList, combineObjectList, batchRoot.transform, ref batchId, removeList, batching);
                     s = vertices;
                 }
                 var renderer = h.sceneObject.GetComponent<MeshRenderer>()!;
@@ -100,7 +99,7 @@ public static class Util
                 });
                 combineObjectList.Add(h.sceneObject);
             }
-            Flush(key, combineList, combineObjectList, batchRoot.transform, ref batchId, removeList);
+            Flush(key, combineList, combineObjectList, batchRoot.transform, ref batchId, removeList, batching);
         }
 
         foreach (var o in removeList.Keys) engine.DestroyImmediate(o);
@@ -113,11 +112,10 @@ public static class Util
     /// <paramref name="removeList"/> for destruction once all keys are done.
     /// </summary>
     public static void CombineImpl(BatchKey batchKey, List<CombineInstance> combineList, List<SceneObject> combineObjectList,
-        Transform batchRoot, int batchId, Dictionary<SceneObject, int> removeList)
+        Transform batchRoot, int batchId, Dictionary<SceneObject, int> removeList, MeshBatching batching)
     {
         // Clones of one template batched alike share one merged mesh (see BatchMerges).
         var engine = batchRoot.sceneObject.engine;
-        var batching = engine.game.meshBatching;
         var mesh = batching.merges.Find(batchKey, combineList);
         if (mesh == null)
         {
@@ -155,11 +153,11 @@ public static class Util
 
     /// <summary>Merges the current batch when it holds two or more entries; empties it in every case.</summary>
     private static void Flush(BatchKey key, List<CombineInstance> combineList, List<SceneObject> combineObjectList,
-        Transform batchRoot, ref int batchId, Dictionary<SceneObject, int> removeList)
+        Transform batchRoot, ref int batchId, Dictionary<SceneObject, int> removeList, MeshBatching batching)
     {
         if (combineList.Count >= 2)
         {
-            CombineImpl(key, combineList, combineObjectList, batchRoot, batchId, removeList);
+            CombineImpl(key, combineList, combineObjectList, batchRoot, batchId, removeList, batching);
             batchId++;
         }
         combineList.Clear();

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using NearMiss.Platform;
 
-namespace NearMiss.Game.Objects;
+namespace NearMiss.Game.Pool;
 
 /// <summary>
 /// The merged meshes of batching, kept by what went into them: the key's material and lightmap index and every

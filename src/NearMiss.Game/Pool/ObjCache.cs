@@ -1,6 +1,6 @@
 using NearMiss.Platform;
 
-namespace NearMiss.Game.Objects;
+namespace NearMiss.Game.Pool;
 
 /// <summary>
 /// One game's pool of scene objects, keyed by template name + "(Clone)". Objects are cloned once and
@@ -17,6 +17,11 @@ public sealed class ObjCache
     private readonly Dictionary<string, int> _clonesPerKey = new(StringComparer.Ordinal);
     // The key of each template name, so lending builds no new string.
     private readonly Dictionary<string, string> _keys = new(StringComparer.Ordinal);
+
+    private readonly MeshBatching _batching;
+
+    /// <param name="batching">The batching the clones lent with batching asked for merge under.</param>
+    public ObjCache(MeshBatching batching) => _batching = batching;
 
     public const string CloneSuffix = "(Clone)";
 
@@ -52,7 +57,7 @@ public sealed class ObjCache
         {
             if (!_cacheCount.TryGetValue(key, out int n)) { n = 0; _countOrder.Add(key); }
             _cacheCount[key] = n + 1;
-            clone.AddComponent<CombineMesh>();
+            clone.AddComponent<CombineMesh>().batching = _batching;
         }
         return clone;
     }

@@ -1,8 +1,7 @@
 using System.Collections;
-using NearMiss.Game.Core;
 using NearMiss.Platform;
 
-namespace NearMiss.Game.Objects;
+namespace NearMiss.Game.Pool;
 
 /// <summary>
 /// Merges its object's static meshes once, at the end of the frame in which it starts (<see cref="Util.CombineMesh"/>).
@@ -11,6 +10,8 @@ namespace NearMiss.Game.Objects;
 public sealed class CombineMesh : Component
 {
     private bool isCombineed;
+    /// <summary>The game's batching this object merges under (its switch, its count, its kept merges); none: nothing is merged.</summary>
+    public MeshBatching? batching;
 
     /// <summary>The merging has run on this object.</summary>
     public bool combined => isCombineed;
@@ -20,8 +21,8 @@ public sealed class CombineMesh : Component
     private IEnumerator StartCombine()
     {
         yield return WaitForEndOfFrame.Instance;
-        if (isCombineed || !engine.game.meshBatching.batching) yield break;
-        Util.CombineMesh(sceneObject);
+        if (isCombineed || batching == null || !batching.batching) yield break;
+        Util.CombineMesh(sceneObject, batching);
         isCombineed = true;
     }
 }

@@ -1,4 +1,4 @@
-namespace NearMiss.Game.Objects;
+namespace NearMiss.Game.Pool;
 
 /// <summary>One game's mesh batching: whether it merges anything, how many batches it made, the merges it keeps.</summary>
 public sealed class MeshBatching
