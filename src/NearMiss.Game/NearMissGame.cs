@@ -65,7 +65,7 @@ public sealed class GameSession
     public DailyRoad daily { get; private set; } = null!;
 
     /// <summary>The default configuration file, content/config.json beside the program.</summary>
-    public static string DefaultConfigPath => Path.Combine(AppContext.BaseDirectory, "content", "config.json");
+    public static string DefaultConfigPath => GameConfig.DefaultPath;
 
     /// <summary>
     /// Builds the whole game into the engine: gives it a fresh context, loads the configuration and assembles

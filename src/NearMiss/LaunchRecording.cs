@@ -1,6 +1,7 @@
 using NearMiss.Game;
 using NearMiss.Game.Daily;
 using NearMiss.Game.Replays;
+using NearMiss.Game.Runs;
 using NearMiss.Game.Settings;
 using NearMiss.Platform;
 

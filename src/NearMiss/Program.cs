@@ -1,7 +1,7 @@
 using System.Globalization;
 using NearMiss.Game;
 using NearMiss.Game.Content;
-using NearMiss.Game.Fairness;
+using NearMiss.Game.Runs;
 using NearMiss.Game.Settings;
 using NearMiss.Platform;
 using NearMiss.Platform.Raylib;

@@ -4,7 +4,7 @@ using NearMiss.Game;
 using NearMiss.Game.Core;
 using NearMiss.Game.Feedback;
 using NearMiss.Game.Pool;
-using NearMiss.Game.Replays;
+using NearMiss.Game.Runs;
 using NearMiss.Platform;
 
 namespace NearMiss;

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using NearMiss.Game;
 using NearMiss.Game.Daily;
-using NearMiss.Game.Replays;
+using NearMiss.Game.Runs;
 using NearMiss.Game.Settings;
 using NearMiss.Game.UI.Daily;
 using NearMiss.Platform;

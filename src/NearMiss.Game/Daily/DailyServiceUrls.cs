@@ -1,5 +1,4 @@
 using System.Globalization;
-using NearMiss.Game.Services;
 
 namespace NearMiss.Game.Daily;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using NearMiss.Game.Core;
+using NearMiss.Game.Daily;
 using NearMiss.Game.Services;
 using NearMiss.Game.Settings;
 using NearMiss.Platform;

@@ -1,5 +1,6 @@
 using NearMiss.Game;
 using NearMiss.Game.Replays;
+using NearMiss.Game.Runs;
 using NearMiss.Platform;
 
 namespace NearMiss.RankServer.Verify;

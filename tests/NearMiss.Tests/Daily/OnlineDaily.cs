@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using NearMiss.Game.Core;
 using NearMiss.Game.Daily;
-using NearMiss.Game.Replays;
+using NearMiss.Game.Runs;
 using NearMiss.Game.UI.Daily;
 using NearMiss.Platform;
 using NearMiss.Tests.Game;

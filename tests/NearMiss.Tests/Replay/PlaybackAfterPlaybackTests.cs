@@ -1,4 +1,4 @@
-using NearMiss.Game.Replays;
+using NearMiss.Game.Runs;
 using NearMiss.Tests.Game;
 using NearMiss.Tests.Platform;
 

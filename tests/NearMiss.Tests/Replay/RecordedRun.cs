@@ -1,6 +1,6 @@
 using NearMiss.Game;
 using NearMiss.Game.Core;
-using NearMiss.Game.Replays;
+using NearMiss.Game.Runs;
 using NearMiss.Game.Settings;
 using NearMiss.Platform;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using NearMiss.Game.Core;
-using NearMiss.Game.Services;
+using NearMiss.Game.Daily;
 using NearMiss.Game.Settings;
 using NearMiss.Game.UI;
 using NearMiss.Platform;

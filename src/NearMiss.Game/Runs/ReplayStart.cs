@@ -1,7 +1,8 @@
+using NearMiss.Game.Replays;
 using NearMiss.Game.Settings;
 using NearMiss.Platform;
 
-namespace NearMiss.Game.Replays;
+namespace NearMiss.Game.Runs;
 
 /// <summary>
 /// Builds the game a replay was recorded in, again: the same seed, configuration, preferences (in memory; the

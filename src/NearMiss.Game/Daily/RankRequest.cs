@@ -1,7 +1,7 @@
 using System.Globalization;
 using NearMiss.Platform;
 
-namespace NearMiss.Game.Services;
+namespace NearMiss.Game.Daily;
 
 /// <summary>
 /// The online rank's request and answer. The request is the service's base address followed by

@@ -1,9 +1,10 @@
 using System.Numerics;
 using NearMiss.Game.Core;
+using NearMiss.Game.Fairness;
 using NearMiss.Game.Pilot;
 using NearMiss.Platform;
 
-namespace NearMiss.Game.Fairness;
+namespace NearMiss.Game.Runs;
 
 /// <summary>
 /// Drives a run along the solver's escape path, through the drag input a player gives: each frame it reads the

@@ -1,9 +1,8 @@
 using System.Numerics;
 using NearMiss.Game.Content.Models.Kit;
-using NearMiss.Game.Fairness;
 using NearMiss.Platform;
 
-namespace NearMiss.Game.Content;
+namespace NearMiss.Game.Runs;
 
 /// <summary>
 /// Developer overlay (with --dev): the solver's escape path drawn on the road as a trail of glowing markers, green

@@ -1,6 +1,8 @@
+using NearMiss.Game.Core;
+using NearMiss.Game.Replays;
 using NearMiss.Platform;
 
-namespace NearMiss.Game.Replays;
+namespace NearMiss.Game.Runs;
 
 /// <summary>What <see cref="ReplayCheck"/> found: the verified outcome, or the problems (and any flags for a person to look at).</summary>
 public sealed record ReplayCheckResult(bool accepted, ReplayOutcome? outcome, IReadOnlyList<string> problems, IReadOnlyList<string> flags, ReplayRunResult? run);
@@ -48,7 +50,7 @@ public static class ReplayCheck
         Replay replay;
         try { replay = Replay.FromBytes(bytes); }
         catch (ReplayFormatException e) { return new(false, null, new[] { "not a usable replay: " + e.Message }, Array.Empty<string>(), null); }
-        var problems = Static(replay, options.configPath ?? GameSession.DefaultConfigPath);
+        var problems = Static(replay, options.configPath ?? GameConfig.DefaultPath);
         if (problems.Count > 0) return new(false, null, problems, Array.Empty<string>(), null);
         var run = ReplaySimulation.Run(replay, options);
         if (!run.ok) return new(false, null, new[] { run.message }, run.slowMotion, run);

@@ -1,10 +1,11 @@
 using System.Diagnostics;
 using System.Text.Json;
 using NearMiss.Game.Core;
+using NearMiss.Game.Fairness;
 using NearMiss.Game.Settings;
 using NearMiss.Platform;
 
-namespace NearMiss.Game.Fairness;
+namespace NearMiss.Game.Runs;
 
 /// <summary>What <see cref="FairnessRun"/> found over all its seeds.</summary>
 public sealed class FairnessFigures

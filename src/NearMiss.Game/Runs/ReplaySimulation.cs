@@ -1,7 +1,8 @@
 using System.Diagnostics;
+using NearMiss.Game.Replays;
 using NearMiss.Platform;
 
-namespace NearMiss.Game.Replays;
+namespace NearMiss.Game.Runs;
 
 /// <summary>How a headless playback went.</summary>
 public enum ReplayVerdict { played, diverged, refused, unreadable, timedOut, cancelled }

@@ -1,7 +1,8 @@
+using NearMiss.Game.Replays;
 using NearMiss.Game.Settings;
 using NearMiss.Platform;
 
-namespace NearMiss.Game.Replays;
+namespace NearMiss.Game.Runs;
 
 /// <summary>
 /// Records a launch for replays: made before the game is built (it notes the preferences, the settings that
@@ -54,7 +55,7 @@ public sealed class ReplayRecorder : IFrameRecorder
     public void Attach(GameSession session, GameHost host)
     {
         _session = session;
-        _runs = new RunWatcher(session);
+        _runs = new RunWatcher(session.player);
         _start.seed = session.seed;
         _start.configHash = ConfigHash.Of(session.configPath);
         _runCar = session.player.currentCar;
@@ -83,7 +84,7 @@ public sealed class ReplayRecorder : IFrameRecorder
         var session = _session!;
         if (frame % Replay.ChecksumEvery == 0)
         {
-            _checksums.Add(StateChecksum.Of(session, frame));
+            _checksums.Add(StateChecksum.Of(session.player, frame));
             _realTimes.Add(session.engine.time.realtimeSinceStartup);
         }
         bool wasRunning = _runs!.running;

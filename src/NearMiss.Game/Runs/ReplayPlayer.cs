@@ -1,6 +1,7 @@
+using NearMiss.Game.Replays;
 using NearMiss.Platform;
 
-namespace NearMiss.Game.Replays;
+namespace NearMiss.Game.Runs;
 
 /// <summary>
 /// Plays a replay into a host: each frame gets its recorded time and input, and after every
@@ -22,7 +23,7 @@ public sealed class ReplayPlayer : IFramePlayback
         _replay = replay;
         _session = session;
         _input = new InputTrack.Reader(replay.input);
-        _runs = new RunWatcher(session);
+        _runs = new RunWatcher(session.player);
         _slow = new SlowMotionWatch(replay, session.engine.time);
     }
 
@@ -51,11 +52,11 @@ public sealed class ReplayPlayer : IFramePlayback
     {
         framesPlayed = frame;
         _runs.FrameEnded(frame);
-        _slow.FrameEnded(frame, _session);
+        _slow.FrameEnded(frame, _session.player);
         if (frame % Replay.ChecksumEvery == 0)
         {
             int k = frame / Replay.ChecksumEvery - 1;
-            if (k < _replay.checksums.Length && _replay.checksums[k] != StateChecksum.Of(_session, frame))
+            if (k < _replay.checksums.Length && _replay.checksums[k] != StateChecksum.Of(_session.player, frame))
             {
                 divergedAt = frame;
                 return;
