@@ -10,7 +10,6 @@ namespace NearMiss.RankServer.Verify;
 /// input was edited plays on only to the first checksum after the edit and is refused there ("replay diverges
 /// at frame N"): the server never ranks a run that was not really driven. The score, distance and day are what
 /// the playback reached, never what the replay says.
-/// The game keeps state in statics, so one process plays one replay at a time (<see cref="parallelism"/> 1).
 /// Replays carry no device id; the run goes to the device the request names.
 /// </summary>
 public sealed class GameRunVerifier : IRunVerifier
@@ -25,7 +24,15 @@ public sealed class GameRunVerifier : IRunVerifier
     public string configPath { get; }
     public byte[] configHash { get; }
     public static string buildId => BuildId.current;
-    public int parallelism => 1;
+    /// <summary>
+    /// How many replays the game plays at once in one process, and so how many workers the service's pool really
+    /// holds whatever <c>--workers</c> asks for. The game's headless playback takes a process-wide lock (it still
+    /// keeps some state in statics), so this is 1; once a playback owns all its state, this is the one place to
+    /// make it <see cref="Environment.ProcessorCount"/>.
+    /// </summary>
+    public const int Parallelism = 1;
+
+    public int parallelism => Parallelism;
 
     public RunVerdict Verify(byte[] bytes, CancellationToken cancel)
     {
