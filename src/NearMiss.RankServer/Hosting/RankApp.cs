@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.AspNetCore.RateLimiting;
 using NearMiss.RankServer.Api;
 using NearMiss.RankServer.Stores;
 using NearMiss.RankServer.Verify;
@@ -41,13 +42,17 @@ public static class RankApp
         services.AddSingleton(options);
         services.AddSingleton(clock);
         if (verifier != null)
-            services.AddSingleton(_ => new VerificationPool(verifier, Math.Min(options.workers, verifier.parallelism), TimeSpan.FromSeconds(options.verifySeconds), clock));
+        {
+            services.AddSingleton(verifier);
+            services.AddSingleton(VerificationPool.Of);
+        }
         services.AddHostedService<DayPruner>();
         services.ConfigureHttpJsonOptions(j => j.SerializerOptions.DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull);
         // A refusal's problem carries its status, title, detail and the reason the game reads; no trace id.
         services.AddProblemDetails(p => p.CustomizeProblemDetails = c => c.ProblemDetails.Extensions.Remove("traceId"));
         services.AddExceptionHandler<ErrorAnswers>();
-        services.AddRateLimiter(limiter => RateLimits.Configure(limiter, options));
+        services.AddRateLimiter(_ => { });
+        services.AddOptions<RateLimiterOptions>().Configure<RankOptions>(RateLimits.Configure);
         HealthEndpoint.Add(services);
         configure?.Invoke(builder);
 

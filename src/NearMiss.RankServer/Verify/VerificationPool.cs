@@ -1,3 +1,5 @@
+using NearMiss.RankServer.Hosting;
+
 namespace NearMiss.RankServer.Verify;
 
 /// <summary>What became of a run sent to the pool.</summary>
@@ -28,6 +30,18 @@ public sealed class VerificationPool
         _maxWaiting = this.workers * 5;
         _timeLimit = timeLimit;
         _clock = clock;
+    }
+
+    /// <summary>
+    /// The service's pool: the workers <c>--workers</c> asks for, held to what the verifier can run at once, and
+    /// <c>--verify-seconds</c> for each run, on the service's clock.
+    /// </summary>
+    public static VerificationPool Of(IServiceProvider services)
+    {
+        var verifier = services.GetRequiredService<IRunVerifier>();
+        var options = services.GetRequiredService<RankOptions>();
+        return new VerificationPool(verifier, Math.Min(options.workers, verifier.parallelism),
+            TimeSpan.FromSeconds(options.verifySeconds), services.GetRequiredService<TimeProvider>());
     }
 
     public int workers { get; }
