@@ -18,9 +18,10 @@ namespace NearMiss.RankServer.Bench;
 /// to what it plays at once (<see cref="GameRunVerifier.Parallelism"/>): while that is 1 both lines check one
 /// run at a time. Enough clients post that the pool always has work waiting (<see cref="PostersPerWorker"/>
 /// per worker it holds, within the five it takes in). All come from one device: a run belongs to the first
-/// device that sends it, and each resend is played through again. The speed is the game time played back over
-/// the wall time of the whole round (HTTP included), × real time for the whole process. Every answer must carry
-/// the recorded run's score.
+/// device that sends it, and each resend is played through again. Each service is warmed up first with as many
+/// runs as its clients (unmeasured), so neither side's line carries the first playbacks' compiling. The speed is
+/// the game time played back over the wall time of the whole round (HTTP included), × real time for the whole
+/// process. Every answer must carry the recorded run's score.
 /// </summary>
 public static class VerifiedBench
 {
@@ -47,10 +48,12 @@ public static class VerifiedBench
             await app.StartAsync().ConfigureAwait(false);
             var pool = app.Services.GetRequiredService<VerificationPool>();
             using var client = new HttpClient { BaseAddress = new Uri(app.Urls.First().TrimEnd('/') + "/") };
-            var round = await Round(client, bytes, replay.outcome.score, bench.runs, PostersPerWorker * pool.workers, output).ConfigureAwait(false);
+            int posters = PostersPerWorker * pool.workers;
+            var warmUp = await Round(client, bytes, replay.outcome.score, posters, posters, output).ConfigureAwait(false);
+            var round = await Round(client, bytes, replay.outcome.score, bench.runs, posters, output).ConfigureAwait(false);
             await app.StopAsync().ConfigureAwait(false);
 
-            wrong += round.wrong;
+            wrong += warmUp.wrong + round.wrong;
             double played = bench.runs * (double)replay.outcome.unscaledTime;
             string held = pool.workers == workers ? $"{pool.workers} checking at once"
                 : $"{pool.workers} checking at once: the game's verifier plays {verifier.parallelism} at a time in one process";

@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.AspNetCore.Mvc;
+using Microsoft.Extensions.Primitives;
 using NearMiss.Platform;
 using NearMiss.RankServer.Stores;
 
@@ -24,7 +25,7 @@ public static class BoardEndpoints
 
     public static async Task<Results<Ok<BoardAnswer>, ProblemHttpResult>> Top(
         [FromRoute(Name = RankWire.DateParameter)] string date,
-        [FromQuery(Name = RankWire.CountParameter)] string[]? n,
+        [FromQuery(Name = RankWire.CountParameter)] StringValues? n,
         IRankStore store)
     {
         if (Fields.Day(date, out var refused) is not DateOnly day) return Refuse.Problem(400, refused!);
@@ -36,7 +37,7 @@ public static class BoardEndpoints
     public static async Task<Results<Ok<AroundAnswer>, ProblemHttpResult>> Around(
         [FromRoute(Name = RankWire.DateParameter)] string date,
         [FromRoute(Name = RankWire.DeviceParameter)] string device,
-        [FromQuery(Name = RankWire.CountParameter)] string[]? n,
+        [FromQuery(Name = RankWire.CountParameter)] StringValues? n,
         IRankStore store)
     {
         if (Fields.Day(date, out var refused) is not DateOnly day) return Refuse.Problem(400, refused!);

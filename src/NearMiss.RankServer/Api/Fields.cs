@@ -32,16 +32,17 @@ public static class Fields
     }
 
     /// <summary>The single value of a query parameter (none: null); a repeated parameter is refused.</summary>
-    public static string? Single(StringValues values, string name, out string? refused)
+    public static string? Single(StringValues? given, string name, out string? refused)
     {
         refused = null;
+        var values = given.GetValueOrDefault();
         if (values.Count == 0) return null;
         if (values.Count > 1) { refused = $"{name} is given more than once"; return null; }
         return values[0];
     }
 
     /// <summary>The device a query names once, or null with the reason it is refused.</summary>
-    public static string? Device(StringValues values, out string? refused)
+    public static string? Device(StringValues? values, out string? refused)
     {
         var text = Single(values, RankWire.DeviceParameter, out refused);
         return refused != null ? null : Device(text, out refused);
@@ -69,7 +70,7 @@ public static class Fields
     }
 
     /// <summary>A count from the query (its default when absent), within [min, max].</summary>
-    public static int? Count(StringValues values, string name, int fallback, int min, int max, out string? refused)
+    public static int? Count(StringValues? values, string name, int fallback, int min, int max, out string? refused)
     {
         var text = Single(values, name, out refused);
         if (refused != null) return null;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.AspNetCore.Mvc;
+using Microsoft.Extensions.Primitives;
 using NearMiss.Platform;
 using NearMiss.RankServer.Hosting;
 using NearMiss.RankServer.Stores;
@@ -21,8 +22,8 @@ public static class RankEndpoint
     /// <param name="device">every value the query gives it (a repeated field is refused)</param>
     /// <param name="score">every value the query gives it</param>
     public static async Task<ContentHttpResult> Answer(
-        [FromQuery(Name = RankWire.DeviceParameter)] string[]? device,
-        [FromQuery(Name = RankWire.ScoreParameter)] string[]? score,
+        [FromQuery(Name = RankWire.DeviceParameter)] StringValues? device,
+        [FromQuery(Name = RankWire.ScoreParameter)] StringValues? score,
         IRankStore store, RankOptions options)
     {
         var id = Fields.Device(device, out var refused);

@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.AspNetCore.Mvc;
+using Microsoft.Extensions.Primitives;
 using NearMiss.Platform;
 using NearMiss.RankServer.Hosting;
 using NearMiss.RankServer.Stores;
@@ -23,7 +24,7 @@ public static class RunsEndpoint
 
     /// <param name="pool">none: this server does not check runs</param>
     public static async Task<Results<Ok<RunAnswer>, ProblemHttpResult>> Post(
-        [FromQuery(Name = RankWire.DeviceParameter)] string[]? device,
+        [FromQuery(Name = RankWire.DeviceParameter)] StringValues? device,
         HttpRequest request, IRankStore store, [FromServices] VerificationPool? pool, RankOptions options, TimeProvider clock,
         CancellationToken aborted)
     {
