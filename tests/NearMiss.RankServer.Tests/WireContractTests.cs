@@ -37,6 +37,12 @@ public sealed class WireContractTests : IDisposable
         Assert.Equal(FakeVerifier.Replay("", Today, 700, 1234.5), ghost.bytes);
         Assert.Equal(RankWire.ReplayMediaType, ghost.contentType);
 
+        // A device's neighbours, under the same day's routes; the device's own entry marked.
+        var around = await http.Get(root + "/" + RankWire.AroundRequest(Today, "dev-a", 5));
+        Assert.True(around.ok, around.error);
+        Assert.Contains($"\"{nameof(AroundAnswer.rank)}\":1,", around.text);
+        Assert.Contains($"\"{nameof(EntryAnswer.you)}\":true", around.text);
+
         // The rank request answers plain text the result screen shows.
         Assert.Equal("1", RankRequest.Text(await http.Get(RankRequest.Url(root, "dev-a", 50, out _)!), out error));
 
