@@ -23,7 +23,7 @@ public sealed class DailyOnline : Component
     public const float RefreshSeconds = 60f;
     /// <summary>Back at the start screen, the board is fetched again when the last fetch is at least this old.</summary>
     public const float ShowAgainSeconds = 10f;
-    public const string ReplayMediaType = "application/octet-stream";
+    public const string ReplayMediaType = RankWire.ReplayMediaType;
 
     public PlayerController player = null!;
     public DailyRoad daily = null!;

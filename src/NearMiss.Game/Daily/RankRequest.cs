@@ -1,4 +1,3 @@
-using System.Globalization;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Daily;
@@ -11,7 +10,6 @@ namespace NearMiss.Game.Daily;
 /// </summary>
 public static class RankRequest
 {
-    public const string Query = "rank.html?device={0}&score={1}";
     /// <summary>The most characters shown as the rank; a longer answer is cut and ends with an ellipsis.</summary>
     public const int MaxShownChars = 80;
     /// <summary>The most lines shown as the rank.</summary>
@@ -22,7 +20,7 @@ public static class RankRequest
     {
         var root = Root(baseUrl, out refused);
         if (root == null) return null;
-        return root + string.Format(CultureInfo.InvariantCulture, Query, Uri.EscapeDataString(deviceId), best);
+        return root + RankWire.RankRequest(deviceId, best);
     }
 
     /// <summary>The service's base address ending in "/" (the other requests of the service go under it), or null with the reason it may not be used.</summary>
@@ -40,7 +38,7 @@ public static class RankRequest
         error = null;
         if (!result.ok) { error = result.error; return null; }
         var type = result.contentType;
-        if (type != null && !string.Equals(type, "text/plain", StringComparison.OrdinalIgnoreCase))
+        if (type != null && !string.Equals(type, RankWire.RankMediaType, StringComparison.OrdinalIgnoreCase))
         {
             error = $"the rank service answered with {type}, not plain text";
             return null;

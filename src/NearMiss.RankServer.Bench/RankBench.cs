@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.Extensions.DependencyInjection;
 using NearMiss.RankServer.Hosting;
 using NearMiss.RankServer.Stores;
 
@@ -19,7 +21,7 @@ namespace NearMiss.RankServer.Bench;
 /// (<see cref="ServerTimes"/>) and the garbage collections it saw, so a stall can be placed in the service, the
 /// process or the clients. Every answer is checked: scores only rise, so the number of devices above a
 /// device's best when its answer is made lies between the counts before and after its round, both read from a
-/// reference sort.
+/// reference sort. Then, unless runs are not checked, the verified runs (<see cref="VerifiedBench"/>).
 /// </summary>
 public static class RankBench
 {
@@ -30,15 +32,16 @@ public static class RankBench
     /// <summary>Devices needed: one per request of the warm-up and both rounds.</summary>
     public const int LeastDevices = WarmUp + 2 * Requests;
 
-    public static async Task<int> Run(RankOptions options, TextWriter output)
+    public static async Task<int> Run(BenchOptions bench, TextWriter output)
     {
+        var options = bench.service;
         var scratch = Path.Combine(Path.GetTempPath(), "nearmiss-rank-bench-" + Guid.NewGuid().ToString("N"));
         IRankStore store = options.store == "sqlite"
             ? new SqliteRankStore(scratch, options.maxScore)
             : new RedisRankStore(StoreFactory.RedisEndpoint(options.store), $"nearmiss-bench-{Guid.NewGuid():N}:", options.keepDays);
         try
         {
-            return await Drive(options, store, output).ConfigureAwait(false);
+            return await Drive(bench, store, output).ConfigureAwait(false);
         }
         finally
         {
@@ -51,11 +54,12 @@ public static class RankBench
     /// <summary>The requests of a run: which device each is from and the score it sends.</summary>
     private sealed record Plan(string[] ids, long[] preloaded, int[] order, long[] sent);
 
-    private static async Task<int> Drive(RankOptions options, IRankStore store, TextWriter output)
+    private static async Task<int> Drive(BenchOptions bench, IRankStore store, TextWriter output)
     {
-        output.WriteLine($"bench: store {store.description}, {options.benchDevices} devices preloaded, {Clients} clients, " +
+        var options = bench.service;
+        output.WriteLine($"bench: store {store.description}, {bench.devices} devices preloaded, {Clients} clients, " +
             $"{Environment.ProcessorCount} cores, load {LoadAverage()}");
-        var plan = MakePlan(options.benchDevices);
+        var plan = MakePlan(bench.devices);
         var preload = new List<(string, long)>(plan.ids.Length);
         for (int i = 0; i < plan.ids.Length; i++) preload.Add((plan.ids[i], plan.preloaded[i]));
         var watch = Stopwatch.StartNew();
@@ -63,13 +67,11 @@ public static class RankBench
         else if (store is RedisRankStore redis) await redis.Preload(preload).ConfigureAwait(false);
         output.WriteLine($"bench: preload {watch.Elapsed.TotalSeconds:0.00} s");
 
-        var serverOptions = options with { urls = "http://127.0.0.1:0", ratePerDevice = 0, ratePerAddress = 0 };
         var serverTimes = new ServerTimes();
-        await using var app = RankApp.Build(serverOptions, store, options.noVerify ? null : VerifiedBench.Verifier(options), TimeProvider.System,
+        await using var app = RankApp.Build(Loopback(options), store, null, TimeProvider.System,
             b => b.Services.AddSingleton<IStartupFilter>(serverTimes));
         await app.StartAsync().ConfigureAwait(false);
         var server = new Uri(app.Urls.First().TrimEnd('/') + "/");
-        using var client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Clients }) { BaseAddress = server };
         var clients = new RankClient[Clients];
         for (int c = 0; c < Clients; c++) clients[c] = await RankClient.Connect(server).ConfigureAwait(false);
 
@@ -80,12 +82,16 @@ public static class RankBench
         wrong += await Round(output, "flat out", clients, serverTimes, plan, answers, board, WarmUp, WarmUp + Requests, 0, report: true).ConfigureAwait(false);
         wrong += await Round(output, $"paced at {PacedRate}/s", clients, serverTimes, plan, answers, board, WarmUp + Requests, WarmUp + 2 * Requests, PacedRate, report: true).ConfigureAwait(false);
         output.WriteLine(wrong == 0 ? $"bench: ranks checked against the reference sort: all {2 * Requests} right" : $"bench: ranks checked: {wrong} WRONG");
-        if (options.noVerify) output.WriteLine("bench: verified runs: not measured (--no-verify)");
-        else wrong += await VerifiedBench.Run(client, output).ConfigureAwait(false);
         foreach (var c in clients) await c.DisposeAsync().ConfigureAwait(false);
         await app.StopAsync().ConfigureAwait(false);
+
+        if (options.noVerify) output.WriteLine("bench: verified runs: not measured (--no-verify)");
+        else wrong += await VerifiedBench.Run(bench, store, output).ConfigureAwait(false);
         return wrong == 0 ? 0 : 1;
     }
+
+    /// <summary>The service as the bench runs it: on a free loopback port, with no rate limits.</summary>
+    public static RankOptions Loopback(RankOptions options) => options with { urls = "http://127.0.0.1:0", ratePerDevice = 0, ratePerAddress = 0 };
 
     private static Plan MakePlan(int devices)
     {

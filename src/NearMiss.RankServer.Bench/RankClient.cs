@@ -2,6 +2,7 @@ using System.Buffers.Text;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using NearMiss.Platform;
 
 namespace NearMiss.RankServer.Bench;
 
@@ -19,11 +20,12 @@ public sealed class RankClient : IAsyncDisposable
     private readonly int _head;
     private readonly byte[] _tail;
     private int _filled;
+    private const string ScoreField = "&" + RankWire.ScoreParameter + "=";
 
     private RankClient(Socket socket, string host)
     {
         _socket = socket;
-        _head = Encoding.ASCII.GetBytes("GET /rank.html?device=", _request);
+        _head = Encoding.ASCII.GetBytes($"GET /{RankWire.Rank}?{RankWire.DeviceParameter}=", _request);
         _tail = Encoding.ASCII.GetBytes($" HTTP/1.1\r\nHost: {host}\r\n\r\n");
     }
 
@@ -46,7 +48,7 @@ public sealed class RankClient : IAsyncDisposable
     {
         int at = _head;
         at += Encoding.ASCII.GetBytes(device, _request.AsSpan(at));
-        at += Encoding.ASCII.GetBytes("&score=", _request.AsSpan(at));
+        at += Encoding.ASCII.GetBytes(ScoreField, _request.AsSpan(at));
         Utf8Formatter.TryFormat(score, _request.AsSpan(at), out int written);
         at += written;
         _tail.CopyTo(_request, at);
