@@ -22,8 +22,8 @@ public sealed class VerifiedBenchTests : IDisposable
         Assert.Equal(bench.service.workers == 1 ? 1 : 2, sides.Count);
         Assert.StartsWith("bench: verified runs, --workers 1 (1 checking at once): 3 in ", sides[0]);
         Assert.All(sides, l => Assert.EndsWith("× real time per process; every score the recorded one", l.TrimEnd()));
-        // The pool holds what the verifier plays at once, whatever the second side asks for.
-        if (sides.Count == 2) Assert.StartsWith("bench: verified runs, --workers 2 (1 checking at once: the game's verifier plays 1 at a time in one process): 3 in ", sides[1]);
+        // The second side checks as many at once as it asks for (the verifier plays one per core).
+        if (sides.Count == 2) Assert.StartsWith("bench: verified runs, --workers 2 (2 checking at once): 3 in ", sides[1]);
         // Every run was the same device's, so the day's board holds it once.
         Assert.Single(await store.Top(DateOnly.FromDateTime(DateTime.UtcNow), 10));
     }
