@@ -4,6 +4,7 @@ using NearMiss.Game.Daily;
 using NearMiss.Game.Feedback;
 using NearMiss.Game.Pilot;
 using NearMiss.Game.Services;
+using NearMiss.Game.Settings;
 using NearMiss.Game.UI;
 using NearMiss.Game.World;
 using NearMiss.Platform;
@@ -64,7 +65,7 @@ public sealed class GameSession
     public DailyRoad daily { get; private set; } = null!;
 
     /// <summary>The default configuration file, content/config.json beside the program.</summary>
-    public static string DefaultConfigPath => Path.Combine(AppContext.BaseDirectory, "content", "config.json");
+    public static string DefaultConfigPath => GameConfig.DefaultPath;
 
     /// <summary>
     /// Builds the whole game into the engine: gives it a fresh context, loads the configuration and assembles
@@ -85,7 +86,12 @@ public sealed class GameSession
         // A fresh context: a game built again on the same engine starts with nothing of the last one.
         var context = GameContextAccess.Attach(engine, seed, options.batching);
         SimulatedSdkContent.Apply(engine);
-        var session = SceneBuilder.Build(engine, options.configPath ?? DefaultConfigPath, options.dev, options.extraTemplates);
+        var scene = SceneBuilder.Build(engine, options.configPath ?? DefaultConfigPath, options.dev, options.extraTemplates);
+        var session = new GameSession
+        {
+            engine = scene.engine, player = scene.player, config = scene.config, uimgr = scene.uimgr,
+            roadManager = scene.roadManager, templates = scene.templates,
+        };
         session.uimgr.retryView.rankBaseUrl = options.rankUrl;
         // The simulation that throws crashed cars, made here rather than in the first frame (the warm-up asks
         // again and finds it made): a scene built beside an opening window has time to spare.
@@ -105,8 +111,8 @@ public sealed class GameSession
         session.settingsEffects = new SettingsEffects(engine, session.player, session.uimgr, options.windowFromCommandLine);
         session.uimgr.settingsView.Bind(session.settings, session.settingsEffects);
         session.settingsEffects.ApplyAll();
-        session.daily = DailyRoadSetup.Attach(session, options.dailyBests ?? DailyBestStore.BesidePreferences(engine.prefs, engine.log), options.daily, options.rankUrl);
-        if (options.autopilot) session.autopilot = new Autopilot(session);
+        session.daily = DailyRoadSetup.Attach(session.player, session.uimgr, options.dailyBests ?? DailyBestStore.BesidePreferences(engine.prefs, engine.log), options.daily, options.rankUrl);
+        if (options.autopilot) session.autopilot = new Autopilot(session.player, session.uimgr);
         return session;
     }
 }

@@ -1,13 +1,14 @@
-using NearMiss.RankServer.Bench;
 using NearMiss.RankServer.Hosting;
 using NearMiss.RankServer.Stores;
 using NearMiss.RankServer.Verify;
 
 InlineIo.Prefer();
+using var logs = RankLog.Factory();
+var log = logs.CreateLogger(RankLog.Category);
 var options = RankOptions.Parse(args, Environment.GetEnvironmentVariable, out var error);
 if (options == null)
 {
-    Console.Error.WriteLine("error: " + error);
+    log.BadCommandLine(error!);
     return 2;
 }
 if (options.help)
@@ -15,7 +16,11 @@ if (options.help)
     Console.Write(OptionTable.Help());
     return 0;
 }
-if (options.bench) return await RankBench.Run(options, Console.Out);
+if (options.bench)
+{
+    log.BenchMoved();
+    return 2;
+}
 
 GameRunVerifier? verifier = null;
 if (!options.noVerify)
@@ -23,29 +28,30 @@ if (!options.noVerify)
     try { verifier = new GameRunVerifier(options.config); }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     {
-        Console.Error.WriteLine($"error: cannot read the game configuration {options.config ?? NearMiss.Game.GameSession.DefaultConfigPath}: {e.Message}");
+        log.ConfigUnreadable(options.config ?? NearMiss.Game.GameSession.DefaultConfigPath, e.Message);
         return 1;
     }
 }
 
 IRankStore store;
-try { store = StoreFactory.Open(options); }
+try { store = StoreFactory.Open(options, logs, TimeProvider.System); }
 catch (Exception e) when (e is ArgumentException || StoreFailure.Is(e) || e is IOException or UnauthorizedAccessException)
 {
-    Console.Error.WriteLine($"error: cannot open the store {options.store}: {e.Message}");
+    log.StoreUnopened(options.store, e.Message);
     return 1;
 }
 using (store)
 {
     var app = RankApp.Build(options, store, verifier, TimeProvider.System);
     await app.StartAsync();
-    Console.WriteLine($"rank server: listening on {string.Join(", ", app.Urls)}, store {store.description}" +
-        (store is SqliteRankStore s ? " " + s.path : ""));
-    Console.WriteLine(verifier == null ? "rank server: runs are not checked (--no-verify)"
-        : $"rank server: checking runs of build {GameRunVerifier.buildId} with {verifier.configPath} ({NearMiss.Game.Replays.ConfigHash.Short(verifier.configHash)}), one at a time");
+    log.Listening(string.Join(", ", app.Urls), store.description + (store is SqliteRankStore s ? " " + s.path : ""));
+    if (app.Services.GetService<VerificationPool>() is { } pool)
+        log.Checking(GameRunVerifier.buildId, verifier!.configPath, NearMiss.Game.Replays.ConfigHash.Short(verifier.configHash),
+            pool.workers == 1 ? "one at a time" : $"{pool.workers} at a time");
+    else log.NotChecking();
     foreach (var url in app.Urls)
         if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme == "http" && !uri.IsLoopback)
-            Console.WriteLine($"rank server: warning: {url} serves plain HTTP beyond this machine; serve players through a TLS-terminating proxy");
+            log.PlainHttp(url);
     await app.WaitForShutdownAsync();
 }
 return 0;

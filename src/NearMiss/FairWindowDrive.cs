@@ -1,6 +1,6 @@
 using NearMiss.Game;
 using NearMiss.Game.Core;
-using NearMiss.Game.Fairness;
+using NearMiss.Game.Runs;
 using NearMiss.Platform;
 using NearMiss.Platform.Raylib;
 

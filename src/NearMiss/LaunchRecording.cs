@@ -1,7 +1,8 @@
 using NearMiss.Game;
 using NearMiss.Game.Daily;
 using NearMiss.Game.Replays;
-using NearMiss.Game.UI;
+using NearMiss.Game.Runs;
+using NearMiss.Game.Settings;
 using NearMiss.Platform;
 
 namespace NearMiss;
@@ -39,7 +40,7 @@ public sealed class LaunchRecording
         _recorder.runEnded = Save;
         // A daily run that ended at the result screen goes to the rank service to be verified (in the background).
         if (session.daily.online is DailyOnline online) _recorder.runEnded += online.RunRecorded;
-        _recorder.addSections = replay => GhostSection.AddTo(replay, session.player.dailyRoad);
+        _recorder.addSections = replay => GhostSection.AddTo(replay, session.daily);
     }
 
     private void Save(NearMiss.Game.Replays.Replay replay)

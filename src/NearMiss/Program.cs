@@ -1,8 +1,8 @@
 using System.Globalization;
 using NearMiss.Game;
 using NearMiss.Game.Content;
-using NearMiss.Game.Fairness;
-using NearMiss.Game.UI;
+using NearMiss.Game.Runs;
+using NearMiss.Game.Settings;
 using NearMiss.Platform;
 using NearMiss.Platform.Raylib;
 
@@ -231,7 +231,7 @@ public static class Program
         var (rankUrl, rankNote) = RankUrlSetting.Resolve(cl.rankUrl, Environment.GetEnvironmentVariable(RankUrlSetting.Variable), prefsDir);
         log.Info(rankNote);
         // The player's settings come first: the window opens at the size they keep (unless --window says).
-        var settings = new SettingsStore(Path.Combine(prefsDir, SettingsStore.FileName), log);
+        var settings = new SettingsStore(Path.Combine(prefsDir, SettingsStore.FileName), log, services.clock);
         var windowSize = cl.windowGiven ? new PixelSize(cl.windowWidth, cl.windowHeight) : settings.settings.windowSize;
         GameHost? host = null;
         GameSession? session = null;

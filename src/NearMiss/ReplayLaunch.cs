@@ -1,6 +1,6 @@
 using NearMiss.Game;
 using NearMiss.Game.Content;
-using NearMiss.Game.Replays;
+using NearMiss.Game.Runs;
 using NearMiss.Platform;
 using NearMiss.Platform.Raylib;
 

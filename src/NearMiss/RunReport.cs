@@ -1,9 +1,10 @@
 using System.Numerics;
 using System.Text.Json;
 using NearMiss.Game;
-using NearMiss.Game.Daily;
-using NearMiss.Game.Objects;
-using NearMiss.Game.Replays;
+using NearMiss.Game.Core;
+using NearMiss.Game.Feedback;
+using NearMiss.Game.Pool;
+using NearMiss.Game.Runs;
 using NearMiss.Platform;
 
 namespace NearMiss;
@@ -191,7 +192,7 @@ public static class RunReport
                 ["fullscreen"] = display.fullscreen,
                 ["window"] = display.windowSize.ToString(),
                 ["vsync"] = display.vsync,
-                ["shakesStarted"] = session.player.cameraShake?.shakesStarted ?? 0,
+                ["shakesStarted"] = session.player.mainCamera?.GetComponent<ShakeCamera>()?.shakesStarted ?? 0,
             },
         };
     }

@@ -1,7 +1,7 @@
 using NearMiss.Game;
 using NearMiss.Game.Core;
-using NearMiss.Game.Replays;
-using NearMiss.Game.UI;
+using NearMiss.Game.Runs;
+using NearMiss.Game.Settings;
 using NearMiss.Platform;
 
 namespace NearMiss.Testing;
@@ -23,7 +23,7 @@ internal sealed class MenusOnly : IInputDriver
 
     public MenusOnly(GameSession session)
     {
-        _inner = new NearMiss.Game.Pilot.Autopilot(session);
+        _inner = new NearMiss.Game.Pilot.Autopilot(session.player, session.uimgr);
         _player = session.player;
     }
 
@@ -50,7 +50,7 @@ internal static class RecordedRun
         var session = GameSession.Build(engine, new GameOptions { seed = seed, settings = settings, daily = daily });
         recorder.Attach(session, host);
         host.jitter = new FrameTimeJitter(jitterSeed, 1f / 60f);
-        host.driver = driver == Driver.autopilot ? new NearMiss.Game.Pilot.Autopilot(session) : new MenusOnly(session);
+        host.driver = driver == Driver.autopilot ? new NearMiss.Game.Pilot.Autopilot(session.player, session.uimgr) : new MenusOnly(session);
         if (script != null) host.script = InputScript.Parse(script);
         int glowing = 0;
         for (int i = 0; i < frames; i++)

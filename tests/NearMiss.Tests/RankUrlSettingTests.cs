@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using NearMiss.Game.UI;
+using NearMiss.Game.Settings;
 using NearMiss.Platform;
 
 namespace NearMiss.Tests;
@@ -124,7 +124,7 @@ public sealed class RankUrlSettingTests : IDisposable
         Assert.Equal("https://rank.example/", (string?)root["rankUrl"]);
         Assert.Equal("[1,2,3]", root["future"]!["a"]!.ToJsonString());
         // The rank service's own reader still finds its key.
-        Assert.Equal("https://rank.example/", RankUrlSetting.ReadFile(PathOf).url);
+        Assert.Equal("https://rank.example/", NearMiss.RankUrlSetting.ReadFile(PathOf).url);
     }
 
     [Theory]
@@ -196,6 +196,6 @@ public sealed class RankUrlSettingTests : IDisposable
         Assert.True(store.Save());
         var again = Open();
         Assert.Equal(0, again.problems);
-        Assert.Equal("https://r.example/", RankUrlSetting.ReadFile(PathOf).url);
+        Assert.Equal("https://r.example/", NearMiss.RankUrlSetting.ReadFile(PathOf).url);
     }
 }

@@ -1,4 +1,4 @@
-using NearMiss.Game.UI;
+using NearMiss.Game.Settings;
 
 namespace NearMiss.Tests;
 

@@ -1,4 +1,4 @@
-using NearMiss.Game.Replays;
+using NearMiss.Game.Runs;
 
 namespace NearMiss.Tests;
 

@@ -84,7 +84,7 @@ public static class ConfigLoader
         options.Converters.Add(new ColorConverter());
         options.Converters.Add(new TemplateConverter<SceneObject>(templates, t => t));
         options.Converters.Add(new TemplateConverter<Transform>(templates, t => t.transform));
-        options.Converters.Add(new TemplateConverter<NpcController>(templates, t => t.GetComponent<NpcController>()));
+        options.Converters.Add(new TemplateConverter<ITrafficCar>(templates, t => t.GetComponent<NpcController>(), nameof(NpcController)));
         GameConfig? cfg;
         try
         {
@@ -187,11 +187,16 @@ public static class ConfigLoader
     {
         private readonly TemplateRegistry _templates;
         private readonly Func<SceneObject, T?> _select;
+        private readonly string _kind;
 
-        public TemplateConverter(TemplateRegistry templates, Func<SceneObject, T?> select)
+        /// <param name="templates">The scene's templates, by name.</param>
+        /// <param name="select">What of a template the field holds; none: the template is not of that kind.</param>
+        /// <param name="kind">The kind's name in the error when it is not (the field type's name unless given).</param>
+        public TemplateConverter(TemplateRegistry templates, Func<SceneObject, T?> select, string? kind = null)
         {
             _templates = templates;
             _select = select;
+            _kind = kind ?? typeof(T).Name;
         }
 
         public override T? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
@@ -202,7 +207,7 @@ public static class ConfigLoader
             var name = reader.GetString()!;
             if (!_templates.TryGet(name, out var template))
                 throw new JsonException($"no template named \"{name}\"");
-            return _select(template) ?? throw new JsonException($"template \"{name}\" is not a {typeof(T).Name}");
+            return _select(template) ?? throw new JsonException($"template \"{name}\" is not a {_kind}");
         }
 
         public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) =>

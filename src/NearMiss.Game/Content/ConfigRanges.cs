@@ -1,6 +1,5 @@
 using NearMiss.Game.Content.UI;
 using NearMiss.Game.Core;
-using NearMiss.Game.World;
 using static NearMiss.Game.Content.Limits;
 
 namespace NearMiss.Game.Content;

@@ -1,5 +1,4 @@
 using NearMiss.Game.Core;
-using NearMiss.Game.World;
 namespace NearMiss.Game.Content;
 
 /// <summary>One thing wrong with a configuration: the JSON path of the field ("npc[2].npcList") and why.</summary>

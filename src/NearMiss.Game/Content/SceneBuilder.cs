@@ -7,8 +7,11 @@ using NearMiss.Game.Content.Models.Sky;
 using NearMiss.Game.Content.Sounds;
 using NearMiss.Game.Content.UI;
 using NearMiss.Game.Core;
+using NearMiss.Game.Fairness;
 using NearMiss.Game.Feedback;
-using NearMiss.Game.Objects;
+using NearMiss.Game.Pool;
+using NearMiss.Game.Services;
+using NearMiss.Game.UI;
 using NearMiss.Game.World;
 using NearMiss.Platform;
 
@@ -32,7 +35,7 @@ public static class SceneBuilder
     /// <summary>Where the police car waits behind the player's car at the start.</summary>
     public const float PoliceStartGap = 3.2f;
 
-    public static GameSession Build(Engine engine, string configPath, bool dev,
+    public static BuiltScene Build(Engine engine, string configPath, bool dev,
         Action<Engine, TemplateRegistry, Transform>? extraTemplates = null)
     {
         using var scope = engine.BeginBuild();
@@ -59,7 +62,7 @@ public static class SceneBuilder
         var apron = RoadSectionFactory.Build(engine, mats, world.transform);
         apron.name = "StartApron";
         apron.transform.position = new Vector3(0, 0, -RoadManager.ROAD_SECTION_LENGTH);
-        apron.AddComponent<CombineMesh>();
+        apron.AddComponent<CombineMesh>().batching = engine.game.meshBatching;
         var ground = GroundFactory.Build(engine, mats, world.transform);
         road.ground = ground.GetComponent<MeshRenderer>();
         road.sky = SkyFactory.Build(engine, world.transform, skyTexture.GetAwaiter().GetResult()).GetComponent<MeshRenderer>();
@@ -130,7 +133,7 @@ public static class SceneBuilder
 
         var player = car.AddComponent<PlayerController>();
         player.roadManager = road;
-        player.uimgr = uimgr;
+        player.fairnessGuard = new FairnessGuard();
         player.gameConfig = config;
         engine.game.config = config;
         player.policeCar = police.transform;
@@ -141,10 +144,16 @@ public static class SceneBuilder
         player.Pivot = pivot.transform;
         player.PivotUpDown = pivotUpDown.transform;
 
-        return new GameSession
-        {
-            engine = engine, player = player, config = config, uimgr = uimgr, roadManager = road, templates = templates,
-        };
+        // The screens, the sound and the camera follow the run through its events; the rules ask the screens
+        // only what the screen state port answers.
+        engine.game.screens = uimgr;
+        _ = new ScreenFlow(uimgr, engine.game.events);
+        _ = new CarFeedback(player, engine.game.events);
+        // What watches the car: the frame-rate line and the social SDK's activation.
+        car.AddComponent<ShowFPS>();
+        car.AddComponent<FacebookBehaviour>();
+
+        return new BuiltScene(engine, player, config, uimgr, road, templates);
     }
 
     /// <summary>

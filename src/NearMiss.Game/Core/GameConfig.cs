@@ -1,4 +1,3 @@
-using NearMiss.Game.World;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Core;
@@ -10,6 +9,9 @@ namespace NearMiss.Game.Core;
 /// </summary>
 public sealed class GameConfig
 {
+    /// <summary>The shipped configuration file, content/config.json beside the program.</summary>
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "config.json");
+
     /// <summary>Lateral follow rate of the car toward its steering target.</summary>
     public float 手指灵敏度 = 10;
     /// <summary>Drag (fraction of the screen width) × road width × this = steering target change.</summary>

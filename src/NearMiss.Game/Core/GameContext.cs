@@ -1,5 +1,4 @@
-using NearMiss.Game.Objects;
-using NearMiss.Game.World;
+using NearMiss.Game.Pool;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Core;
@@ -21,9 +20,14 @@ public sealed class GameContext
         random = new GameRandom(seed);
         pointer = new PointerSampler(this);
         tables = new DistanceTables(this);
-        objCache = new ObjCache();
         meshBatching = new MeshBatching { batching = batching };
+        objCache = new ObjCache(meshBatching);
     }
+
+    /// <summary>What the rules tell the screens, the sound and the daily road as the run goes.</summary>
+    public RunEvents events { get; } = new();
+    /// <summary>What the rules may ask of the screens; none until the screens are built.</summary>
+    public IScreenState screens { get; set; } = new NoScreens();
 
     public Engine engine { get; }
     /// <summary>The player's car and the hub of the run, once it has woken.</summary>

@@ -72,13 +72,11 @@ public sealed class GameData
         if (hp2 > maxhp2) hp2 = maxhp2;
     }
 
-    /// <summary>Adds points and shows the new score on the HUD and the result screen.</summary>
+    /// <summary>Adds points and tells the new score (the HUD and the result screen show it).</summary>
     public void AddDistanceScore(int s)
     {
         score += s;
-        var ui = playerController.uimgr;
-        ui.gameView.SetScoreText(score);
-        ui.retryView.SetScoreText(score);
+        playerController.engine.game.events.RaiseScoreChanged(score);
     }
 
     /// <summary>One step of the combo chain: within 2 s of the last event it grows, else it restarts at 1.</summary>
@@ -89,7 +87,7 @@ public sealed class GameData
         else comble += 1;
         int points = comble * playerController.gameConfig.奖励分;
         AddDistanceScore(points);
-        playerController.uimgr.gameView.ShowCombleScore(points, eventName);
+        playerController.engine.game.events.RaiseComboScored(points, eventName);
         combleTime = playerController.engine.time.time;
     }
 }

@@ -1,5 +1,3 @@
-using NearMiss.Game.Daily;
-using NearMiss.Game.World;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Core;

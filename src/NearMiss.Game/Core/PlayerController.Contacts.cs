@@ -1,7 +1,4 @@
 using System.Numerics;
-using NearMiss.Game.Feedback;
-using NearMiss.Game.Objects;
-using NearMiss.Game.World;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Core;
@@ -15,8 +12,6 @@ public sealed partial class PlayerController
 
     /// <summary>Counts crashes, near misses, jumps, coins, combos and game overs for reports and tests.</summary>
     public readonly RunCounters counters = new();
-    /// <summary>The coin and take-off sounds (found on the car when it is created).</summary>
-    public PickupSound? pickupSound;
 
     protected override void OnTriggerEnter(BoxCollider other)
     {
@@ -24,7 +19,7 @@ public sealed partial class PlayerController
         var obj = other.sceneObject;
 
         // 1. A crash into a live traffic car's body.
-        var n = obj.GetComponent<NpcController>();
+        var n = obj.GetComponent<ITrafficCar>();
         if (n != null && !n.isDead && n.isHitCollider(other))
         {
             if (isGlowing)
@@ -38,16 +33,16 @@ public sealed partial class PlayerController
                 var data = gameData!;
                 data.AddHp1(-n.damage1);
                 data.AddHp2(-n.damage2);
-                soundPlayer.playEvent(CarEvent.touch);
+                events.RaiseCarSound(CarEvent.touch);
                 data.HitScale = 0.3f;
                 counters.crashes++;
             }
             n.Die(Vector3.UnitZ);
-            cameraShake?.shake();
+            events.RaiseCrashed();
         }
 
         // 2. A jump ramp.
-        var jp = obj.GetComponent<JumpPlatform>();
+        var jp = obj.GetComponent<IRamp>();
         if (jp != null)
         {
             log.Info("fly");
@@ -55,19 +50,18 @@ public sealed partial class PlayerController
             if (!isFlying)
             {
                 counters.jumps++;
-                pickupSound?.PlayJump();
+                events.RaiseJumped();
             }
             StartFly(jp);
         }
 
         // 3. A coin.
-        var e = obj.GetComponent<Eatable>();
-        if (e != null)
+        if (obj.GetComponent<ICoin>() != null)
         {
             log.Info("eat");
-            e.sceneObject.SetActive(false);
+            obj.SetActive(false);
             counters.coins++;
-            pickupSound?.PlayCoin();
+            events.RaiseCoinTaken();
             StartGlow();
         }
     }
@@ -75,13 +69,13 @@ public sealed partial class PlayerController
     protected override void OnTriggerExit(BoxCollider other)
     {
         if (gameState != GameState.PLAYING) return;
-        var n = other.sceneObject.GetComponent<NpcController>();
+        var n = other.sceneObject.GetComponent<ITrafficCar>();
         if (n == null || n.isDead || n.isHitCollider(other)) return;
 
         // Left the near-by box without ever touching the body: a near miss.
         counters.nearMisses++;
         ComboEvent(ComboNearMiss);
-        soundPlayer.playEvent(CarEvent.overtake);
+        events.RaiseCarSound(CarEvent.overtake);
         RestartFlame();
     }
 

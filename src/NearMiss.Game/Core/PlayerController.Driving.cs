@@ -1,7 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using NearMiss.Game.Feedback;
-using NearMiss.Game.World;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Core;
@@ -14,7 +12,7 @@ public sealed partial class PlayerController
         engine.game.pointer.Update();
         if (gameState != GameState.PLAYING)
         {
-            soundPlayer.playEngineLevel(EngineLevel.idle);
+            events.RaiseEngineLevel(EngineLevel.idle);
             return;
         }
         var cfg = gameConfig;
@@ -25,7 +23,7 @@ public sealed partial class PlayerController
         var velocity = transform.forward * carCfg.前进速度 * boost;
         var data = gameData!;
         var level = isGlowing ? EngineLevel.high : data.HitScale < 1f ? EngineLevel.low : EngineLevel.med;
-        soundPlayer.playEngineLevel(level);
+        events.RaiseEngineLevel(level);
 
         float dt = time.deltaTime;
         transform.position += velocity * dt;
@@ -86,9 +84,7 @@ public sealed partial class PlayerController
     private void UpdateStageProgress(float distance)
     {
         float s = gameConfig.每跑多少米出一次检查站;
-        var view = uimgr.gameView;
-        if (view.progress != null) view.progress.fillAmount = distance % s / s;
-        view.ShowMeter((int)MathF.Floor(distance));
+        events.RaiseStageProgress(distance % s / s, (int)MathF.Floor(distance));
     }
 
     /// <summary>The car is on the rumble strip (never while jumping or shielded).</summary>
@@ -112,7 +108,7 @@ public sealed partial class PlayerController
         policeCar.position = p + 0.2f * (target - p);
         if (data.hp1 < 0 || data.hp2 < 0)
         {
-            if (data.hp2 < 0) soundPlayer.playEvent(CarEvent.crash);
+            if (data.hp2 < 0) events.RaiseCarSound(CarEvent.crash);
             engine.log.Info($"hp1={data.hp1} hp2={data.hp2}");
             GameOver();
         }
@@ -121,7 +117,7 @@ public sealed partial class PlayerController
     // ---------------------------------------------------------------- jump and shield
 
     [SuppressMessage("Style", "IDE0060", Justification = "The jump takes its ramp as documented; the arc does not depend on it.")]
-    private void StartFly(JumpPlatform jp)
+    private void StartFly(IRamp jp)
     {
         if (isFlying) return;
         _startFly = transform.position;

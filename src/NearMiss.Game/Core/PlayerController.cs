@@ -1,44 +1,38 @@
 using System.Collections;
 using System.Numerics;
-using NearMiss.Game.Daily;
-using NearMiss.Game.Fairness;
-using NearMiss.Game.Feedback;
-using NearMiss.Game.Services;
-using NearMiss.Game.UI;
-using NearMiss.Game.World;
+using NearMiss.Game.Settings;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Core;
 
 /// <summary>
 /// The player's car and the hub of the game: it owns the run's state machine and data, drives the car and the
-/// police car, and reaches the configuration, the screens, the sound player, the road and the main camera for
-/// every other component through the game's context (<see cref="GameContext.player"/>).
+/// police car, and reaches the configuration, the road and the main camera for every other component through the
+/// game's context (<see cref="GameContext.player"/>). It tells the screens, the sound and the daily road what
+/// happens through the context's <see cref="RunEvents"/>; it never names them.
 /// </summary>
 public sealed partial class PlayerController : Component
 {
-    public RoadManager roadManager = null!;
-    public UIMgr uimgr = null!;
+    /// <summary>The road the car drives on (the world's road manager).</summary>
+    public IRoad roadManager = null!;
     public GameConfig gameConfig = null!;
     public Transform policeCar = null!;
     public Transform[] carModelList = Array.Empty<Transform>();
     public SceneObject? effectAirFlow;
     public SceneObject? effectShield;
     public List<SceneObject> effectFires = new();
-    public GameSound soundPlayer = null!;
     public Transform Pivot = null!;
     private float _playerTargetX;
     public Transform PivotUpDown = null!;
     public GameState gameState = GameState.INIT;
     public GameData? gameData;
     public Camera mainCamera = null!;
-    public ShakeCamera? cameraShake;
     private PostProcessProfile? _ppp;
     public CarConfig carCfg { get; set; } = new();
     /// <summary>The player's own settings (read from settings.json when the game is built).</summary>
     public GameSettings settings { get; set; } = new();
     /// <summary>Fair traffic (off unless the setting or the run's mode turns it on: <c>fairnessGuard.forced = true</c>).</summary>
-    public readonly FairnessGuard fairnessGuard = new();
+    public IFairTraffic fairnessGuard { get; set; } = new NoFairTraffic();
     private float _lastCheckScoreZ;
     private Vector3 _lastPosition;
     private Vector3 _startPos;
@@ -52,7 +46,6 @@ public sealed partial class PlayerController : Component
     private readonly List<SceneObject> _preloaded = new();
     private readonly List<BoxCollider> _heldColliders = new();
     private readonly List<BoxCollider> _colliderScratch = new();
-    private readonly List<SkidController> _skidScratch = new();
     private int _loggedBadCar = -1;
 
     /// <summary>The lateral steering target (world x).</summary>
@@ -67,8 +60,8 @@ public sealed partial class PlayerController : Component
     public int currentCar { get; private set; }
     /// <summary>How the run in play (or the last one) was started: classic, or on a day's road.</summary>
     public RunMode runMode { get; private set; } = RunMode.classic;
-    /// <summary>The daily road: told when a run starts, ends and is left.</summary>
-    public DailyRoad? dailyRoad;
+    /// <summary>Where the run tells what happens (the game's context's events).</summary>
+    private RunEvents events => engine.game.events;
 
     // ---------------------------------------------------------------- creation and start-up
 
@@ -77,15 +70,10 @@ public sealed partial class PlayerController : Component
         var e = engine;
         e.time.targetFrameRate = 60;
         e.analytics.Init();
-        AddComponent<ShowFPS>();
-        AddComponent<FacebookBehaviour>();
         engine.game.player = this;
         fairnessGuard.Attach(this);
         mainCamera = sceneObject.GetComponentInChildren<Camera>(true)!;
-        cameraShake = mainCamera?.GetComponent<ShakeCamera>();
         _ppp = mainCamera?.GetComponent<PostProcessLayer>()?.profile;
-        soundPlayer = GetComponent<GameSound>()!;
-        pickupSound = GetComponent<PickupSound>();
         e.ads.Init(2);
         e.ads.ShowBanner("car_banner");
     }
@@ -118,7 +106,7 @@ public sealed partial class PlayerController : Component
         setPPP(false);
         setPPPDoF(false);
         ShowStart();
-        if (uimgr.loginRewardViewView.actionCount > 0) uimgr.loginRewardViewView.Show(true);
+        events.RaiseWarmedUp();
     }
 
     /// <summary>
@@ -155,15 +143,12 @@ public sealed partial class PlayerController : Component
     /// <summary>Enters the start state: road reset, weather snapped, chosen car shown.</summary>
     public void ShowStart()
     {
-        uimgr.gameView.Show(false);
-        uimgr.carView.Show(false);
-        uimgr.loginRewardViewView.Show(false);
-        uimgr.startView.Show(true);
+        events.RaiseStartEntered();
         // Back to the classic road: the shared random source again, and no ghost.
         runMode = RunMode.classic;
         engine.game.random.UseDailyRandom(null);
         fairnessGuard.fromRoad = false;
-        dailyRoad?.RunLeft();
+        events.RaiseRunLeft();
         roadManager.Reset();
         gameState = GameState.START;
         transform.position = _startPos;
@@ -192,8 +177,7 @@ public sealed partial class PlayerController : Component
             carModelList[i].sceneObject.SetActive(current);
             if (current)
             {
-                var es = carModelList[i].sceneObject.GetComponent<EngineSound>();
-                if (es != null) soundPlayer.engClipSound = es.engClipSound;
+                events.RaiseCarShown(carModelList[i].sceneObject);
             }
         }
     }
@@ -236,15 +220,14 @@ public sealed partial class PlayerController : Component
             if (fairnessGuard.fromRoad) fairnessGuard.BeginRoad(this, transform.position.Z);
         }
         gameState = GameState.PLAYING;
-        uimgr.gameView.Show(true);
-        uimgr.startView.Show(false);
+        events.RaisePlayStarted(mode);
         gameData = new GameData(this);
         Pivot.localRotation = Quaternion.Identity;
         PivotUpDown.localRotation = Quaternion.Identity;
         _playerTargetX = 0;
         isFlying = false;
         effectAirFlow?.SetActive(true);
-        dailyRoad?.RunStarted(mode);
+        events.RaiseRunReady(mode);
     }
 
     /// <summary>Back to the run after a granted revive: both bars at 100 and the shield on.</summary>
@@ -268,29 +251,29 @@ public sealed partial class PlayerController : Component
         data.HitScale = 1;
         var prefs = engine.prefs;
         int best = prefs.GetInt(PrefKeys.BeatScore, 0);
-        uimgr.retryView.setNewRecord(best, data.score > best);
+        events.RaiseBestDecided(best, data.score > best);
         prefs.SetInt(PrefKeys.BeatScore, Math.Max(best, data.score));
         prefs.Save();
-        dailyRoad?.RunOver(data);
+        events.RaiseRunOver(data);
         if (data.reviveLeft >= 1 && engine.ads.IsRewardedVideoReady())
         {
-            uimgr.reviveView.Show(true);
+            events.RaiseGameOverOffered(GameOverOffer.revive);
             data.reviveLeft -= 1;
         }
-        else if (uimgr.reviveView.bonusRevives > 0)
+        else if (bonusRevives > 0)
         {
             // No revive of the run's own can be had: a bonus revive saved from the login reward may be spent.
-            uimgr.reviveView.ShowBonus();
+            events.RaiseGameOverOffered(GameOverOffer.bonusRevive);
         }
         else
         {
-            uimgr.retryView.Show(true);
+            events.RaiseGameOverOffered(GameOverOffer.result);
         }
-        _skidScratch.Clear();
-        sceneObject.GetComponentsInChildren(false, _skidScratch);
-        foreach (var s in _skidScratch) s.ClearSkipMark();
-        _skidScratch.Clear();
+        events.RaiseMarksCleared();
     }
+
+    /// <summary>Bonus revives saved from the login reward (never below 0).</summary>
+    public int bonusRevives => Math.Max(0, engine.prefs.GetInt(PrefKeys.ReviveTimes, 0));
 
     /// <summary>
     /// Leaves the run being played for the start screen (the pause panel's quit). The score so far counts for the
@@ -307,11 +290,8 @@ public sealed partial class PlayerController : Component
             prefs.SetInt(PrefKeys.BeatScore, gameData.score);
             prefs.Save();
         }
-        dailyRoad?.RunOver(gameData);
-        _skidScratch.Clear();
-        sceneObject.GetComponentsInChildren(false, _skidScratch);
-        foreach (var s in _skidScratch) s.ClearSkipMark();
-        _skidScratch.Clear();
+        events.RaiseRunOver(gameData);
+        events.RaiseMarksCleared();
         ShowStart();
     }
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using NearMiss.Platform;
 
@@ -8,9 +7,10 @@ namespace NearMiss.Game.Daily;
 /// <summary>
 /// The player's daily bests, in their own file beside the preferences (daily.json: one entry per day, date →
 /// score, distance, car), and the best run's ghost track of each day in ghosts/yyyy-MM-dd.ghost beside it. Both
-/// are written atomically. A file that cannot be used is renamed aside (….corrupt-…) with one error line and the
-/// game goes on without it; a file that cannot even be read is left alone, and nothing is written over it that
-/// launch, so no best is ever lost. Without a folder everything stays in memory (tests).
+/// are written atomically. daily.json is a <see cref="StoredJsonFile"/>: one that cannot be used is renamed aside
+/// (….corrupt-…) with one error line and the bests start afresh; one that cannot even be read is left alone, and
+/// nothing is written over it that launch, so no best is ever lost. A damaged ghost track is set aside the same
+/// way (<see cref="CorruptFile"/>). Without a folder everything stays in memory (tests).
 /// </summary>
 public sealed class DailyBestStore
 {
@@ -22,29 +22,33 @@ public sealed class DailyBestStore
     private const string DateFormat = "yyyy-MM-dd";
 
     private readonly Logger _log;
+    private readonly IClock _clock;
+    private readonly StoredJsonFile _file;
     private readonly SortedDictionary<DateOnly, DailyBest> _days = new();
     private readonly Dictionary<DateOnly, byte[]> _memoryGhosts = new();
-    private string? _lastSaveError;
 
     /// <param name="folder">The preferences folder; none keeps everything in memory.</param>
-    public DailyBestStore(string? folder, Logger log)
+    /// <param name="clock">Stamps the name a damaged file is set aside under (the machine's clock when none is given).</param>
+    public DailyBestStore(string? folder, Logger log, IClock? clock = null)
     {
         _log = log;
+        _clock = clock ?? new SystemClock();
         path = folder == null ? null : Path.Combine(folder, FileName);
         ghostsPath = folder == null ? null : Path.Combine(folder, GhostFolder);
-        Load();
+        _file = new StoredJsonFile(path, "daily bests", MaxFileBytes, log, _clock);
+        if (_file.TryLoad(Read, out var stored)) _days = stored;
     }
 
-    /// <summary>The store beside a preferences file (in memory when the preferences are).</summary>
+    /// <summary>The store beside a preferences file (in memory when the preferences are), on the preferences' clock.</summary>
     public static DailyBestStore BesidePreferences(Preferences prefs, Logger log) =>
-        new(prefs.filePath == null ? null : Path.GetDirectoryName(Path.GetFullPath(prefs.filePath)), log);
+        new(prefs.filePath == null ? null : Path.GetDirectoryName(Path.GetFullPath(prefs.filePath)), log, prefs.clock);
 
     public string? path { get; }
     public string? ghostsPath { get; }
-    /// <summary>daily.json exists but could not be read: it is left as it is and not written this launch.</summary>
-    public bool readOnly { get; private set; }
+    /// <summary>daily.json exists but could not be read (or, unusable, not moved aside): it is left as it is and not written this launch.</summary>
+    public bool readOnly => _file.readOnly;
     /// <summary>Where an unusable daily.json was moved, if one was.</summary>
-    public string? setAsidePath { get; private set; }
+    public string? setAsidePath => _file.setAsidePath;
     public int saveCount { get; private set; }
     /// <summary>Counts changes to the bests (a screen showing one redraws when it moves).</summary>
     public int revision { get; private set; }
@@ -68,78 +72,29 @@ public sealed class DailyBestStore
 
     // ---------------------------------------------------------------- daily.json
 
-    private void Load()
+    /// <summary>The bests in the file; a date, entry or value that is not one makes the whole file unusable.</summary>
+    private static SortedDictionary<DateOnly, DailyBest> Read(JsonObject root)
     {
-        if (path == null) return;
-        string? text;
-        try
+        if (root["days"] is not JsonObject days) throw new FormatException("\"days\" is missing or not an object");
+        var read = new SortedDictionary<DateOnly, DailyBest>();
+        foreach (var kv in days)
         {
-            if (Directory.Exists(path)) throw new IOException("it is a folder, not a file");
-            if (!File.Exists(path)) return;
-            text = BoundedText.Read(path, MaxFileBytes);
+            if (!DateOnly.TryParseExact(kv.Key, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
+                throw new FormatException($"\"{kv.Key}\" is not a date");
+            if (kv.Value is not JsonObject e) throw new FormatException($"the entry of {kv.Key} is not an object");
+            int score = StoredJsonFile.Value<int>(e["score"], $"the score of {kv.Key}");
+            float distance = StoredJsonFile.Value<float>(e["distance"], $"the distance of {kv.Key}");
+            int car = StoredJsonFile.Value<int>(e["car"], $"the car of {kv.Key}");
+            if (score < 0 || !float.IsFinite(distance) || distance < 0 || car < 0)
+                throw new FormatException($"the entry of {kv.Key} has a value out of range");
+            read[day] = new DailyBest(score, distance, car);
         }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            readOnly = true;
-            _log.Error($"daily bests: {path} cannot be read ({e.Message}); left as it is, and daily bests are not saved this run");
-            return;
-        }
-        if (text == null)
-        {
-            SetAside(path, $"it is larger than {MaxFileBytes / 1024} KB", isGhost: false);
-            return;
-        }
-        try
-        {
-            var root = JsonNode.Parse(text) as JsonObject ?? throw new FormatException("the top level is not an object");
-            if (root["days"] is not JsonObject days) throw new FormatException("\"days\" is missing or not an object");
-            foreach (var kv in days)
-            {
-                if (!DateOnly.TryParseExact(kv.Key, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
-                    throw new FormatException($"\"{kv.Key}\" is not a date");
-                if (kv.Value is not JsonObject e) throw new FormatException($"the entry of {kv.Key} is not an object");
-                int score = e["score"]!.GetValue<int>();
-                float distance = e["distance"]!.GetValue<float>();
-                int car = e["car"]!.GetValue<int>();
-                if (score < 0 || !float.IsFinite(distance) || distance < 0 || car < 0)
-                    throw new FormatException($"the entry of {kv.Key} has a value out of range");
-                _days[day] = new DailyBest(score, distance, car);
-            }
-        }
-        // ArgumentException: a key written twice; NullReferenceException: a value missing.
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or NullReferenceException
-                                      or ArgumentException)
-        {
-            _days.Clear();
-            SetAside(path, e.Message, isGhost: false);
-        }
-    }
-
-    /// <summary>Renames an unusable file aside (never read again, never written over) with one error line.</summary>
-    private void SetAside(string file, string why, bool isGhost)
-    {
-        var aside = $"{file}.corrupt-{DateTime.Now:yyyyMMdd-HHmmss}";
-        try
-        {
-            File.Move(file, aside, overwrite: true);
-            if (!isGhost) setAsidePath = aside;
-            _log.Error($"daily bests: {file} could not be used ({why}); moved it to {aside}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (!isGhost) readOnly = true;
-            _log.Error($"daily bests: {file} could not be used ({why}) nor moved aside ({e.Message}); it is not written this run");
-        }
+        return read;
     }
 
     private void Save()
     {
         if (path == null) { saveCount++; return; }
-        if (readOnly) return;
         var days = new JsonObject();
         foreach (var kv in _days)
             days[kv.Key.ToString(DateFormat, CultureInfo.InvariantCulture)] = new JsonObject
@@ -148,18 +103,7 @@ public sealed class DailyBestStore
                 ["distance"] = MathF.Round(kv.Value.distance, 1),
                 ["car"] = kv.Value.car,
             };
-        var root = new JsonObject { ["days"] = days };
-        try
-        {
-            AtomicFile.WriteAllText(path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
-            saveCount++;
-            _lastSaveError = null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (_lastSaveError != e.Message) _log.Error($"daily bests: cannot save {path}: {e.Message}");
-            _lastSaveError = e.Message;
-        }
+        if (_file.Save(new JsonObject { ["days"] = days })) saveCount++;
     }
 
     // ---------------------------------------------------------------- ghost tracks
@@ -182,13 +126,27 @@ public sealed class DailyBestStore
         }
         catch (InvalidDataException e)
         {
-            SetAside(file, e.Message, isGhost: true);
+            SetGhostAside(file, e.Message);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Error($"daily bests: cannot read the ghost {file}: {e.Message}");
             return null;
+        }
+    }
+
+    /// <summary>A damaged track is moved out of the way (never read again, never written over); its day's best stays.</summary>
+    private void SetGhostAside(string file, string why)
+    {
+        try
+        {
+            var aside = CorruptFile.MoveAside(file, _clock);
+            _log.Error($"daily bests: the ghost {file} could not be used ({why}); moved it to {aside}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"daily bests: the ghost {file} could not be used ({why}) nor moved aside ({e.Message})");
         }
     }
 

@@ -31,8 +31,8 @@ public sealed class DailyBoard
         using var doc = ServiceAnswer.Object(result, out error);
         if (doc == null) return null;
         var o = doc.RootElement;
-        if (!ServiceAnswer.Day(o, "day", day, ref error)) return null;
-        if (!o.TryGetProperty("entries", out var list) || list.ValueKind != JsonValueKind.Array)
+        if (!ServiceAnswer.Day(o, nameof(BoardAnswer.day), day, ref error)) return null;
+        if (!o.TryGetProperty(nameof(BoardAnswer.entries), out var list) || list.ValueKind != JsonValueKind.Array)
         {
             error = "the rank service's board has no list of \"entries\"";
             return null;
@@ -67,10 +67,10 @@ public sealed class DailyBoard
             return null;
         }
         // A rank is at most the entry's place: equal scores share the higher one.
-        if (!ServiceAnswer.Whole(e, "rank", 1, index + 1, out long rank, ref error)
-            || !ServiceAnswer.Text(e, "device", out var tag, ref error)
-            || !ServiceAnswer.Whole(e, "score", 0, int.MaxValue, out long score, ref error)
-            || !ServiceAnswer.Number(e, "distance", 0, VerifiedRun.MaxDistance, out double distance, ref error))
+        if (!ServiceAnswer.Whole(e, nameof(EntryAnswer.rank), 1, index + 1, out long rank, ref error)
+            || !ServiceAnswer.Text(e, nameof(EntryAnswer.device), out var tag, ref error)
+            || !ServiceAnswer.Whole(e, nameof(EntryAnswer.score), 0, int.MaxValue, out long score, ref error)
+            || !ServiceAnswer.Number(e, nameof(EntryAnswer.distance), 0, VerifiedRun.MaxDistance, out double distance, ref error))
             return null;
         if (!BoardTag.IsTag(tag))
         {

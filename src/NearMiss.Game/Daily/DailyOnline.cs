@@ -23,12 +23,10 @@ public sealed class DailyOnline : Component
     public const float RefreshSeconds = 60f;
     /// <summary>Back at the start screen, the board is fetched again when the last fetch is at least this old.</summary>
     public const float ShowAgainSeconds = 10f;
-    public const string ReplayMediaType = "application/octet-stream";
+    public const string ReplayMediaType = RankWire.ReplayMediaType;
 
     public PlayerController player = null!;
     public DailyRoad daily = null!;
-    public UIDailyBoard? boardView;
-    public UIDailyResult? result;
     public OnlineGhostSource ghosts = null!;
     /// <summary>The rank service's base address (the result screen's rank setting); none: nothing is fetched, and a daily run is not sent.</summary>
     public string? rankBaseUrl;
@@ -55,9 +53,18 @@ public sealed class DailyOnline : Component
 
     private bool serviceSet => !string.IsNullOrWhiteSpace(rankBaseUrl);
 
+    /// <summary>A posted run (its number) is being verified.</summary>
+    public event Action<int>? verifying;
+    /// <summary>A posted run (its number) was answered: its rank on the day's board, 0 when it was not verified.</summary>
+    public event Action<int, int>? verified;
+    /// <summary>The day's board to show, and this install's tag on it.</summary>
+    public event Action<DailyBoard, string>? boardShown;
+    /// <summary>No board to show.</summary>
+    public event Action? boardHidden;
+
     protected override void Update()
     {
-        bool shown = player.uimgr.startView.sceneObject.activeSelf;
+        bool shown = engine.game.screens.startShown;
         if (shown && !_startWasShown) _nextFetch = Math.Min(_nextFetch, _lastFetch + ShowAgainSeconds);
         _startWasShown = shown;
         if (!shown || _fetching || !serviceSet) return;
@@ -71,7 +78,7 @@ public sealed class DailyOnline : Component
     /// </summary>
     public void RunRecorded(Replay replay)
     {
-        if (replay.runDaily is not DateOnly day || !replay.runFinished || !player.uimgr.retryView.sceneObject.activeSelf) return;
+        if (replay.runDaily is not DateOnly day || !replay.runFinished || !engine.game.screens.resultShown) return;
         string device = engine.device.uniqueIdentifier;
         var url = DailyServiceUrls.Runs(rankBaseUrl, device, out var refused);
         if (url == null)
@@ -81,7 +88,7 @@ public sealed class DailyOnline : Component
         }
         var http = engine.http;
         var sending = new Sending(++postsSent, Task.Run(() => Send(http, url, replay, device, day)));
-        result?.ShowVerifying(sending.post);
+        verifying?.Invoke(sending.post);
         _sending.RemoveAll(static s => s.told);
         _sending.Add(sending);
         StartRoutine(AwaitVerified(sending));
@@ -140,12 +147,12 @@ public sealed class DailyOnline : Component
         if (run is not VerifiedRun v)
         {
             engine.log.Info("error: daily run not verified: " + error);
-            result?.ShowVerified(sending.post, 0);
+            verified?.Invoke(sending.post, 0);
             return;
         }
         lastVerified = v;
         engine.log.Info($"daily run verified: {DailyServiceUrls.Day(v.day)}, score {v.score}, rank {v.rank} ({bytes} bytes sent)");
-        result?.ShowVerified(sending.post, v.rank);
+        verified?.Invoke(sending.post, v.rank);
         // The board has changed: the start screen asks for it as soon as it shows.
         _nextFetch = 0;
     }
@@ -183,11 +190,11 @@ public sealed class DailyOnline : Component
             _fetching = false;
             engine.log.Info("error: no daily board: " + error);
             board = null;
-            boardView?.Hide();
+            boardHidden?.Invoke();
             yield break;
         }
         board = b;
-        boardView?.Show(b, ownTag);
+        boardShown?.Invoke(b, ownTag);
         engine.log.Info($"daily board {DailyServiceUrls.Day(day)}: {b.entries.Count} run(s)" + (b.entries.Count > 0 ? $", top score {b.entries[0].score}" : ""));
         if (b.entries.Count == 0 || (_ghostOf == b.entries[0] && ghosts.day == day))
         {

@@ -1,5 +1,4 @@
 using NearMiss.Game.Core;
-using NearMiss.Game.UI;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Daily;
@@ -7,16 +6,15 @@ namespace NearMiss.Game.Daily;
 /// <summary>
 /// The daily road: starts a run on the day's road (<see cref="StartDaily"/>), records the car's track while a daily
 /// run is driven, races the day's ghost beside it with the gap on the HUD, and at the run's end keeps the day's
-/// best (and its track) and shows it on the result screen. The run itself is the classic one; only its random
-/// streams come from the day (see <see cref="PlayerController.StartGame(RunMode)"/>).
+/// best (and its track) for the result screen's daily strip. The run itself is the classic one; only its random
+/// streams come from the day (see <see cref="PlayerController.StartGame(RunMode)"/>). What shows is told through its
+/// events (the gap and the daily strip listen); it names no screen.
 /// </summary>
 public sealed class DailyRoad : Component
 {
     public PlayerController player = null!;
     public DailyBestStore store = null!;
     public GhostCar? ghostCar;
-    public UIGhostGap? gapHud;
-    public UIDailyResult? result;
     /// <summary>The rank service's side of the daily road (posting runs, the day's board, the online ghost).</summary>
     public DailyOnline? online;
     /// <summary>Where the day's ghost comes from (the player's own best unless another source is set).</summary>
@@ -43,11 +41,20 @@ public sealed class DailyRoad : Component
     /// <summary>The ghost's car shows on the road now.</summary>
     public bool ghostVisible => ghostCar != null && ghostCar.sceneObject.activeSelf;
 
+    /// <summary>The gap to the ghost is shown (true) or hidden.</summary>
+    public event Action<bool>? gapShown;
+    /// <summary>The gap to the ghost changed to this many metres (positive: ahead).</summary>
+    public event Action<float>? gapChanged;
+    /// <summary>A daily run ended: its day, the day's best and whether this run set it.</summary>
+    public event Action<DateOnly, int, bool>? resultShown;
+    /// <summary>A classic run ended: no daily strip.</summary>
+    public event Action? resultHidden;
+
     /// <summary>Starts a run on the road of <see cref="today"/>.</summary>
     public void StartDaily()
     {
         if (player.gameState != GameState.START) return;
-        player.uimgr.startView.Show(false);
+        engine.game.events.RaiseDailyChosen();
         player.StartGame(RunMode.Daily(today));
     }
 
@@ -79,7 +86,7 @@ public sealed class DailyRoad : Component
         var mode = player.runMode;
         if (!mode.isDaily)
         {
-            result?.Hide();
+            resultHidden?.Invoke();
             return;
         }
         var track = _recorder.track;
@@ -87,7 +94,7 @@ public sealed class DailyRoad : Component
         float distance = player.transform.position.Z - player.startPos.Z;
         bool newBest = store.Offer(mode.date, new DailyBest(data.score, distance, player.currentCar), track);
         var best = store.Best(mode.date);
-        result?.Show(mode.date, Math.Max(best?.score ?? 0, data.score), newBest);
+        resultShown?.Invoke(mode.date, Math.Max(best?.score ?? 0, data.score), newBest);
         engine.log.Info($"daily road {mode.date:yyyy-MM-dd}: score {data.score}, day's best {best?.score ?? data.score}" + (newBest ? " (new)" : ""));
         ShowGhost(false);
     }
@@ -104,7 +111,7 @@ public sealed class DailyRoad : Component
     {
         if (!startAtLaunch || player.gameState != GameState.START) return;
         // A login reward opening by itself comes first; the run starts when the start screen is the one on top.
-        if (PadScreens.Topmost(player.uimgr)?.name != "startView") return;
+        if (!engine.game.screens.startOnTop) return;
         startAtLaunch = false;
         StartDaily();
     }
@@ -140,16 +147,13 @@ public sealed class DailyRoad : Component
             ghostCar.sceneObject.SetActive(on && driving);
             if (on && driving) ghostCar.Place(player.startPos.Z + ghostDistance, _ghost.PoseAtDistance(ghostDistance));
         }
-        if (gapHud != null)
-        {
-            gapHud.Show(on);
-            if (on) gapHud.SetGap(gap);
-        }
+        gapShown?.Invoke(on);
+        if (on) gapChanged?.Invoke(gap);
     }
 
     private void ShowGhost(bool show)
     {
         ghostCar?.sceneObject.SetActive(show);
-        gapHud?.Show(show);
+        gapShown?.Invoke(show);
     }
 }

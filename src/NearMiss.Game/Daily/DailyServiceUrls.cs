@@ -1,5 +1,4 @@
-using System.Globalization;
-using NearMiss.Game.UI;
+using NearMiss.Platform;
 
 namespace NearMiss.Game.Daily;
 
@@ -15,23 +14,23 @@ public static class DailyServiceUrls
     public static string? Runs(string? baseUrl, string deviceId, out string? refused)
     {
         var root = RankRequest.Root(baseUrl, out refused);
-        return root == null ? null : root + "runs?device=" + Uri.EscapeDataString(deviceId);
+        return root == null ? null : root + RankWire.RunsRequest(deviceId);
     }
 
     /// <summary>The day's board of the first <paramref name="n"/> runs, or null with the reason it cannot be asked for.</summary>
     public static string? Top(string? baseUrl, DateOnly day, int n, out string? refused)
     {
         var root = RankRequest.Root(baseUrl, out refused);
-        return root == null ? null : root + "daily/" + Day(day) + "/top?n=" + n.ToString(CultureInfo.InvariantCulture);
+        return root == null ? null : root + RankWire.TopRequest(day, n);
     }
 
     /// <summary>The replay of the day's top run, or null with the reason it cannot be asked for.</summary>
     public static string? Ghost(string? baseUrl, DateOnly day, out string? refused)
     {
         var root = RankRequest.Root(baseUrl, out refused);
-        return root == null ? null : root + "daily/" + Day(day) + "/ghost";
+        return root == null ? null : root + RankWire.GhostRequest(day);
     }
 
     /// <summary>A day as the service writes it: yyyy-MM-dd.</summary>
-    public static string Day(DateOnly day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+    public static string Day(DateOnly day) => RankWire.Day(day);
 }

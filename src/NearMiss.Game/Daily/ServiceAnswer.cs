@@ -30,7 +30,7 @@ public static class ServiceAnswer
         error = null;
         if (!result.ok) { error = Failure(result); return null; }
         var type = result.contentType;
-        if (type != null && !string.Equals(type, "application/json", StringComparison.OrdinalIgnoreCase))
+        if (type != null && !string.Equals(type, RankWire.JsonMediaType, StringComparison.OrdinalIgnoreCase))
         {
             error = $"the rank service answered with {type}, not JSON";
             return null;
@@ -108,13 +108,13 @@ public static class ServiceAnswer
             try
             {
                 using var doc = JsonDocument.Parse(text, Options);
-                if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("error", out var e) && e.ValueKind == JsonValueKind.String)
+                if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty(RankWire.ErrorField, out var e) && e.ValueKind == JsonValueKind.String)
                     return Shown(e.GetString()!);
             }
             catch (JsonException) { }
             return null;
         }
-        const string Prefix = "error: ";
+        const string Prefix = RankWire.ErrorLinePrefix;
         return text.StartsWith(Prefix, StringComparison.Ordinal) ? Shown(text[Prefix.Length..]) : null;
     }
 

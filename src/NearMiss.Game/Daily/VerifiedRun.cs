@@ -21,16 +21,16 @@ public readonly record struct VerifiedRun(DateOnly day, int score, float distanc
         using var doc = ServiceAnswer.Object(result, out error);
         if (doc == null) return null;
         var o = doc.RootElement;
-        if (!ServiceAnswer.Text(o, "device", out var answered, ref error)) return null;
+        if (!ServiceAnswer.Text(o, nameof(RunAnswer.device), out var answered, ref error)) return null;
         if (answered != device)
         {
             error = "the rank service answered for another device";
             return null;
         }
-        if (!ServiceAnswer.Day(o, "day", day, ref error)
-            || !ServiceAnswer.Whole(o, "score", 0, int.MaxValue, out long score, ref error)
-            || !ServiceAnswer.Number(o, "distance", 0, MaxDistance, out double distance, ref error)
-            || !ServiceAnswer.Whole(o, "rank", 1, int.MaxValue, out long rank, ref error))
+        if (!ServiceAnswer.Day(o, nameof(RunAnswer.day), day, ref error)
+            || !ServiceAnswer.Whole(o, nameof(RunAnswer.score), 0, int.MaxValue, out long score, ref error)
+            || !ServiceAnswer.Number(o, nameof(RunAnswer.distance), 0, MaxDistance, out double distance, ref error)
+            || !ServiceAnswer.Whole(o, nameof(RunAnswer.rank), 1, int.MaxValue, out long rank, ref error))
             return null;
         return new VerifiedRun(day, (int)score, (float)distance, (int)rank);
     }

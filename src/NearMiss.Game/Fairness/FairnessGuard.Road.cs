@@ -1,7 +1,6 @@
 using System.Numerics;
 using NearMiss.Game.Core;
 using NearMiss.Game.Objects;
-using NearMiss.Game.World;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Fairness;
@@ -21,7 +20,7 @@ public sealed partial class FairnessGuard
     public const float StartTolerance = 1e-3f;
 
     /// <summary>The run's road is judged from the road alone (set by the start of a daily run, cleared at the start screen).</summary>
-    public bool fromRoad;
+    public bool fromRoad { get; set; }
 
     private ShadowRoad[] _shadows = Array.Empty<ShadowRoad>();
     // One solver per shadow: a shadow's questions come in runs about the same road, and a solver reuses what it
@@ -84,7 +83,7 @@ public sealed partial class FairnessGuard
             int offset = (step + 1) / 2 * (step % 2 == 1 ? -1 : 1);
             int l = lane + offset;
             if (l < 0 || l > 4) continue;
-            float x = l * (jitter / 100f + RoadManager.LanePitch) + RoadManager.FirstLaneX;
+            float x = l * (jitter / 100f + RoadLanes.LanePitch) + RoadLanes.FirstLaneX;
             var o = ShadowRoad.ObstacleOf(npc, new Vector3(x, 0, z), Quaternion.Identity);
             if (!FairOnRoad(o, q)) continue;
             t.position = new Vector3(x, live.Y, live.Z);

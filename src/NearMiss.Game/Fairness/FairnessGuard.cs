@@ -1,7 +1,6 @@
 using System.Numerics;
 using NearMiss.Game.Core;
 using NearMiss.Game.Objects;
-using NearMiss.Game.World;
 
 namespace NearMiss.Game.Fairness;
 
@@ -16,7 +15,7 @@ namespace NearMiss.Game.Fairness;
 /// judged from the road alone (<see cref="fromRoad"/>, FairnessGuard.Road.cs); the questions asked from the
 /// player's car here serve a guard turned on in the middle of a run.
 /// </summary>
-public sealed partial class FairnessGuard
+public sealed partial class FairnessGuard : IFairTraffic
 {
     /// <summary>The least warning a car that matters must give, in seconds of game time.</summary>
     public const float MinWarningSeconds = 1.0f;
@@ -29,7 +28,10 @@ public sealed partial class FairnessGuard
     private readonly TrafficReader _reader = new();
 
     /// <summary>On for this run whatever the setting says (the daily road sets it).</summary>
-    public bool forced;
+    /// <summary>The guard of the player's car (every car built with the game's content has one).</summary>
+    public static FairnessGuard Of(PlayerController pc) => (FairnessGuard)pc.fairnessGuard;
+
+    public bool forced { get; set; }
 
     public bool enabled => fromRoad || forced || (_player?.settings.fairTraffic ?? false);
 
@@ -38,7 +40,7 @@ public sealed partial class FairnessGuard
     public int carsMoved { get; private set; }
     public int carsLeftOut { get; private set; }
 
-    internal void Attach(PlayerController player) => _player = player;
+    public void Attach(PlayerController player) => _player = player;
 
     private readonly List<NpcController> _admitted = new();
 
@@ -116,7 +118,7 @@ public sealed partial class FairnessGuard
             int offset = (step + 1) / 2 * (step % 2 == 1 ? -1 : 1);
             int l = lane + offset;
             if (l < 0 || l > 4) continue;
-            t.position = new Vector3(l * (jitter / 100f + RoadManager.LanePitch) + RoadManager.FirstLaneX, start.Y, start.Z);
+            t.position = new Vector3(l * (jitter / 100f + RoadLanes.LanePitch) + RoadLanes.FirstLaneX, start.Y, start.Z);
             if (!Fair(pc, npc)) continue;
             if (l != lane) carsMoved++;
             _admitted.Add(npc);

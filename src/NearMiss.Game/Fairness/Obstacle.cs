@@ -1,4 +1,5 @@
 using System.Numerics;
+using NearMiss.Game.Objects;
 
 namespace NearMiss.Game.Fairness;
 

@@ -1,26 +1,8 @@
-using NearMiss.Game.UI;
+using NearMiss.Game.Core;
+using NearMiss.Game.Settings;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Feedback;
-
-/// <summary>Engine levels the sound player glides its pitch toward.</summary>
-public enum EngineLevel
-{
-    stop = 0,
-    idle = 1,
-    low = 2,
-    med = 3,
-    high = 4,
-}
-
-/// <summary>Event sounds; also the index into the event clips.</summary>
-public enum CarEvent
-{
-    overtake = 0,
-    rub = 1,
-    touch = 2,
-    crash = 3,
-}
 
 /// <summary>
 /// The player car's sound: a looping engine whose pitch glides 0.1 a frame toward the asked level, and one

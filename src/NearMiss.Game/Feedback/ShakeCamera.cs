@@ -1,5 +1,4 @@
 using NearMiss.Game.Core;
-using NearMiss.Game.UI;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Feedback;
@@ -31,7 +30,7 @@ public sealed class ShakeCamera : Component
     protected override void Awake()
     {
         selfCamera = GetComponent<Camera>();
-        _player = GameSettings.OwnerOf(this);
+        _player = CarOwner.Of(this);
         changeRect = new RectF(0, 0, 1, 1);
     }
 

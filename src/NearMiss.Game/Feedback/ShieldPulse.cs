@@ -1,6 +1,5 @@
 using System.Numerics;
 using NearMiss.Game.Core;
-using NearMiss.Game.UI;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Feedback;
@@ -18,7 +17,7 @@ public sealed class ShieldPulse : Component
     private float _angle;
     private PlayerController? _player;
 
-    protected override void Awake() => _player = GameSettings.OwnerOf(this);
+    protected override void Awake() => _player = CarOwner.Of(this);
 
     protected override void OnEnable()
     {

@@ -36,7 +36,7 @@ public sealed class SkidController : Component
             if ((k & 3) != 0)
             {
                 _lastSkidmark = markBuilder.AddSkidMark(pos - Drop, Vector3.UnitY, MarkIntensity, _lastSkidmark);
-                pc.soundPlayer.playEvent(CarEvent.rub);
+                pc.engine.game.events.RaiseCarSound(CarEvent.rub);
             }
             else
             {
@@ -51,7 +51,7 @@ public sealed class SkidController : Component
         if (MathF.Abs(Heading(d)) > SwerveDegrees)
         {
             _lastSkidmark = markBuilder.AddSkidMark(pos - Drop, Vector3.UnitY, MarkIntensity, _lastSkidmark);
-            pc.soundPlayer.playEvent(CarEvent.rub);
+            pc.engine.game.events.RaiseCarSound(CarEvent.rub);
             markBuilder.Rebuild();
         }
         else

@@ -1,7 +1,6 @@
 using System.Numerics;
 using NearMiss.Game.Core;
-using NearMiss.Game.Fairness;
-using NearMiss.Game.UI;
+using NearMiss.Game.Settings;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Objects;
@@ -11,7 +10,7 @@ namespace NearMiss.Game.Objects;
 /// it is between 30 and 60 units ahead of the player and turns toward its motion. It carries two trigger boxes,
 /// its hit box and a wider near-by box; a car crashed into becomes a free physics body thrown forward and up.
 /// </summary>
-public sealed class NpcController : Component
+public sealed class NpcController : Component, ITrafficCar
 {
     public int damage1 = 30;
     public int damage2 = 30;
@@ -78,6 +77,9 @@ public sealed class NpcController : Component
     }
 
     public bool isHitCollider(BoxCollider collider) => collider == hitCollider;
+
+    int ITrafficCar.damage1 => damage1;
+    int ITrafficCar.damage2 => damage2;
 
     protected override void Update()
     {

@@ -1,6 +1,4 @@
-using NearMiss.Game.Content.Models.Police;
 using NearMiss.Game.Core;
-using NearMiss.Game.Fairness;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Objects;
@@ -13,6 +11,9 @@ namespace NearMiss.Game.Objects;
 /// </summary>
 public sealed class PoliceTelegraph : Component
 {
+    /// <summary>The light bar's two lenses, by the names the police car models give them.</summary>
+    public const string RedLensName = "LightBarRed", BlueLensName = "LightBarBlue";
+
     /// <summary>Blinks per second of the indicator.</summary>
     public const float BlinkRate = 3f;
     public Color amberOn = new(1f, 0.62f, 0.05f);
@@ -39,8 +40,8 @@ public sealed class PoliceTelegraph : Component
         sceneObject.GetComponentsInChildren(true, _scratch);
         foreach (var r in _scratch)
         {
-            if (r.sceneObject.name == PoliceCarFactory.RedLensName) _red = r;
-            else if (r.sceneObject.name == PoliceCarFactory.BlueLensName) _blue = r;
+            if (r.sceneObject.name == RedLensName) _red = r;
+            else if (r.sceneObject.name == BlueLensName) _blue = r;
         }
         _scratch.Clear();
         // A traffic car takes its lenses when it is made (most in the pool's warm-up), so no frame of a run copies

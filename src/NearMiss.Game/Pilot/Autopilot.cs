@@ -1,4 +1,5 @@
 using NearMiss.Game.Core;
+using NearMiss.Game.UI;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Pilot;
@@ -18,7 +19,7 @@ public sealed class Autopilot : IInputDriver
     /// <summary>Below this hp2 (a bus takes 45) the driver stops riding close past traffic.</summary>
     public const float NearMissMinHp2 = 55f, NearMissMinHp1 = 40f;
 
-    private readonly GameSession _session;
+    private readonly Engine _engine;
     private readonly PlayerController _pc;
     private readonly RoadScan _scan = new();
     private readonly LanePlanner _planner;
@@ -32,13 +33,15 @@ public sealed class Autopilot : IInputDriver
     private PlanCar _plannedFor;
     private bool _plannedNearMisses;
 
-    public Autopilot(GameSession session)
+    /// <param name="player">The car it drives (its configuration sets the road's width).</param>
+    /// <param name="ui">The screens whose buttons it presses.</param>
+    public Autopilot(PlayerController player, UIMgr ui)
     {
-        _session = session;
-        _pc = session.player;
-        _planner = new LanePlanner(session.config.路面宽度 * 0.5f - EdgeMargin);
-        _steer = new DragSteer(session.engine);
-        _menus = new MenuPresser(session.engine, session.uimgr);
+        _engine = player.engine;
+        _pc = player;
+        _planner = new LanePlanner(player.gameConfig.路面宽度 * 0.5f - EdgeMargin);
+        _steer = new DragSteer(_engine);
+        _menus = new MenuPresser(_engine, ui);
     }
 
     public LanePlanner planner => _planner;
@@ -58,7 +61,7 @@ public sealed class Autopilot : IInputDriver
     public void Drive(InputFeed feed)
     {
         var state = _pc.gameState;
-        var time = _session.engine.time;
+        var time = _engine.time;
         if (state != _lastState)
         {
             _planner.Forget();
@@ -67,7 +70,7 @@ public sealed class Autopilot : IInputDriver
             _menus.Reset();
             _lastState = state;
         }
-        if (state == GameState.PLAYING && !_session.engine.paused)
+        if (state == GameState.PLAYING && !_engine.paused)
         {
             runSeconds += time.deltaTime;
             if (runSeconds > longestRunSeconds) longestRunSeconds = runSeconds;
@@ -84,7 +87,7 @@ public sealed class Autopilot : IInputDriver
     private void DriveRun(InputFeed feed, float dt)
     {
         var pc = _pc;
-        var cfg = _session.config;
+        var cfg = _pc.gameConfig;
         var pos = pc.transform.position;
         framesDriven++;
 

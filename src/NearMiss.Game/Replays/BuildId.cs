@@ -16,7 +16,7 @@ public static class BuildId
     {
         var ids = new[]
         {
-            typeof(GameSession).Assembly.ManifestModule.ModuleVersionId,
+            typeof(BuildId).Assembly.ManifestModule.ModuleVersionId,
             typeof(Engine).Assembly.ManifestModule.ModuleVersionId,
             typeof(Jitter2.World).Assembly.ManifestModule.ModuleVersionId,
         };

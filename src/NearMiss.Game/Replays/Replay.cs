@@ -1,5 +1,5 @@
 using System.IO.Compression;
-using NearMiss.Game.UI;
+using NearMiss.Game.Settings;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Replays;

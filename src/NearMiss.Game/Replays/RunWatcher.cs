@@ -1,5 +1,4 @@
 using NearMiss.Game.Core;
-using NearMiss.Game.Daily;
 namespace NearMiss.Game.Replays;
 
 /// <summary>
@@ -9,12 +8,12 @@ namespace NearMiss.Game.Replays;
 /// </summary>
 public sealed class RunWatcher
 {
-    private readonly GameSession _session;
+    private readonly PlayerController _player;
     private GameData? _run;
     private int _crashesAtStart, _nearMissesAtStart;
     private float _lastZ;
 
-    public RunWatcher(GameSession session) { _session = session; }
+    public RunWatcher(PlayerController player) { _player = player; }
 
     public int runNumber { get; private set; }
     public int runStartFrame { get; private set; }
@@ -28,7 +27,7 @@ public sealed class RunWatcher
 
     public void FrameEnded(int frame)
     {
-        var p = _session.player;
+        var p = _player;
         endedNow = false;
         if (p.gameState == GameState.PLAYING && p.gameData != null && p.gameData != _run)
         {
@@ -42,7 +41,7 @@ public sealed class RunWatcher
         }
         if (!running) return;
         if (p.gameState is GameState.PLAYING or GameState.END) _lastZ = p.transform.position.Z;
-        if (p.gameState == GameState.START || _session.uimgr.retryView.sceneObject.activeSelf)
+        if (p.gameState == GameState.START || _player.engine.game.screens.resultShown)
         {
             running = false;
             endedNow = true;
@@ -52,8 +51,8 @@ public sealed class RunWatcher
     /// <summary>The outcome of the last run begun (as far as it went), for a replay of <paramref name="frames"/> frames.</summary>
     public ReplayOutcome Outcome(int frames)
     {
-        var p = _session.player;
-        var t = _session.engine.time;
+        var p = _player;
+        var t = _player.engine.time;
         if (_run == null) return new ReplayOutcome(0, 0, 0, 0, frames, t.time, t.unscaledTime);
         return new ReplayOutcome(_run.score, _lastZ - p.startPos.Z, p.counters.crashes - _crashesAtStart,
             p.counters.nearMisses - _nearMissesAtStart, frames, t.time, t.unscaledTime);

@@ -31,12 +31,12 @@ public sealed class SlowMotionWatch
 
     public IReadOnlyList<string> flags => _flags;
 
-    public void FrameEnded(int frame, GameSession session)
+    public void FrameEnded(int frame, PlayerController player)
     {
         float dt = _time.unscaledDeltaTime;
         _frameSum += dt;
         _frames++;
-        bool driving = session.player.gameState == GameState.PLAYING && !_time.paused;
+        bool driving = player.gameState == GameState.PLAYING && !_time.paused;
         if (!driving) _allDriving = false;
         if (dt >= GameTime.MaxFrameTime) _stalled = true;
         int cap = _time.targetFrameRate;

@@ -1,4 +1,4 @@
-using NearMiss.Game.World;
+using NearMiss.Game.Core;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Replays;
@@ -9,9 +9,8 @@ namespace NearMiss.Game.Replays;
 /// </summary>
 public static class StateChecksum
 {
-    public static ulong Of(GameSession session, int frame)
+    public static ulong Of(PlayerController p, int frame)
     {
-        var p = session.player;
         var pos = p.transform.position;
         var data = p.gameData;
         ulong h = 14695981039346656037UL;
@@ -23,20 +22,20 @@ public static class StateChecksum
         Mix(ref h, BitConverter.SingleToUInt32Bits(data?.hp2 ?? 0f));
         Mix(ref h, (uint)(data?.score ?? 0));
         Mix(ref h, (ulong)p.gameState);
-        var shared = session.context.random.sharedRandom;
+        var shared = p.engine.game.random.sharedRandom;
         Mix(ref h, (ulong)shared.draws);
         Mix(ref h, shared.hash);
-        if (session.engine.random is TrackedRandom engineRandom)
+        if (p.engine.random is TrackedRandom engineRandom)
         {
             Mix(ref h, (ulong)engineRandom.draws);
             Mix(ref h, engineRandom.hash);
         }
-        Mix(ref h, (ulong)LiveTraffic(session.roadManager));
+        Mix(ref h, (ulong)LiveTraffic(p.roadManager));
         return h;
     }
 
     /// <summary>Traffic cars on the road now (active ones of the road's list).</summary>
-    public static int LiveTraffic(RoadManager road)
+    public static int LiveTraffic(IRoad road)
     {
         var list = road.npcObjects;
         int n = 0;

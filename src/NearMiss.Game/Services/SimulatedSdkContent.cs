@@ -1,4 +1,3 @@
-using NearMiss.Game.UI;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Services;
@@ -23,8 +22,8 @@ public static class SimulatedSdkContent
         if (engine.ads is SimulatedAdvertising ads)
         {
             ads.settings.creative = HouseAd;
-            ads.settings.interstitialPlacement = UIRetryView.InterstitialPlacement;
-            ads.settings.rewardedVideoPlacement = UIReviveView.Placement;
+            ads.settings.interstitialPlacement = AdPlacements.Interstitial;
+            ads.settings.rewardedVideoPlacement = AdPlacements.RewardedRevive;
         }
         if (engine.social is SimulatedSocial social) social.AppId = SocialAppId;
     }

@@ -24,7 +24,7 @@ public sealed class GamePause : Component
         // A run ended some other way while paused (nothing can, but never leave the game frozen).
         if (engine.paused && (pc == null || pc.gameState != GameState.PLAYING)) { Resume(); return; }
         // Over the settings screen, Esc is that screen's (back to this panel).
-        if (pc?.uimgr.settingsView is { isShown: true }) return;
+        if (pc != null && UIMgr.Of(engine)?.settingsView is { isShown: true }) return;
         if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P) || input.GetPadButtonDown(PadButton.Start))
         {
             if (engine.paused) Resume(); else Pause();

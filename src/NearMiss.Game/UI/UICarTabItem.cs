@@ -1,4 +1,5 @@
 using NearMiss.Game.Core;
+using NearMiss.Game.Settings;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.UI;
@@ -56,7 +57,7 @@ public sealed class UICarTabItem : Component
         var list = carView.carList;
         for (int i = 0; i < list.Length; i++) list[i].sceneObject.SetActive(i == index);
         var player = engine.game.player!;
-        player.uimgr.carView.txtInfo.text = player.gameConfig.car[index].info;
+        UIMgr.Of(engine)!.carView.txtInfo.text = player.gameConfig.car[index].info;
     }
 
     protected override void OnDestroy() => togg?.onValueChanged.Remove(OnToggleClick);

@@ -1,4 +1,5 @@
 using NearMiss.Game.Core;
+using NearMiss.Game.Settings;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.UI;
@@ -41,7 +42,7 @@ public sealed class UICarView : Component
         var player = engine.game.player;
         if (isShow && player != null)
         {
-            var start = player.uimgr.startView;
+            var start = UIMgr.Of(engine)!.startView;
             _hidStartView = start.sceneObject.activeSelf;
             if (_hidStartView) start.Show(false);
             var main = player.mainCamera;
@@ -54,7 +55,7 @@ public sealed class UICarView : Component
         {
             if (_pausedCamera != null) _pausedCamera.enabled = true;
             _pausedCamera = null;
-            if (_hidStartView && player != null) player.uimgr.startView.Show(true);
+            if (_hidStartView && player != null) UIMgr.Of(engine)!.startView.Show(true);
             _hidStartView = false;
         }
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using NearMiss.Game.Core;
+using NearMiss.Game.Settings;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.UI;
@@ -47,7 +48,7 @@ public sealed class UILoginRewardView : Component
     {
         sceneObject.SetActive(b);
         if (b) UpdateUI(false);
-        else engine.game.player?.uimgr?.startView?.RefreshRewardBadge();
+        else (engine.game.player != null ? UIMgr.Of(engine)?.startView : null)?.RefreshRewardBadge();
     }
 
     public void UpdateUI(bool withAni)
@@ -105,7 +106,7 @@ public sealed class UILoginRewardView : Component
             prefs.SetString(PrefKeys.LastDate, today);
         }
         UpdateUI(true);
-        engine.game.player?.uimgr?.startView?.RefreshRewardBadge();
+        (engine.game.player != null ? UIMgr.Of(engine)?.startView : null)?.RefreshRewardBadge();
     }
 
     protected override void OnDestroy() => btnGet.RemoveAllListeners();

@@ -1,10 +1,14 @@
-using NearMiss.Game.Daily;
+using NearMiss.Game.Core;
+using NearMiss.Game.UI.Daily;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.UI;
 
-/// <summary>Holds the game's six screens; every part reaches a screen through the player controller's uimgr.</summary>
-public sealed class UIMgr : Component
+/// <summary>
+/// Holds the game's six screens, and answers the rules' questions about them (<see cref="IScreenState"/>). A UI
+/// part reaches it through the game's context (<see cref="Of"/>).
+/// </summary>
+public sealed class UIMgr : Component, IScreenState
 {
     public UIStartView startView = null!;
     public UIGameView gameView = null!;
@@ -20,4 +24,11 @@ public sealed class UIMgr : Component
     /// <summary>The start screen's board of the day's top runs from the rank service.</summary>
     public UIDailyBoard? dailyBoard;
     public UIGhostGap? ghostGap;
+
+    public bool startShown => startView.sceneObject.activeSelf;
+    public bool startOnTop => PadScreens.Topmost(this)?.name == "startView";
+    public bool resultShown => retryView.sceneObject.activeSelf;
+
+    /// <summary>The screens of the game on this engine, or none before they are built.</summary>
+    public static UIMgr? Of(Engine engine) => engine.game.screens as UIMgr;
 }

@@ -1,5 +1,8 @@
 using System.Collections;
 using NearMiss.Game.Core;
+using NearMiss.Game.Daily;
+using NearMiss.Game.Services;
+using NearMiss.Game.Settings;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.UI;
@@ -13,7 +16,7 @@ public sealed class UIRetryView : Component
 {
     /// <summary>Seconds of unscaled game time (frame times, never the wall clock, so a replay ends the wait at the same frame) an interstitial may stay without reporting closed before the game goes on.</summary>
     public const float InterstitialTimeout = 15f;
-    public const string InterstitialPlacement = "car_cy";
+    public const string InterstitialPlacement = AdPlacements.Interstitial;
 
     public UIButton btnAgain = null!;
     public UILabel txtTop = null!;

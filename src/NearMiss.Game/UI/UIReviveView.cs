@@ -1,5 +1,7 @@
 using System.Collections;
 using NearMiss.Game.Core;
+using NearMiss.Game.Services;
+using NearMiss.Game.Settings;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.UI;
@@ -13,7 +15,7 @@ namespace NearMiss.Game.UI;
 /// </summary>
 public sealed class UIReviveView : Component
 {
-    public const string Placement = "car_revive";
+    public const string Placement = AdPlacements.RewardedRevive;
     /// <summary>Seconds of unscaled game time (never the wall clock, so a replay agrees) a rewarded video may take to report before it counts as abandoned.</summary>
     public const float VideoReportTimeout = 15f;
 
@@ -81,7 +83,7 @@ public sealed class UIReviveView : Component
     public void OnClickSkip()
     {
         Show(false);
-        engine.game.player!.uimgr.retryView.Show(true);
+        UIMgr.Of(engine)!.retryView.Show(true);
     }
 
     private void OnClickRevive()

@@ -1,4 +1,5 @@
 using NearMiss.Game.Core;
+using NearMiss.Game.Settings;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.UI;

@@ -1,4 +1,6 @@
 using NearMiss.Game.Core;
+using NearMiss.Game.Feedback;
+using NearMiss.Game.Settings;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.UI;
@@ -45,7 +47,7 @@ public sealed class UIStartView : Component
     /// <summary>Shows the login reward button's mark exactly when a day can be claimed now.</summary>
     public void RefreshRewardBadge()
     {
-        var reward = engine.game.player?.uimgr?.loginRewardViewView;
+        var reward = engine.game.player != null ? UIMgr.Of(engine)?.loginRewardViewView : null;
         if (rewardBadge != null && reward != null) rewardBadge.SetActive(reward.actionCount > 0);
     }
 
@@ -57,7 +59,7 @@ public sealed class UIStartView : Component
             _bSoundOn = value;
             engine.prefs.SetInt(PrefKeys.Sound, value ? 1 : 0);
             var pc = engine.game.player;
-            if (pc != null) pc.soundPlayer.mute = !value;
+            if (pc != null) pc.GetComponent<GameSound>()!.mute = !value;
         }
     }
 
@@ -111,9 +113,9 @@ public sealed class UIStartView : Component
         ShowSettings(true);
     }
 
-    private void OnClickSelectCar() => engine.game.player!.uimgr.carView.Show(true);
+    private void OnClickSelectCar() => UIMgr.Of(engine)!.carView.Show(true);
 
-    private void OnClickLoginReaward() => engine.game.player!.uimgr.loginRewardViewView.Show(true);
+    private void OnClickLoginReaward() => UIMgr.Of(engine)!.loginRewardViewView.Show(true);
 
     private void OnClickStart()
     {

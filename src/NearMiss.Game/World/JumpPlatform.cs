@@ -5,7 +5,7 @@ using NearMiss.Platform;
 namespace NearMiss.Game.World;
 
 /// <summary>A jump ramp with a coin above it; the coin shows again at a fresh sideways offset each time its checkpoint is placed.</summary>
-public sealed class JumpPlatform : Component
+public sealed class JumpPlatform : Component, IRamp
 {
     public Eatable coin = null!;
     public Transform? platform;

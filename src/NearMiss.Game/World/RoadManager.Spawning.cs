@@ -1,4 +1,6 @@
 using System.Numerics;
+using NearMiss.Game.Core;
+using NearMiss.Game.Fairness;
 using NearMiss.Game.Objects;
 using NearMiss.Platform;
 
@@ -7,8 +9,8 @@ namespace NearMiss.Game.World;
 public sealed partial class RoadManager
 {
     /// <summary>Lane centres: lane × 2.48 − 4.96.</summary>
-    public const float LanePitch = 2.48f;
-    public const float FirstLaneX = -4.96f;
+    public const float LanePitch = RoadLanes.LanePitch;
+    public const float FirstLaneX = RoadLanes.FirstLaneX;
 
     private readonly List<NpcController> _npcScratch = new();
     private readonly List<JumpPlatform> _rampScratch = new();
@@ -119,7 +121,7 @@ public sealed partial class RoadManager
             obj.transform.position = new Vector3(lane * (j / 100f + LanePitch) + FirstLaneX, 0, i * rec.纵向间距 + posz);
             obj.SetActive(true);
             // Fair traffic may move the car to another lane or leave it out; the draws below stay the same.
-            var guard = player.fairnessGuard;
+            var guard = FairnessGuard.Of(player);
             bool kept = !guard.enabled
                 || (guard.fromRoad
                     ? guard.AdmitOnRoad(npc, lane, j, _npcMark, player.gameConfig.在多远的地方刷怪, i, rec.纵向间距)
@@ -137,7 +139,7 @@ public sealed partial class RoadManager
     internal void LendTraffic(SceneObject obj) => _npcUnit.objList.Add(obj);
 
     /// <summary>Fair traffic leaves a spawned car out after all: off the road and back to the pool.</summary>
-    internal void TakeBack(SceneObject obj)
+    public void TakeBack(SceneObject obj)
     {
         int at = _npcUnit.objList.LastIndexOf(obj);
         if (at < 0) return;
@@ -167,7 +169,7 @@ public sealed partial class RoadManager
         _rampScratch.Clear();
         _checkPointUnit.objList.Add(obj);
         spawnedCheckPoints++;
-        var guard = player.fairnessGuard;
+        var guard = FairnessGuard.Of(player);
         if (guard.fromRoad) guard.CheckpointOnRoad(obj, posz, _checkPointMark, player.gameConfig.在多远的地方刷检查站);
         else if (guard.enabled) guard.CheckpointPlaced();
         return true;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using NearMiss.Game.Core;
-using NearMiss.Game.Objects;
+using NearMiss.Game.Pool;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.World;
@@ -10,7 +10,7 @@ namespace NearMiss.Game.World;
 /// the four bending parameters of the world shader from the road table, sky and ground that follow the car.
 /// Traffic, checkpoint and building spawning hook in at <see cref="arrivePos"/>.
 /// </summary>
-public sealed partial class RoadManager : Component
+public sealed partial class RoadManager : Component, IRoad
 {
     public const float ROAD_SECTION_LENGTH = 100.0f;
     public const float ROAD_SECTION_COUNT = 8.0f;
@@ -25,6 +25,9 @@ public sealed partial class RoadManager : Component
     private float _skyOffset;
 
     public IReadOnlyList<Transform> roadList => _roadList;
+    /// <summary>The road manager the player's car drives on.</summary>
+    public static RoadManager Of(PlayerController player) => (RoadManager)player.roadManager;
+
     /// <summary>The game this road belongs to: its tables, random streams and pool.</summary>
     private GameContext game => engine.game;
     /// <summary>The player's car, the hub of the run (the road is only spawned on while it exists).</summary>
@@ -35,14 +38,14 @@ public sealed partial class RoadManager : Component
 
     private void InitRoad()
     {
-        roadSection.sceneObject.AddComponent<CombineMesh>();
+        roadSection.sceneObject.AddComponent<CombineMesh>().batching = game.meshBatching;
         _roadList.Add(roadSection);
         for (int i = 1; i < (int)ROAD_SECTION_COUNT; i++)
         {
             var clone = engine.Instantiate(roadSection.sceneObject, roadSection.parent);
             // The clone already carries a copy of the section's batching component; a second one would only add
             // an empty batch root.
-            if (clone.GetComponent<CombineMesh>() == null) clone.AddComponent<CombineMesh>();
+            if (clone.GetComponent<CombineMesh>() == null) clone.AddComponent<CombineMesh>().batching = game.meshBatching;
             clone.transform.position = new Vector3(0, 0, i * ROAD_SECTION_LENGTH);
             _roadList.Add(clone.transform);
         }

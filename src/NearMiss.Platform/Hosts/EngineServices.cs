@@ -26,7 +26,7 @@ public sealed class EngineServices
         {
             log = log,
             clock = clock,
-            prefs = new Preferences(prefsDir == null ? null : Path.Combine(prefsDir, "prefs.json"), log),
+            prefs = new Preferences(prefsDir == null ? null : Path.Combine(prefsDir, "prefs.json"), log, clock),
             device = new DesktopDevice(clock, prefsDir == null ? null : Path.Combine(prefsDir, "install-id"), log),
             http = new HttpService(TimeSpan.FromSeconds(8), HttpBodyLimit, TimeSpan.FromSeconds(PostTimeoutSeconds)),
             random = new TrackedRandom(seed ?? SeedFrom(clock)),

@@ -1,12 +1,12 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace NearMiss.Platform;
 
 /// <summary>
-/// Integers and texts by key, kept in one JSON file. Writes are atomic (temporary file, then rename); the file is
-/// saved on <see cref="Save"/>, shortly after any write (<see cref="Tick"/>) and at exit. A file that cannot be
-/// read is renamed aside, logged as an error, and the defaults are used.
+/// Integers and texts by key, kept in one JSON file (a <see cref="StoredJsonFile"/>: read up to
+/// <see cref="MaxFileBytes"/>, an unusable file renamed aside and the defaults used, one that cannot be read left
+/// alone and not written this run). Writes are atomic; the file is saved on <see cref="Save"/>, shortly after any
+/// write (<see cref="Tick"/>) and at exit.
 /// </summary>
 public sealed class Preferences
 {
@@ -14,8 +14,7 @@ public sealed class Preferences
     private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
     /// <summary>Top-level keys other than "ints" and "texts", in file order: written back as they came.</summary>
     private readonly List<KeyValuePair<string, JsonNode?>> _otherKeys = new();
-    private readonly Logger _log;
-    private readonly SaveBackoff _backoff = new();
+    private readonly StoredJsonFile _file;
     private bool _dirty;
     private double _dirtySince;
 
@@ -26,22 +25,27 @@ public sealed class Preferences
     public double autosaveDelay { get; set; } = 1.0;
 
     /// <param name="filePath">The file; none keeps everything in memory.</param>
-    public Preferences(string? filePath, Logger log)
+    /// <param name="clock">Stamps the name an unusable file is set aside under (the machine's clock when none is given).</param>
+    public Preferences(string? filePath, Logger log, IClock? clock = null)
     {
         this.filePath = filePath;
-        _log = log;
+        this.clock = clock ?? new SystemClock();
+        // The file has always been written without a final line break.
+        _file = new StoredJsonFile(filePath, "preferences", MaxFileBytes, log, this.clock, finalNewline: false);
         Load();
     }
 
     public string? filePath { get; }
+    /// <summary>The clock this store's file is stamped by; the stores kept beside the preferences share it.</summary>
+    public IClock clock { get; }
     public bool hasUnsavedChanges => _dirty;
     /// <summary>Set when a corrupt file was set aside at load: where it went.</summary>
-    public string? setAsidePath { get; private set; }
+    public string? setAsidePath => _file.setAsidePath;
     public int saveCount { get; private set; }
     /// <summary>Why nothing is saved this run (the file could not be read), or null when saving works as usual.</summary>
-    public string? readOnlyReason { get; private set; }
+    public string? readOnlyReason => _file.readOnlyReason;
     /// <summary>Saves that failed in a row, and when the next attempt may come (for tests and reports).</summary>
-    public SaveBackoff saveBackoff => _backoff;
+    public SaveBackoff saveBackoff => _file.saveBackoff;
 
     public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
     public string GetString(string key, string defaultValue = "") => _texts.TryGetValue(key, out var v) ? v : defaultValue;
@@ -82,18 +86,13 @@ public sealed class Preferences
         _now = realSeconds;
         if (!_dirty || readOnlyReason != null) return;
         if (double.IsNaN(_dirtySince)) _dirtySince = realSeconds;
-        if (realSeconds - _dirtySince >= autosaveDelay && _backoff.MayTry(realSeconds)) Save();
+        if (realSeconds - _dirtySince >= autosaveDelay && saveBackoff.MayTry(realSeconds)) Save();
     }
 
     /// <summary>
     /// From now on nothing is written to the file (the values still change in memory); the reason is logged once.
     /// </summary>
-    public void MakeReadOnly(string reason)
-    {
-        if (readOnlyReason != null) return;
-        readOnlyReason = reason;
-        _log.Error($"preferences are not saved this run: {reason}");
-    }
+    public void MakeReadOnly(string reason) => _file.MakeReadOnly(reason);
 
     /// <summary>
     /// Writes every change to the file now. Failure is logged (once per kind of error); the values stay in memory
@@ -111,88 +110,34 @@ public sealed class Preferences
         root["ints"] = ints;
         root["texts"] = texts;
         foreach (var kv in _otherKeys) root[kv.Key] = kv.Value?.DeepClone();
-        try
-        {
-            AtomicFile.WriteAllText(filePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            _dirty = false;
-            saveCount++;
-            int failed = _backoff.Succeeded();
-            if (failed > 0) _log.Info($"preferences saved to {filePath} again after {failed} failed attempts");
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (_backoff.Failed(_now, e.Message))
-                _log.Error($"cannot save preferences to {filePath}: {e.Message} (trying again, less and less often, up to once a minute)");
-            return false;
-        }
+        if (!_file.Save(root, _now)) return false;
+        _dirty = false;
+        saveCount++;
+        return true;
     }
 
     private void Load()
     {
-        if (filePath == null) return;
-        string? text;
-        try
-        {
-            if (Directory.Exists(filePath)) throw new IOException("it is a folder, not a file");
-            if (!File.Exists(filePath)) return;
-            text = BoundedText.Read(filePath, MaxFileBytes);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The best score may be in there: never set aside or overwrite what could not even be looked at.
-            readOnlyReason = $"{filePath} cannot be read ({e.Message}); it is left as it is";
-            _log.Error($"preferences file {filePath} cannot be read ({e.Message}); left as it is, and preferences are not saved this run");
-            return;
-        }
-        if (text == null)
-        {
-            SetAside($"it is larger than {MaxFileBytes / (1024 * 1024)} MB");
-            return;
-        }
-        try
-        {
-            var node = JsonNode.Parse(text) as JsonObject
-                       ?? throw new FormatException("the top level is not an object");
-            if (node["ints"] is JsonObject ints)
-                foreach (var kv in ints) _ints[kv.Key] = kv.Value!.GetValue<int>();
-            else if (node["ints"] != null) throw new FormatException("\"ints\" is not an object");
-            if (node["texts"] is JsonObject texts)
-                foreach (var kv in texts) _texts[kv.Key] = kv.Value!.GetValue<string>();
-            else if (node["texts"] != null) throw new FormatException("\"texts\" is not an object");
-            foreach (var kv in node)
-                if (kv.Key is not ("ints" or "texts")) _otherKeys.Add(new(kv.Key, kv.Value?.DeepClone()));
-        }
-        // ArgumentException: a key written twice.
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or NullReferenceException
-                                      or ArgumentException)
-        {
-            _ints.Clear();
-            _texts.Clear();
-            _otherKeys.Clear();
-            SetAside(e.Message);
-        }
+        if (!_file.TryLoad(Read, out var stored)) return;
+        foreach (var kv in stored.ints) _ints[kv.Key] = kv.Value;
+        foreach (var kv in stored.texts) _texts[kv.Key] = kv.Value;
+        _otherKeys.AddRange(stored.others);
     }
 
-    /// <summary>Renames an unusable file aside (it is not read again) and logs it; the defaults are used.</summary>
-    private void SetAside(string why)
+    /// <summary>The stored values; a section or value of the wrong kind makes the whole file unusable.</summary>
+    private static (Dictionary<string, int> ints, Dictionary<string, string> texts, List<KeyValuePair<string, JsonNode?>> others) Read(JsonObject root)
     {
-        var aside = $"{filePath}.corrupt-{DateTime.Now:yyyyMMdd-HHmmss}";
-        try
-        {
-            File.Move(filePath!, aside, overwrite: true);
-            setAsidePath = aside;
-            _log.Error($"preferences file {filePath} could not be read ({why}); moved it to {aside} and using defaults");
-        }
-        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-        {
-            // Saving would write over the only copy of whatever it held.
-            readOnlyReason = $"{filePath} could not be moved aside";
-            _log.Error($"preferences file {filePath} could not be read ({why}) nor moved aside ({moveError.Message}); using defaults, and preferences are not saved this run");
-        }
+        var ints = new Dictionary<string, int>(StringComparer.Ordinal);
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        var others = new List<KeyValuePair<string, JsonNode?>>();
+        if (root["ints"] is JsonObject storedInts)
+            foreach (var kv in storedInts) ints[kv.Key] = StoredJsonFile.Value<int>(kv.Value, $"\"{kv.Key}\" in \"ints\"");
+        else if (root["ints"] != null) throw new FormatException("\"ints\" is not an object");
+        if (root["texts"] is JsonObject storedTexts)
+            foreach (var kv in storedTexts) texts[kv.Key] = StoredJsonFile.Value<string>(kv.Value, $"\"{kv.Key}\" in \"texts\"");
+        else if (root["texts"] != null) throw new FormatException("\"texts\" is not an object");
+        foreach (var kv in root)
+            if (kv.Key is not ("ints" or "texts")) others.Add(new(kv.Key, kv.Value?.DeepClone()));
+        return (ints, texts, others);
     }
 }

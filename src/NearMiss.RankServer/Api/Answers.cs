@@ -1,17 +1,36 @@
+using Microsoft.AspNetCore.Http.HttpResults;
+using NearMiss.Platform;
 
 namespace NearMiss.RankServer.Api;
 
-/// <summary>The JSON shapes the service answers with.</summary>
-public sealed record EntryAnswer(long rank, string device, long score, double distance, bool you = false);
-public sealed record BoardAnswer(string day, IReadOnlyList<EntryAnswer> entries);
-public sealed record AroundAnswer(string day, long? rank, IReadOnlyList<EntryAnswer> entries);
-public sealed record RunAnswer(string device, string day, long score, double distance, long rank);
-public sealed record ErrorAnswer(string error);
+/// <summary>/health's answer: "ok" or "unavailable", the kind of store, and why when it is not ok.</summary>
 public sealed record HealthAnswer(string status, string store, string? reason = null);
 
-/// <summary>Refusals: plain text for the game's rank request (which shows text), JSON elsewhere.</summary>
+/// <summary>Marks the endpoint whose refusals are a plain "error: reason" line (the game's rank request shows text) rather than problem details.</summary>
+public sealed class PlainTextRefusals
+{
+    public static readonly PlainTextRefusals Instance = new();
+
+    private PlainTextRefusals() { }
+
+    public static bool Of(Endpoint? endpoint) => endpoint?.Metadata.GetMetadata<PlainTextRefusals>() != null;
+}
+
+/// <summary>
+/// Refusals: one "error: reason" line for the game's rank request, RFC 7807 problem details for the JSON
+/// endpoints, the reason in the problem's detail and, as the game reads it, in its "error" field.
+/// </summary>
 public static class Refuse
 {
-    public static IResult Text(int status, string reason) => Results.Text("error: " + reason, "text/plain; charset=utf-8", statusCode: status);
-    public static IResult Json(int status, string reason) => Results.Json(new ErrorAnswer(reason), statusCode: status);
+    public const string TextContentType = RankWire.RankMediaType + "; charset=utf-8";
+
+    public static ContentHttpResult Text(int status, string reason) =>
+        TypedResults.Text(RankWire.ErrorLinePrefix + reason, TextContentType, statusCode: status);
+
+    public static ProblemHttpResult Problem(int status, string reason) =>
+        TypedResults.Problem(detail: reason, statusCode: status, extensions: new Dictionary<string, object?> { [RankWire.ErrorField] = reason });
+
+    /// <summary>Answers a refusal outside an endpoint (a failure, a rate limit) in the form the endpoint's refusals take.</summary>
+    public static Task Write(HttpContext http, Endpoint? endpoint, int status, string reason) =>
+        PlainTextRefusals.Of(endpoint) ? Text(status, reason).ExecuteAsync(http) : Problem(status, reason).ExecuteAsync(http);
 }

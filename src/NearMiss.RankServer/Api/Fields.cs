@@ -1,11 +1,14 @@
 using System.Globalization;
+using Microsoft.Extensions.Primitives;
+using NearMiss.Platform;
 
 namespace NearMiss.RankServer.Api;
 
 /// <summary>
 /// Every field a request carries, checked before anything else sees it: device ids of 1 to 64 letters, digits,
 /// '-' or '_' (the game's install id is 32 hex digits), scores of plain decimal digits from 0 to the limit,
-/// dates as yyyy-MM-dd, counts within their range. Each check answers the value or the reason it is refused.
+/// days as <see cref="RankWire.DayFormat"/>, counts within their range. Each check answers the value or the
+/// reason it is refused.
 /// </summary>
 public static class Fields
 {
@@ -28,13 +31,21 @@ public static class Fields
         return text;
     }
 
-    /// <summary>The single value of a query parameter; a repeated parameter is refused.</summary>
-    public static string? Single(IQueryCollection query, string name, out string? refused)
+    /// <summary>The single value of a query parameter (none: null); a repeated parameter is refused.</summary>
+    public static string? Single(StringValues? given, string name, out string? refused)
     {
         refused = null;
-        if (!query.TryGetValue(name, out var values) || values.Count == 0) return null;
+        var values = given.GetValueOrDefault();
+        if (values.Count == 0) return null;
         if (values.Count > 1) { refused = $"{name} is given more than once"; return null; }
         return values[0];
+    }
+
+    /// <summary>The device a query names once, or null with the reason it is refused.</summary>
+    public static string? Device(StringValues? values, out string? refused)
+    {
+        var text = Single(values, RankWire.DeviceParameter, out refused);
+        return refused != null ? null : Device(text, out refused);
     }
 
     public static long? Score(string? text, long max, out string? refused)
@@ -50,20 +61,18 @@ public static class Fields
         return v;
     }
 
-    public static DateOnly? Date(string? text, out string? refused)
+    public static DateOnly? Day(string? text, out string? refused)
     {
         refused = null;
-        if (text != null && text.Length == 10
-            && DateOnly.TryParseExact(text, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
-            return day;
-        refused = "the date must be yyyy-MM-dd";
+        if (RankWire.TryParseDay(text, out var day)) return day;
+        refused = "the date must be " + RankWire.DayFormat;
         return null;
     }
 
     /// <summary>A count from the query (its default when absent), within [min, max].</summary>
-    public static int? Count(IQueryCollection query, string name, int fallback, int min, int max, out string? refused)
+    public static int? Count(StringValues? values, string name, int fallback, int min, int max, out string? refused)
     {
-        var text = Single(query, name, out refused);
+        var text = Single(values, name, out refused);
         if (refused != null) return null;
         if (text == null) return fallback;
         if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v >= min && v <= max) return v;

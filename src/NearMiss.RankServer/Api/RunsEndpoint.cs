@@ -1,3 +1,7 @@
+using Microsoft.AspNetCore.Http.HttpResults;
+using Microsoft.AspNetCore.Mvc;
+using Microsoft.Extensions.Primitives;
+using NearMiss.Platform;
 using NearMiss.RankServer.Hosting;
 using NearMiss.RankServer.Stores;
 using NearMiss.RankServer.Verify;
@@ -16,37 +20,38 @@ namespace NearMiss.RankServer.Api;
 /// </summary>
 public static class RunsEndpoint
 {
-    public static void Map(WebApplication app, IRankStore store, VerificationPool? pool, RankOptions options, TimeProvider clock)
+    public static void Map(IEndpointRouteBuilder app) => app.MapPost("/" + RankWire.Runs, Post);
+
+    /// <param name="pool">none: this server does not check runs</param>
+    public static async Task<Results<Ok<RunAnswer>, ProblemHttpResult>> Post(
+        [FromQuery(Name = RankWire.DeviceParameter)] StringValues? device,
+        HttpRequest request, IRankStore store, [FromServices] VerificationPool? pool, RankOptions options, TimeProvider clock,
+        CancellationToken aborted)
     {
-        app.MapPost("/runs", async (HttpContext http) =>
-        {
-            var deviceText = Fields.Single(http.Request.Query, "device", out var refused);
-            if (refused != null) return Refuse.Json(400, refused);
-            var device = Fields.Device(deviceText, out refused);
-            if (device == null) return Refuse.Json(400, refused!);
-            if (pool == null) return Refuse.Json(503, "this server does not check runs (it has no run verifier)");
+        var id = Fields.Device(device, out var refused);
+        if (id == null) return Refuse.Problem(400, refused!);
+        if (pool == null) return Refuse.Problem(503, "this server does not check runs (it has no run verifier)");
 
-            var (body, status, why) = await BodyReader.Read(http.Request, options.maxBodyBytes).ConfigureAwait(false);
-            if (body == null) return Refuse.Json(status, why!);
+        var (body, status, why) = await BodyReader.Read(request, options.maxBodyBytes).ConfigureAwait(false);
+        if (body == null) return Refuse.Problem(status, why!);
 
-            var (outcome, verdict) = await pool.Verify(body, http.RequestAborted).ConfigureAwait(false);
-            if (outcome == PoolOutcome.Busy) return Refuse.Json(503, "the server is busy checking other runs; try again shortly");
-            if (outcome == PoolOutcome.TimedOut) return Refuse.Json(422, $"checking the run took longer than {options.verifySeconds:0.#} s");
-            if (verdict.run is not { } run) return Refuse.Json(422, verdict.reason ?? "the replay was refused");
+        var (outcome, verdict) = await pool.Verify(body, aborted).ConfigureAwait(false);
+        if (outcome == PoolOutcome.Busy) return Refuse.Problem(503, "the server is busy checking other runs; try again shortly");
+        if (outcome == PoolOutcome.TimedOut) return Refuse.Problem(422, $"checking the run took longer than {options.verifySeconds:0.#} s");
+        if (verdict.run is not { } run) return Refuse.Problem(422, verdict.reason ?? "the replay was refused");
 
-            if (run.device != null && run.device != device) return Refuse.Json(422, "the replay was recorded on another device");
-            var today = DateOnly.FromDateTime(clock.GetUtcNow().UtcDateTime);
-            if (run.day > today || run.day < today.AddDays(-1))
-                return Refuse.Json(422, $"the run is of {BoardEndpoints.Text(run.day)}, whose board is not open");
-            if (run.score < 0 || run.score > options.maxScore)
-                return Refuse.Json(422, "the run's score is outside the accepted range");
+        if (run.device != null && run.device != id) return Refuse.Problem(422, "the replay was recorded on another device");
+        var today = DateOnly.FromDateTime(clock.GetUtcNow().UtcDateTime);
+        if (run.day > today || run.day < today.AddDays(-1))
+            return Refuse.Problem(422, $"the run is of {RankWire.Day(run.day)}, whose board is not open");
+        if (run.score < 0 || run.score > options.maxScore)
+            return Refuse.Problem(422, "the run's score is outside the accepted range");
 
-            // The day's top replay is public (the ghost): a run already claimed by another device is not theirs to send.
-            var owner = await store.ClaimRun(run.day, run.fingerprint ?? RunFingerprint.OfBytes(body), device).ConfigureAwait(false);
-            if (owner != device) return Refuse.Json(409, "this run was already sent by another device");
+        // The day's top replay is public (the ghost): a run already claimed by another device is not theirs to send.
+        var owner = await store.ClaimRun(run.day, run.fingerprint ?? RunFingerprint.OfBytes(body), id).ConfigureAwait(false);
+        if (owner != id) return Refuse.Problem(409, "this run was already sent by another device");
 
-            long rank = await store.SubmitRun(run.day, device, run.score, run.distance, body).ConfigureAwait(false);
-            return Results.Json(new RunAnswer(device, BoardEndpoints.Text(run.day), run.score, run.distance, rank));
-        });
+        long rank = await store.SubmitRun(run.day, id, run.score, run.distance, body).ConfigureAwait(false);
+        return TypedResults.Ok(new RunAnswer(id, RankWire.Day(run.day), run.score, run.distance, rank));
     }
 }

@@ -1,34 +1,28 @@
 using Microsoft.AspNetCore.Diagnostics;
+using NearMiss.RankServer.Api;
 using NearMiss.RankServer.Stores;
 
 namespace NearMiss.RankServer.Hosting;
 
 /// <summary>
-/// Whatever fails inside a request is logged here on the server and answered with one short line: 503 when
-/// the store cannot be reached, the request's own status for a malformed request, else 500. No exception
-/// text or stack trace ever reaches the client.
+/// Whatever fails inside a request is logged here on the server and answered with one short reason: 503 when
+/// the store cannot be reached, the request's own status for a malformed request, else 500; as a plain line for
+/// the game's rank request, as problem details elsewhere (<see cref="Refuse"/>). No exception text or stack
+/// trace ever reaches the client.
 /// </summary>
-public static class ErrorAnswers
+public sealed class ErrorAnswers(ILogger<ErrorAnswers> log) : IExceptionHandler
 {
-    public static void Use(WebApplication app)
+    public async ValueTask<bool> TryHandleAsync(HttpContext http, Exception error, CancellationToken cancellationToken)
     {
-        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("NearMiss.RankServer");
-        app.UseExceptionHandler(new ExceptionHandlerOptions
+        (int status, string reason) = error switch
         {
-            ExceptionHandler = async http =>
-            {
-                var error = http.Features.Get<IExceptionHandlerFeature>()?.Error;
-                (int status, string text) = error switch
-                {
-                    BadHttpRequestException bad => (bad.StatusCode, "the request is malformed"),
-                    _ when error != null && StoreFailure.Is(error) => (503, "the store cannot be reached; try again later"),
-                    _ => (500, "the server failed on this request"),
-                };
-                if (status >= 500) log.LogError(error, "request {Path} failed", http.Request.Path.Value);
-                http.Response.StatusCode = status;
-                http.Response.ContentType = "text/plain; charset=utf-8";
-                await http.Response.WriteAsync("error: " + text).ConfigureAwait(false);
-            },
-        });
+            BadHttpRequestException bad => (bad.StatusCode, "the request is malformed"),
+            _ when StoreFailure.Is(error) => (503, "the store cannot be reached; try again later"),
+            _ => (500, "the server failed on this request"),
+        };
+        var failed = http.Features.Get<IExceptionHandlerFeature>();
+        if (status >= 500) log.LogError(error, "request {Path} failed", failed?.Path ?? http.Request.Path.Value);
+        await Refuse.Write(http, failed?.Endpoint, status, reason).ConfigureAwait(false);
+        return true;
     }
 }

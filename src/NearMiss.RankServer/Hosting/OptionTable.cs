@@ -21,19 +21,20 @@ public static class OptionTable
         new("--max-score", "NEARMISS_RANK_MAX_SCORE", "N", "highest score accepted (default 1000000000)"),
         new("--rate-device", "NEARMISS_RANK_RATE_DEVICE", "N", "requests per minute per device, 0 = no limit (default 30)"),
         new("--rate-address", "NEARMISS_RANK_RATE_ADDRESS", "N", "requests per minute per client address, 0 = no limit (default 600)"),
-        new("--workers", "NEARMISS_RANK_WORKERS", "N", "runs re-simulated at once, at most one per core (default: the number of cores); the game's verifier plays one replay at a time per process, so with it this is 1"),
+        new("--workers", "NEARMISS_RANK_WORKERS", "N", $"runs re-simulated at once, at most one per core (default: the number of cores); held to what the game's verifier plays at once in one process ({NearMiss.RankServer.Verify.GameRunVerifier.Parallelism})"),
         new("--config", "NEARMISS_RANK_CONFIG", "FILE", "the game configuration runs are played with (default: the game's shipped content/config.json); replays recorded with another are refused"),
         new("--no-verify", null, null, "do not check runs: POST /runs answers 503 (the rank request and the boards still work)"),
         new("--verify-seconds", "NEARMISS_RANK_VERIFY_SECONDS", "S", "time limit for checking one run (default 10)"),
         new("--proxy", "NEARMISS_RANK_PROXY", "ADDRS", "comma-separated addresses of trusted proxies whose X-Forwarded-For gives the client address"),
-        new("--bench", null, null, "start the service on loopback, drive it with the benchmark, print the figures and exit"),
-        new("--bench-devices", "NEARMISS_RANK_BENCH_DEVICES", "N", "devices preloaded on the board before the benchmark's rank requests (default 25000, least 23000)"),
+        new("--bench", null, null, "the benchmark is a program of its own: this names it (dotnet run -c Release --project src/NearMiss.RankServer.Bench -- [the same options]) and exits"),
         new("--help", null, null, "print this help and exit"),
     ];
 
-    public static OptionInfo? Find(string arg)
+    public static OptionInfo? Find(string arg) => Find(All, arg);
+
+    public static OptionInfo? Find(IEnumerable<OptionInfo> table, string arg)
     {
-        foreach (var o in All)
+        foreach (var o in table)
             if (o.name == arg) return o;
         return null;
     }
@@ -44,12 +45,18 @@ public static class OptionTable
         b.AppendLine("NearMiss rank service: the game's rank request, verified daily runs and their boards.");
         b.AppendLine("usage: NearMiss.RankServer [options]   (each option can also be set by its environment variable)");
         b.AppendLine();
-        foreach (var o in All)
+        Lines(b, All);
+        return b.ToString();
+    }
+
+    /// <summary>One help line per option (and its environment variable beneath).</summary>
+    public static void Lines(StringBuilder b, IEnumerable<OptionInfo> table)
+    {
+        foreach (var o in table)
         {
             var head = o.value == null ? o.name : o.name + " " + o.value;
             b.Append("  ").Append(head.PadRight(24)).AppendLine(o.help);
             if (o.environment != null) b.Append(' ', 26).Append("env ").AppendLine(o.environment);
         }
-        return b.ToString();
     }
 }

@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.AspNetCore.RateLimiting;
 using NearMiss.RankServer.Api;
 using NearMiss.RankServer.Stores;
 using NearMiss.RankServer.Verify;
@@ -7,12 +8,15 @@ namespace NearMiss.RankServer.Hosting;
 
 /// <summary>
 /// Builds the service: Kestrel with its limits, the proxy's forwarded address when a proxy is trusted, the
-/// error answers, the rate limits, then the endpoints. The app holds no state of its own beyond the store's
-/// connection, so any number of instances can share one Redis.
+/// error answers (problem details, the rank request's plain line), the rate limits, the health check, then the
+/// endpoints, which take what they need (store, options, clock, verification pool) as parameters from the
+/// services registered here. The app holds no state of its own beyond the store's connection, so any number
+/// of instances can share one Redis.
 /// </summary>
 public static class RankApp
 {
     /// <param name="verifier">null: POST /runs answers that this server does not check runs</param>
+    /// <param name="clock">the time every part of the service reads: the open days, the pruning, the verification time limit</param>
     /// <param name="configure">last changes to the builder (the tests put the in-process test server here)</param>
     public static WebApplication Build(RankOptions options, IRankStore store, IRunVerifier? verifier, TimeProvider clock,
         Action<WebApplicationBuilder>? configure = null)
@@ -31,15 +35,25 @@ public static class RankApp
             k.Limits.MaxRequestLineSize = 4096;
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
         });
-        builder.Logging.ClearProviders();
-        builder.Logging.AddSimpleConsole(c => c.SingleLine = true);
-        builder.Logging.SetMinimumLevel(LogLevel.Warning);
-        builder.Services.AddSingleton(store);
-        builder.Services.AddSingleton(options);
-        builder.Services.AddSingleton(clock);
-        builder.Services.AddHostedService<DayPruner>();
-        builder.Services.ConfigureHttpJsonOptions(j => j.SerializerOptions.DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull);
-        builder.Services.AddRateLimiter(limiter => RateLimits.Configure(limiter, options));
+        RankLog.Configure(builder.Logging);
+
+        var services = builder.Services;
+        services.AddSingleton(store);
+        services.AddSingleton(options);
+        services.AddSingleton(clock);
+        if (verifier != null)
+        {
+            services.AddSingleton(verifier);
+            services.AddSingleton(VerificationPool.Of);
+        }
+        services.AddHostedService<DayPruner>();
+        services.ConfigureHttpJsonOptions(j => j.SerializerOptions.DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull);
+        // A refusal's problem carries its status, title, detail and the reason the game reads; no trace id.
+        services.AddProblemDetails(p => p.CustomizeProblemDetails = c => c.ProblemDetails.Extensions.Remove("traceId"));
+        services.AddExceptionHandler<ErrorAnswers>();
+        services.AddRateLimiter(_ => { });
+        services.AddOptions<RateLimiterOptions>().Configure<RankOptions>(RateLimits.Configure);
+        HealthEndpoint.Add(services);
         configure?.Invoke(builder);
 
         var app = builder.Build();
@@ -49,14 +63,13 @@ public static class RankApp
             foreach (var proxy in options.proxies) forwarded.KnownProxies.Add(proxy);
             app.UseForwardedHeaders(forwarded);
         }
-        ErrorAnswers.Use(app);
+        app.UseExceptionHandler();
         app.UseRateLimiter();
 
-        var pool = verifier == null ? null
-            : new VerificationPool(verifier, Math.Min(options.workers, verifier.parallelism), TimeSpan.FromSeconds(options.verifySeconds));
-        RankEndpoint.Map(app, store, options);
-        RunsEndpoint.Map(app, store, pool, options, clock);
-        BoardEndpoints.Map(app, store);
+        RankEndpoint.Map(app);
+        RunsEndpoint.Map(app);
+        BoardEndpoints.Map(app);
+        HealthEndpoint.Map(app);
         return app;
     }
 }

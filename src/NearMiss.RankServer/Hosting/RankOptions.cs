@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Net;
-using NearMiss.RankServer.Bench;
 
 namespace NearMiss.RankServer.Hosting;
 
@@ -39,9 +38,8 @@ public sealed record RankOptions
     /// <summary>Runs are not checked (no verifier).</summary>
     public bool noVerify { get; init; }
     public bool help { get; init; }
+    /// <summary>--bench: only says where the benchmark is now.</summary>
     public bool bench { get; init; }
-    /// <summary>Devices put on the all-time board before the benchmark's rank requests.</summary>
-    public int benchDevices { get; init; } = 25_000;
 
     /// <summary>The options from a command line and an environment, or null with the reason they are wrong.</summary>
     public static RankOptions? Parse(IReadOnlyList<string> args, Func<string, string?> environment, out string? error)
@@ -98,7 +96,6 @@ public sealed record RankOptions
                     list.Add(address);
                 }
                 return o with { proxies = list };
-            case "--bench-devices": return o with { benchDevices = Int(name, text, RankBench.LeastDevices, 10_000_000, ref error) };
             case "--config": return o with { config = text };
             case "--no-verify": return o with { noVerify = true };
             case "--bench": return o with { bench = true };
@@ -107,7 +104,8 @@ public sealed record RankOptions
         }
     }
 
-    private static int Int(string name, string text, int min, int max, ref string? error)
+    /// <summary>A whole number option within [min, max]; else <paramref name="min"/> with the reason in <paramref name="error"/>.</summary>
+    public static int Int(string name, string text, int min, int max, ref string? error)
     {
         if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v >= min && v <= max) return v;
         error = $"{name} must be a whole number from {min} to {max}, not \"{text}\"";

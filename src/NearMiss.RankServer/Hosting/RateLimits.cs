@@ -1,5 +1,6 @@
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.RateLimiting;
+using NearMiss.Platform;
 using NearMiss.RankServer.Api;
 
 namespace NearMiss.RankServer.Hosting;
@@ -19,18 +20,18 @@ public static class RateLimits
             PartitionedRateLimiter.Create<HttpContext, string>(http =>
             {
                 if (o.ratePerDevice <= 0) return Unlimited;
-                var device = http.Request.Query["device"];
+                var device = http.Request.Query[RankWire.DeviceParameter];
                 return device.Count == 1 && Fields.IsDevice(device[0])
                     ? Window("d:" + device[0], o.ratePerDevice)
                     : Unlimited;
             }),
             PartitionedRateLimiter.Create<HttpContext, string>(http => o.ratePerAddress <= 0 ? Unlimited
                 : Window("a:" + (http.Connection.RemoteIpAddress?.ToString() ?? "unknown"), o.ratePerAddress)));
-        limiter.OnRejected = async (context, cancel) =>
+        limiter.OnRejected = (context, _) =>
         {
-            context.HttpContext.Response.Headers.RetryAfter = "60";
-            context.HttpContext.Response.ContentType = "text/plain; charset=utf-8";
-            await context.HttpContext.Response.WriteAsync("error: too many requests; try again in a minute", cancel).ConfigureAwait(false);
+            var http = context.HttpContext;
+            http.Response.Headers.RetryAfter = "60";
+            return new ValueTask(Refuse.Write(http, http.GetEndpoint(), StatusCodes.Status429TooManyRequests, "too many requests; try again in a minute"));
         };
     }
 

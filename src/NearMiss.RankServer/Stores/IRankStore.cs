@@ -1,12 +1,15 @@
+using Microsoft.Extensions.Diagnostics.HealthChecks;
+
 namespace NearMiss.RankServer.Stores;
 
 /// <summary>
 /// Where the boards live. Every board keeps one best score per device; the rank of a score is one more than the
 /// number of devices with a strictly higher best, so equal scores share a rank. Lists are ordered by score,
 /// highest first, and equal scores by device id, highest first (the order a Redis sorted set reads in reverse),
-/// so both stores list a board the same way.
+/// so both stores list a board the same way. Each store is the service's health check too: it answers
+/// whether it can reach and read its boards.
 /// </summary>
-public interface IRankStore : IDisposable
+public interface IRankStore : IDisposable, IHealthCheck
 {
     /// <summary>Keeps <paramref name="score"/> on the all-time board when it beats the device's best; answers the rank of the device's best.</summary>
     Task<long> SubmitScore(string device, long score);
@@ -38,9 +41,6 @@ public interface IRankStore : IDisposable
 
     /// <summary>Drops day boards older than <paramref name="oldestKept"/> (a store whose days expire by themselves does nothing).</summary>
     Task Prune(DateOnly oldestKept);
-
-    /// <summary>A cheap round trip to the store; throws when it cannot be reached.</summary>
-    Task Ping();
 
     /// <summary>What kind of store it is, for the start-up line and /health: "sqlite" or "redis".</summary>
     string description { get; }

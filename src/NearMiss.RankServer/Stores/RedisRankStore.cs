@@ -1,4 +1,5 @@
 using System.Globalization;
+using Microsoft.Extensions.Diagnostics.HealthChecks;
 using StackExchange.Redis;
 
 namespace NearMiss.RankServer.Stores;
@@ -11,33 +12,39 @@ namespace NearMiss.RankServer.Stores;
 /// keep the best, then count the devices strictly above it, atomically, in one round trip. The rank is that
 /// count plus one rather than ZREVRANK, because ZREVRANK would part equal scores by device id; ZREVRANK gives
 /// a device's place when listing the entries around it.
+/// The scripts name their parameters (<see cref="LuaScript"/>): a <see cref="RedisKey"/> member of the
+/// parameter object goes to Redis as a key (so a cluster routes the call), every other member as an argument;
+/// no parameter's name begins another's.
 /// </summary>
 public sealed class RedisRankStore : IRankStore
 {
-    private const string SubmitScoreScript = """
-        redis.call('ZADD', KEYS[1], 'GT', ARGV[2], ARGV[1])
-        local best = redis.call('ZSCORE', KEYS[1], ARGV[1])
-        return redis.call('ZCOUNT', KEYS[1], '(' .. best, '+inf') + 1
-        """;
+    /// <summary>Keeps the device's best on a board; answers its rank.</summary>
+    private static readonly LuaScript SubmitScoreScript = LuaScript.Prepare("""
+        redis.call('ZADD', @board, 'GT', @score, @device)
+        local best = redis.call('ZSCORE', @board, @device)
+        return redis.call('ZCOUNT', @board, '(' .. best, '+inf') + 1
+        """);
 
-    private const string SubmitRunScript = """
-        local changed = redis.call('ZADD', KEYS[1], 'GT', 'CH', ARGV[2], ARGV[1])
+    /// <summary>Keeps a day's run when it beats the device's best (its distance and replay with it), renews the day's expiry; answers the rank.</summary>
+    private static readonly LuaScript SubmitRunScript = LuaScript.Prepare("""
+        local changed = redis.call('ZADD', @board, 'GT', 'CH', @score, @device)
         if changed == 1 then
-            redis.call('HSET', KEYS[2], ARGV[1], ARGV[3])
-            redis.call('HSET', KEYS[3], ARGV[1], ARGV[4])
+            redis.call('HSET', @distances, @device, @metres)
+            redis.call('HSET', @replays, @device, @run)
         end
-        redis.call('EXPIREAT', KEYS[1], ARGV[5])
-        redis.call('EXPIREAT', KEYS[2], ARGV[5])
-        redis.call('EXPIREAT', KEYS[3], ARGV[5])
-        local best = redis.call('ZSCORE', KEYS[1], ARGV[1])
-        return redis.call('ZCOUNT', KEYS[1], '(' .. best, '+inf') + 1
-        """;
+        redis.call('EXPIREAT', @board, @expiresAt)
+        redis.call('EXPIREAT', @distances, @expiresAt)
+        redis.call('EXPIREAT', @replays, @expiresAt)
+        local best = redis.call('ZSCORE', @board, @device)
+        return redis.call('ZCOUNT', @board, '(' .. best, '+inf') + 1
+        """);
 
-    private const string ClaimRunScript = """
-        redis.call('HSETNX', KEYS[1], ARGV[1], ARGV[2])
-        redis.call('EXPIREAT', KEYS[1], ARGV[3])
-        return redis.call('HGET', KEYS[1], ARGV[1])
-        """;
+    /// <summary>Claims a run for a device unless another has it; answers the run's owner.</summary>
+    private static readonly LuaScript ClaimRunScript = LuaScript.Prepare("""
+        redis.call('HSETNX', @claims, @fingerprint, @device)
+        redis.call('EXPIREAT', @claims, @expiresAt)
+        return redis.call('HGET', @claims, @fingerprint)
+        """);
 
     private readonly ConnectionMultiplexer _redis;
     private readonly IDatabase _db;
@@ -66,6 +73,7 @@ public sealed class RedisRankStore : IRankStore
 
     /// <summary>The all-time board's key.</summary>
     public RedisKey allTimeKey => _allTimeKey;
+    /// <summary>A day's board. The day in the key is the store's own format, fixed with the data (not the wire's day).</summary>
     private RedisKey DayKey(DateOnly day) => $"{_prefix}{{day:{day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)}}}";
     private RedisKey DistanceKey(DateOnly day) => DayKey(day).Append(":distance");
     private RedisKey ReplayKey(DateOnly day) => DayKey(day).Append(":replay");
@@ -76,20 +84,23 @@ public sealed class RedisRankStore : IRankStore
 
     public async Task<long> SubmitScore(string device, long score)
     {
-        var result = await _db.ScriptEvaluateAsync(SubmitScoreScript, [allTimeKey], [device, score]).ConfigureAwait(false);
+        var result = await _db.ScriptEvaluateAsync(SubmitScoreScript, new { board = allTimeKey, device, score }).ConfigureAwait(false);
         return (long)result;
     }
 
     public async Task<long> SubmitRun(DateOnly day, string device, long score, double distance, byte[] replay)
     {
-        var result = await _db.ScriptEvaluateAsync(SubmitRunScript, [DayKey(day), DistanceKey(day), ReplayKey(day)],
-            [device, score, distance, replay, ExpiresAt(day)]).ConfigureAwait(false);
+        var result = await _db.ScriptEvaluateAsync(SubmitRunScript, new
+        {
+            board = DayKey(day), distances = DistanceKey(day), replays = ReplayKey(day),
+            device, score, metres = distance, run = replay, expiresAt = ExpiresAt(day),
+        }).ConfigureAwait(false);
         return (long)result;
     }
 
     public async Task<string> ClaimRun(DateOnly day, string fingerprint, string device)
     {
-        var owner = await _db.ScriptEvaluateAsync(ClaimRunScript, [ClaimKey(day)], [fingerprint, device, ExpiresAt(day)]).ConfigureAwait(false);
+        var owner = await _db.ScriptEvaluateAsync(ClaimRunScript, new { claims = ClaimKey(day), fingerprint, device, expiresAt = ExpiresAt(day) }).ConfigureAwait(false);
         return owner.ToString();
     }
 
@@ -134,7 +145,19 @@ public sealed class RedisRankStore : IRankStore
     /// <summary>Days expire by themselves (EXPIREAT on every write).</summary>
     public Task Prune(DateOnly oldestKept) => Task.CompletedTask;
 
-    public Task Ping() => _db.PingAsync();
+    /// <summary>Healthy when the server answers a PING (the round trip is the result's description).</summary>
+    public async Task<HealthCheckResult> CheckHealthAsync(HealthCheckContext context, CancellationToken cancellationToken = default)
+    {
+        try
+        {
+            var roundTrip = await _db.PingAsync().ConfigureAwait(false);
+            return HealthCheckResult.Healthy(string.Create(CultureInfo.InvariantCulture, $"{endpoint}: PING in {roundTrip.TotalMilliseconds:0.0} ms"));
+        }
+        catch (Exception e) when (StoreFailure.Is(e))
+        {
+            return HealthCheckResult.Unhealthy($"{endpoint} cannot be reached", e);
+        }
+    }
 
     /// <summary>How long a day's board has left to live, or null when it has no expiry (or no key).</summary>
     public async Task<TimeSpan?> TimeToLive(DateOnly day) => await _db.KeyTimeToLiveAsync(DayKey(day)).ConfigureAwait(false);

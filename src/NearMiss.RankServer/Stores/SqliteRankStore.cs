@@ -1,5 +1,7 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Diagnostics.HealthChecks;
+using Microsoft.Extensions.Logging.Abstractions;
 
 namespace NearMiss.RankServer.Stores;
 
@@ -35,7 +37,9 @@ public sealed class SqliteRankStore : IRankStore
     private readonly BestReaders _bestReaders;
 
     /// <param name="checkpointEvery">time between checkpoints (default <see cref="WalCheckpointer.DefaultInterval"/>)</param>
-    public SqliteRankStore(string folder, long maxScore, TimeSpan? checkpointEvery = null)
+    /// <param name="log">where a failed checkpoint is reported (none: nowhere)</param>
+    /// <param name="clock">the time the checkpoints are timed by (none: the system's)</param>
+    public SqliteRankStore(string folder, long maxScore, TimeSpan? checkpointEvery = null, ILogger? log = null, TimeProvider? clock = null)
     {
         Directory.CreateDirectory(folder);
         path = Path.GetFullPath(Path.Combine(folder, "rank.db"));
@@ -45,7 +49,8 @@ public sealed class SqliteRankStore : IRankStore
         Execute(_writer, "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=5000; PRAGMA wal_autocheckpoint=0;");
         Execute(_writer, Schema);
         _bestReaders = new BestReaders(_connectionString);
-        _checkpointer = new WalCheckpointer(_connectionString, _writeTurn, checkpointEvery ?? WalCheckpointer.DefaultInterval);
+        _checkpointer = new WalCheckpointer(_connectionString, _writeTurn, checkpointEvery ?? WalCheckpointer.DefaultInterval,
+            log ?? NullLogger.Instance, clock ?? TimeProvider.System);
 
         _readBest = Prepare("SELECT score FROM best WHERE device = $device", "$device");
         _keepBest = Prepare("""
@@ -202,11 +207,19 @@ public sealed class SqliteRankStore : IRankStore
         finally { _writeTurn.Release(); }
     }
 
-    public Task Ping()
+    /// <summary>Healthy when a fresh connection opens the database and reads a page of the all-time board.</summary>
+    public Task<HealthCheckResult> CheckHealthAsync(HealthCheckContext context, CancellationToken cancellationToken = default)
     {
-        using var c = Open();
-        Execute(c, "SELECT 1");
-        return Task.CompletedTask;
+        try
+        {
+            using var c = Open();
+            Scalar(c, "SELECT 1 FROM best LIMIT 1");
+        }
+        catch (SqliteException e)
+        {
+            return Task.FromResult(HealthCheckResult.Unhealthy("the database cannot be read", e));
+        }
+        return Task.FromResult(HealthCheckResult.Healthy(path));
     }
 
     /// <summary>Puts many new devices' bests on the all-time board in one transaction (the benchmark's preload).</summary>
@@ -232,6 +245,8 @@ public sealed class SqliteRankStore : IRankStore
 
     private long MaxStored() => Scalar(_writer, "SELECT MAX(score) FROM best") as long? ?? 0;
 
+    /// <summary>A day as the tables keep it: sortable text, so "older than" is a plain comparison. This is the file's own
+    /// format, fixed with the file: it is not the wire's day, which may change without the stored days changing.</summary>
     private static string Day(DateOnly day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
     private SqliteConnection Open()

@@ -8,9 +8,11 @@ public static class StoreFactory
     /// <summary>The prefix of every Redis key the service writes.</summary>
     public const string RedisPrefix = "nearmiss:";
 
-    public static IRankStore Open(RankOptions o)
+    /// <param name="logs">where a store reports what goes wrong beside the requests (the SQLite checkpoints)</param>
+    /// <param name="clock">the time a store's own timers run on</param>
+    public static IRankStore Open(RankOptions o, ILoggerFactory logs, TimeProvider clock)
     {
-        if (o.store == "sqlite") return new SqliteRankStore(o.data, o.maxScore);
+        if (o.store == "sqlite") return new SqliteRankStore(o.data, o.maxScore, log: logs.CreateLogger<SqliteRankStore>(), clock: clock);
         return new RedisRankStore(RedisEndpoint(o.store), RedisPrefix, o.keepDays);
     }
 

@@ -30,12 +30,16 @@ public sealed class WalCheckpointer : IDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly Lock _turn = new();
     private readonly Task _loop;
+    private readonly ILogger _log;
 
     /// <param name="writeTurn">the turn every write of the database takes</param>
     /// <param name="interval">time between checkpoints; <see cref="Timeout.InfiniteTimeSpan"/>: only when <see cref="Checkpoint"/> is called</param>
-    public WalCheckpointer(string connectionString, SemaphoreSlim writeTurn, TimeSpan interval)
+    /// <param name="log">where a failed checkpoint is reported</param>
+    /// <param name="clock">the time the interval is measured in</param>
+    public WalCheckpointer(string connectionString, SemaphoreSlim writeTurn, TimeSpan interval, ILogger log, TimeProvider clock)
     {
         _writeTurn = writeTurn;
+        _log = log;
         _connection = new SqliteConnection(connectionString);
         _connection.Open();
         using (var busy = _connection.CreateCommand())
@@ -47,10 +51,10 @@ public sealed class WalCheckpointer : IDisposable
         _checkpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
         _restart = _connection.CreateCommand();
         _restart.CommandText = "PRAGMA wal_checkpoint(RESTART)";
-        _loop = interval == Timeout.InfiniteTimeSpan ? Task.CompletedTask : Task.Run(() => Loop(interval));
+        _loop = interval == Timeout.InfiniteTimeSpan ? Task.CompletedTask : Task.Run(() => Loop(interval, clock));
     }
 
-    /// <summary>Checkpoints that failed (each is also written to stderr); the WAL then keeps the pages until the next one.</summary>
+    /// <summary>Checkpoints that failed (each is also logged as an error); the WAL then keeps the pages until the next one.</summary>
     public int failures { get; private set; }
 
     /// <summary>
@@ -80,9 +84,9 @@ public sealed class WalCheckpointer : IDisposable
         return reader.GetInt64(1);
     }
 
-    private async Task Loop(TimeSpan interval)
+    private async Task Loop(TimeSpan interval, TimeProvider clock)
     {
-        using var timer = new PeriodicTimer(interval);
+        using var timer = new PeriodicTimer(interval, clock);
         try
         {
             while (await timer.WaitForNextTickAsync(_stop.Token).ConfigureAwait(false))
@@ -91,7 +95,7 @@ public sealed class WalCheckpointer : IDisposable
                 catch (SqliteException e)
                 {
                     failures++;
-                    await Console.Error.WriteLineAsync($"rank server: error: checkpoint of the database failed: {e.Message}").ConfigureAwait(false);
+                    _log.LogError("checkpoint of the database failed: {Reason}", e.Message);
                 }
             }
         }

@@ -1,5 +1,6 @@
 using NearMiss.Game;
 using NearMiss.Game.Replays;
+using NearMiss.Game.Runs;
 using NearMiss.Platform;
 
 namespace NearMiss.RankServer.Verify;
@@ -11,7 +12,6 @@ namespace NearMiss.RankServer.Verify;
 /// input was edited plays on only to the first checksum after the edit and is refused there ("replay diverges
 /// at frame N"): the server never ranks a run that was not really driven. The score, distance and day are what
 /// the playback reached, never what the replay says.
-/// The game keeps state in statics, so one process plays one replay at a time (<see cref="parallelism"/> 1).
 /// Replays carry no device id; the run goes to the device the request names.
 /// </summary>
 public sealed class GameRunVerifier : IRunVerifier
@@ -26,7 +26,14 @@ public sealed class GameRunVerifier : IRunVerifier
     public string configPath { get; }
     public byte[] configHash { get; }
     public static string buildId => BuildId.current;
-    public int parallelism => 1;
+    /// <summary>
+    /// How many replays the game plays at once in one process, and so how many workers the service's pool really
+    /// holds whatever <c>--workers</c> asks for: one per core. Every playback builds its own engine and game,
+    /// which share nothing with another, so playbacks run side by side on the pool's threads.
+    /// </summary>
+    public static int Parallelism => Environment.ProcessorCount;
+
+    public int parallelism => Parallelism;
 
     public RunVerdict Verify(byte[] bytes, CancellationToken cancel)
     {

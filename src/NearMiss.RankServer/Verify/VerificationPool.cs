@@ -1,13 +1,15 @@
+using NearMiss.RankServer.Hosting;
+
 namespace NearMiss.RankServer.Verify;
 
 /// <summary>What became of a run sent to the pool.</summary>
 public enum PoolOutcome { Done, Busy, TimedOut }
 
 /// <summary>
-/// Runs verifications on at most <c>workers</c> threads at once, each within a time limit. Runs beyond the
-/// workers wait their turn, up to five runs in all per worker; past that a run is turned away as busy, so a
-/// flood cannot pile up unbounded work. A run over its time limit is answered as timed out at once; its worker
-/// is told to stop and its slot comes free when it has.
+/// Runs verifications on at most <c>workers</c> threads at once, each within a time limit measured on the
+/// injected clock. Runs beyond the workers wait their turn, up to five runs in all per worker; past that a run is
+/// turned away as busy, so a flood cannot pile up unbounded work. A run over its time limit is answered as timed
+/// out at once; its worker is told to stop and its slot comes free when it has.
 /// </summary>
 public sealed class VerificationPool
 {
@@ -15,15 +17,31 @@ public sealed class VerificationPool
     private readonly SemaphoreSlim _slots;
     private readonly int _maxWaiting;
     private readonly TimeSpan _timeLimit;
+    private readonly TimeProvider _clock;
     private int _inside;
 
-    public VerificationPool(IRunVerifier verifier, int workers, TimeSpan timeLimit)
+    /// <param name="timeLimit">the longest one run's check may take, from the moment a worker starts it</param>
+    /// <param name="clock">the time the limit is measured in</param>
+    public VerificationPool(IRunVerifier verifier, int workers, TimeSpan timeLimit, TimeProvider clock)
     {
         _verifier = verifier;
         this.workers = Math.Max(1, workers);
         _slots = new SemaphoreSlim(this.workers, this.workers);
         _maxWaiting = this.workers * 5;
         _timeLimit = timeLimit;
+        _clock = clock;
+    }
+
+    /// <summary>
+    /// The service's pool: the workers <c>--workers</c> asks for, held to what the verifier can run at once, and
+    /// <c>--verify-seconds</c> for each run, on the service's clock.
+    /// </summary>
+    public static VerificationPool Of(IServiceProvider services)
+    {
+        var verifier = services.GetRequiredService<IRunVerifier>();
+        var options = services.GetRequiredService<RankOptions>();
+        return new VerificationPool(verifier, Math.Min(options.workers, verifier.parallelism),
+            TimeSpan.FromSeconds(options.verifySeconds), services.GetRequiredService<TimeProvider>());
     }
 
     public int workers { get; }
@@ -42,20 +60,25 @@ public sealed class VerificationPool
         {
             await _slots.WaitAsync(aborted).ConfigureAwait(false);
             slotTaken = true;
-            var stop = CancellationTokenSource.CreateLinkedTokenSource(aborted);
-            stop.CancelAfter(_timeLimit);
-            var work = Task.Factory.StartNew(() => _verifier.Verify(replay, stop.Token), stop.Token,
+            // One token stops the work and ends the wait for it: the time limit (on the clock) or the client gone.
+            var limit = new CancellationTokenSource(_timeLimit, _clock);
+            var stop = CancellationTokenSource.CreateLinkedTokenSource(aborted, limit.Token);
+            var stopped = stop.Token;
+            var work = Task.Factory.StartNew(() => _verifier.Verify(replay, stopped), stopped,
                 TaskCreationOptions.LongRunning, TaskScheduler.Default);
-            // The slot is given back when the work has really ended, however the wait below ends.
+            // The slot is given back (and the sources let go) when the work has really ended, however the wait below ends.
             slotTaken = false;
-            _ = work.ContinueWith(_ => { stop.Dispose(); _slots.Release(); }, CancellationToken.None,
-                TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            _ = work.ContinueWith(_ =>
+            {
+                stop.Dispose();
+                limit.Dispose();
+                _slots.Release();
+            }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
             try
             {
-                var verdict = await work.WaitAsync(_timeLimit, aborted).ConfigureAwait(false);
+                var verdict = await work.WaitAsync(stopped).ConfigureAwait(false);
                 return (PoolOutcome.Done, verdict);
             }
-            catch (TimeoutException) { return (PoolOutcome.TimedOut, default); }
             catch (OperationCanceledException) when (!aborted.IsCancellationRequested) { return (PoolOutcome.TimedOut, default); }
         }
         finally

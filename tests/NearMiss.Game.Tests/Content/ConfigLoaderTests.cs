@@ -26,7 +26,7 @@ public sealed class ConfigLoaderTests
         Assert.NotEmpty(cfg.preload);
         Assert.All(cfg.npc, r => Assert.NotEmpty(r.npcList));
         Assert.All(cfg.building, r => Assert.NotEmpty(r.buildingList));
-        Assert.Contains(cfg.npc.SelectMany(r => r.npcList), n => n.isPolice && n.speed < 0);
+        Assert.Contains(cfg.npc.SelectMany(r => r.npcList), n => n is NpcController { isPolice: true, speed: < 0 });
         Assert.Contains(cfg.road, r => r.radius > 0);
         Assert.Contains(cfg.road, r => r.radius < 0);
         Assert.True(cfg.weather.Select(w => w.groundColor).Distinct().Count() >= 4);

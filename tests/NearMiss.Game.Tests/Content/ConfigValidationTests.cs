@@ -1,7 +1,6 @@
 using System.Reflection;
 using NearMiss.Game.Content;
 using NearMiss.Game.Core;
-using NearMiss.Game.World;
 
 namespace NearMiss.Game.Tests.Content;
 

@@ -1,6 +1,6 @@
 using System.Text;
 using NearMiss.Game.Core;
-using NearMiss.Game.Objects;
+using NearMiss.Game.Pool;
 
 namespace NearMiss.Game.Tests.Content;
 
@@ -49,7 +49,7 @@ public sealed class PreloadTests
     public void A_long_seeded_drive_never_clones_beyond_the_preload_list()
     {
         using var g = new GameFixture();
-        g.host.driver = new NearMiss.Game.Pilot.Autopilot(g.session);
+        g.host.driver = new NearMiss.Game.Pilot.Autopilot(g.session.player, g.session.uimgr);
         Assert.True(g.host.RunUntil(() => g.player.gameState == GameState.PLAYING, 600), "the autopilot never started a run");
         int warmed = g.session.context.objCache.totalClones;
         // Health is topped up, so the one run goes the whole way whatever the autopilot meets.

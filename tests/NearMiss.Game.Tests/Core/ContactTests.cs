@@ -1,4 +1,5 @@
 using System.Numerics;
+using NearMiss.Game.Core;
 using NearMiss.Game.Feedback;
 using NearMiss.Game.Objects;
 using NearMiss.Game.World;
@@ -67,7 +68,7 @@ public sealed class ContactTests
     public void An_unshielded_crash_costs_health_slows_time_kills_the_car_and_shakes_once()
     {
         using var g = Start();
-        var sound = g.player.soundPlayer;
+        var sound = g.player.GetComponent<GameSound>()!;
         var car = PlaceCar(g, "CarA", 0, 20, damage1: 30, damage2: 40);
         Assert.True(Until(g, () => g.player.counters.crashes == 1));
 
@@ -80,8 +81,8 @@ public sealed class ContactTests
         Assert.NotNull(car.GetComponent<Rigidbody>());
         Assert.True(g.engine.log.Contains("hit!! -hp by CarA"));
         Assert.Same(sound.evtSounds[(int)CarEvent.touch], sound.sourceEvent.clip);
-        Assert.True(g.player.cameraShake!.isShaking);
-        Assert.Equal(1, g.player.cameraShake.shakesStarted);
+        Assert.True(g.player.mainCamera.GetComponent<ShakeCamera>()!.isShaking);
+        Assert.Equal(1, g.player.mainCamera.GetComponent<ShakeCamera>()!.shakesStarted);
 
         // The wreck is left behind without a near miss, and the slow-down recovers at 回复速率 per second.
         Assert.True(Until(g, () => g.player.transform.position.Z > car.transform.position.Z + 10 && g.data.HitScale >= 1f, 600));
@@ -108,7 +109,7 @@ public sealed class ContactTests
         Assert.Equal(0, g.player.counters.crashes);
         Assert.StartsWith("DESTRUCTION!", g.session.uimgr.gameView.txtPopText.text);
         Assert.True(g.data.score > score);
-        Assert.Equal(1, g.player.cameraShake!.shakesStarted);
+        Assert.Equal(1, g.player.mainCamera.GetComponent<ShakeCamera>()!.shakesStarted);
     }
 
     [Fact]
@@ -122,14 +123,14 @@ public sealed class ContactTests
         Assert.Equal(100f, g.data.hp1);
         Assert.Equal(0, g.player.counters.crashes + g.player.counters.nearMisses);
         Assert.Equal(popVersion, g.session.uimgr.gameView.txtPopText.version);
-        Assert.False(g.player.cameraShake!.isShaking);
+        Assert.False(g.player.mainCamera.GetComponent<ShakeCamera>()!.isShaking);
     }
 
     [Fact]
     public void Brushing_past_scores_a_near_miss_only_when_the_car_leaves_the_near_by_box()
     {
         using var g = Start();
-        var sound = g.player.soundPlayer;
+        var sound = g.player.GetComponent<GameSound>()!;
         foreach (var f in g.player.effectFires) Assert.False(f.activeSelf);
         // Hit boxes 1.0 and 0.98 wide need 0.99 apart to touch; the near-by box reaches 0.5 further.
         var car = PlaceCar(g, "Brushed", 1.2f, 20);

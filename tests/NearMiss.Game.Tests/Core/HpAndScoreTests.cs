@@ -86,7 +86,7 @@ public sealed class HpAndScoreTests
     public void Only_a_bar_still_below_zero_after_regeneration_ends_the_run(float hp1, float hp2, bool regen, bool ends, bool crashSound)
     {
         using var g = Start();
-        var sound = g.player.soundPlayer;
+        var sound = g.player.GetComponent<GameSound>()!;
         var crashClip = sound.evtSounds[(int)CarEvent.crash];
         if (!regen) { g.data.incHp1PerSecond = 0; g.data.incHp2PerSecond = 0; }
         g.data.hp1 = hp1;

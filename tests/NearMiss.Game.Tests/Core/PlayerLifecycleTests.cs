@@ -108,7 +108,7 @@ public sealed class PlayerLifecycleTests
         Assert.False(models[0].sceneObject.activeSelf);
         Assert.True(models[1].sceneObject.activeSelf);
         Assert.Equal(g.session.config.car[1].车辆碰撞宽度, g.player.GetComponent<BoxCollider>()!.size.X);
-        Assert.Same(models[1].sceneObject.GetComponent<EngineSound>()!.engClipSound, g.player.soundPlayer.engClipSound);
+        Assert.Same(models[1].sceneObject.GetComponent<EngineSound>()!.engClipSound, g.player.GetComponent<GameSound>()!.engClipSound);
         Assert.Equal(80f, g.player.carCfg.前进速度);
 
         // Choosing another car and confirming enters the start state again with it.

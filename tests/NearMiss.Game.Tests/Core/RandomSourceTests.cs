@@ -1,5 +1,4 @@
 using NearMiss.Game.Core;
-using NearMiss.Game.Tests.World;
 
 namespace NearMiss.Game.Tests.Core;
 

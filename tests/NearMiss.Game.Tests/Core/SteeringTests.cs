@@ -1,3 +1,4 @@
+using NearMiss.Game.Core;
 using NearMiss.Game.Feedback;
 using NearMiss.Platform;
 
@@ -95,14 +96,14 @@ public sealed class SteeringTests
         g.Frames(20);
         Assert.Equal(z0, g.player.transform.position.Z);
         Assert.Equal(p0, g.player.policeCar.position.Z);
-        Assert.Equal(EngineLevel.idle, g.player.soundPlayer.currentLevel);
+        Assert.Equal(EngineLevel.idle, g.player.GetComponent<GameSound>()!.currentLevel);
 
         g.StartRun();
         float t0 = g.engine.time.time;
         g.Frames(40);
         float driven = g.engine.time.time - t0;
         Assert.Equal(90f * driven, g.player.transform.position.Z - z0, 2);
-        Assert.Equal(EngineLevel.med, g.player.soundPlayer.currentLevel);
+        Assert.Equal(EngineLevel.med, g.player.GetComponent<GameSound>()!.currentLevel);
         // The police car settles 1.8 + 1.4 × hp1/100 behind.
         Assert.Equal(3.2f, g.player.transform.position.Z - g.player.policeCar.position.Z, 1);
     }

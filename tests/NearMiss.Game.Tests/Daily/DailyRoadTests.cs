@@ -1,6 +1,7 @@
 using System.Numerics;
 using NearMiss.Game.Core;
 using NearMiss.Game.Daily;
+using NearMiss.Game.UI.Daily;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Tests.Daily;

@@ -1,5 +1,6 @@
 using NearMiss.Game.Core;
 using NearMiss.Game.Daily;
+using NearMiss.Game.UI.Daily;
 
 namespace NearMiss.Game.Tests.Daily;
 

@@ -9,7 +9,7 @@ public sealed class GhostSectionTests
     public void A_daily_runs_replay_carries_the_track_it_drove_and_a_classic_runs_none()
     {
         var rec = RecordedRun.Record(8, 0, 17, 1500, Driver.autopilot, daily: new DateOnly(2026, 5, 4));
-        var daily = rec.session.player.dailyRoad;
+        var daily = rec.session.daily;
         Assert.NotNull(daily);
         Assert.True(daily!.recording.count > 10, "the daily run recorded no track");
         GhostSection.AddTo(rec.replay, daily);
@@ -18,7 +18,7 @@ public sealed class GhostSectionTests
         Assert.Equal(daily.recording.ToBytes(), back!.ToBytes());
 
         var classic = RecordedRun.Record(8, 0, 17, 600, Driver.autopilot);
-        GhostSection.AddTo(classic.replay, classic.session.player.dailyRoad);
+        GhostSection.AddTo(classic.replay, classic.session.daily);
         Assert.Null(GhostSection.From(classic.replay));
     }
 }

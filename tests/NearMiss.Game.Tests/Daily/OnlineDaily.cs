@@ -1,6 +1,7 @@
 using NearMiss.Game.Core;
 using NearMiss.Game.Daily;
-using NearMiss.Game.Replays;
+using NearMiss.Game.Runs;
+using NearMiss.Game.UI.Daily;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Tests.Daily;
@@ -26,7 +27,7 @@ internal sealed class OnlineDaily : IDisposable
         {
             var recorder = ReplayRecorder.Begin(game.engine, AdFill.none, game.session.settings.settings);
             recorder.Attach(game.session, game.host);
-            recorder.addSections = r => GhostSection.AddTo(r, game.player.dailyRoad);
+            recorder.addSections = r => GhostSection.AddTo(r, game.session.daily);
             recorder.runEnded = online.RunRecorded;
         }
         if (server != null) online.rankBaseUrl = server.baseUrl;

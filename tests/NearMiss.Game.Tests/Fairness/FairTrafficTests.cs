@@ -19,7 +19,7 @@ public sealed class FairTrafficTests
         if (!float.IsNaN(speed)) npc.speed = speed;
         o.transform.position = at;
         o.SetActive(true);
-        g.player.roadManager.LendTraffic(o);
+        g.session.roadManager.LendTraffic(o);
         return npc;
     }
 
@@ -44,7 +44,7 @@ public sealed class FairTrafficTests
     {
         using var g = WorldFixture.Start();
         g.StartRun();
-        var guard = g.player.fairnessGuard;
+        var guard = FairnessGuard.Of(g.player);
         guard.forced = true;
         float z = g.player.transform.position.Z + 150;
         WallWithOneGap(g, z);
@@ -54,7 +54,7 @@ public sealed class FairTrafficTests
         var closer = Place(g, "TestCar", new Vector3(0, 0, z), 2.4f, 0f);
         bool kept = guard.Admit(closer, 2, 0);
         if (kept) Assert.NotEqual(0f, closer.transform.position.X);
-        else g.player.roadManager.TakeBack(closer.sceneObject);
+        else g.session.roadManager.TakeBack(closer.sceneObject);
         Assert.True(PathExists(g));
         Assert.Equal(1, guard.carsMoved + guard.carsLeftOut);
 
@@ -70,7 +70,7 @@ public sealed class FairTrafficTests
     public void Judged_from_the_road_alone_the_guard_moves_the_car_that_would_close_the_gap_and_leaves_a_fair_spawn_alone()
     {
         using var g = WorldFixture.Start();
-        var guard = g.player.fairnessGuard;
+        var guard = FairnessGuard.Of(g.player);
         guard.forced = true;
         g.StartRun();
         Assert.True(guard.fromRoad);
@@ -81,7 +81,7 @@ public sealed class FairTrafficTests
         {
             var npc = Place(g, "TestCar", new Vector3(Lane(lane), 0, mark + dz), width, 0f);
             bool kept = guard.AdmitOnRoad(npc, lane, 0, mark + dz, lead + dz, 0, 0f);
-            if (!kept) g.player.roadManager.TakeBack(npc.sceneObject);
+            if (!kept) g.session.roadManager.TakeBack(npc.sceneObject);
             return kept;
         }
         // Two wide cars in the outer lanes close the road beyond lanes 1 and 3; lane 2 is open, from anywhere.
@@ -92,7 +92,7 @@ public sealed class FairTrafficTests
         // A car in lane 2 beside them would close the road: it goes to a lane already closed there (or is left out).
         var closer = Place(g, "TestCar", new Vector3(0, 0, mark), 2.4f, 0f);
         if (guard.AdmitOnRoad(closer, 2, 0, mark, lead, 0, 0f)) Assert.NotEqual(0f, closer.transform.position.X);
-        else g.player.roadManager.TakeBack(closer.sceneObject);
+        else g.session.roadManager.TakeBack(closer.sceneObject);
         Assert.Equal(1, guard.carsMoved + guard.carsLeftOut);
 
         // A car 40 further on in lane 0 takes nothing away: it stays where it was put.
@@ -178,7 +178,7 @@ public sealed class FairTrafficTests
     public void A_daily_run_asks_the_guard_about_its_traffic_and_a_classic_run_does_not()
     {
         using var g = new GameFixture();
-        var guard = g.player.fairnessGuard;
+        var guard = FairnessGuard.Of(g.player);
         g.StartRun();
         g.FramesAlive(600);
         Assert.False(guard.enabled);

@@ -1,3 +1,4 @@
+using NearMiss.Game.Core;
 using NearMiss.Game.Feedback;
 using NearMiss.Platform;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using NearMiss.Game.Core;
 using NearMiss.Game.Feedback;
 using NearMiss.Platform;
 using NearMiss.Game.Tests.World;
@@ -30,7 +31,7 @@ public sealed class SkidControllerTests
     {
         var (g, skid, marks) = Start();
         using var _ = g;
-        var events = g.player.soundPlayer.sourceEvent;
+        var events = g.player.GetComponent<GameSound>()!.sourceEvent;
         g.player.transform.position = new Vector3(7, 0, 0);      // on the strip
         var strips = new List<int>();
         var rubs = new List<int>();
@@ -47,7 +48,7 @@ public sealed class SkidControllerTests
         Assert.Equal(-1, strips[8]);
         Assert.All(new[] { 1, 2, 3, 5, 6, 7 }, k => Assert.True(strips[k] >= 0));
         Assert.All(new[] { 1, 2, 3, 5, 6, 7 }, k => Assert.True(rubs[k] >= 1));
-        Assert.Same(g.player.soundPlayer.evtSounds[(int)CarEvent.rub], events.clip);
+        Assert.Same(g.player.GetComponent<GameSound>()!.evtSounds[(int)CarEvent.rub], events.clip);
         // Dashes: two quads per four steps (steps 1 and 5 only open a strip).
         Assert.Equal(4, marks.segmentsLaid);
         Assert.Equal(9, skid.sideIndex);

@@ -9,7 +9,7 @@ public sealed class AutopilotTests
 {
     private static NearMiss.Game.Pilot.Autopilot Attach(GameFixture g)
     {
-        var ap = new NearMiss.Game.Pilot.Autopilot(g.session);
+        var ap = new NearMiss.Game.Pilot.Autopilot(g.session.player, g.session.uimgr);
         g.host.driver = ap;
         return ap;
     }

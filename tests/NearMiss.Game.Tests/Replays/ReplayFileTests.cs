@@ -1,4 +1,5 @@
 using NearMiss.Game.Replays;
+using NearMiss.Game.Runs;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Tests.Replays;

@@ -1,6 +1,7 @@
 using NearMiss.Game.Core;
+using NearMiss.Game.Feedback;
 using NearMiss.Game.Objects;
-using NearMiss.Game.UI;
+using NearMiss.Game.Settings;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Tests.UI;
@@ -40,7 +41,7 @@ public sealed class PauseTests
         return $"state={p.gameState} car={p.transform.position} police={p.policeCar.position} target={p.playerTargetX} "
                + $"score={d.score} hp1={d.hp1} hp2={d.hp2} comble={d.comble} combleTime={d.combleTime} hit={d.HitScale} "
                + $"fly={p.isFlying} glow={p.isGlowing} time={g.engine.time.time} scale={g.engine.time.timeScale} "
-               + $"pitch={p.soundPlayer.sourceEngine.pitch} fov={p.mainCamera.fieldOfView} npcs={string.Join(";", npcs)}";
+               + $"pitch={p.GetComponent<GameSound>()!.sourceEngine.pitch} fov={p.mainCamera.fieldOfView} npcs={string.Join(";", npcs)}";
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
-using NearMiss.Game.UI;
+using NearMiss.Game.Feedback;
+using NearMiss.Game.Settings;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Tests.UI;
@@ -47,7 +48,7 @@ public sealed class RestartTests : IDisposable
         var start = g.session.uimgr.startView;
         Assert.False(start.bSoundOn);
         Assert.False(start.bShockOn);
-        Assert.True(g.player.soundPlayer.mute);
+        Assert.True(g.player.GetComponent<GameSound>()!.mute);
         g.Click("btnSettings");
         Assert.True(start.btnSoundOff.sceneObject.activeSelf);
         Assert.True(start.btnShockOff.sceneObject.activeSelf);

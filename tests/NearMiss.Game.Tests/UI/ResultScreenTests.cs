@@ -1,5 +1,7 @@
 using System.Numerics;
 using NearMiss.Game.Core;
+using NearMiss.Game.Daily;
+using NearMiss.Game.Settings;
 using NearMiss.Game.UI;
 using NearMiss.Platform;
 

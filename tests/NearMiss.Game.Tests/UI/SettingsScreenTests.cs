@@ -1,6 +1,8 @@
 using NearMiss.Game.Core;
+using NearMiss.Game.Feedback;
 using NearMiss.Game.Objects;
 using NearMiss.Game.Pilot;
+using NearMiss.Game.Settings;
 using NearMiss.Game.UI;
 using NearMiss.Platform;
 
@@ -83,7 +85,7 @@ public sealed class SettingsScreenTests
         using var g = new GameFixture();
         OpenFromStart(g);
         var e = g.engine;
-        var sound = g.player.soundPlayer;
+        var sound = g.player.GetComponent<GameSound>()!;
         var display = Display(g);
         display.ClearRequests();
         int saves = g.session.settings.saveCount;
@@ -104,7 +106,7 @@ public sealed class SettingsScreenTests
                 Click(g, "btnEffectsVolumeLess");
                 Assert.Equal(0, g.player.settings.effectsVolume);
                 Assert.Equal(0f, e.audio.EffectiveVolume(sound.sourceEvent));
-                Assert.Equal(0f, e.audio.EffectiveVolume(g.player.pickupSound!.source));
+                Assert.Equal(0f, e.audio.EffectiveVolume(g.player.GetComponent<PickupSound>()!.source));
                 Assert.Equal(sound.sourceEngine.volume, e.audio.EffectiveVolume(sound.sourceEngine), 4);
                 Assert.Equal("0%", ValueText(g, SettingId.effectsVolume));
                 break;
@@ -229,7 +231,7 @@ public sealed class SettingsScreenTests
     {
         using var g = new GameFixture();
         var start = g.session.uimgr.startView;
-        var sound = g.player.soundPlayer;
+        var sound = g.player.GetComponent<GameSound>()!;
         OpenFromStart(g);
         Click(g, "btnMasterVolumeLess", 2);
         Click(g, "btnSound");
@@ -293,7 +295,7 @@ public sealed class SettingsScreenTests
     public void Reduced_motion_stops_the_shake_steadies_the_lights_and_calms_the_streaks_and_pulses()
     {
         using var g = new GameFixture();
-        var shake = g.player.cameraShake!;
+        var shake = g.player.mainCamera.GetComponent<ShakeCamera>()!;
         var camera = g.player.mainCamera;
         var streaks = g.player.effectAirFlow!.GetComponent<MeshRenderer>()!.sharedMaterial!;
         var normalStreaks = streaks.color;

@@ -1,3 +1,4 @@
+using NearMiss.Game.Feedback;
 using NearMiss.Game.UI;
 using NearMiss.Platform;
 
@@ -32,7 +33,7 @@ public sealed class StartScreenTests
         Assert.False(v.settingsPanel!.activeSelf);
         Assert.Equal(sound == 1, v.bSoundOn);
         Assert.Equal(shock == 1, v.bShockOn);
-        Assert.Equal(sound == 0, g.player.soundPlayer.mute);
+        Assert.Equal(sound == 0, g.player.GetComponent<GameSound>()!.mute);
 
         g.Click("btnSettings");
         Assert.True(v.isSettingOn);
@@ -61,7 +62,7 @@ public sealed class StartScreenTests
     {
         using var g = new GameFixture(rewardClaimedToday: false);
         var v = Start(g);
-        var sound = g.player.soundPlayer;
+        var sound = g.player.GetComponent<GameSound>()!;
         g.Click("btnSettings");
         Assert.False(sound.mute);
 
@@ -100,7 +101,7 @@ public sealed class StartScreenTests
         Assert.True(v.bShockOn);
         Assert.Equal("SoundOn/ShockOn", Visible(v));
         Assert.False(g.engine.prefs.HasKey("sound"));
-        Assert.False(g.player.soundPlayer.mute);
+        Assert.False(g.player.GetComponent<GameSound>()!.mute);
     }
 
     [Fact]
@@ -110,7 +111,7 @@ public sealed class StartScreenTests
         var v = Start(g);
         Assert.True(v.bSoundOn);
         Assert.True(v.bShockOn);
-        Assert.False(g.player.soundPlayer.mute);
+        Assert.False(g.player.GetComponent<GameSound>()!.mute);
         Assert.Equal("BEST  0", v.txtBest!.text);
         Assert.Equal(0, g.player.currentCar);
         Assert.Equal(1, g.session.uimgr.loginRewardViewView.actionCount);

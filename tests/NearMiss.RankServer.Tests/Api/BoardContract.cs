@@ -1,4 +1,5 @@
 using System.Text.Json;
+using NearMiss.Platform;
 using NearMiss.RankServer.Api;
 
 namespace NearMiss.RankServer.Tests.Api;
@@ -12,7 +13,7 @@ public abstract class BoardContract
     protected abstract IStoreKind kind { get; }
 
     private static readonly DateOnly Today = TestService.Today;
-    private static string Day(DateOnly d) => d.ToString("yyyy-MM-dd");
+    private static string Day(DateOnly d) => RankWire.Day(d);
 
     /// <summary>
     /// Steps "device:score=rank" sent in order, each answered with the rank of the device's best.

@@ -2,8 +2,9 @@ using System.Diagnostics;
 using System.Text.Json;
 using NearMiss.Game;
 using NearMiss.Game.Daily;
-using NearMiss.Game.Replays;
-using NearMiss.Game.UI;
+using NearMiss.Game.Runs;
+using NearMiss.Game.Settings;
+using NearMiss.Game.UI.Daily;
 using NearMiss.Platform;
 
 namespace NearMiss.RankServer.Tests.Api;
@@ -34,7 +35,7 @@ public sealed class GameDailyOnlineTests : IDisposable
             session = GameSession.Build(engine, new GameOptions { seed = 5, settings = settings, rankUrl = rankUrl, daily = startDaily ? day : null });
             session.daily.fixedDay = day;
             recorder.Attach(session, host);
-            recorder.addSections = r => GhostSection.AddTo(r, session.player.dailyRoad);
+            recorder.addSections = r => GhostSection.AddTo(r, session.daily);
             recorder.runEnded = online.RunRecorded;
         }
 

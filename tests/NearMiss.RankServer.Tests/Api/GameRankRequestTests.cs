@@ -1,4 +1,4 @@
-using NearMiss.Game.UI;
+using NearMiss.Game.Daily;
 using NearMiss.Platform;
 using NearMiss.RankServer.Hosting;
 

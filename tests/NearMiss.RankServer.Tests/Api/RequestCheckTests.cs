@@ -1,3 +1,4 @@
+using NearMiss.RankServer.Bench;
 using NearMiss.RankServer.Hosting;
 
 namespace NearMiss.RankServer.Tests.Api;
@@ -35,9 +36,12 @@ public sealed class RequestCheckTests : IDisposable
     public async Task A_malformed_or_missing_field_is_a_400_with_the_reason(string path, string reason)
     {
         await using var service = new TestService(_kind.NewStore());
-        var (status, body) = await service.Get(path);
-        Assert.Equal(400, status);
-        Assert.Contains(reason, body);
+        using var response = await service.client.GetAsync(path);
+        Assert.Equal(400, (int)response.StatusCode);
+        Assert.Contains(reason, await response.Content.ReadAsStringAsync());
+        // The game's rank request is refused in a plain line, the JSON endpoints with a problem.
+        Assert.Equal(path.StartsWith("/rank.html", StringComparison.Ordinal) ? "text/plain" : "application/problem+json",
+            response.Content.Headers.ContentType?.MediaType);
     }
 
     [Theory]
@@ -92,7 +96,6 @@ public sealed class RequestCheckTests : IDisposable
     [InlineData("--rate-device -1", "--rate-device must be")]
     [InlineData("--verify-seconds 0", "--verify-seconds must be")]
     [InlineData("--proxy 10.0.0.1,proxy.example", "\"proxy.example\" is not an IP address")]
-    [InlineData("--bench-devices 10", "--bench-devices must be a whole number from 23000")]
     [InlineData("--urls", "--urls needs a value")]
     [InlineData("--nope", "unknown option \"--nope\"")]
     public void Bad_options_are_refused_with_the_reason(string args, string reason)
@@ -105,9 +108,9 @@ public sealed class RequestCheckTests : IDisposable
     [Fact]
     public void Help_and_the_readme_name_every_option_and_its_environment_variable()
     {
-        var help = OptionTable.Help();
         var readme = File.ReadAllText(Path.Combine(RepoRoot(), "README.md"));
-        foreach (var option in OptionTable.All)
+        foreach (var (help, table) in new[] { (OptionTable.Help(), OptionTable.All), (BenchOptions.Help(), BenchOptions.Table) })
+        foreach (var option in table)
         {
             Assert.Contains(option.name, help);
             Assert.Contains("`" + option.name, readme);

@@ -1,3 +1,5 @@
+using System.Text.Json;
+using Microsoft.Extensions.Diagnostics.HealthChecks;
 using NearMiss.RankServer.Hosting;
 using NearMiss.RankServer.Stores;
 using StackExchange.Redis;
@@ -74,6 +76,41 @@ public sealed class SafetyTests : IDisposable
         Assert.DoesNotContain("Exception", body);
     }
 
+    /// <summary>The JSON endpoints answer their refusals of every kind as RFC 7807 problems, the reason in "detail" and in the "error" the game reads.</summary>
+    [Theory]
+    [InlineData("fault", "/daily/2026-12-24/top", 500, "the server failed on this request")]
+    [InlineData("down", "/daily/2026-12-24/around/abc", 503, "the store cannot be reached; try again later")]
+    [InlineData("down", "/daily/2026-12-24/ghost", 503, "the store cannot be reached; try again later")]
+    [InlineData("down", "/daily/2026-12-24/top?n=0", 400, "n must be a whole number from 1 to 100")]
+    public async Task A_json_endpoints_refusal_is_a_problem_with_the_reason_and_no_insides(string failure, string path, int status, string reason)
+    {
+        await using var service = new TestService(new FailingStore(failure));
+        using var response = await service.client.GetAsync(path);
+        var body = await response.Content.ReadAsStringAsync();
+        Assert.Equal(status, (int)response.StatusCode);
+        Assert.Equal("application/problem+json", response.Content.Headers.ContentType?.MediaType);
+        var problem = JsonDocument.Parse(body).RootElement;
+        Assert.Equal(status, problem.GetProperty("status").GetInt32());
+        Assert.Equal(reason, problem.GetProperty("detail").GetString());
+        Assert.Equal(reason, problem.GetProperty("error").GetString());
+        Assert.False(problem.TryGetProperty("traceId", out _));
+        Assert.DoesNotContain("secret", body);
+        Assert.DoesNotContain("Exception", body);
+    }
+
+    [Fact]
+    public async Task Over_the_limit_a_json_endpoint_answers_a_problem_and_the_rank_request_its_line()
+    {
+        await using var service = new TestService(_kind.NewStore(), new RankOptions { ratePerDevice = 0, ratePerAddress = 1 });
+        Assert.Equal(200, (await service.Get("/daily/2026-12-24/top")).status);
+        using var board = await service.client.GetAsync("/daily/2026-12-24/top");
+        Assert.Equal(429, (int)board.StatusCode);
+        Assert.Equal("60", board.Headers.RetryAfter?.ToString());
+        Assert.Equal("application/problem+json", board.Content.Headers.ContentType?.MediaType);
+        Assert.Equal("too many requests; try again in a minute", JsonDocument.Parse(await board.Content.ReadAsStringAsync()).RootElement.GetProperty("error").GetString());
+        Assert.Equal((429, "error: too many requests; try again in a minute"), await service.Get("/rank.html?device=a&score=1"));
+    }
+
     [Fact]
     public async Task Health_answers_503_when_the_store_is_down()
     {
@@ -99,7 +136,7 @@ public sealed class SafetyTests : IDisposable
         public Task<IReadOnlyList<BoardEntry>> Around(DateOnly day, string device, int n) => throw Failure();
         public Task<byte[]?> Ghost(DateOnly day) => throw Failure();
         public Task Prune(DateOnly oldestKept) => Task.CompletedTask;
-        public Task Ping() => throw Failure();
+        public Task<HealthCheckResult> CheckHealthAsync(HealthCheckContext context, CancellationToken cancellationToken = default) => throw Failure();
         public void Dispose() { }
     }
 

@@ -1,9 +1,13 @@
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Diagnostics.HealthChecks;
+using Microsoft.Extensions.Logging.Abstractions;
+using Microsoft.Extensions.Time.Testing;
+using NearMiss.RankServer.Hosting;
 using NearMiss.RankServer.Stores;
 
 namespace NearMiss.RankServer.Tests.Stores;
 
-/// <summary>What each store does of its own: SQLite's file, WAL mode, reopening and pruning; Redis's expiring day keys.</summary>
+/// <summary>What each store does of its own: SQLite's file, WAL mode, reopening and pruning; Redis's expiring day keys; each one's health check.</summary>
 public sealed class StoreTests(RedisServer redis) : IClassFixture<RedisServer>, IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "nearmiss-rank-store-" + Guid.NewGuid().ToString("N"));
@@ -107,6 +111,58 @@ public sealed class StoreTests(RedisServer redis) : IClassFixture<RedisServer>, 
         Assert.Equal((200, "2"), await a.Get("/rank.html?device=x&score=10"));
         Assert.Equal((200, "1"), await a.Get("/rank.html?device=x&score=30"));
         Assert.Equal((200, "2"), await b.Get("/rank.html?device=y&score=0"));
+    }
+
+    [Fact]
+    public async Task The_pruner_drops_the_days_past_keeping_at_start_and_each_hour_of_its_clock()
+    {
+        using var store = new SqliteRankStore(_folder, 1_000_000_000);
+        await store.SubmitRun(Today.AddDays(-31), "a", 1, 1, [1]);
+        await store.SubmitRun(Today.AddDays(-30), "a", 2, 1, [2]);
+        var clock = new FakeTimeProvider(new DateTimeOffset(Today.ToDateTime(new TimeOnly(23, 30)), TimeSpan.Zero));
+        using var pruner = new DayPruner(store, new RankOptions { keepDays = 30 }, clock, NullLogger<DayPruner>.Instance);
+        await pruner.StartAsync(CancellationToken.None);
+        Assert.True(await Eventually(async () => await store.Ghost(Today.AddDays(-31)) == null), "not pruned at start");
+        Assert.Equal([2], await store.Ghost(Today.AddDays(-30)));
+        // An hour on the pruner's clock is the next day: the day before its thirty kept goes.
+        clock.Advance(TimeSpan.FromHours(1));
+        Assert.True(await Eventually(async () => await store.Ghost(Today.AddDays(-30)) == null), "not pruned an hour later");
+        await pruner.StopAsync(CancellationToken.None);
+    }
+
+    [Fact]
+    public async Task Sqlite_is_healthy_while_its_database_reads_and_unhealthy_once_its_boards_are_gone()
+    {
+        using var store = new SqliteRankStore(_folder, 1_000_000_000, Timeout.InfiniteTimeSpan);
+        await store.SubmitScore("a", 1);
+        Assert.Equal(HealthStatus.Healthy, (await store.CheckHealthAsync(new HealthCheckContext())).Status);
+        // The data folder wiped under the running store: a fresh connection finds no boards there.
+        SqliteConnection.ClearAllPools();
+        Directory.Delete(_folder, recursive: true);
+        Assert.Equal(HealthStatus.Unhealthy, (await store.CheckHealthAsync(new HealthCheckContext())).Status);
+    }
+
+    [SkippableFact]
+    public async Task Redis_is_healthy_while_its_server_answers_and_health_says_503_once_it_is_gone()
+    {
+        Skip.If(redis.unavailable != null, redis.unavailable);
+        // A server of this test's own, since it is stopped.
+        var own = new RedisServer();
+        await using var service = new TestService(new RedisRankStore(own.endpoint, $"test-{Guid.NewGuid():N}:", 30));
+        Assert.Equal((200, """{"status":"ok","store":"redis"}"""), await service.Get("/health"));
+        own.Dispose();
+        Assert.Equal(HealthStatus.Unhealthy, (await service.store.CheckHealthAsync(new HealthCheckContext())).Status);
+        Assert.Equal((503, """{"status":"unavailable","store":"redis","reason":"the store cannot be reached"}"""), await service.Get("/health"));
+    }
+
+    private static async Task<bool> Eventually(Func<Task<bool>> condition)
+    {
+        for (int i = 0; i < 500; i++)
+        {
+            if (await condition()) return true;
+            await Task.Delay(10);
+        }
+        return false;
     }
 
     public void Dispose()

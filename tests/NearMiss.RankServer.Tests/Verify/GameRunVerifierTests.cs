@@ -1,6 +1,6 @@
 using System.Text.Json;
 using NearMiss.Game;
-using NearMiss.Game.Replays;
+using NearMiss.Game.Runs;
 using NearMiss.RankServer.Verify;
 
 namespace NearMiss.RankServer.Tests.Verify;

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using NearMiss.RankServer.Verify;
 
 namespace NearMiss.RankServer.Tests.Verify;
@@ -15,8 +16,8 @@ public sealed class VerificationPoolTests
         {
             int now = Interlocked.Increment(ref running);
             lock (this) mostAtOnce = Math.Max(mostAtOnce, now);
-            gate.Wait(cancel);
-            Interlocked.Decrement(ref running);
+            try { gate.Wait(cancel); }
+            finally { Interlocked.Decrement(ref running); }
             return RunVerdict.Accept(new VerifiedRun("d", TestService.Today, replay.Length, 0, 1));
         }
     }
@@ -25,7 +26,7 @@ public sealed class VerificationPoolTests
     public async Task Runs_past_five_per_worker_are_busy_and_at_most_the_workers_run_at_once()
     {
         var verifier = new GatedVerifier();
-        var pool = new VerificationPool(verifier, workers: 2, TimeSpan.FromSeconds(30));
+        var pool = new VerificationPool(verifier, workers: 2, TimeSpan.FromSeconds(30), TimeProvider.System);
         var taken = Enumerable.Range(1, 10).Select(i => pool.Verify(new byte[i], CancellationToken.None)).ToList();
         SpinWait.SpinUntil(() => pool.taken == 10 && verifier.running == 2, TimeSpan.FromSeconds(10));
         var (outcome, _) = await pool.Verify([1], CancellationToken.None);
@@ -40,10 +41,30 @@ public sealed class VerificationPoolTests
     }
 
     [Fact]
+    public async Task The_time_limit_runs_on_the_injected_clock_and_its_worker_is_told_to_stop()
+    {
+        var verifier = new GatedVerifier();
+        var clock = new FakeTimeProvider();
+        var pool = new VerificationPool(verifier, workers: 1, TimeSpan.FromMilliseconds(100), clock);
+        var run = pool.Verify([1], CancellationToken.None);
+        Assert.True(SpinWait.SpinUntil(() => verifier.running == 1, TimeSpan.FromSeconds(10)));
+        // Past the limit on the wall clock, just short of it on the pool's: the run is still being checked.
+        clock.Advance(TimeSpan.FromMilliseconds(99));
+        await Task.Delay(300);
+        Assert.False(run.IsCompleted);
+        clock.Advance(TimeSpan.FromMilliseconds(1));
+        Assert.Equal(PoolOutcome.TimedOut, (await run.WaitAsync(TimeSpan.FromSeconds(10))).outcome);
+        // The worker was cancelled, so its slot comes free for the next run without the gate opening.
+        Assert.True(SpinWait.SpinUntil(() => verifier.running == 0, TimeSpan.FromSeconds(10)));
+        verifier.gate.Set();
+        Assert.Equal(PoolOutcome.Done, (await pool.Verify([1, 2], CancellationToken.None)).outcome);
+    }
+
+    [Fact]
     public async Task A_run_over_the_time_limit_times_out_and_its_worker_comes_free()
     {
         var verifier = new GatedVerifier();
-        var pool = new VerificationPool(verifier, workers: 1, TimeSpan.FromMilliseconds(200));
+        var pool = new VerificationPool(verifier, workers: 1, TimeSpan.FromMilliseconds(200), TimeProvider.System);
         Assert.Equal(PoolOutcome.TimedOut, (await pool.Verify([1], CancellationToken.None)).outcome);
         verifier.gate.Set();
         Assert.Equal(PoolOutcome.Done, (await pool.Verify([1, 2], CancellationToken.None)).outcome);

@@ -1,6 +1,6 @@
 using NearMiss.Game.Core;
-using NearMiss.Game.Daily;
 using NearMiss.Game.UI;
+using NearMiss.Game.UI.Daily;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Content.UI;

@@ -4,7 +4,9 @@ using NearMiss.Game.Content.Models.Buildings;
 using NearMiss.Game.Content.Models.Kit;
 using NearMiss.Game.Content.Models.Police;
 using NearMiss.Game.Content.Models.Traffic;
+using NearMiss.Game.Core;
 using NearMiss.Game.Objects;
+using NearMiss.Game.Pool;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Tests.Content.Models;
@@ -137,7 +139,7 @@ public sealed class PooledPartsTests
         var expected = new List<(List<Vector3>, List<Color>)>();
         foreach (var m in materials) expected.Add(ModelMeasure.Geometry(clone, m));
 
-        Util.CombineMesh(clone);
+        Util.CombineMesh(clone, host.engine.game.meshBatching);
 
         var after = ModelMeasure.Drawn(clone);
         Assert.Equal(materials.Count, after.Count);

@@ -13,7 +13,7 @@ namespace NearMiss.Game.Content.Models.Police;
 /// </summary>
 public static class PoliceCarFactory
 {
-    public const string RootName = "PoliceCarModel", RedLensName = "LightBarRed", BlueLensName = "LightBarBlue";
+    public const string RootName = "PoliceCarModel", RedLensName = PoliceTelegraph.RedLensName, BlueLensName = PoliceTelegraph.BlueLensName;
     /// <summary>Over the push bar and the light bar; the width is the body's, without the door mirrors.</summary>
     public const float Length = 4.85f, Width = 1.92f, Height = 1.59f;
 

@@ -1,0 +1,70 @@
+using NearMiss.Platform;
+
+namespace NearMiss.Game.Daily;
+
+/// <summary>
+/// The online rank's request and answer. The request is the service's base address followed by
+/// "rank.html?device={0}&amp;score={1}", the device id escaped; the address must be HTTPS, or HTTP to this
+/// machine. An answer is shown only when it is a 2xx response of plain text (sent as text/plain or with no
+/// media type) that is not empty and holds no control characters; anything else is an error.
+/// </summary>
+public static class RankRequest
+{
+    /// <summary>The most characters shown as the rank; a longer answer is cut and ends with an ellipsis.</summary>
+    public const int MaxShownChars = 80;
+    /// <summary>The most lines shown as the rank.</summary>
+    public const int MaxShownLines = 2;
+
+    /// <summary>The request address, or null with the reason it cannot be made.</summary>
+    public static string? Url(string? baseUrl, string deviceId, int best, out string? refused)
+    {
+        var root = Root(baseUrl, out refused);
+        if (root == null) return null;
+        return root + RankWire.RankRequest(deviceId, best);
+    }
+
+    /// <summary>The service's base address ending in "/" (the other requests of the service go under it), or null with the reason it may not be used.</summary>
+    public static string? Root(string? baseUrl, out string? refused)
+    {
+        refused = UrlPolicy.WhyRefused(baseUrl);
+        if (refused != null) return null;
+        string root = baseUrl!.Trim();
+        return root.EndsWith('/') ? root : root + "/";
+    }
+
+    /// <summary>The text to show for an answer, or null with what is wrong with it.</summary>
+    public static string? Text(in HttpResult result, out string? error)
+    {
+        error = null;
+        if (!result.ok) { error = result.error; return null; }
+        var type = result.contentType;
+        if (type != null && !string.Equals(type, RankWire.RankMediaType, StringComparison.OrdinalIgnoreCase))
+        {
+            error = $"the rank service answered with {type}, not plain text";
+            return null;
+        }
+        var body = result.text;
+        if (string.IsNullOrWhiteSpace(body)) { error = "the rank service answered with nothing"; return null; }
+        foreach (char c in body)
+        {
+            if (char.IsControl(c) && c != '\n' && c != '\r' && c != '\t')
+            {
+                error = "the rank service's answer is not plain text";
+                return null;
+            }
+        }
+        return Shown(body);
+    }
+
+    /// <summary>The answer as the label shows it: trailing line breaks dropped, at most two lines of 80 characters.</summary>
+    private static string Shown(string body)
+    {
+        var text = body.Replace("\r\n", "\n").TrimEnd('\n', '\r', ' ', '\t');
+        int lines = 1, cut = -1;
+        for (int i = 0; i < text.Length && cut < 0; i++)
+            if (text[i] == '\n' && ++lines > MaxShownLines) cut = i;
+        if (cut < 0 && text.Length <= MaxShownChars) return text;
+        if (cut < 0 || cut > MaxShownChars - 1) cut = MaxShownChars - 1;
+        return text[..cut].TrimEnd() + "\u2026";
+    }
+}

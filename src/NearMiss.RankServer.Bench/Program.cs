@@ -1,0 +1,16 @@
+using NearMiss.RankServer.Bench;
+using NearMiss.RankServer.Hosting;
+
+InlineIo.Prefer();
+var options = BenchOptions.Parse(args, Environment.GetEnvironmentVariable, out var error);
+if (options == null)
+{
+    Console.Error.WriteLine("bench: error: " + error);
+    return 2;
+}
+if (options.service.help)
+{
+    Console.Write(BenchOptions.Help());
+    return 0;
+}
+return await RankBench.Run(options, Console.Out);

@@ -1,0 +1,43 @@
+using NearMiss.Game;
+using NearMiss.Game.Core;
+using NearMiss.Game.Replays;
+using NearMiss.Game.Runs;
+using NearMiss.Game.Settings;
+using NearMiss.Platform;
+
+namespace NearMiss.RankServer.Bench;
+
+/// <summary>
+/// Records a real, short run headless with the game's own recorder, for the benchmark's verified runs (and the
+/// tests): the game's built-in driver works the menus, and on the road nobody steers, so the car runs into
+/// traffic and the run ends at the result screen soon.
+/// </summary>
+public static class SampleRun
+{
+    private sealed class MenusOnlyDriver(GameSession session) : IInputDriver
+    {
+        private readonly NearMiss.Game.Pilot.Autopilot _menus = new(session.player, session.uimgr);
+
+        public void Drive(InputFeed feed)
+        {
+            if (session.player.gameState != GameState.PLAYING) _menus.Drive(feed);
+        }
+    }
+
+    /// <summary>The replay of a launch up to the end of its first run: a daily run on <paramref name="daily"/>'s road (none: a classic run).</summary>
+    public static Replay Record(DateOnly? daily, int seed = 5, int maxFrames = 20_000)
+    {
+        var host = HeadlessHost.Create(seed: seed);
+        var engine = host.engine;
+        var settings = new SettingsStore(null, engine.log);
+        var recorder = ReplayRecorder.Begin(engine, AdFill.ready, settings.settings, daily);
+        var session = GameSession.Build(engine, new GameOptions { seed = seed, settings = settings, daily = daily });
+        recorder.Attach(session, host);
+        host.jitter = new FrameTimeJitter(seed, 1f / 60f);
+        host.driver = new MenusOnlyDriver(session);
+        Replay? ended = null;
+        recorder.runEnded = r => ended ??= r;
+        for (int i = 0; i < maxFrames && ended == null; i++) host.RunFrames(1);
+        return ended ?? throw new InvalidOperationException($"the run did not end within {maxFrames} frames");
+    }
+}

@@ -1,0 +1,53 @@
+using Microsoft.Extensions.Logging.Abstractions;
+using Microsoft.Extensions.Logging.Console;
+
+namespace NearMiss.RankServer.Hosting;
+
+/// <summary>
+/// The service's log on the console, one entry per line: "rank server: ", the level for a warning or an error,
+/// the message (a framework's entry names its source first), and an exception's details on the lines after it.
+/// Errors go to stderr, the rest to stdout. The service's own entries are written from Information up, the
+/// framework's from Warning up.
+/// </summary>
+public static class RankLog
+{
+    /// <summary>Where the service's own categories begin.</summary>
+    public const string Category = "NearMiss.RankServer";
+
+    public static void Configure(ILoggingBuilder logging)
+    {
+        logging.ClearProviders();
+        logging.AddConsole(c =>
+        {
+            c.FormatterName = LineFormatter.Id;
+            c.LogToStandardErrorThreshold = LogLevel.Error;
+        });
+        logging.AddConsoleFormatter<LineFormatter, ConsoleFormatterOptions>();
+        logging.SetMinimumLevel(LogLevel.Warning);
+        logging.AddFilter(Category, LogLevel.Information);
+    }
+
+    /// <summary>The log of a process, for what it says before (or without) a service of its own.</summary>
+    public static ILoggerFactory Factory() => LoggerFactory.Create(Configure);
+
+    private sealed class LineFormatter() : ConsoleFormatter(Id)
+    {
+        public const string Id = "rank";
+
+        public override void Write<TState>(in LogEntry<TState> entry, IExternalScopeProvider? scopeProvider, TextWriter textWriter)
+        {
+            var message = entry.Formatter(entry.State, entry.Exception);
+            if (string.IsNullOrEmpty(message) && entry.Exception == null) return;
+            textWriter.Write("rank server: ");
+            textWriter.Write(entry.LogLevel switch
+            {
+                >= LogLevel.Error => "error: ",
+                LogLevel.Warning => "warning: ",
+                _ => "",
+            });
+            if (!entry.Category.StartsWith(Category, StringComparison.Ordinal)) textWriter.Write(entry.Category + ": ");
+            textWriter.WriteLine(message);
+            if (entry.Exception != null) textWriter.WriteLine(entry.Exception.ToString());
+        }
+    }
+}
