@@ -29,7 +29,7 @@ public sealed class FolderLayersTests
         var folders = typeof(GameSession).Assembly.GetTypes().Select(t => t.Namespace)
             .Where(n => n != null && (n == Root || n.StartsWith(Root + ".", StringComparison.Ordinal)))
             .Select(n => n == Root ? "" : n![(Root.Length + 1)..].Split('.')[0]).Distinct();
-        Assert.Empty(folders.Where(f => !known.Contains(f)));
+        Assert.DoesNotContain(folders, f => !known.Contains(f));
     }
 
     [Fact]
