@@ -22,6 +22,8 @@ public sealed partial class RoadManager
     public IReadOnlyList<SceneObject> npcObjects => _npcUnit.objList;
     public IReadOnlyList<SceneObject> checkPointObjects => _checkPointUnit.objList;
     public IReadOnlyList<SceneObject> buildingObjects => _buildingUnit.objList;
+    /// <summary>A traffic car was placed on the road (and kept), where it now stands.</summary>
+    public event Action<SceneObject>? trafficPlaced;
 
     /// <summary>The three spawn checks, in order: traffic, checkpoint, building.</summary>
     private void SpawnChecks(Vector3 p)
@@ -46,30 +48,52 @@ public sealed partial class RoadManager
         if (CheckAdd(_buildingUnit, s, cfg.每跑多少米出一次建筑)) SpawnBuilding(s, p);
     }
 
-    /// <summary>The marks (interval multiples) the last traffic and checkpoint checks crossed, for a guard judging from the road alone.</summary>
+    /// <summary>The marks (interval multiples) of the traffic group and the checkpoint being placed, for a guard judging from the road alone.</summary>
     private float _npcMark, _checkPointMark;
 
     /// <summary>
-    /// The three checks on a road judged from the road alone: traffic and checkpoint in the order of their marks (as
-    /// the road alone has them, whatever the frames), then building. The daily road's random streams are one per use,
-    /// so the order takes no draw from another.
+    /// The three checks on a road judged from the road alone (a daily road, a run with fair traffic). Every mark
+    /// the spawn positions crossed this frame is placed, traffic and checkpoints in the order the road has them
+    /// (the order the player reaches them in), each exactly at its mark — where the road says, not where this
+    /// frame's spawn position happens to be — so the placements are the same whatever the car, its speed, the
+    /// frame time or a hitch. The daily road's random streams are one per use, so the order takes no draw from
+    /// another; buildings stand on their interval's multiples in every mode.
     /// </summary>
     private void SpawnChecksOnRoad(Vector3 p, float s, int interval)
     {
         var cfg = player.gameConfig;
-        bool npcDue = CheckAdd(_npcUnit, s, interval);
-        _npcMark = (int)(s / interval) * (float)interval;
+        int npcFrom = (int)(_npcUnit.lastPosZ / interval), npcTo = (int)(s / interval);
+        _npcUnit.lastPosZ = s;
         float sc = p.Z + cfg.在多远的地方刷检查站;
         float every = cfg.每跑多少米出一次检查站;
-        bool checkPointDue = CheckAdd(_checkPointUnit, sc, every);
-        _checkPointMark = (int)(sc / every) * every;
-        bool checkPointFirst = checkPointDue && npcDue
-            && _checkPointMark - cfg.在多远的地方刷检查站 < _npcMark - cfg.在多远的地方刷怪;
-        if (checkPointFirst && !SpawnCheckPoint(sc)) return;
-        if (npcDue && !SpawnNpc(s, p)) return;
-        if (checkPointDue && !checkPointFirst && !SpawnCheckPoint(sc)) return;
-        s = p.Z + cfg.在多远的地方刷建筑;
-        if (CheckAdd(_buildingUnit, s, cfg.每跑多少米出一次建筑)) SpawnBuilding(s, p);
+        int cpFrom = (int)(_checkPointUnit.lastPosZ / every), cpTo = (int)(sc / every);
+        _checkPointUnit.lastPosZ = sc;
+        float npcLead = cfg.在多远的地方刷怪, cpLead = cfg.在多远的地方刷检查站;
+        int n = npcFrom, c = cpFrom;
+        while (n < npcTo || c < cpTo)
+        {
+            // The next mark the player reaches: a checkpoint goes first when its trigger point lies before the traffic's.
+            bool checkPointNext = c < cpTo
+                && (n >= npcTo || (c + 1) * every - cpLead < (n + 1) * (float)interval - npcLead);
+            if (checkPointNext)
+            {
+                c++;
+                _checkPointMark = c * every;
+                if (!SpawnCheckPoint(_checkPointMark)) return;
+            }
+            else
+            {
+                n++;
+                _npcMark = n * (float)interval;
+                if (!SpawnNpc(_npcMark, p)) return;
+            }
+        }
+        float sb = p.Z + cfg.在多远的地方刷建筑;
+        float bi = cfg.每跑多少米出一次建筑;
+        int bFrom = (int)(_buildingUnit.lastPosZ / bi), bTo = (int)(sb / bi);
+        _buildingUnit.lastPosZ = sb;
+        for (int b = bFrom + 1; b <= bTo; b++)
+            if (!SpawnBuilding(b * bi, p)) return;
     }
 
     /// <summary>Passes once each time the spawn position crosses a multiple of the interval.</summary>
@@ -127,7 +151,11 @@ public sealed partial class RoadManager
                     ? guard.AdmitOnRoad(npc, lane, j, _npcMark, player.gameConfig.在多远的地方刷怪, i, rec.纵向间距)
                     : guard.Admit(npc, lane, j));
             if (!kept) TakeBack(obj);
-            else spawnedNpcs++;
+            else
+            {
+                spawnedNpcs++;
+                trafficPlaced?.Invoke(obj);
+            }
             int next;
             do next = game.random.GetRandom(RandomUse.traffic, 0, 5); while (next == lane);
             lane = next;
