@@ -53,6 +53,8 @@ public sealed class CommandLine
     public float? fairnessKm { get; private set; }
     /// <summary>--seeds N: how many seeds --fairness drives, from --seed (default 1) on.</summary>
     public int? seeds { get; private set; }
+    /// <summary>--jobs N: how many seeds --fairness drives at once (default: one per core).</summary>
+    public int? jobs { get; private set; }
     /// <summary>--fair-traffic: fair traffic on for this launch, whatever the setting says.</summary>
     public bool fairTraffic { get; private set; }
     /// <summary>--daily: start a daily run on this day's road (UTC date), or none.</summary>
@@ -114,6 +116,8 @@ public sealed class CommandLine
                                 100 km, the shortest warning, the worst stretch (seed and km)
           --seeds N             with --fairness: drive N seeds, from --seed (default 1) on; with
                                 --daily DATE too, daily roads from DATE on (a day per seed)
+          --jobs N              with --fairness: drive up to N seeds at once, each its own game on
+                                its own core (default: the number of cores); the figures are the same
           --help                show this text
 
         exit codes: 0 done (also when closed by SIGTERM, SIGINT or SIGHUP), 1 unexpected failure,
@@ -270,6 +274,14 @@ public sealed class CommandLine
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 100000)
                         throw new UsageException($"--seeds needs a whole number from 1 to 100000, not \"{v}\"");
                     c.seeds = n;
+                    break;
+                }
+                case "--jobs":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 1024)
+                        throw new UsageException($"--jobs needs a whole number from 1 to 1024, not \"{v}\"");
+                    c.jobs = n;
                     break;
                 }
                 case "--config": c.configPath = PathValue(); break;

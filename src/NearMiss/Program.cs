@@ -50,6 +50,8 @@ public static class Program
                 throw new UsageException("--bench-bare draws; leave out --headless");
             if (cl.seeds != null && cl.fairnessKm == null)
                 throw new UsageException("--seeds goes with --fairness");
+            if (cl.jobs != null && cl.fairnessKm == null)
+                throw new UsageException("--jobs goes with --fairness");
             if (cl.fairnessKm != null && (bench || cl.frames != null))
                 throw new UsageException("--fairness says when to stop; leave out --frames and the benchmarks");
             if (cl.fairnessKm != null && cl.screenshotPath != null && cl.seeds is > 1)
@@ -57,7 +59,8 @@ public static class Program
             if (cl.fairnessKm is float fairKm && cl.screenshotPath == null)
             {
                 var figures = FairnessRun.Run(fairKm, cl.seed ?? 1, cl.seeds ?? 1, cl.fairTraffic, cl.configPath,
-                    line => Console.Error.WriteLine("nearmiss: " + line), cl.daily);
+                    line => Console.Error.WriteLine("nearmiss: " + line), cl.daily, cl.jobs ?? Environment.ProcessorCount,
+                    cl.fixedDt ?? FairnessRun.FrameTime);
                 Console.Out.WriteLine(figures.ToJson());
                 return ExitOk;
             }

@@ -14,6 +14,8 @@ public sealed class FairnessFigures
     public bool guard;
     /// <summary>The day of the first seed's daily road (seed k drives the day k − 1 after it), or none: classic runs.</summary>
     public DateOnly? daily;
+    /// <summary>The frame time every seed is driven with.</summary>
+    public float frameTime = FairnessRun.FrameTime;
     public int firstSeed, seeds;
     public double kmDriven;
     public int forcedCrashes, crashes, revives, carsMoved, carsLeftOut, carsThatMatter;
@@ -37,6 +39,7 @@ public sealed class FairnessFigures
             ["daily"] = daily?.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture),
             ["seeds"] = seeds,
             ["firstSeed"] = firstSeed,
+            ["frameSeconds"] = Math.Round(frameTime, 6),
             ["kmDriven"] = Math.Round(kmDriven, 3),
             ["forcedCrashes"] = forcedCrashes,
             ["forcedCrashesPer100Km"] = per100(forcedCrashes),
@@ -75,26 +78,84 @@ public static class FairnessRun
     /// <summary>
     /// Drives <paramref name="seeds"/> seeds from <paramref name="firstSeed"/>. With <paramref name="daily"/> each
     /// seed drives a daily road (fair traffic always on), the first seed's the given day's, the next the day after.
+    /// Up to <paramref name="jobs"/> seeds are driven at once, each its own game on its own thread; the figures are
+    /// gathered in seed order, so they are the same whatever the number of jobs.
     /// </summary>
     public static FairnessFigures Run(float km, int firstSeed, int seeds, bool guard, string? configPath = null, Action<string>? progress = null,
-        DateOnly? daily = null)
+        DateOnly? daily = null, int jobs = 1, float frameTime = FrameTime)
     {
-        var all = new FairnessFigures { km = km, guard = guard || daily != null, firstSeed = firstSeed, seeds = seeds, daily = daily };
+        var all = new FairnessFigures { km = km, guard = guard || daily != null, firstSeed = firstSeed, seeds = seeds, daily = daily, frameTime = frameTime };
         var clock = Stopwatch.StartNew();
-        for (int s = 0; s < seeds; s++) DriveSeed(all, firstSeed + s, km, guard, configPath, progress, daily?.AddDays(s));
+        var parts = new FairnessFigures[seeds];
+        Exception? failed = null;
+        int next = -1;
+        void Work()
+        {
+            for (int s = Interlocked.Increment(ref next); s < seeds && Volatile.Read(ref failed) == null; s = Interlocked.Increment(ref next))
+            {
+                try
+                {
+                    var part = new FairnessFigures();
+                    DriveSeed(part, firstSeed + s, km, guard, configPath, progress, daily?.AddDays(s), frameTime);
+                    parts[s] = part;
+                }
+                catch (Exception e) { Interlocked.CompareExchange(ref failed, e, null); }
+            }
+        }
+        var threads = new Thread[Math.Clamp(jobs, 1, seeds)];
+        for (int i = 0; i < threads.Length; i++)
+        {
+            // Each job's games run on a thread of their own with the stack room of the main thread a game runs on.
+            threads[i] = new Thread(Work, 8 * 1024 * 1024) { IsBackground = true, Name = "fairness " + i };
+            threads[i].Start();
+        }
+        foreach (var t in threads) t.Join();
+        if (failed != null) throw new InvalidOperationException("a seed's drive failed: " + failed.Message, failed);
+        for (int s = 0; s < seeds; s++) Merge(all, parts[s]);
         all.seconds = clock.Elapsed.TotalSeconds;
         return all;
     }
 
-    private static void DriveSeed(FairnessFigures all, int seed, float km, bool guard, string? configPath, Action<string>? progress, DateOnly? day)
+    /// <summary>Adds one seed's figures to the whole, as if its seed had been driven after those before it.</summary>
+    private static void Merge(FairnessFigures all, FairnessFigures part)
     {
-        var host = HeadlessHost.Create(seed, FrameTime);
+        all.kmDriven += part.kmDriven;
+        all.forcedCrashes += part.forcedCrashes;
+        all.crashes += part.crashes;
+        all.revives += part.revives;
+        all.carsMoved += part.carsMoved;
+        all.carsLeftOut += part.carsLeftOut;
+        all.carsThatMatter += part.carsThatMatter;
+        if (part.shortestWarning < all.shortestWarning)
+        {
+            all.shortestWarning = part.shortestWarning;
+            all.shortestWarningSeed = part.shortestWarningSeed;
+            all.shortestWarningKm = part.shortestWarningKm;
+        }
+        if (part.worstCount > all.worstCount)
+        {
+            all.worstCount = part.worstCount;
+            all.worstSeed = part.worstSeed;
+            all.worstKm = part.worstKm;
+        }
+        if (part.densestCars > all.densestCars)
+        {
+            all.densestCars = part.densestCars;
+            all.densestSeed = part.densestSeed;
+            all.densestKm = part.densestKm;
+        }
+    }
+
+    private static void DriveSeed(FairnessFigures all, int seed, float km, bool guard, string? configPath, Action<string>? progress, DateOnly? day,
+        float frameTime)
+    {
+        var host = HeadlessHost.Create(seed, frameTime);
         var engine = host.engine;
         var settings = new SettingsStore(null, engine.log);
         settings.settings.fairTraffic = guard;
         var session = GameSession.Build(engine, new GameOptions { seed = seed, configPath = configPath, settings = settings });
         var pc = session.player;
-        var driver = new FairDriver(engine, pc, FrameTime);
+        var driver = new FairDriver(engine, pc, frameTime);
         host.driver = driver;
         host.RunUntil(() => pc.gameState == GameState.START, 600);
         session.uimgr.loginRewardViewView.Show(false);
@@ -103,7 +164,7 @@ public static class FairnessRun
 
         var walls = new Dictionary<int, int>();
         driver.wallMet = z => walls[(int)(z / 1000f)] = walls.GetValueOrDefault((int)(z / 1000f)) + 1;
-        var meter = new EscapeSolver(FrameTime);
+        var meter = new EscapeSolver(frameTime);
         var seen = new Dictionary<int, int>();
         var reader = new TrafficReader();
         var table = new TrafficTable();
@@ -124,7 +185,7 @@ public static class FairnessRun
             var data = pc.gameData!;
             data.hp1 = data.maxHp1;
             data.hp2 = data.maxHp2;
-            MeasureNewCars(all, seed, pc, reader, table, meter, seen, prevX, engine.renderSettings);
+            MeasureNewCars(all, seed, pc, reader, table, meter, seen, prevX, engine.renderSettings, frameTime);
             prevX = pc.transform.position.X;
             if (progress != null && frames % 60000 == 0) progress($"seed {seed}: {pc.transform.position.Z / 1000f:0.0} km");
         }
@@ -139,9 +200,9 @@ public static class FairnessRun
     }
 
     private static void MeasureNewCars(FairnessFigures all, int seed, PlayerController pc, TrafficReader reader, TrafficTable table,
-        EscapeSolver meter, Dictionary<int, int> seen, float prevX, RenderSettings fog)
+        EscapeSolver meter, Dictionary<int, int> seen, float prevX, RenderSettings fog, float frameTime)
     {
-        table.car = TrafficReader.Car(pc, prevX, FrameTime);
+        table.car = TrafficReader.Car(pc, prevX, frameTime);
         reader.ReadTraffic(pc, table);
         float z = pc.transform.position.Z;
         float sight = fog.fogStart + SeenFog * (fog.fogEnd - fog.fogStart);

@@ -1,16 +1,20 @@
-using System.Numerics;
+using NearMiss.Game.Core;
 using NearMiss.Game.Objects;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.World;
 
-/// <summary>A traffic-free zone: live moving cars that enter it are sent to the world origin, behind the player.</summary>
+/// <summary>
+/// A traffic-free zone: live moving cars that enter it leave the road, given back to the pool (a car the road did not
+/// place is switched off), so none stands anywhere for a frame, at the world's origin or elsewhere.
+/// </summary>
 public sealed class BoundNoNpc : Component
 {
     protected override void OnTriggerEnter(BoxCollider other)
     {
         var npc = other.sceneObject.GetComponent<NpcController>();
         if (npc == null || npc.isDead || npc.isStatic) return;
-        npc.transform.position = Vector3.Zero;
+        engine.game.player?.roadManager?.TakeBack(npc.sceneObject);
+        npc.sceneObject.SetActive(false);
     }
 }

@@ -29,7 +29,7 @@ public sealed class RoadsideTriggerTests
     }
 
     [Fact]
-    public void A_traffic_free_zone_sends_moving_cars_to_the_origin_but_leaves_dead_and_standing_ones()
+    public void A_traffic_free_zone_takes_moving_cars_off_the_road_but_leaves_dead_and_standing_ones()
     {
         using var g = WorldFixture.Start();
         var zone = g.engine.CreateObject("Zone");
@@ -48,12 +48,18 @@ public sealed class RoadsideTriggerTests
             return n;
         }
         var moving = Car("Moving", 2);
+        var onRoad = Car("OnRoad", 0);
+        g.session.roadManager.LendTraffic(onRoad.sceneObject);
         var dead = Car("Dead", -2);
         dead.isDead = true;
         var standing = Car("Standing", 5);
         standing.isStatic = true;
         g.Frames(2);
-        Assert.Equal(Vector3.Zero, moving.transform.position);
+        // Gone from the road, not parked anywhere (the origin included).
+        Assert.False(moving.sceneObject.activeSelf);
+        Assert.False(onRoad.sceneObject.activeSelf);
+        Assert.DoesNotContain(onRoad.sceneObject, g.session.roadManager.npcObjects);
+        Assert.Equal(new Vector3(0, 0, 500), onRoad.transform.position);
         Assert.Equal(new Vector3(-2, 0, 500), dead.transform.position);
         Assert.Equal(new Vector3(5, 0, 500), standing.transform.position);
     }
