@@ -5,23 +5,28 @@ namespace NearMiss.Game.Replays;
 
 /// <summary>
 /// The identity of the game's code: a hash of the module ids of the game, its engine and the physics library.
-/// Builds are deterministic, so the same sources give the same id, and any change to the code gives another
-/// (a replay from another build would not play the same and is refused).
+/// Builds are deterministic and path-mapped (Directory.Build.props), so a module id is a hash of the assembly's
+/// content alone: the same sources give the same id in any folder, on any day, and any change to the code gives
+/// another (a replay from another build would not play the same and is refused). Debug and Release compile to
+/// different code and so have different ids.
 /// </summary>
 public static class BuildId
 {
-    public static string current { get; } = Compute();
+    /// <summary>The assemblies whose code decides a run, in the order their module ids are hashed.</summary>
+    public static IReadOnlyList<System.Reflection.Assembly> assemblies { get; } =
+    [
+        typeof(BuildId).Assembly,
+        typeof(Engine).Assembly,
+        typeof(Jitter2.World).Assembly,
+    ];
 
-    private static string Compute()
+    public static string current { get; } = Of(assemblies.Select(a => a.ManifestModule.ModuleVersionId).ToArray());
+
+    /// <summary>The build id of the given module ids, one per entry of <see cref="assemblies"/>, in its order.</summary>
+    public static string Of(IReadOnlyList<Guid> moduleIds)
     {
-        var ids = new[]
-        {
-            typeof(BuildId).Assembly.ManifestModule.ModuleVersionId,
-            typeof(Engine).Assembly.ManifestModule.ModuleVersionId,
-            typeof(Jitter2.World).Assembly.ManifestModule.ModuleVersionId,
-        };
-        var bytes = new byte[ids.Length * 16];
-        for (int i = 0; i < ids.Length; i++) ids[i].TryWriteBytes(bytes.AsSpan(i * 16));
+        var bytes = new byte[moduleIds.Count * 16];
+        for (int i = 0; i < moduleIds.Count; i++) moduleIds[i].TryWriteBytes(bytes.AsSpan(i * 16));
         return Convert.ToHexStringLower(SHA256.HashData(bytes).AsSpan(0, 16));
     }
 }
