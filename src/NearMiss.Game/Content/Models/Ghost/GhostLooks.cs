@@ -13,9 +13,9 @@ namespace NearMiss.Game.Content.Models.Ghost;
 public static class GhostLooks
 {
     /// <summary>The ghost's colour.</summary>
-    public static Color Mint => Color.FromHex(0x4DFFB0);
+    public static Color Mint => Color.FromHex(0x3CFF8E);
     /// <summary>The colour its silhouette lights up in.</summary>
-    public static Color Rim => Color.FromHex(0xA8FFDA);
+    public static Color Rim => Color.FromHex(0xB4FFD2);
 
     public static GhostLook Daily => new(Mint, opacity: 0.3f, glow: 0.2f, rimColor: Rim, rim: 0.8f, shimmer: 0.3f, shimmerSeconds: 2f,
         size: 1.05f);
