@@ -93,7 +93,7 @@ public static class BareRedraw
                 if (d.cull) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
                 cull = d.cull;
             }
-            shader.SetDraw(d.variant, d.texST, d.shading, d.opacity);
+            shader.SetDraw(d.variant, d.texST, d.shading, d.opacity, d.rim, d.vertexTint);
             material.Shader = shader[d.variant];
             material.Maps[0].Texture = d.texture;
             material.Maps[0].Color = d.color;

@@ -7,7 +7,7 @@ namespace NearMiss.Platform.Raylib;
 
 /// <summary>
 /// A copy of everything one frame's 3D drawing used: per camera its viewport, matrices, light, fog, world bend
-/// and colour grading, and per draw call the GPU mesh, shader build, texture, colour, shading, opacity,
+/// and colour grading, and per draw call the GPU mesh, shader build, texture, colour, shading, opacity, rim light, vertex colours,
 /// culling, blending and model matrix. It refers to GPU meshes and textures the window host still holds, so it is only good while the host is open
 /// and the game's frames no longer run (nothing is freed then). <see cref="BareRedraw"/> draws it again
 /// with plain raylib calls.
@@ -48,9 +48,9 @@ internal struct CapturedDraw
     public RMesh mesh;
     public Texture2D texture;
     public RColor color;
-    public Vector4 texST, shading;
+    public Vector4 texST, shading, rim;
     public SceneVariant variant;
-    public float opacity;
+    public float opacity, vertexTint;
     public bool cull, additive;
     /// <summary>Already transposed for DrawMesh.</summary>
     public Matrix4x4 model;

@@ -228,7 +228,10 @@ internal sealed class SceneRenderer : IDisposable
         var shading = Shading(mat);
         var variant = SceneShader.VariantFor(mat);
         float opacity = mat.opacity;
-        _shader.SetDraw(variant, texST, shading, opacity);
+        var rimColor = mat.rimColor;
+        var rim = new Vector4(rimColor.r, rimColor.g, rimColor.b, mat.rim);
+        float vertexTint = mat.vertexColors;
+        _shader.SetDraw(variant, texST, shading, opacity, rim, vertexTint);
         var texture = _textures.TextureFor(mat.mainTexture);
         var color = ColorConvert.ToRaylib(mat.color);
         _material.Shader = _shader[variant];
@@ -242,7 +245,7 @@ internal sealed class SceneRenderer : IDisposable
         captured.draws.Add(new CapturedDraw
         {
             pass = item.pass, mesh = item.mesh.gpu, texture = texture, color = color, texST = texST, shading = shading,
-            variant = variant, opacity = opacity,
+            variant = variant, opacity = opacity, rim = rim, vertexTint = vertexTint,
             cull = wantCull, additive = mat.shader == ShaderKind.Additive, model = model,
         });
         capture!.drawCalls++;

@@ -54,8 +54,12 @@ internal sealed class SceneShader : IDisposable
         foreach (var p in _programs) p.SetBend(v);
     }
 
-    /// <summary>Per draw: uv scale (xy) and offset (zw), shading (lit, emission, fog amount, additive), opacity.</summary>
-    public void SetDraw(SceneVariant v, Vector4 texST, Vector4 shading, float opacity) => _programs[(int)v].SetDraw(texST, shading, opacity);
+    /// <summary>
+    /// Per draw: uv scale (xy) and offset (zw), shading (lit, emission, fog amount, additive), opacity, the rim
+    /// light (colour, strength) and how much of the vertex colours shows.
+    /// </summary>
+    public void SetDraw(SceneVariant v, Vector4 texST, Vector4 shading, float opacity, Vector4 rim, float vertexTint) =>
+        _programs[(int)v].SetDraw(texST, shading, opacity, rim, vertexTint);
 
     public void Dispose()
     {
@@ -64,15 +68,16 @@ internal sealed class SceneShader : IDisposable
 
     private sealed class Program : IDisposable
     {
-        private readonly int _bend, _texST, _shading, _opacity, _sunDir, _sunColor, _ambient, _fogColor, _fogRange, _eye, _grade;
-        private Vector4 _lastBend, _lastTexST, _lastShading;
-        private float _lastOpacity;
-        private bool _haveBend, _haveTexST, _haveShading, _haveOpacity;
+        private readonly int _bend, _texST, _shading, _opacity, _rim, _vertexTint, _sunDir, _sunColor, _ambient, _fogColor, _fogRange, _eye, _grade;
+        private Vector4 _lastBend, _lastTexST, _lastShading, _lastRim;
+        private float _lastOpacity, _lastVertexTint;
+        private bool _haveBend, _haveTexST, _haveShading, _haveOpacity, _haveRim, _haveVertexTint;
 
         public Program(Shader s)
         {
             shader = s;
             _bend = Loc("bend"); _texST = Loc("texST"); _shading = Loc("shading"); _opacity = Loc("opacity");
+            _rim = Loc("rim"); _vertexTint = Loc("vertexTint");
             _sunDir = Loc("sunDir"); _sunColor = Loc("sunColor"); _ambient = Loc("ambientColor");
             _fogColor = Loc("fogColor"); _fogRange = Loc("fogRange"); _eye = Loc("eyePos"); _grade = Loc("grade");
         }
@@ -94,13 +99,21 @@ internal sealed class SceneShader : IDisposable
 
         public void SetBend(Vector4 v) => SetCached(_bend, v, ref _lastBend, ref _haveBend);
 
-        public void SetDraw(Vector4 texST, Vector4 shading, float opacity)
+        public void SetDraw(Vector4 texST, Vector4 shading, float opacity, Vector4 rim, float vertexTint)
         {
             if (_texST >= 0) SetCached(_texST, texST, ref _lastTexST, ref _haveTexST);
             SetCached(_shading, shading, ref _lastShading, ref _haveShading);
-            if (_haveOpacity && _lastOpacity == opacity) return;
-            _lastOpacity = opacity; _haveOpacity = true;
-            RL.SetShaderValue(shader, _opacity, opacity, ShaderUniformDataType.Float);
+            // The textured build has no rim and keeps its vertex colours: it has no such uniforms.
+            if (_rim >= 0) SetCached(_rim, rim, ref _lastRim, ref _haveRim);
+            if (_vertexTint >= 0) SetCached(_vertexTint, vertexTint, ref _lastVertexTint, ref _haveVertexTint);
+            SetCached(_opacity, opacity, ref _lastOpacity, ref _haveOpacity);
+        }
+
+        private void SetCached(int loc, float v, ref float last, ref bool have)
+        {
+            if (have && last == v) return;
+            last = v; have = true;
+            RL.SetShaderValue(shader, loc, v, ShaderUniformDataType.Float);
         }
 
         private void SetCached(int loc, Vector4 v, ref Vector4 last, ref bool have)

@@ -45,6 +45,8 @@ internal static class ShaderSources
         uniform vec4 colDiffuse;
         uniform vec4 shading;
         uniform float opacity;
+        uniform vec4 rim;
+        uniform float vertexTint;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
         uniform vec3 fogColor;
@@ -60,9 +62,9 @@ internal static class ShaderSources
         #ifdef TWO_SIDED
         out vec3 fragBack;
         #endif
-        vec3 Shade(vec3 base, float sun, float fog)
+        vec3 Shade(vec3 base, float sun, float fog, vec3 glow)
         {
-            vec3 colour = base * (mix(vec3(1.0), ambientColor + sunColor * sun, shading.x) + shading.y);
+            vec3 colour = base * (mix(vec3(1.0), ambientColor + sunColor * sun, shading.x) + shading.y) + glow;
             colour = mix(mix(colour, fogColor, fog), colour * (1.0 - fog), shading.w);
             return mat3(grade[0], grade[1], grade[2]) * clamp(colour, 0.0, 1.0) + grade[3] * (1.0 - shading.w);
         }
@@ -93,10 +95,18 @@ internal static class ShaderSources
             fragFog = fog;
             fragTexCoord = vertexTexCoord * texST.xy + texST.zw;
         #else
-            vec4 base = colDiffuse * vertexColor;
-            fragColor = vec4(Shade(base.rgb, sun.x, fog), clamp(base.a * opacity, 0.0, 1.0));
+            vec4 base = colDiffuse * mix(vec4(1.0), vertexColor, vertexTint);
+            // The rim: how far the face turns away from the eye, squared so only the silhouette lights up.
+            float edge = 0.0;
+            if (rim.w > 0.0 && len > 1e-6)
+            {
+                float facing = abs(dot(normal / len, normalize(eyePos - world)));
+                edge = (1.0 - facing) * (1.0 - facing) * rim.w;
+            }
+            vec3 glow = rim.rgb * edge;
+            fragColor = vec4(Shade(base.rgb, sun.x, fog, glow), clamp(base.a * opacity + edge, 0.0, 1.0));
         #ifdef TWO_SIDED
-            fragBack = Shade(base.rgb, sun.y, fog);
+            fragBack = Shade(base.rgb, sun.y, fog, glow);
         #endif
         #endif
         }

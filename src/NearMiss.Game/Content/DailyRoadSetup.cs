@@ -1,3 +1,4 @@
+using NearMiss.Game.Content.Models.Ghost;
 using NearMiss.Game.Core;
 using NearMiss.Game.Daily;
 using NearMiss.Game.UI;
@@ -21,6 +22,7 @@ public static class DailyRoadSetup
         var ghostObject = engine.CreateObject("GhostCar");
         var ghost = ghostObject.AddComponent<GhostCar>();
         ghost.carModels = player.carModelList;
+        ghost.look = GhostLooks.Daily;
         ghostObject.SetActive(false);
 
         var daily = player.sceneObject.AddComponent<DailyRoad>();

@@ -44,6 +44,20 @@ public sealed class Material
     /// it as it is. Lets a see-through material whose vertex alpha is fixed, such as tyre marks, read stronger.
     /// </summary>
     public float opacity { get; set; } = 1f;
+    /// <summary>
+    /// How much of the mesh's vertex colours shows: 1 in full; 0 none, so the surface takes the material's colour
+    /// alone (a see-through copy of a painted model in one colour of its own); between, a mix toward white.
+    /// Untextured builds only.
+    /// </summary>
+    public float vertexColors { get; set; } = 1f;
+    /// <summary>
+    /// Strength of a rim light (0 none): where the surface turns away from the eye (its silhouette), <see cref="rimColor"/>
+    /// is added, up to this much of it, and a see-through surface grows that much more opaque, so the outline of a
+    /// faint shape stays clear. Worked out per vertex, on the faces' own normals. Untextured builds only.
+    /// </summary>
+    public float rim { get; set; }
+    /// <summary>The rim light's colour (see <see cref="rim"/>).</summary>
+    public Color rimColor { get; set; } = Color.white;
 
     public void SetTextureOffset(string textureName, Vector2 offset) => _offsets[textureName] = offset;
     public Vector2 GetTextureOffset(string textureName) => _offsets.TryGetValue(textureName, out var o) ? o : Vector2.Zero;
@@ -62,7 +76,7 @@ public sealed class Material
         var m = new Material(newName ?? name, shader)
         {
             color = color, mainTexture = mainTexture, emission = emission, renderQueue = renderQueue, doubleSided = doubleSided,
-            opacity = opacity,
+            opacity = opacity, vertexColors = vertexColors, rim = rim, rimColor = rimColor,
         };
         foreach (var kv in _offsets) m._offsets[kv.Key] = kv.Value;
         foreach (var kv in _scales) m._scales[kv.Key] = kv.Value;
