@@ -24,6 +24,11 @@ public sealed class GameOptions
     public Action<Engine, TemplateRegistry, Transform>? extraTemplates { get; init; }
     /// <summary>Merge the static meshes of pooled clones and road sections (off only to compare draw calls).</summary>
     public bool batching { get; init; } = true;
+    /// <summary>
+    /// The game will be drawn. A game nobody watches (a headless playback, the fairness sweep) leaves out what only
+    /// drawing needs — the sky's painted pixels — and so builds faster and smaller; nothing the rules read changes.
+    /// </summary>
+    public bool drawn { get; init; } = true;
     /// <summary>Let the built-in driver play through the same drag input a player uses.</summary>
     public bool autopilot { get; init; }
     /// <summary>The online rank service's base address; none: the result screen asks for no rank, and daily runs, their board and the online ghost stay off.</summary>
@@ -86,7 +91,7 @@ public sealed class GameSession
         // A fresh context: a game built again on the same engine starts with nothing of the last one.
         var context = GameContextAccess.Attach(engine, seed, options.batching);
         SimulatedSdkContent.Apply(engine);
-        var scene = SceneBuilder.Build(engine, options.configPath ?? DefaultConfigPath, options.dev, options.extraTemplates);
+        var scene = SceneBuilder.Build(engine, options.configPath ?? DefaultConfigPath, options.dev, options.extraTemplates, options.drawn);
         var session = new GameSession
         {
             engine = scene.engine, player = scene.player, config = scene.config, uimgr = scene.uimgr,

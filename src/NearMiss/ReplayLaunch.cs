@@ -50,9 +50,9 @@ public static class ReplayLaunch
         {
             if (cl.headless) host = new HeadlessHost(engine);
             else host = RaylibHost.Open(engine, new RaylibHostOptions { effects = effects, width = first.width, height = first.height });
-            // Headless, nothing is drawn: no meshes are merged for drawing (the run plays the same either way).
+            // Headless, nothing is drawn: no meshes are merged and no sky is painted for drawing (the run plays the same either way).
             var session = GameSession.Build(engine, ReplayStart.Options(replay, config, ReplayStart.Settings(replay, log),
-                batching: !cl.headless && !cl.noBatching));
+                batching: !cl.headless && !cl.noBatching, drawn: !cl.headless));
             ReplayStart.Finish(replay, session);
             var player = new ReplayPlayer(replay, session);
             host.playback = player;

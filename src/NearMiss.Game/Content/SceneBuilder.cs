@@ -36,11 +36,12 @@ public static class SceneBuilder
     public const float PoliceStartGap = 3.2f;
 
     public static BuiltScene Build(Engine engine, string configPath, bool dev,
-        Action<Engine, TemplateRegistry, Transform>? extraTemplates = null)
+        Action<Engine, TemplateRegistry, Transform>? extraTemplates = null, bool drawn = true)
     {
         using var scope = engine.BeginBuild();
         // The sky's pixels and the synthesised sounds need nothing else from the build: they are made alongside it.
-        var skyTexture = Task.Run(SkyTextureFactory.Build);
+        // A game nobody watches gets an unpainted sky: its pixels only ever reach the screen.
+        var skyTexture = drawn ? Task.Run(SkyTextureFactory.Build) : Task.FromResult(SkyTextureFactory.Unpainted());
         var soundBank = Task.Run(() => new SoundBank());
         var mats = new ContentMaterials();
         var templates = new TemplateRegistry();

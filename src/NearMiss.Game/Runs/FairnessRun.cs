@@ -153,7 +153,7 @@ public static class FairnessRun
         var engine = host.engine;
         var settings = new SettingsStore(null, engine.log);
         settings.settings.fairTraffic = guard;
-        var session = GameSession.Build(engine, new GameOptions { seed = seed, configPath = configPath, settings = settings });
+        var session = GameSession.Build(engine, new GameOptions { seed = seed, configPath = configPath, settings = settings, drawn = false });
         var pc = session.player;
         var driver = new FairDriver(engine, pc, frameTime);
         host.driver = driver;

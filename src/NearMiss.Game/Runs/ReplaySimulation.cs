@@ -57,7 +57,7 @@ public static class ReplaySimulation
         try
         {
             // Nothing is drawn here, so no meshes are merged for drawing.
-            var session = GameSession.Build(engine, ReplayStart.Options(replay, config, ReplayStart.Settings(replay, services.log), batching: false));
+            var session = GameSession.Build(engine, ReplayStart.Options(replay, config, ReplayStart.Settings(replay, services.log), batching: false, drawn: false));
             ReplayStart.Finish(replay, session);
             var player = new ReplayPlayer(replay, session);
             host.playback = player;

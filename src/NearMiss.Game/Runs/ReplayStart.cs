@@ -63,7 +63,8 @@ public static class ReplayStart
     /// merge static meshes as the recording did; a playback nobody watches leaves it out (it only prepares the
     /// draw: the game's state, and so every checksum, is the same without it)
     /// </param>
-    public static GameOptions Options(Replay replay, string configPath, SettingsStore settings, bool batching = true) => new()
+    /// <param name="drawn">the playback is watched: a headless one leaves out what only drawing needs (the sky's pixels)</param>
+    public static GameOptions Options(Replay replay, string configPath, SettingsStore settings, bool batching = true, bool drawn = true) => new()
     {
         configPath = configPath,
         seed = replay.seed,
@@ -71,5 +72,6 @@ public static class ReplayStart
         windowFromCommandLine = true,
         daily = replay.daily,
         batching = batching,
+        drawn = drawn,
     };
 }

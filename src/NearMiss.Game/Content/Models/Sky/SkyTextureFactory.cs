@@ -31,6 +31,12 @@ public static class SkyTextureFactory
     /// <summary>The backdrop wall the texture is laid out for, in world units, and where its horizon lies.</summary>
     public const float WallWidth = 4800f, WallTop = 700f, WallBottom = -40f;
 
+    /// <summary>The sky's texture for a game nobody watches: one unpainted pixel, wrapped and filtered as the painted one.</summary>
+    public static Texture Unpainted() => new("SkyMoods", 1, 1)
+    {
+        wrap = TextureWrap.Repeat, filter = TextureFilter.Bilinear, generateMipmaps = false,
+    };
+
     /// <summary>Builds the texture (8 MB of pixels, a few tens of milliseconds; build it once and share it).</summary>
     public static Texture Build()
     {
