@@ -27,8 +27,15 @@ public sealed class ShakeCamera : Component
     /// <summary>Shakes started (not requests), for reports and tests.</summary>
     public int shakesStarted { get; private set; }
 
+    /// <summary>
+    /// The shake's own random source, seeded with the game's seed: the jolts are the same in every playback, and
+    /// shaking draws nothing from the engine's random source, which the run's rules draw from.
+    /// </summary>
+    private Random _jolts = null!;
+
     protected override void Awake()
     {
+        _jolts = new Random(engine.game.random.randomSeed);
         selfCamera = GetComponent<Camera>();
         _player = CarOwner.Of(this);
         changeRect = new RectF(0, 0, 1, 1);
@@ -70,7 +77,7 @@ public sealed class ShakeCamera : Component
         if (frameTime > 1.0 / fps)
         {
             frameTime = 0f;
-            var rnd = engine.random;
+            var rnd = _jolts;
             float left = shakeDelta * (shakeLevel * (float)rnd.NextDouble() - 1f);
             float bottom = shakeDelta * (shakeLevel * (float)rnd.NextDouble() - 1f);
             SetLeftBottom(left, bottom);

@@ -53,6 +53,18 @@ public sealed class ShakeCameraTests : IDisposable
     }
 
     [Fact]
+    public void A_shake_draws_nothing_from_the_engines_random_source()
+    {
+        var rules = (TrackedRandom)_host.engine.random;
+        _host.RunFrames(1);
+        long before = rules.draws;
+        _shake.shake();
+        _host.RunFrames(14);
+        Assert.True(_shake.shakesStarted == 1 && _camera.rect.Equals(new RectF(0, 0, 1, 1)));
+        Assert.Equal(before, rules.draws);
+    }
+
+    [Fact]
     public void Two_hits_a_tenth_apart_give_one_shake_of_a_fifth_of_a_second()
     {
         _host.RunFrames(1);
