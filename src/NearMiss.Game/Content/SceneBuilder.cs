@@ -136,7 +136,6 @@ public static class SceneBuilder
         player.roadManager = road;
         player.fairnessGuard = new FairnessGuard();
         player.gameConfig = config;
-        engine.game.config = config;
         player.policeCar = police.transform;
         player.carModelList = models;
         player.effectAirFlow = airFlow;

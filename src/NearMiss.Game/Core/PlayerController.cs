@@ -15,7 +15,12 @@ public sealed partial class PlayerController : Component
 {
     /// <summary>The road the car drives on (the world's road manager).</summary>
     public IRoad roadManager = null!;
-    public GameConfig gameConfig = null!;
+    /// <summary>The game's configuration (the context's: the distance tables read the same one).</summary>
+    public GameConfig gameConfig
+    {
+        get => engine.game.config!;
+        set => engine.game.config = value;
+    }
     public Transform policeCar = null!;
     public Transform[] carModelList = Array.Empty<Transform>();
     public SceneObject? effectAirFlow;

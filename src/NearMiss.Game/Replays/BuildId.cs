@@ -13,16 +13,16 @@ namespace NearMiss.Game.Replays;
 public static class BuildId
 {
     /// <summary>The assemblies whose code decides a run, in the order their module ids are hashed.</summary>
-    public static IReadOnlyList<System.Reflection.Assembly> assemblies { get; } =
+    public static System.Reflection.Assembly[] Assemblies() =>
     [
         typeof(BuildId).Assembly,
         typeof(Engine).Assembly,
         typeof(Jitter2.World).Assembly,
     ];
 
-    public static string current { get; } = Of(assemblies.Select(a => a.ManifestModule.ModuleVersionId).ToArray());
+    public static string current { get; } = Of(Assemblies().Select(a => a.ManifestModule.ModuleVersionId).ToArray());
 
-    /// <summary>The build id of the given module ids, one per entry of <see cref="assemblies"/>, in its order.</summary>
+    /// <summary>The build id of the given module ids, one per entry of <see cref="Assemblies"/>, in its order.</summary>
     public static string Of(IReadOnlyList<Guid> moduleIds)
     {
         var bytes = new byte[moduleIds.Count * 16];

@@ -8,9 +8,6 @@ namespace NearMiss.Game.World;
 
 public sealed partial class RoadManager
 {
-    /// <summary>Lane centres: lane × 2.48 − 4.96.</summary>
-    public const float LanePitch = RoadLanes.LanePitch;
-    public const float FirstLaneX = RoadLanes.FirstLaneX;
 
     private readonly List<NpcController> _npcScratch = new();
     private readonly List<JumpPlatform> _rampScratch = new();
@@ -142,7 +139,7 @@ public sealed partial class RoadManager
             _npcUnit.objList.Add(obj);
             obj.transform.rotation = Quaternion.Identity;
             int j = game.random.GetRandom(RandomUse.traffic, -rec.NPC车左右抖动率, rec.NPC车左右抖动率);
-            obj.transform.position = new Vector3(lane * (j / 100f + LanePitch) + FirstLaneX, 0, i * rec.纵向间距 + posz);
+            obj.transform.position = new Vector3(lane * (j / 100f + RoadLanes.LanePitch) + RoadLanes.FirstLaneX, 0, i * rec.纵向间距 + posz);
             obj.SetActive(true);
             // Fair traffic may move the car to another lane or leave it out; the draws below stay the same.
             var guard = FairnessGuard.Of(player);

@@ -22,12 +22,11 @@ internal sealed class TableFixture
     public static TableFixture WithConfig(GameConfig cfg)
     {
         var host = HeadlessHost.Create();
-        var context = GameContextAccess.Attach(host.engine);
+        GameContextAccess.Attach(host.engine);
         var o = host.engine.CreateObject("pc");
         o.SetActive(false);
         var pc = o.AddComponent<PlayerController>();
         pc.gameConfig = cfg;
-        context.config = cfg;
         return new TableFixture(host, pc);
     }
 

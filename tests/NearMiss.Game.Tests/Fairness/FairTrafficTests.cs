@@ -1,7 +1,7 @@
 using System.Numerics;
+using NearMiss.Game.Core;
 using NearMiss.Game.Fairness;
 using NearMiss.Game.Objects;
-using NearMiss.Game.World;
 using NearMiss.Game.Tests.World;
 
 namespace NearMiss.Game.Tests.Fairness;
@@ -27,7 +27,7 @@ public sealed class FairTrafficTests
     private static void WallWithOneGap(GameFixture g, float z)
     {
         foreach (int lane in new[] { 0, 1, 3, 4 })
-            Place(g, "TestCar", new Vector3(lane * RoadManager.LanePitch + RoadManager.FirstLaneX, 0, z), 2.4f, 0f);
+            Place(g, "TestCar", new Vector3(lane * RoadLanes.LanePitch + RoadLanes.FirstLaneX, 0, z), 2.4f, 0f);
         Place(g, "TestCar", new Vector3(-7.2f, 0, z), 2.4f, 0f);
         Place(g, "TestCar", new Vector3(7.2f, 0, z), 2.4f, 0f);
     }
@@ -59,7 +59,7 @@ public sealed class FairTrafficTests
         Assert.Equal(1, guard.carsMoved + guard.carsLeftOut);
 
         // A car 40 further on in lane 0 leaves the gap and the way on: it stays exactly where it was put.
-        var at = new Vector3(RoadManager.FirstLaneX, 0, z + 40);
+        var at = new Vector3(RoadLanes.FirstLaneX, 0, z + 40);
         var fair = Place(g, "TestCar", at, 0f, 0f);
         Assert.True(guard.Admit(fair, 0, 0));
         Assert.Equal(at, fair.transform.position);
@@ -76,7 +76,7 @@ public sealed class FairTrafficTests
         Assert.True(guard.fromRoad);
         float lead = g.player.gameConfig.在多远的地方刷怪;
         float mark = MathF.Ceiling(g.player.transform.position.Z) + lead;
-        float Lane(int l) => l * RoadManager.LanePitch + RoadManager.FirstLaneX;
+        float Lane(int l) => l * RoadLanes.LanePitch + RoadLanes.FirstLaneX;
         bool Admit(int lane, float width, float dz)
         {
             var npc = Place(g, "TestCar", new Vector3(Lane(lane), 0, mark + dz), width, 0f);

@@ -19,7 +19,7 @@ public sealed class BuildIdTests
     [InlineData(2)]
     public void Each_module_id_is_part_of_the_id(int which)
     {
-        var ids = BuildId.assemblies.Select(a => a.ManifestModule.ModuleVersionId).ToArray();
+        var ids = BuildId.Assemblies().Select(a => a.ManifestModule.ModuleVersionId).ToArray();
         Assert.Equal(BuildId.current, BuildId.Of(ids));
 
         var changed = (Guid[])ids.Clone();
@@ -100,7 +100,7 @@ public sealed class BuildIdTests
     }
 
     /// <summary>The build id of the assemblies in a build's output folder, read from their files.</summary>
-    private static string IdOf(string output) => BuildId.Of(BuildId.assemblies.Select(a =>
+    private static string IdOf(string output) => BuildId.Of(BuildId.Assemblies().Select(a =>
     {
         using var pe = new PEReader(File.OpenRead(Path.Combine(output, a.GetName().Name + ".dll")));
         var reader = pe.GetMetadataReader();

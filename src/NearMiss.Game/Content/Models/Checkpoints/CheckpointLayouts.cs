@@ -1,5 +1,6 @@
 using System.Numerics;
 using NearMiss.Game.Content.Models.Props;
+using NearMiss.Game.Core;
 using NearMiss.Game.World;
 using NearMiss.Platform;
 
@@ -39,7 +40,7 @@ public static class CheckpointLayouts
     private static void BuildRamps(TemplateBuild c, Transform root)
     {
         foreach (int lane in new[] { 0, 2, 4 })
-            CheckpointPieces.Ramp(c, root, new Vector3(RoadManager.FirstLaneX + lane * RoadManager.LanePitch, 0, -10));
+            CheckpointPieces.Ramp(c, root, new Vector3(RoadLanes.FirstLaneX + lane * RoadLanes.LanePitch, 0, -10));
         CheckpointPieces.Place(CheckpointPropsFactory.ArrowBoard(c.engine, c.mats, root, pointRight: true), new Vector3(-9.5f, 0, -30));
         CheckpointPieces.Place(CheckpointPropsFactory.ArrowBoard(c.engine, c.mats, root, pointRight: false), new Vector3(9.5f, 0, -30));
         for (int i = 0; i < 5; i++)
