@@ -31,7 +31,7 @@ public sealed class LaunchRecording
     public static LaunchRecording Begin(Engine engine, string? prefsDir, string? recordPath, AdFill ads, GameSettings settings, DateOnly? daily, bool fairTrafficForced)
     {
         var library = prefsDir == null ? null : ReplayLibrary.BesidePreferences(prefsDir, engine.log);
-        return new LaunchRecording(ReplayRecorder.Begin(engine, ads, settings, daily, fairTrafficForced), library, recordPath, engine);
+        return new LaunchRecording(ReplayRecorder.Begin(engine, ads, settings, daily, fairTrafficForced, keepLaunch: recordPath != null), library, recordPath, engine);
     }
 
     public void Attach(GameSession session, GameHost host)
@@ -57,7 +57,7 @@ public sealed class LaunchRecording
         if (_recordPath == null) return true;
         try
         {
-            var bytes = _recorder.Snapshot().ToBytes();
+            var bytes = _recorder.LaunchSnapshot().ToBytes();
             AtomicFile.WriteAllBytes(_recordPath, bytes);
             _engine.log.Info($"replay: the launch ({_recorder.frames} frames, {bytes.Length} bytes) written to {_recordPath}");
             return true;

@@ -44,7 +44,7 @@ public static class ReplayLaunch
         var log = services.log;
         var engine = new Engine(services);
         ReplayStart.ApplyAds(replay, engine);
-        var first = new InputTrack.Reader(replay.input).Frame(1, new List<string>(), new List<string>());
+        var first = new InputTrack.Reader(replay.input).Frame(replay.firstFrame, new List<string>(), new List<string>());
         GameHost? host = null;
         try
         {

@@ -36,7 +36,10 @@ internal sealed class MenusOnly : IInputDriver
 /// <summary>Records a seeded headless run with jittered frame times, as a window would give them.</summary>
 internal static class RecordedRun
 {
-    public sealed record Result(NearMiss.Game.Replays.Replay replay, byte[] bytes, RunCounters counters, int glowingFrames, GameSession session);
+    /// <param name="replay">the whole launch</param>
+    /// <param name="runReplays">each run's own replay, in the order the runs ended</param>
+    public sealed record Result(NearMiss.Game.Replays.Replay replay, byte[] bytes, RunCounters counters, int glowingFrames, GameSession session,
+        IReadOnlyList<NearMiss.Game.Replays.Replay> runReplays);
 
     public static Result Record(int seed, int car, int jitterSeed, int frames, Driver driver, string? script = null, DateOnly? daily = null, bool fairTraffic = false)
     {
@@ -46,9 +49,11 @@ internal static class RecordedRun
         engine.prefs.SetString("last_date", engine.clock.localNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
         var settings = new SettingsStore(null, engine.log);
         settings.settings.fairTraffic = fairTraffic;
-        var recorder = ReplayRecorder.Begin(engine, AdFill.ready, settings.settings, daily);
+        var recorder = ReplayRecorder.Begin(engine, AdFill.ready, settings.settings, daily, keepLaunch: true);
         var session = GameSession.Build(engine, new GameOptions { seed = seed, settings = settings, daily = daily });
         recorder.Attach(session, host);
+        var runs = new List<NearMiss.Game.Replays.Replay>();
+        recorder.runEnded = runs.Add;
         host.jitter = new FrameTimeJitter(jitterSeed, 1f / 60f);
         host.driver = driver == Driver.autopilot ? new NearMiss.Game.Pilot.Autopilot(session.player, session.uimgr) : new MenusOnly(session);
         if (script != null) host.script = InputScript.Parse(script);
@@ -58,7 +63,7 @@ internal static class RecordedRun
             host.RunFrames(1);
             if (session.player.isGlowing) glowing++;
         }
-        var replay = recorder.Snapshot();
-        return new Result(replay, replay.ToBytes(), session.player.counters, glowing, session);
+        var replay = recorder.LaunchSnapshot();
+        return new Result(replay, replay.ToBytes(), session.player.counters, glowing, session, runs);
     }
 }

@@ -148,6 +148,8 @@ public sealed partial class PlayerController : Component
     /// <summary>Enters the start state: road reset, weather snapped, chosen car shown.</summary>
     public void ShowStart()
     {
+        // What comes from here on draws from generators begun for this entry, not from what earlier runs left.
+        engine.game.random.EnterStart();
         events.RaiseStartEntered();
         // Back to the classic road: the shared random source again, and no ghost.
         runMode = RunMode.classic;

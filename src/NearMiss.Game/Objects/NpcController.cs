@@ -113,8 +113,8 @@ public sealed class NpcController : Component, ITrafficCar
         body.velocity = body.velocity + Vector3.UnitZ * 40 + Vector3.UnitY * 40;
         body.AddExplosionForce(2000, transform.position - dir, 5, 0, ForceMode.Force);
         // A push straight through the centre would fly the wreck up level; a spin makes it tumble. The spin
-        // comes from the engine's random source, so the game's own random sequence is not disturbed.
-        var rnd = engine.random;
+        // comes from the game's wreck stream, so the road's random sequence is not disturbed.
+        var rnd = engine.game.random.wrecks;
         body.angularVelocity = new Vector3(
             TumbleSpeed * (0.6f + 0.4f * (float)rnd.NextDouble()),
             TumbleSpeed * 0.5f * ((float)rnd.NextDouble() * 2f - 1f),

@@ -5,16 +5,20 @@ using NearMiss.Platform;
 namespace NearMiss.Game.Replays;
 
 /// <summary>
-/// One recorded launch up to the end of one run: enough to build the same game again (build, configuration
-/// hash, seed, preferences and the settings that steer play, the local date and time at start) and to drive it
-/// frame for frame (every frame time, the sparse input), with a state checksum every
-/// <see cref="ChecksumEvery"/> frames to tell where a playback parts from the recording, and extra named
-/// sections of bytes for others to carry along (a ghost track).
+/// One recorded run, or a whole launch: enough to build the same game again (build, configuration hash, seed,
+/// preferences and the settings that steer play, the local date and time, the ad network's loading) and to drive
+/// it frame for frame (every frame time, the sparse input), with a state checksum every <see cref="ChecksumEvery"/>
+/// frames to tell where a playback parts from the recording, and extra named sections of bytes for others to carry
+/// along (a ghost track).
+/// A run's replay begins where the start screen before it was entered (<see cref="startNumber"/>): the game is
+/// built again from the state recorded then, warms up, and takes up the recorded clocks, so the replay holds the
+/// run's own frames and nothing of the runs before it. A launch recording (<see cref="startNumber"/> 0) begins at
+/// the launch's first frame.
 /// File: "NMRP", a two-byte version, then the body compressed with Deflate (see <see cref="ToBytes"/>).
 /// </summary>
 public sealed class Replay
 {
-    public const int Version = 2;
+    public const int Version = 3;
     public const int ChecksumEvery = 60;
     public const string FileExtension = ".nmreplay";
     /// <summary>The largest body read back (far above an hour of play).</summary>
@@ -25,8 +29,19 @@ public sealed class Replay
     public byte[] configHash = new byte[32];
     public int seed;
     public int car;
-    /// <summary>The local date and time the game saw when it was built (ticks).</summary>
+    /// <summary>The local date and time the game saw when the replay's first frame began (ticks).</summary>
     public long startLocalTicks;
+    /// <summary>
+    /// The start screen entry the replay begins at (2 the second, …), or 0: it begins with the launch. From a
+    /// start entry the preferences, settings and ad loading are those at that entry's frame.
+    /// </summary>
+    public int startNumber;
+    /// <summary>The launch's frame number of the first frame recorded (1 for a launch).</summary>
+    public int firstFrame = 1;
+    /// <summary>Game time, unscaled time and real time (seconds since start) at the end of the frame before the first.</summary>
+    public float startTime, startUnscaledTime, startRealTime;
+    /// <summary>When the ad network had its next interstitial and rewarded video loaded, at that moment.</summary>
+    public AdLoading adLoading;
     public AdFill ads = AdFill.ready;
     public float steeringSensitivity = GameSettings.DefaultSensitivity;
     public bool reducedMotion;
@@ -53,6 +68,18 @@ public sealed class Replay
     public List<KeyValuePair<string, byte[]>> sections = new();
 
     public int frames => frameTimes.Length;
+    /// <summary>The launch's frame number of the last frame recorded.</summary>
+    public int lastFrame => firstFrame + frames - 1;
+
+    /// <summary>Where the checksum after <paramref name="frame"/> is kept, or -1 when none is taken after it.</summary>
+    public int ChecksumIndex(int frame)
+    {
+        if (frame % ChecksumEvery != 0 || frame < firstFrame) return -1;
+        return frame / ChecksumEvery - (firstFrame - 1) / ChecksumEvery - 1;
+    }
+
+    /// <summary>How many checksums a replay of this first frame and length takes.</summary>
+    public static int ChecksumsFor(int firstFrame, int frames) => (firstFrame - 1 + frames) / ChecksumEvery - (firstFrame - 1) / ChecksumEvery;
 
     public byte[]? Section(string name)
     {
@@ -77,6 +104,13 @@ public sealed class Replay
         w.VarInt(seed);
         w.VarInt(car);
         w.VarInt(startLocalTicks);
+        w.VarUInt((ulong)startNumber);
+        w.VarUInt((ulong)firstFrame);
+        w.Single(startTime);
+        w.Single(startUnscaledTime);
+        w.Single(startRealTime);
+        w.Single(adLoading.interstitialAt);
+        w.Single(adLoading.videoAt);
         w.Byte((byte)ads);
         w.Single(steeringSensitivity);
         w.Byte(reducedMotion ? (byte)1 : (byte)0);
@@ -129,11 +163,21 @@ public sealed class Replay
             seed = (int)r.VarInt(),
             car = (int)r.VarInt(),
             startLocalTicks = r.VarInt(),
+            startNumber = r.Count(int.MaxValue),
+            firstFrame = r.Count(int.MaxValue),
+            startTime = r.Single(),
+            startUnscaledTime = r.Single(),
+            startRealTime = r.Single(),
+            adLoading = new AdLoading(r.Single(), r.Single()),
             ads = (AdFill)r.Byte(),
             steeringSensitivity = r.Single(),
             reducedMotion = r.Byte() != 0,
             frameCap = (int)r.VarInt(),
         };
+        if (p.firstFrame < 1 || (p.startNumber == 0) != (p.firstFrame == 1) || p.startNumber == 1)
+            throw new ReplayFormatException($"it begins at frame {p.firstFrame} of start entry {p.startNumber}, which no recording does");
+        if (!IsTime(p.startTime) || !IsTime(p.startUnscaledTime) || !IsTime(p.startRealTime) || !IsTime(p.adLoading.interstitialAt) || !IsTime(p.adLoading.videoAt))
+            throw new ReplayFormatException("its start clocks are not times");
         int day = r.Count(DateOnly.MaxValue.DayNumber + 1);
         p.daily = day == 0 ? null : DateOnly.FromDayNumber(day - 1);
         int fair = r.Byte();
@@ -153,7 +197,8 @@ public sealed class Replay
         int frames = r.Count(MaxBodyBytes);
         p.frameTimes = FrameTimeTrack.Decode(r.Block(), frames);
         p.input = r.Block();
-        int sums = r.Count(frames / ChecksumEvery);
+        if ((long)p.firstFrame + frames > int.MaxValue) throw new ReplayFormatException("its frames run past the last frame number");
+        int sums = r.Count(ChecksumsFor(p.firstFrame, frames));
         p.checksums = new ulong[sums];
         p.realTimes = new float[sums];
         for (int i = 0; i < sums; i++) { p.checksums[i] = r.UInt64(); p.realTimes[i] = r.Single(); }
@@ -167,6 +212,9 @@ public sealed class Replay
         if (!r.atEnd) throw new ReplayFormatException("it goes on past its last section");
         return p;
     }
+
+    /// <summary>A clock reading a recording can hold: finite and not below zero.</summary>
+    private static bool IsTime(float t) => float.IsFinite(t) && t >= 0f;
 
     private static byte[] Inflate(byte[] bytes)
     {

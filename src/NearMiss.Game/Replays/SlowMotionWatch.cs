@@ -43,7 +43,7 @@ public sealed class SlowMotionWatch
         if (driving && cap > 0 && _time.timeScale >= 1f && dt < CapShare / cap) _short++;
         if (frame % Replay.ChecksumEvery != 0) return;
 
-        int k = frame / Replay.ChecksumEvery - 1;
+        int k = _replay.ChecksumIndex(frame);
         if (_allDriving && !_stalled && k >= 1 && k < _replay.realTimes.Length)
         {
             double real = _replay.realTimes[k] - _replay.realTimes[k - 1];

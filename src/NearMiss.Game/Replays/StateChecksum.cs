@@ -1,18 +1,18 @@
 using NearMiss.Game.Core;
-using NearMiss.Platform;
 
 namespace NearMiss.Game.Replays;
 
 /// <summary>
 /// A fingerprint of the game's state after a frame: the frame number, the car's position, both health bars,
-/// the score, the run's state, both random sources (draws and their running hash) and the live traffic count.
+/// the score, the run's state, the game's random generators (draws and their running hash) and the live traffic count.
 /// </summary>
 public static class StateChecksum
 {
     public static ulong Of(PlayerController p, int frame)
     {
         var pos = p.transform.position;
-        var data = p.gameData;
+        // On the start screen the last run's data is left over, not state: it counts as none.
+        var data = p.gameState == GameState.START ? null : p.gameData;
         ulong h = 14695981039346656037UL;
         Mix(ref h, (ulong)frame);
         Mix(ref h, BitConverter.SingleToUInt32Bits(pos.X));
@@ -22,14 +22,11 @@ public static class StateChecksum
         Mix(ref h, BitConverter.SingleToUInt32Bits(data?.hp2 ?? 0f));
         Mix(ref h, (uint)(data?.score ?? 0));
         Mix(ref h, (ulong)p.gameState);
-        var shared = p.engine.game.random.sharedRandom;
-        Mix(ref h, (ulong)shared.draws);
-        Mix(ref h, shared.hash);
-        if (p.engine.random is TrackedRandom engineRandom)
-        {
-            Mix(ref h, (ulong)engineRandom.draws);
-            Mix(ref h, engineRandom.hash);
-        }
+        var random = p.engine.game.random;
+        Mix(ref h, (ulong)random.sharedRandom.draws);
+        Mix(ref h, random.sharedRandom.hash);
+        Mix(ref h, (ulong)random.wrecks.draws);
+        Mix(ref h, random.wrecks.hash);
         Mix(ref h, (ulong)LiveTraffic(p.roadManager));
         return h;
     }

@@ -7,7 +7,10 @@ namespace NearMiss.Game.Runs;
 /// Plays a replay into a host: each frame gets its recorded time and input, and after every
 /// <see cref="Replay.ChecksumEvery"/>th frame the game's state checksum must match the recorded one. The first
 /// that does not stops playback at that frame (<see cref="divergedAt"/>, <see cref="DivergenceLine"/>); at the end
-/// the run's outcome must match too. The person watching pauses and goes on with Esc or P.
+/// the run's outcome must match too. A replay that begins at a later start screen entry first lets the freshly
+/// built game warm up (frames of 1/60 s, no input) up to its own start screen, which the game then enters as that
+/// entry; there the game takes up the recorded preferences, clocks and ad loading, and the recorded frames follow.
+/// The person watching pauses and goes on with Esc or P.
 /// </summary>
 public sealed class ReplayPlayer : IFramePlayback
 {
@@ -17,6 +20,8 @@ public sealed class ReplayPlayer : IFramePlayback
     private readonly InputTrack.Reader _input;
     private readonly RunWatcher _runs;
     private readonly SlowMotionWatch _slow;
+    private readonly InputTrack.Reader _noInput = new(Array.Empty<byte>());
+    private bool _warming;
 
     public ReplayPlayer(Replay replay, GameSession session)
     {
@@ -25,6 +30,8 @@ public sealed class ReplayPlayer : IFramePlayback
         _input = new InputTrack.Reader(replay.input);
         _runs = new RunWatcher(session.player);
         _slow = new SlowMotionWatch(replay, session.engine.time);
+        _warming = replay.startNumber > 0;
+        if (_warming) session.context.random.ContinueFrom(replay.startNumber);
     }
 
     /// <summary>Frames played so far.</summary>
@@ -44,25 +51,62 @@ public sealed class ReplayPlayer : IFramePlayback
 
     public string DivergenceLine => $"replay diverges at frame {divergedAt}";
 
-    public float FrameTime(int frame) => frame >= 1 && frame <= _replay.frames ? _replay.frameTimes[frame - 1] : 1f / 60f;
+    /// <summary>The game is still warming up to the start screen entry the replay begins at.</summary>
+    public bool warmingUp => _warming;
 
-    public InputSnapshot InputOf(int frame, List<string> clicks, List<string> clicksBefore) => _input.Frame(frame, clicks, clicksBefore);
+    public float FrameTime(int frame)
+    {
+        int i = frame - _replay.firstFrame;
+        return !_warming && i >= 0 && i < _replay.frames ? _replay.frameTimes[i] : 1f / 60f;
+    }
+
+    public InputSnapshot InputOf(int frame, List<string> clicks, List<string> clicksBefore)
+    {
+        if (_warming) return _noInput.Frame(frame, clicks, clicksBefore);
+        if (frame == _replay.firstFrame && _replay.startNumber > 0) TakeUpClock();
+        return _input.Frame(frame, clicks, clicksBefore);
+    }
 
     public void FrameEnded(int frame)
     {
-        framesPlayed = frame;
+        if (_warming)
+        {
+            if (_session.context.random.startsEntered >= _replay.startNumber) TakeUpStart();
+            return;
+        }
+        framesPlayed = frame - _replay.firstFrame + 1;
         _runs.FrameEnded(frame);
         _slow.FrameEnded(frame, _session.player);
-        if (frame % Replay.ChecksumEvery == 0)
+        int k = _replay.ChecksumIndex(frame);
+        if (k >= 0 && k < _replay.checksums.Length && _replay.checksums[k] != StateChecksum.Of(_session.player, frame))
         {
-            int k = frame / Replay.ChecksumEvery - 1;
-            if (k < _replay.checksums.Length && _replay.checksums[k] != StateChecksum.Of(_session.player, frame))
-            {
-                divergedAt = frame;
-                return;
-            }
+            divergedAt = frame;
+            return;
         }
-        if (frame == _replay.frames && (!_replay.outcome.SameAs(outcome) || _runs.runDaily != _replay.runDaily)) divergedAt = frame;
+        if (frame == _replay.lastFrame && (!_replay.outcome.SameAs(outcome) || _runs.runDaily != _replay.runDaily)) divergedAt = frame;
+    }
+
+    /// <summary>
+    /// The warmed-up game has entered its start screen as the recorded entry: the preferences become the recorded
+    /// ones (the warm-up may have written some) and the game's clocks and the ad network's loading go on from where
+    /// the recording had them.
+    /// </summary>
+    private void TakeUpStart()
+    {
+        _warming = false;
+        var engine = _session.engine;
+        engine.prefs.ReplaceAll(_replay.prefsInts, _replay.prefsTexts);
+        engine.time.Resume(_replay.startTime, _replay.startUnscaledTime, _replay.firstFrame - 1);
+        if (engine.ads is SimulatedAdvertising ads) ads.loading = _replay.adLoading;
+    }
+
+    /// <summary>A hand-moved clock (headless) shows the local date and real time the recorded first frame began with.</summary>
+    private void TakeUpClock()
+    {
+        var engine = _session.engine;
+        if (engine.clock is not ManualClock clock) return;
+        clock.localNow = new DateTime(_replay.startLocalTicks, DateTimeKind.Local);
+        clock.realSeconds += _replay.startRealTime - engine.time.realtimeSinceStartup;
     }
 
     public void ViewerInput(InputState viewer)

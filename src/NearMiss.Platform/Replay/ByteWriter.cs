@@ -10,6 +10,8 @@ public sealed class ByteWriter
     public int length { get; private set; }
     public ReadOnlySpan<byte> written => new(_bytes, 0, length);
     public byte[] ToArray() => written.ToArray();
+    /// <summary>Forgets what was written, keeping the room.</summary>
+    public void Clear() => length = 0;
 
     private void Room(int more)
     {

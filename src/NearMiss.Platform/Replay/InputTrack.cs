@@ -25,6 +25,17 @@ public static class InputTrack
             _last.flags = InputSnapshot.FlagFocused;
         }
 
+        /// <summary>Starts a new track in the same room: the next frame is written against no input at all.</summary>
+        public void Reset()
+        {
+            _out.Clear();
+            _last.CopyFrom(new InputSnapshot());
+            _last.flags = InputSnapshot.FlagFocused;
+            _lastFrame = 0;
+            _lastX = _lastY = 0;
+            entries = 0;
+        }
+
         public int length => _out.length;
         public byte[] ToArray() => _out.ToArray();
         public int entries { get; private set; }

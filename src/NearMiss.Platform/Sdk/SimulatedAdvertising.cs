@@ -62,6 +62,16 @@ public sealed class SimulatedAdvertising : IAdvertising
     // Game time, not the wall clock: an ad is ready, and a video ends, at the same frame when a run is replayed.
     private float now => _engine.time.unscaledTime;
 
+    /// <summary>
+    /// When the next interstitial and rewarded video are loaded (unscaled game time); a replay that begins
+    /// mid-launch takes them up as recorded, so an ad is ready at the same frame.
+    /// </summary>
+    public AdLoading loading
+    {
+        get => new(_interstitialLoadedAt, _videoLoadedAt);
+        set { _interstitialLoadedAt = value.interstitialAt; _videoLoadedAt = value.videoAt; }
+    }
+
     public void Init(int zone)
     {
         this.zone = zone;

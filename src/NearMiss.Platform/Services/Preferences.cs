@@ -70,6 +70,16 @@ public sealed class Preferences
         MarkDirty();
     }
 
+    /// <summary>In memory, every stored value becomes exactly the ones given (a replay taking up a recorded state).</summary>
+    public void ReplaceAll(IEnumerable<KeyValuePair<string, int>> ints, IEnumerable<KeyValuePair<string, string>> texts)
+    {
+        _ints.Clear();
+        _texts.Clear();
+        foreach (var kv in ints) _ints[kv.Key] = kv.Value;
+        foreach (var kv in texts) _texts[kv.Key] = kv.Value;
+        MarkDirty();
+    }
+
     private void MarkDirty()
     {
         // The first write since the last save is stamped by the next Tick: the last Tick's time may be a

@@ -51,6 +51,18 @@ public sealed class GameTime
     public bool paused { get; private set; }
     internal bool pauseRequested;
 
+    /// <summary>
+    /// Takes up the clocks where a recording had them at a frame's end (a replay that begins mid-launch): the next
+    /// frame is <paramref name="frameCount"/> + 1 and game time goes on from the same values, so every sum of
+    /// frame times that follows comes out bit for bit as it did.
+    /// </summary>
+    public void Resume(float time, float unscaledTime, int frameCount)
+    {
+        this.time = time;
+        this.unscaledTime = unscaledTime;
+        this.frameCount = frameCount;
+    }
+
     internal void BeginFrame(float rawSeconds)
     {
         if (rawSeconds < 0f || float.IsNaN(rawSeconds)) rawSeconds = 0f;

@@ -1,3 +1,4 @@
+using NearMiss.Game.Core;
 using NearMiss.Game.Daily;
 using NearMiss.Platform;
 
@@ -6,7 +7,8 @@ namespace NearMiss.Game.UI.Daily;
 /// <summary>
 /// The start screen's DAILY ROAD button, under the day and the day's best. The keys choose between the two ways to
 /// drive as on the settings screen: Up (W, the pad's d-pad up) chooses DAILY ROAD, Down chooses DRIVE, and Enter,
-/// Space or the pad's A press the one chosen (it is the screen's primary button while chosen).
+/// Space or the pad's A press the one chosen (it is the screen's primary button while chosen). Each time the start
+/// screen comes back DRIVE is the one chosen, so what Enter starts depends only on the keys pressed there.
 /// </summary>
 public sealed class UIDailyStart : Component
 {
@@ -25,7 +27,13 @@ public sealed class UIDailyStart : Component
     /// <summary>The keys have chosen DAILY ROAD (Enter presses it).</summary>
     public bool dailyChosen { get; private set; }
 
-    protected override void Awake() => btnDaily.AddListener(OnClickDaily);
+    protected override void Awake()
+    {
+        btnDaily.AddListener(OnClickDaily);
+        engine.game.events.startEntered += ChooseDrive;
+    }
+
+    private void ChooseDrive() => Choose(false);
 
     private void OnClickDaily() => daily?.StartDaily();
 
@@ -78,7 +86,11 @@ public sealed class UIDailyStart : Component
         txtDailyInfo.SetChars(buf[..n]);
     }
 
-    protected override void OnDestroy() => btnDaily.RemoveAllListeners();
+    protected override void OnDestroy()
+    {
+        btnDaily.RemoveAllListeners();
+        engine.game.events.startEntered -= ChooseDrive;
+    }
 
     /// <summary>The button's outline when chosen and at rest (as the settings screen marks its chosen row).</summary>
     public static class Palette
