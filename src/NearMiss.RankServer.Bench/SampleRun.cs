@@ -25,12 +25,18 @@ public static class SampleRun
     }
 
     /// <summary>The replay of a launch up to the end of its first run: a daily run on <paramref name="daily"/>'s road (none: a classic run).</summary>
-    public static Replay Record(DateOnly? daily, int seed = 5, int maxFrames = 20_000)
+    public static Replay Record(DateOnly? daily, int seed = 5, int maxFrames = 20_000) => RecordWithLaunch(daily, seed, maxFrames, 0).run;
+
+    /// <summary>
+    /// The first run's replay and a recording of the launch that goes on <paramref name="framesAfter"/> frames
+    /// past that run's end (as --record keeps it), while no other run has begun.
+    /// </summary>
+    public static (Replay run, Replay launch) RecordWithLaunch(DateOnly? daily, int seed = 5, int maxFrames = 20_000, int framesAfter = 30)
     {
         var host = HeadlessHost.Create(seed: seed);
         var engine = host.engine;
         var settings = new SettingsStore(null, engine.log);
-        var recorder = ReplayRecorder.Begin(engine, AdFill.ready, settings.settings, daily);
+        var recorder = ReplayRecorder.Begin(engine, AdFill.ready, settings.settings, daily, keepLaunch: framesAfter > 0);
         var session = GameSession.Build(engine, new GameOptions { seed = seed, settings = settings, daily = daily });
         recorder.Attach(session, host);
         host.jitter = new FrameTimeJitter(seed, 1f / 60f);
@@ -38,6 +44,10 @@ public static class SampleRun
         Replay? ended = null;
         recorder.runEnded = r => ended ??= r;
         for (int i = 0; i < maxFrames && ended == null; i++) host.RunFrames(1);
-        return ended ?? throw new InvalidOperationException($"the run did not end within {maxFrames} frames");
+        if (ended == null) throw new InvalidOperationException($"the run did not end within {maxFrames} frames");
+        if (framesAfter == 0) return (ended, ended);
+        host.RunFrames(framesAfter);
+        if (recorder.runs!.runNumber != 1) throw new InvalidOperationException($"another run began within {framesAfter} frames");
+        return (ended, recorder.LaunchSnapshot());
     }
 }

@@ -36,7 +36,7 @@ public sealed class Replay
     /// start entry the preferences, settings and ad loading are those at that entry's frame.
     /// </summary>
     public int startNumber;
-    /// <summary>The launch's frame number of the first frame recorded (1 for a launch).</summary>
+    /// <summary>The launch's frame number of the first frame recorded (1 for a launch recorded from its start).</summary>
     public int firstFrame = 1;
     /// <summary>Game time, unscaled time and real time (seconds since start) at the end of the frame before the first.</summary>
     public float startTime, startUnscaledTime, startRealTime;
@@ -56,6 +56,8 @@ public sealed class Replay
     public int runNumber;
     public int runStartFrame;
     public bool runFinished;
+    /// <summary>The frame the run ended with (its result screen, or back at the start screen), or 0 while it goes on.</summary>
+    public int runEndFrame;
     /// <summary>The day whose daily road that run drove (from --daily or the DAILY ROAD button), or none: a classic run.</summary>
     public DateOnly? runDaily;
     public float[] frameTimes = Array.Empty<float>();
@@ -124,6 +126,7 @@ public sealed class Replay
         w.VarUInt((ulong)runNumber);
         w.VarUInt((ulong)runStartFrame);
         w.Byte(runFinished ? (byte)1 : (byte)0);
+        w.VarUInt((ulong)runEndFrame);
         w.VarUInt(runDaily is DateOnly rd ? (ulong)rd.DayNumber + 1 : 0);
         w.VarUInt((ulong)frameTimes.Length);
         w.Block(FrameTimeTrack.Encode(frameTimes));
@@ -174,7 +177,7 @@ public sealed class Replay
             reducedMotion = r.Byte() != 0,
             frameCap = (int)r.VarInt(),
         };
-        if (p.firstFrame < 1 || (p.startNumber == 0) != (p.firstFrame == 1) || p.startNumber == 1)
+        if (p.firstFrame < 1 || p.startNumber == 1 || (p.startNumber >= 2 && p.firstFrame == 1))
             throw new ReplayFormatException($"it begins at frame {p.firstFrame} of start entry {p.startNumber}, which no recording does");
         if (!IsTime(p.startTime) || !IsTime(p.startUnscaledTime) || !IsTime(p.startRealTime) || !IsTime(p.adLoading.interstitialAt) || !IsTime(p.adLoading.videoAt))
             throw new ReplayFormatException("its start clocks are not times");
@@ -192,12 +195,15 @@ public sealed class Replay
         p.runNumber = r.Count(1 << 20);
         p.runStartFrame = r.Count(int.MaxValue);
         p.runFinished = r.Byte() != 0;
+        p.runEndFrame = r.Count(int.MaxValue);
         int runDay = r.Count(DateOnly.MaxValue.DayNumber + 1);
         p.runDaily = runDay == 0 ? null : DateOnly.FromDayNumber(runDay - 1);
         int frames = r.Count(MaxBodyBytes);
         p.frameTimes = FrameTimeTrack.Decode(r.Block(), frames);
         p.input = r.Block();
         if ((long)p.firstFrame + frames > int.MaxValue) throw new ReplayFormatException("its frames run past the last frame number");
+        if (p.runEndFrame > 0 && (!p.runFinished || p.runEndFrame < p.runStartFrame || p.runEndFrame > p.firstFrame + frames - 1 || p.runStartFrame < p.firstFrame))
+            throw new ReplayFormatException($"its run from frame {p.runStartFrame} to {p.runEndFrame} does not lie within its frames");
         int sums = r.Count(ChecksumsFor(p.firstFrame, frames));
         p.checksums = new ulong[sums];
         p.realTimes = new float[sums];

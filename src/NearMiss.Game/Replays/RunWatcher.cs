@@ -17,6 +17,8 @@ public sealed class RunWatcher
 
     public int runNumber { get; private set; }
     public int runStartFrame { get; private set; }
+    /// <summary>The frame the last run begun ended with, or 0 while it goes on.</summary>
+    public int runEndFrame { get; private set; }
     public bool running { get; private set; }
     /// <summary>How the last run begun was started (classic, or daily on a day's road).</summary>
     public RunMode runMode { get; private set; } = RunMode.classic;
@@ -34,6 +36,7 @@ public sealed class RunWatcher
             _run = p.gameData;
             runNumber++;
             runStartFrame = frame;
+            runEndFrame = 0;
             running = true;
             runMode = p.runMode;
             _crashesAtStart = p.counters.crashes;
@@ -45,6 +48,7 @@ public sealed class RunWatcher
         {
             running = false;
             endedNow = true;
+            runEndFrame = frame;
         }
     }
 

@@ -83,8 +83,12 @@ public sealed class ReplayPlayer : IFramePlayback
             divergedAt = frame;
             return;
         }
-        if (frame == _replay.lastFrame && (!_replay.outcome.SameAs(outcome) || _runs.runDaily != _replay.runDaily)) divergedAt = frame;
+        if (frame == _replay.lastFrame && (!_replay.outcome.SameAs(outcome) || _runs.runDaily != _replay.runDaily || !SameRunFrames())) divergedAt = frame;
     }
+
+    /// <summary>The run played began and ended at the frames the replay says (what its fingerprint is taken over).</summary>
+    private bool SameRunFrames() =>
+        _replay.runNumber == 0 || (_runs.runStartFrame == _replay.runStartFrame && _runs.runEndFrame == _replay.runEndFrame);
 
     /// <summary>
     /// The warmed-up game has entered its start screen as the recorded entry: the preferences become the recorded

@@ -89,7 +89,13 @@ public sealed class ReplayRecorder : IFrameRecorder
 
     public void RecordInput(int frame, float frameTime, InputSnapshot input, IReadOnlyList<string> clicks, IReadOnlyList<string> clicksBefore)
     {
-        frames++;
+        if (frames++ == 0 && frame != 1)
+        {
+            // Attached to a game that had already run: the recording begins with this frame.
+            _launchStart.firstFrame = frame;
+            _run.Clear(frame);
+            _launch?.Clear(frame);
+        }
         if (_clocksPending)
         {
             // The local date and real time the replay's first frame begins with (the host has moved its clock on).
@@ -159,6 +165,9 @@ public sealed class ReplayRecorder : IFrameRecorder
 
     private Replay Make(Replay s, FrameLog log)
     {
+        // The run the replay is for: the last one begun, if it began within the replay's frames.
+        var runs = _runs != null && _runs.runNumber > 0 && _runs.runStartFrame >= log.firstFrame ? _runs : null;
+        bool finished = runs != null && !runs.running;
         var r = new Replay
         {
             configHash = s.configHash, seed = s.seed, startLocalTicks = s.startLocalTicks, ads = s.ads,
@@ -167,16 +176,18 @@ public sealed class ReplayRecorder : IFrameRecorder
             startNumber = s.startNumber, firstFrame = s.firstFrame, startTime = s.startTime, startUnscaledTime = s.startUnscaledTime,
             startRealTime = s.startRealTime, adLoading = s.adLoading,
             car = _runCar,
-            runNumber = _runs?.runNumber ?? 0,
-            runStartFrame = _runs?.runStartFrame ?? 0,
-            runFinished = _runs != null && _runs.runNumber > 0 && !_runs.running,
-            runDaily = _runs?.runDaily,
+            runNumber = runs?.runNumber ?? 0,
+            runStartFrame = runs?.runStartFrame ?? 0,
+            runFinished = finished,
+            runEndFrame = finished ? runs!.runEndFrame : 0,
+            runDaily = runs?.runDaily,
             frameTimes = log.times.AsSpan(0, log.frames).ToArray(),
             input = log.input.ToArray(),
             checksums = log.checksums.ToArray(),
             realTimes = log.realTimes.ToArray(),
         };
-        r.outcome = _runs?.Outcome(log.frames) ?? new ReplayOutcome(0, 0, 0, 0, log.frames, 0, 0);
+        var t = _session?.engine.time;
+        r.outcome = runs?.Outcome(log.frames) ?? new ReplayOutcome(0, 0, 0, 0, log.frames, t?.time ?? 0, t?.unscaledTime ?? 0);
         addSections?.Invoke(r);
         return r;
     }
