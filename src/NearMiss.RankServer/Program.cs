@@ -25,7 +25,7 @@ if (options.bench)
 GameRunVerifier? verifier = null;
 if (!options.noVerify)
 {
-    try { verifier = new GameRunVerifier(options.config); }
+    try { verifier = new GameRunVerifier(options.config, log: logs.CreateLogger<GameRunVerifier>()); }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     {
         log.ConfigUnreadable(options.config ?? NearMiss.Game.GameSession.DefaultConfigPath, e.Message);

@@ -104,6 +104,12 @@ public sealed class RedisRankStore : IRankStore
         return owner.ToString();
     }
 
+    public async Task<string?> RunOwner(DateOnly day, string fingerprint)
+    {
+        var owner = await _db.HashGetAsync(ClaimKey(day), fingerprint).ConfigureAwait(false);
+        return owner.IsNull ? null : owner.ToString();
+    }
+
     public async Task<IReadOnlyList<BoardEntry>> Top(DateOnly day, int n)
     {
         var entries = await _db.SortedSetRangeByRankWithScoresAsync(DayKey(day), 0, n - 1, Order.Descending).ConfigureAwait(false);

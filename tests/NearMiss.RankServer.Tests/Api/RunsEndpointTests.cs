@@ -92,6 +92,18 @@ public sealed class RunsEndpointTests : IDisposable
     }
 
     [Fact]
+    public async Task A_verifier_that_fails_is_a_422_and_one_error_line_without_a_stack_trace()
+    {
+        await using var service = Service();
+        var (status, text) = await service.Post("/runs?device=dev-a", Encoding.UTF8.GetBytes("throw:index 7 out of range\r\nforged line"));
+        Assert.Equal(422, status);
+        Assert.Equal("not a usable replay", ErrorOf(text));
+        var error = Assert.Single(service.log.lines, l => l.StartsWith("Error", StringComparison.Ordinal));
+        Assert.EndsWith("checking a run failed: InvalidOperationException: index 7 out of range\\r\\nforged line", error);
+        Assert.DoesNotContain("\n", error);
+    }
+
+    [Fact]
     public async Task Without_a_verifier_the_server_says_it_does_not_check_runs()
     {
         await using var service = new TestService(_kind.NewStore(), TestService.Unlimited, verifier: null);
