@@ -32,12 +32,16 @@ public static class RankLog
 
     private sealed class LineFormatter() : ConsoleFormatter(Id)
     {
+        private const string HostCategory = "Microsoft.Extensions.Hosting.Internal.Host";
+
         public const string Id = "rank";
 
         public override void Write<TState>(in LogEntry<TState> entry, IExternalScopeProvider? scopeProvider, TextWriter textWriter)
         {
             var message = entry.Formatter(entry.State, entry.Exception);
             if (string.IsNullOrEmpty(message) && entry.Exception == null) return;
+            // The host's own report of a listener that could not bind (a port in use): the executable says it in one line.
+            if (entry.Category == HostCategory && entry.Exception is IOException) return;
             textWriter.Write("rank server: ");
             textWriter.Write(entry.LogLevel switch
             {

@@ -14,6 +14,11 @@ public sealed class ServerProcessTests : IDisposable
     [InlineData("--keep-days x", 2, "", "error: --keep-days must be a whole number")]
     [InlineData("--store redis://127.0.0.1:1", 1, "", "error: cannot open the store redis://127.0.0.1:1")]
     [InlineData("--store redis://h/x", 1, "", "is not redis://host:port")]
+    [InlineData("--urls ftp://x:1", 2, "", "error: --urls: \"ftp://x:1\" is not http:// or https://")]
+    [InlineData("--urls http://127.0.0.1:70000", 2, "", "error: --urls: \"http://127.0.0.1:70000\" has no port from 0 to 65535")]
+    [InlineData("--urls http://127.0.0.1:-1", 2, "", "has no port from 0 to 65535")]
+    [InlineData("--urls http//127.0.0.1:5080", 2, "", "error: --urls: \"http//127.0.0.1:5080\" is not a URL")]
+    [InlineData("--urls http://127.0.0.1:5080/path", 2, "", "may name only the scheme, host and port")]
     public async Task The_executable_exits_with_its_code_and_says_why(string args, int code, string output, string error)
     {
         using var p = Start(args.Split(' '));
@@ -24,6 +29,22 @@ public sealed class ServerProcessTests : IDisposable
         Assert.Contains(output, await stdout);
         Assert.Contains(error, await stderr);
         Assert.DoesNotContain("   at ", await stderr);
+    }
+
+    [Fact]
+    public async Task A_port_in_use_is_one_line_and_exit_2()
+    {
+        using var taken = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        taken.Start();
+        int port = ((System.Net.IPEndPoint)taken.LocalEndpoint).Port;
+        using var p = Start("--urls", $"http://127.0.0.1:{port}", "--no-verify");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        await p.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.Equal(2, p.ExitCode);
+        var lines = (await stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith($"rank server: error: cannot listen on http://127.0.0.1:{port}: ", Assert.Single(lines));
+        Assert.DoesNotContain("listening on", await stdout);
     }
 
     [Fact]
