@@ -12,7 +12,6 @@ public sealed class ServerProcessTests : IDisposable
     [Theory]
     [InlineData("--help", 0, "--rate-address N", "")]
     [InlineData("--keep-days x", 2, "", "error: --keep-days must be a whole number")]
-    [InlineData("--store redis://127.0.0.1:1", 1, "", "error: cannot open the store redis://127.0.0.1:1")]
     [InlineData("--store redis://h/x", 1, "", "is not redis://host:port")]
     [InlineData("--urls ftp://x:1", 2, "", "error: --urls: \"ftp://x:1\" is not http:// or https://")]
     [InlineData("--urls http://127.0.0.1:70000", 2, "", "error: --urls: \"http://127.0.0.1:70000\" has no port from 0 to 65535")]
@@ -45,6 +44,28 @@ public sealed class ServerProcessTests : IDisposable
         var lines = (await stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.StartsWith($"rank server: error: cannot listen on http://127.0.0.1:{port}: ", Assert.Single(lines));
         Assert.DoesNotContain("listening on", await stdout);
+    }
+
+    [Fact]
+    public async Task It_starts_while_redis_is_down_and_health_says_so()
+    {
+        using var p = Start("--urls", "http://127.0.0.1:0", "--store", "redis://127.0.0.1:1", "--no-verify");
+        try
+        {
+            var line = await p.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            Assert.NotNull(line);
+            Assert.StartsWith("rank server: listening on http://127.0.0.1:", line);
+            var url = line["rank server: listening on ".Length..line.IndexOf(',')];
+            using var http = new HttpClient();
+            using var health = await http.GetAsync(url + "/health");
+            Assert.Equal(503, (int)health.StatusCode);
+            Assert.Contains("redis is not connected", await health.Content.ReadAsStringAsync());
+        }
+        finally
+        {
+            p.Kill();
+            p.WaitForExit(10_000);
+        }
     }
 
     [Fact]
