@@ -31,6 +31,11 @@ if (!options.noVerify)
         log.ConfigUnreadable(options.config ?? NearMiss.Game.GameSession.DefaultConfigPath, e.Message);
         return 1;
     }
+    catch (ConfigRefusedException e)
+    {
+        log.ConfigRefused(LogText.Escape(e.Message));
+        return 2;
+    }
 }
 
 IRankStore store;

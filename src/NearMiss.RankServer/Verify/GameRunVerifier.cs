@@ -17,11 +17,13 @@ public sealed class GameRunVerifier : IRunVerifier
 {
     private readonly ILogger _log;
 
+    /// <exception cref="ConfigRefusedException">the game refuses the configuration (<see cref="GameConfigCheck"/>)</exception>
     /// <param name="caps">what a replay may hold (none: <see cref="ReplayCaps.Default"/>)</param>
     /// <param name="log">where faults of the game's code met while reading a replay go</param>
     public GameRunVerifier(string? configPath = null, ReplayCaps? caps = null, ILogger? log = null)
     {
         this.configPath = Path.GetFullPath(configPath ?? GameSession.DefaultConfigPath);
+        if (GameConfigCheck.Refusal(this.configPath) is { } refused) throw new ConfigRefusedException(refused);
         configHash = ConfigHash.Of(this.configPath);
         this.caps = caps ?? ReplayCaps.Default;
         _log = log ?? Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;

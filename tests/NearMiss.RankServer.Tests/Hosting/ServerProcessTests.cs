@@ -30,6 +30,29 @@ public sealed class ServerProcessTests : IDisposable
         Assert.DoesNotContain("   at ", await stderr);
     }
 
+    /// <summary>A configuration the game itself refuses: the game's own reason, one line, exit 2, and the service never starts.</summary>
+    [Theory]
+    [InlineData("speed 0", "field \"car[0].前进速度\"")]
+    [InlineData("not json", "line 1")]
+    public async Task A_configuration_the_game_refuses_is_one_line_and_exit_2(string edit, string reason)
+    {
+        Directory.CreateDirectory(_folder);
+        var config = Path.Combine(_folder, "config.json");
+        var shipped = File.ReadAllText(NearMiss.Game.GameSession.DefaultConfigPath);
+        var first = shipped.IndexOf("\"前进速度\": 90", StringComparison.Ordinal);
+        Assert.True(first > 0, "the shipped configuration's first car no longer drives at 90");
+        File.WriteAllText(config, edit == "speed 0" ? shipped[..first] + "\"前进速度\": 0" + shipped[(first + "\"前进速度\": 90".Length)..] : "{ not json");
+        using var p = Start("--urls", "http://127.0.0.1:0", "--config", config);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        await p.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.Equal(2, p.ExitCode);
+        var line = Assert.Single((await stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("rank server: error: the game refuses the configuration: " + config, line);
+        Assert.Contains(reason, line);
+        Assert.DoesNotContain("listening on", await stdout);
+    }
+
     [Fact]
     public async Task A_port_in_use_is_one_line_and_exit_2()
     {
