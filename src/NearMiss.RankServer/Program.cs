@@ -25,11 +25,16 @@ if (options.bench)
 GameRunVerifier? verifier = null;
 if (!options.noVerify)
 {
-    try { verifier = new GameRunVerifier(options.config); }
+    try { verifier = new GameRunVerifier(options.config, log: logs.CreateLogger<GameRunVerifier>()); }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     {
         log.ConfigUnreadable(options.config ?? NearMiss.Game.GameSession.DefaultConfigPath, e.Message);
         return 1;
+    }
+    catch (ConfigRefusedException e)
+    {
+        log.ConfigRefused(LogText.Escape(e.Message));
+        return 2;
     }
 }
 
@@ -43,7 +48,13 @@ catch (Exception e) when (e is ArgumentException || StoreFailure.Is(e) || e is I
 using (store)
 {
     var app = RankApp.Build(options, store, verifier, TimeProvider.System);
-    await app.StartAsync();
+    try { await app.StartAsync(); }
+    catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException or UriFormatException)
+    {
+        // A port in use or an address this machine does not have: the user's to fix, one line.
+        log.CannotListen(options.urls, LogText.Escape(e.Message));
+        return 2;
+    }
     log.Listening(string.Join(", ", app.Urls), store.description + (store is SqliteRankStore s ? " " + s.path : ""));
     if (app.Services.GetService<VerificationPool>() is { } pool)
         log.Checking(GameRunVerifier.buildId, verifier!.configPath, NearMiss.Game.Replays.ConfigHash.Short(verifier.configHash),

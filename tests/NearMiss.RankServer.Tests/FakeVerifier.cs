@@ -7,7 +7,7 @@ namespace NearMiss.RankServer.Tests;
 /// <summary>
 /// A stand-in verifier for the endpoint's plumbing only (sizes, refusals, what is stored and answered): its
 /// "replay" is the text "device;day;score;distance" (an empty device: the replay names none, as the game's do),
-/// or "reject:REASON", or "slow" (runs until cancelled).
+/// or "reject:REASON", or "slow" (runs until cancelled), or "throw:MESSAGE" (fails as a fault of the code would).
 /// It checks no game rule; tests of real re-simulation use the game's own replays.
 /// </summary>
 public sealed class FakeVerifier : IRunVerifier
@@ -22,6 +22,7 @@ public sealed class FakeVerifier : IRunVerifier
         Interlocked.Increment(ref calls);
         var text = Encoding.UTF8.GetString(replay);
         if (text.StartsWith("reject:", StringComparison.Ordinal)) return RunVerdict.Reject(text["reject:".Length..]);
+        if (text.StartsWith("throw:", StringComparison.Ordinal)) throw new InvalidOperationException(text["throw:".Length..]);
         if (text == "slow")
         {
             while (true)

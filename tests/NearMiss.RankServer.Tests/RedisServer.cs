@@ -9,12 +9,14 @@ namespace NearMiss.RankServer.Tests;
 /// A real redis-server for the tests: started on a free loopback port with its working folder in a temporary
 /// directory and no persistence, stopped and removed at the end. Without redis-server on the PATH the fixture
 /// says why in <see cref="unavailable"/>, and the tests that need it report themselves skipped with that reason.
-/// NEARMISS_REDIS_SERVER names the binary to start instead of the PATH's (or "none").
+/// NEARMISS_REDIS_SERVER names the binary to start instead of the PATH's (or "none"). A test can stop the server
+/// and start it again on the same port (<see cref="Stop"/>, <see cref="Restart"/>).
 /// </summary>
 public sealed class RedisServer : IDisposable
 {
-    private readonly Process? _process;
+    private Process? _process;
     private readonly string? _folder;
+    private readonly string? _binary;
 
     public RedisServer()
     {
@@ -26,10 +28,17 @@ public sealed class RedisServer : IDisposable
             unavailable = "redis-server is not installed on this machine (.ci/run installs it)";
             return;
         }
+        _binary = binary;
         _folder = Path.Combine(Path.GetTempPath(), "nearmiss-redis-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
         port = FreePort();
-        var start = new ProcessStartInfo(binary)
+        if (!Launch()) unavailable = "redis-server did not start";
+    }
+
+    /// <summary>Starts the server on its port; answers whether it answers a PING within 10 s.</summary>
+    private bool Launch()
+    {
+        var start = new ProcessStartInfo(_binary!)
         {
             WorkingDirectory = _folder,
             RedirectStandardOutput = true,
@@ -51,11 +60,30 @@ public sealed class RedisServer : IDisposable
             {
                 using var probe = ConnectionMultiplexer.Connect($"127.0.0.1:{port},connectTimeout=500");
                 probe.GetDatabase().Ping();
-                return;
+                return true;
             }
             catch (RedisConnectionException) { Thread.Sleep(50); }
         }
-        unavailable = "redis-server did not start";
+        return false;
+    }
+
+    /// <summary>Stops the server (its data goes with it: it keeps none).</summary>
+    public void Stop()
+    {
+        if (_process is { HasExited: false })
+        {
+            _process.Kill();
+            _process.WaitForExit(5000);
+        }
+        _process?.Dispose();
+        _process = null;
+    }
+
+    /// <summary>Starts the stopped server again on the same port.</summary>
+    public void Restart()
+    {
+        Stop();
+        if (!Launch()) throw new InvalidOperationException("redis-server did not start again");
     }
 
     /// <summary>Null when the server runs, else why the Redis tests cannot run.</summary>
@@ -84,12 +112,7 @@ public sealed class RedisServer : IDisposable
 
     public void Dispose()
     {
-        if (_process is { HasExited: false })
-        {
-            _process.Kill();
-            _process.WaitForExit(5000);
-        }
-        _process?.Dispose();
+        Stop();
         if (_folder != null && Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
     }
 }

@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.TestHost;
+using Microsoft.Extensions.Logging;
 using NearMiss.RankServer.Hosting;
 using NearMiss.RankServer.Stores;
 using NearMiss.RankServer.Verify;
@@ -17,7 +18,11 @@ public sealed class TestService : IAsyncDisposable
     {
         this.store = store;
         clock = new ManualClock(new DateTimeOffset(Today.ToDateTime(new TimeOnly(12, 0)), TimeSpan.Zero));
-        _app = RankApp.Build(options ?? Unlimited, store, verifier, clock, b => b.WebHost.UseTestServer());
+        _app = RankApp.Build(options ?? Unlimited, store, verifier, clock, b =>
+        {
+            b.WebHost.UseTestServer();
+            b.Logging.AddProvider(log);
+        });
         _app.StartAsync().GetAwaiter().GetResult();
         client = _app.GetTestClient();
     }
@@ -26,6 +31,8 @@ public sealed class TestService : IAsyncDisposable
     public static RankOptions Unlimited => new() { ratePerDevice = 0, ratePerAddress = 0 };
 
     public IRankStore store { get; }
+    /// <summary>What the service logged, as the console would show it.</summary>
+    public LogLines log { get; } = new();
     public ManualClock clock { get; }
     public HttpClient client { get; }
 

@@ -10,8 +10,8 @@ namespace NearMiss.Game.Daily;
 /// </summary>
 public sealed class OnlineGhostSource : GhostSource
 {
-    /// <summary>The most bytes of a replay fetched for its ghost (a replay is a few KB a minute of play).</summary>
-    public const int MaxReplayBytes = 256 * 1024;
+    /// <summary>The most bytes of a replay fetched for its ghost (a replay packs to about 16 KB a minute of play).</summary>
+    public const int MaxReplayBytes = ServedReplayLimits.MaxPackedBytes;
 
     private readonly GhostSource _fallback;
     private GhostTrack? _track;
@@ -34,11 +34,18 @@ public sealed class OnlineGhostSource : GhostSource
 
     /// <summary>
     /// The ghost track in a replay fetched as the top run of <paramref name="day"/>, or null with what is wrong:
-    /// not a replay, a run of another day, no ghost section, a track of another day or too short to race.
+    /// not a replay, one that unpacks past <see cref="ServedReplayLimits.MaxUnpackedBytes"/> or whose ghost section
+    /// holds more than <see cref="ServedReplayLimits.MaxGhostBytes"/>, a run of another day, no ghost section, a track
+    /// of another day or too short to race.
     /// </summary>
     public static GhostTrack? Read(byte[] bytes, DateOnly day, out string? error)
     {
         error = null;
+        if (ServedReplayLimits.UnpacksPast(bytes, ServedReplayLimits.MaxUnpackedBytes))
+        {
+            error = $"the day's top run unpacks to more than {ServedReplayLimits.MaxUnpackedBytes} bytes";
+            return null;
+        }
         Replay replay;
         try { replay = Replay.FromBytes(bytes); }
         catch (ReplayFormatException e) { error = "the day's top run is not a usable replay: " + e.Message; return null; }
@@ -46,6 +53,11 @@ public sealed class OnlineGhostSource : GhostSource
         if (replay.runDaily != day)
         {
             error = $"the day's top run is not a run of {DailyServiceUrls.Day(day)}";
+            return null;
+        }
+        if (replay.Section(GhostSection.Name) is { Length: > ServedReplayLimits.MaxGhostBytes } oversized)
+        {
+            error = $"the day's top run's ghost section holds {oversized.Length} bytes, more than {ServedReplayLimits.MaxGhostBytes}";
             return null;
         }
         GhostTrack? track;

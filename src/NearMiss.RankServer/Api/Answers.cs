@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Http.HttpResults;
 using NearMiss.Platform;
+using NearMiss.RankServer.Hosting;
 
 namespace NearMiss.RankServer.Api;
 
@@ -18,17 +19,22 @@ public sealed class PlainTextRefusals
 
 /// <summary>
 /// Refusals: one "error: reason" line for the game's rank request, RFC 7807 problem details for the JSON
-/// endpoints, the reason in the problem's detail and, as the game reads it, in its "error" field.
+/// endpoints, the reason in the problem's detail and, as the game reads it, in its "error" field. A reason may
+/// quote what the request sent (a replay's text, a section's name): its control characters are escaped here, so
+/// an answer never carries a line break or a terminal escape of the sender's.
 /// </summary>
 public static class Refuse
 {
     public const string TextContentType = RankWire.RankMediaType + "; charset=utf-8";
 
     public static ContentHttpResult Text(int status, string reason) =>
-        TypedResults.Text(RankWire.ErrorLinePrefix + reason, TextContentType, statusCode: status);
+        TypedResults.Text(RankWire.ErrorLinePrefix + LogText.Escape(reason), TextContentType, statusCode: status);
 
-    public static ProblemHttpResult Problem(int status, string reason) =>
-        TypedResults.Problem(detail: reason, statusCode: status, extensions: new Dictionary<string, object?> { [RankWire.ErrorField] = reason });
+    public static ProblemHttpResult Problem(int status, string reason)
+    {
+        reason = LogText.Escape(reason);
+        return TypedResults.Problem(detail: reason, statusCode: status, extensions: new Dictionary<string, object?> { [RankWire.ErrorField] = reason });
+    }
 
     /// <summary>Answers a refusal outside an endpoint (a failure, a rate limit) in the form the endpoint's refusals take.</summary>
     public static Task Write(HttpContext http, Endpoint? endpoint, int status, string reason) =>

@@ -72,7 +72,9 @@ public sealed record RankOptions
         error = null;
         switch (name)
         {
-            case "--urls": return o with { urls = text };
+            case "--urls":
+                error = UrlsProblem(text);
+                return o with { urls = text };
             case "--store":
                 if (text != "sqlite" && !text.StartsWith("redis://", StringComparison.Ordinal))
                     error = $"--store must be sqlite or redis://host:port, not \"{text}\"";
@@ -102,6 +104,41 @@ public sealed record RankOptions
             case "--help": return o with { help = true };
             default: error = $"unknown option {name}"; return o;
         }
+    }
+
+    /// <summary>
+    /// Why the service cannot listen where <paramref name="text"/> says, or null: each of its ';'-separated URLs
+    /// must be http:// or https:// with a host (an IP address, a name, or * or + for every address) and a port
+    /// from 0 to 65535, and nothing after it.
+    /// </summary>
+    public static string? UrlsProblem(string text)
+    {
+        var parts = text.Split(';', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0) return "--urls needs at least one URL, such as " + DefaultUrls;
+        foreach (var url in parts)
+        {
+            var shown = LogText.Escape(url);
+            int scheme = url.IndexOf("://", StringComparison.Ordinal);
+            if (scheme < 0) return $"--urls: \"{shown}\" is not a URL such as {DefaultUrls}";
+            var kind = url[..scheme].ToLowerInvariant();
+            if (kind != "http" && kind != "https") return $"--urls: \"{shown}\" is not http:// or https://";
+            // host[:port], then at most a '/'; Kestrel's "every address" hosts (* and +) are no host names to Uri.
+            var rest = url[(scheme + 3)..];
+            int end = rest.IndexOfAny(['/', '?', '#']);
+            var authority = end < 0 ? rest : rest[..end];
+            if (end >= 0 && rest[end..] != "/") return $"--urls: \"{shown}\" may name only the scheme, host and port";
+            int colon = authority.LastIndexOf(':');
+            if (colon >= 0 && !authority[colon..].Contains(']'))
+            {
+                var portText = authority[(colon + 1)..];
+                if (!int.TryParse(portText, NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port > 65535)
+                    return $"--urls: \"{shown}\" has no port from 0 to 65535";
+            }
+            if (authority.StartsWith('*') || authority.StartsWith('+')) authority = "any" + authority[1..];
+            if (authority.Contains('@') || !Uri.TryCreate(kind + "://" + authority + "/", UriKind.Absolute, out var uri) || uri.Host.Length == 0)
+                return $"--urls: \"{shown}\" is not a URL such as {DefaultUrls}";
+        }
+        return null;
     }
 
     /// <summary>A whole number option within [min, max]; else <paramref name="min"/> with the reason in <paramref name="error"/>.</summary>

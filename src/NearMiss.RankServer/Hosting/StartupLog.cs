@@ -24,6 +24,12 @@ public static partial class StartupLog
     [LoggerMessage(Level = LogLevel.Error, Message = "cannot read the game configuration {Config}: {Reason}")]
     public static partial void ConfigUnreadable(this ILogger log, string config, string reason);
 
+    [LoggerMessage(Level = LogLevel.Error, Message = "the game refuses the configuration: {Reason}")]
+    public static partial void ConfigRefused(this ILogger log, string reason);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "cannot listen on {Urls}: {Reason}")]
+    public static partial void CannotListen(this ILogger log, string urls, string reason);
+
     [LoggerMessage(Level = LogLevel.Error, Message = "cannot open the store {Store}: {Reason}")]
     public static partial void StoreUnopened(this ILogger log, string store, string reason);
 }

@@ -27,6 +27,9 @@ public interface IRankStore : IDisposable, IHealthCheck
     /// </summary>
     Task<string> ClaimRun(DateOnly day, string fingerprint, string device);
 
+    /// <summary>The device that claimed the run on its day, or null when none has: read, not claimed.</summary>
+    Task<string?> RunOwner(DateOnly day, string fingerprint);
+
     /// <summary>The first <paramref name="n"/> entries of a day's board.</summary>
     Task<IReadOnlyList<BoardEntry>> Top(DateOnly day, int n);
 

@@ -55,11 +55,21 @@ public sealed class RedisRankStore : IRankStore
     /// <param name="endpoint">host:port</param>
     /// <param name="keyPrefix">put before every key, so several services (or tests) can share one Redis</param>
     /// <param name="keepDays">days a day's keys live after the day ends</param>
+    /// <remarks>
+    /// The store opens whether or not Redis answers: it keeps reconnecting in the background, and until it has a
+    /// connection each call fails at once (a 503) instead of waiting in the client's queue, while /health says the
+    /// store is not connected. A call on a live connection that gets no answer fails after <see cref="TimeoutMs"/>.
+    /// </remarks>
     public RedisRankStore(string endpoint, string keyPrefix, int keepDays)
     {
         var config = ConfigurationOptions.Parse(endpoint);
-        config.AbortOnConnectFail = true;
-        config.ConnectTimeout = 5000;
+        config.AbortOnConnectFail = false;
+        config.ConnectTimeout = TimeoutMs;
+        config.SyncTimeout = TimeoutMs;
+        config.AsyncTimeout = TimeoutMs;
+        config.ConnectRetry = 1;
+        config.BacklogPolicy = BacklogPolicy.FailFast;
+        config.ReconnectRetryPolicy = new ExponentialRetry(250, 2000);
         _redis = ConnectionMultiplexer.Connect(config);
         _db = _redis.GetDatabase();
         _prefix = keyPrefix;
@@ -67,6 +77,9 @@ public sealed class RedisRankStore : IRankStore
         _keepDays = keepDays;
         this.endpoint = endpoint;
     }
+
+    /// <summary>How long connecting, or one call, may take before it fails.</summary>
+    public const int TimeoutMs = 1000;
 
     public string endpoint { get; }
     public string description => "redis";
@@ -102,6 +115,12 @@ public sealed class RedisRankStore : IRankStore
     {
         var owner = await _db.ScriptEvaluateAsync(ClaimRunScript, new { claims = ClaimKey(day), fingerprint, device, expiresAt = ExpiresAt(day) }).ConfigureAwait(false);
         return owner.ToString();
+    }
+
+    public async Task<string?> RunOwner(DateOnly day, string fingerprint)
+    {
+        var owner = await _db.HashGetAsync(ClaimKey(day), fingerprint).ConfigureAwait(false);
+        return owner.IsNull ? null : owner.ToString();
     }
 
     public async Task<IReadOnlyList<BoardEntry>> Top(DateOnly day, int n)
@@ -148,6 +167,7 @@ public sealed class RedisRankStore : IRankStore
     /// <summary>Healthy when the server answers a PING (the round trip is the result's description).</summary>
     public async Task<HealthCheckResult> CheckHealthAsync(HealthCheckContext context, CancellationToken cancellationToken = default)
     {
+        if (!_redis.IsConnected) return HealthCheckResult.Unhealthy("redis is not connected; the service keeps trying to reconnect");
         try
         {
             var roundTrip = await _db.PingAsync().ConfigureAwait(false);
@@ -155,7 +175,7 @@ public sealed class RedisRankStore : IRankStore
         }
         catch (Exception e) when (StoreFailure.Is(e))
         {
-            return HealthCheckResult.Unhealthy($"{endpoint} cannot be reached", e);
+            return HealthCheckResult.Unhealthy("redis does not answer", e);
         }
     }
 

@@ -153,6 +153,13 @@ public sealed class SqliteRankStore : IRankStore
         finally { _writeTurn.Release(); }
     }
 
+    public Task<string?> RunOwner(DateOnly day, string fingerprint)
+    {
+        using var c = Open();
+        using var cmd = Command(c, "SELECT device FROM run_claims WHERE day = $day AND fingerprint = $fingerprint", ("$day", Day(day)), ("$fingerprint", fingerprint));
+        return Task.FromResult(cmd.ExecuteScalar() as string);
+    }
+
     public Task<IReadOnlyList<BoardEntry>> Top(DateOnly day, int n)
     {
         using var c = Open();

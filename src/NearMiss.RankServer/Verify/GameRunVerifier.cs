@@ -1,7 +1,6 @@
 using NearMiss.Game;
 using NearMiss.Game.Replays;
 using NearMiss.Game.Runs;
-using NearMiss.Platform;
 
 namespace NearMiss.RankServer.Verify;
 
@@ -16,11 +15,21 @@ namespace NearMiss.RankServer.Verify;
 /// </summary>
 public sealed class GameRunVerifier : IRunVerifier
 {
-    public GameRunVerifier(string? configPath = null)
+    private readonly ILogger _log;
+
+    /// <exception cref="ConfigRefusedException">the game refuses the configuration (<see cref="GameConfigCheck"/>)</exception>
+    /// <param name="caps">what a replay may hold (none: <see cref="ReplayCaps.Default"/>)</param>
+    /// <param name="log">where faults of the game's code met while reading a replay go</param>
+    public GameRunVerifier(string? configPath = null, ReplayCaps? caps = null, ILogger? log = null)
     {
         this.configPath = Path.GetFullPath(configPath ?? GameSession.DefaultConfigPath);
+        if (GameConfigCheck.Refusal(this.configPath) is { } refused) throw new ConfigRefusedException(refused);
         configHash = ConfigHash.Of(this.configPath);
+        this.caps = caps ?? ReplayCaps.Default;
+        _log = log ?? Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
     }
+
+    public ReplayCaps caps { get; }
 
     /// <summary>The configuration runs are played with (a replay of another is refused).</summary>
     public string configPath { get; }
@@ -35,11 +44,18 @@ public sealed class GameRunVerifier : IRunVerifier
 
     public int parallelism => Parallelism;
 
+    /// <summary>The run's day and fingerprint as the replay has them, read (within the caps) but not played.</summary>
+    public RunIdentity Identify(byte[] bytes)
+    {
+        var replay = ReplayIntake.Read(bytes, caps, _log, out var refused);
+        return replay == null ? new RunIdentity(null, null, refused) : new RunIdentity(replay.runDaily, Fingerprint(replay));
+    }
+
     public RunVerdict Verify(byte[] bytes, CancellationToken cancel)
     {
-        Replay replay;
-        try { replay = Replay.FromBytes(bytes); }
-        catch (ReplayFormatException e) { return RunVerdict.Reject("not a usable replay: " + e.Message); }
+        var replay = ReplayIntake.Read(bytes, caps, _log, out var refused);
+        if (replay == null) return refused;
+        if (ReplayIntake.CheckSections(replay, caps) is { } oversized) return oversized;
         var problems = ReplayCheck.Static(replay, configPath);
         if (problems.Count > 0) return RunVerdict.Reject(string.Join("; ", problems));
         if (replay.runNumber == 0 || !replay.runFinished) return RunVerdict.Reject("the replay's run did not end (a run is sent from its result screen)");
@@ -48,6 +64,9 @@ public sealed class GameRunVerifier : IRunVerifier
         var played = ReplaySimulation.Run(replay, new ReplaySimulationOptions { configPath = configPath, cancellation = cancel });
         if (played.verdict == ReplayVerdict.cancelled) throw new OperationCanceledException(cancel);
         if (!played.ok || played.outcome is not { } outcome) return RunVerdict.Reject(played.message);
-        return RunVerdict.Accept(new VerifiedRun(null, day, outcome.score, outcome.distance, outcome.unscaledTime, RunFingerprint.Of(replay)));
+        return RunVerdict.Accept(new VerifiedRun(null, day, outcome.score, outcome.distance, outcome.unscaledTime, Fingerprint(replay)));
     }
+
+    /// <summary>The one place a run's fingerprint is taken, for the claim checked before playback and the one made after it.</summary>
+    private static string Fingerprint(Replay replay) => RunFingerprint.Of(replay);
 }

@@ -9,7 +9,8 @@ public enum PoolOutcome { Done, Busy, TimedOut }
 /// Runs verifications on at most <c>workers</c> threads at once, each within a time limit measured on the
 /// injected clock. Runs beyond the workers wait their turn, up to five runs in all per worker; past that a run is
 /// turned away as busy, so a flood cannot pile up unbounded work. A run over its time limit is answered as timed
-/// out at once; its worker is told to stop and its slot comes free when it has.
+/// out at once; its worker is told to stop and its slot comes free when it has. A verifier that throws is a fault of
+/// the game's code, never of the sender: the run is refused as not a usable replay and the fault logged as one line.
 /// </summary>
 public sealed class VerificationPool
 {
@@ -18,12 +19,15 @@ public sealed class VerificationPool
     private readonly int _maxWaiting;
     private readonly TimeSpan _timeLimit;
     private readonly TimeProvider _clock;
+    private readonly ILogger _log;
     private int _inside;
 
     /// <param name="timeLimit">the longest one run's check may take, from the moment a worker starts it</param>
     /// <param name="clock">the time the limit is measured in</param>
-    public VerificationPool(IRunVerifier verifier, int workers, TimeSpan timeLimit, TimeProvider clock)
+    /// <param name="log">where a verifier's faults go</param>
+    public VerificationPool(IRunVerifier verifier, int workers, TimeSpan timeLimit, TimeProvider clock, ILogger? log = null)
     {
+        _log = log ?? Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
         _verifier = verifier;
         this.workers = Math.Max(1, workers);
         _slots = new SemaphoreSlim(this.workers, this.workers);
@@ -41,10 +45,13 @@ public sealed class VerificationPool
         var verifier = services.GetRequiredService<IRunVerifier>();
         var options = services.GetRequiredService<RankOptions>();
         return new VerificationPool(verifier, Math.Min(options.workers, verifier.parallelism),
-            TimeSpan.FromSeconds(options.verifySeconds), services.GetRequiredService<TimeProvider>());
+            TimeSpan.FromSeconds(options.verifySeconds), services.GetRequiredService<TimeProvider>(),
+            services.GetRequiredService<ILogger<VerificationPool>>());
     }
 
     public int workers { get; }
+    /// <summary>The verifier the pool runs.</summary>
+    public IRunVerifier verifier => _verifier;
     /// <summary>Runs taken in: being checked or waiting for a worker.</summary>
     public int taken => Volatile.Read(ref _inside);
 
@@ -80,6 +87,11 @@ public sealed class VerificationPool
                 return (PoolOutcome.Done, verdict);
             }
             catch (OperationCanceledException) when (!aborted.IsCancellationRequested) { return (PoolOutcome.TimedOut, default); }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                _log.CheckFault(e.GetType().Name, LogText.Escape(e.Message));
+                return (PoolOutcome.Done, RunVerdict.Reject(ReplayIntake.Unusable));
+            }
         }
         finally
         {

@@ -39,6 +39,8 @@ public sealed class OnlineGhostTests
     [InlineData("damaged ghost", "the day's top run carries a damaged ghost track: not a ghost track")]
     [InlineData("another day's ghost", "the day's top run carries the ghost track of 2026-12-23")]
     [InlineData("one sample", "the day's top run's ghost track is too short to race")]
+    [InlineData("zeros unpacking past the cap", "the day's top run unpacks to more than 4194304 bytes")]
+    [InlineData("oversized ghost", "the day's top run's ghost section holds 3150021 bytes, more than 2097152")]
     public void A_fetched_replay_gives_its_days_ghost_track_or_says_what_is_wrong(string kind, string? error)
     {
         var good = Track(Day, 40, 777);
@@ -51,12 +53,23 @@ public sealed class OnlineGhostTests
             "no ghost" => ReplayWith(Day, null),
             "another day's ghost" => ReplayWith(Day, Track(Day.AddDays(-1), 40, 777)),
             "one sample" => ReplayWith(Day, Track(Day, 1, 777)),
+            // 63 MB of zeros packs to about 64 KB: well under the download limit.
+            "zeros unpacking past the cap" => WithSection(ReplayWith(Day, good), "padding", new byte[63 * 1024 * 1024]),
+            // A real track of 225,000 samples (12.5 h at 5 a second): a valid ghost, over what a ghost may hold.
+            "oversized ghost" => ReplayWith(Day, Track(Day, 225_000, 777)),
             _ => Damaged(),
         };
         var track = OnlineGhostSource.Read(bytes, Day, out var why);
         Assert.Equal(error, why);
         Assert.Equal(error == null, track != null);
         if (track != null) Assert.Equal((40, 777), (track.count, track.score));
+
+        static byte[] WithSection(byte[] replay, string name, byte[] data)
+        {
+            var r = NearMiss.Game.Replays.Replay.FromBytes(replay);
+            r.SetSection(name, data);
+            return r.ToBytes();
+        }
 
         static byte[] Damaged()
         {
@@ -85,7 +98,7 @@ public sealed class OnlineGhostTests
     [InlineData("replay", "online", null)]
     [InlineData("404", "own", "HTTP 404 Not Found")]
     [InlineData("garbage", "own", "the day's top run is not a usable replay: it is not a NearMiss replay")]
-    [InlineData("huge", "own", "the answer is longer than 262144 bytes")]
+    [InlineData("huge", "own", "the answer is longer than 1048576 bytes")]
     public void The_days_top_run_races_as_the_ghost_and_the_players_own_best_when_it_cannot_be_had(string answer, string raced, string? error)
     {
         using var server = new RankServer();

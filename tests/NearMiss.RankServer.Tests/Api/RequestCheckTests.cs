@@ -105,6 +105,20 @@ public sealed class RequestCheckTests : IDisposable
         Assert.Contains(reason, error);
     }
 
+    /// <summary>What Kestrel listens on: every address (* or +), a name, IPv4 or IPv6, several at once, port 0 for any free one.</summary>
+    [Theory]
+    [InlineData("http://*:5080")]
+    [InlineData("http://+:80")]
+    [InlineData("http://[::1]:5080/")]
+    [InlineData("https://localhost:5001;http://127.0.0.1:0")]
+    [InlineData("http://rank.local")]
+    public void Urls_kestrel_listens_on_are_taken(string urls)
+    {
+        var o = RankOptions.Parse(["--urls", urls], _ => null, out var error);
+        Assert.Null(error);
+        Assert.Equal(urls, o!.urls);
+    }
+
     [Fact]
     public void Help_and_the_readme_name_every_option_and_its_environment_variable()
     {

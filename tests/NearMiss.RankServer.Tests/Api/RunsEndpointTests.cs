@@ -34,6 +34,7 @@ public sealed class RunsEndpointTests : IDisposable
     [Theory]
     [InlineData("reject:the replay was recorded by build 0.9, which this server does not know", "dev-a", 422, "build 0.9")]
     [InlineData("reject:the replay is cut short", "dev-a", 422, "cut short")]
+    [InlineData("reject:quoted \"a\r\nb\u001b[31m\u2028\"", "dev-a", 422, "quoted \"a\\r\\nb\\u001b[31m\\u2028\"")]
     [InlineData("REPLAY:dev-b", "dev-a", 422, "recorded on another device")]
     [InlineData("REPLAY:dev-a:2026-12-22", "dev-a", 422, "2026-12-22, whose board is not open")]
     [InlineData("REPLAY:dev-a:2026-12-25", "dev-a", 422, "2026-12-25, whose board is not open")]
@@ -89,6 +90,18 @@ public sealed class RunsEndpointTests : IDisposable
         var (status, text) = await service.Post("/runs?device=dev-a", Encoding.UTF8.GetBytes("slow"));
         Assert.Equal(422, status);
         Assert.Contains("took longer than 0.2 s", text);
+    }
+
+    [Fact]
+    public async Task A_verifier_that_fails_is_a_422_and_one_error_line_without_a_stack_trace()
+    {
+        await using var service = Service();
+        var (status, text) = await service.Post("/runs?device=dev-a", Encoding.UTF8.GetBytes("throw:index 7 out of range\r\nforged line"));
+        Assert.Equal(422, status);
+        Assert.Equal("not a usable replay", ErrorOf(text));
+        var error = Assert.Single(service.log.lines, l => l.StartsWith("Error", StringComparison.Ordinal));
+        Assert.EndsWith("checking a run failed: InvalidOperationException: index 7 out of range\\r\\nforged line", error);
+        Assert.DoesNotContain("\n", error);
     }
 
     [Fact]

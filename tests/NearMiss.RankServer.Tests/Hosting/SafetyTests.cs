@@ -132,6 +132,7 @@ public sealed class SafetyTests : IDisposable
         public Task<long> SubmitScore(string device, long score) => throw Failure();
         public Task<long> SubmitRun(DateOnly day, string device, long score, double distance, byte[] replay) => throw Failure();
         public Task<string> ClaimRun(DateOnly day, string fingerprint, string device) => throw Failure();
+        public Task<string?> RunOwner(DateOnly day, string fingerprint) => throw Failure();
         public Task<IReadOnlyList<BoardEntry>> Top(DateOnly day, int n) => throw Failure();
         public Task<IReadOnlyList<BoardEntry>> Around(DateOnly day, string device, int n) => throw Failure();
         public Task<byte[]?> Ghost(DateOnly day) => throw Failure();

@@ -152,7 +152,11 @@ public sealed class StoreTests(RedisServer redis) : IClassFixture<RedisServer>, 
         Assert.Equal((200, """{"status":"ok","store":"redis"}"""), await service.Get("/health"));
         own.Dispose();
         Assert.Equal(HealthStatus.Unhealthy, (await service.store.CheckHealthAsync(new HealthCheckContext())).Status);
-        Assert.Equal((503, """{"status":"unavailable","store":"redis","reason":"the store cannot be reached"}"""), await service.Get("/health"));
+        var (status, body) = await service.Get("/health");
+        Assert.Equal(503, status);
+        // Not connected, or (before the client has seen the connection drop) no answer: either way, what is wrong, and no address.
+        var reason = System.Text.Json.JsonDocument.Parse(body).RootElement.GetProperty("reason").GetString();
+        Assert.Contains(reason, new[] { "redis is not connected; the service keeps trying to reconnect", "redis does not answer" });
     }
 
     private static async Task<bool> Eventually(Func<Task<bool>> condition)

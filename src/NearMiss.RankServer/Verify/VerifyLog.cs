@@ -1,0 +1,11 @@
+namespace NearMiss.RankServer.Verify;
+
+/// <summary>What the run checks log: faults of the game's code met while checking a run, one line each, no stack trace.</summary>
+public static partial class VerifyLog
+{
+    [LoggerMessage(Level = LogLevel.Error, Message = "the game's replay reader failed: {Type}: {Message}")]
+    public static partial void ReaderFault(this ILogger log, string type, string message);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "checking a run failed: {Type}: {Message}")]
+    public static partial void CheckFault(this ILogger log, string type, string message);
+}
