@@ -24,7 +24,7 @@ public sealed class ReplayProbeTests(RecordedRuns runs) : IClassFixture<Recorded
     [InlineData(Probe.truncated, 422, "not a usable replay: ")]
     [InlineData(Probe.bitFlipped, 422, "")]
     [InlineData(Probe.wrongMagic, 422, "not a usable replay: it is not a NearMiss replay")]
-    [InlineData(Probe.wrongVersion, 422, "not a usable replay: it is a replay of format version 3")]
+    [InlineData(Probe.wrongVersion, 422, "not a usable replay: it is a replay of format version 99")]
     [InlineData(Probe.hugeCount, 422, "not a usable replay: the replay holds a count of 1099511627776, more than 4096")]
     [InlineData(Probe.zipBomb, 413, "the replay unpacks to more than 4194304 bytes")]
     [InlineData(Probe.emptyDeflate, 422, "not a usable replay: ")]
@@ -36,7 +36,7 @@ public sealed class ReplayProbeTests(RecordedRuns runs) : IClassFixture<Recorded
             Probe.truncated => good[..(good.Length / 2)],
             Probe.bitFlipped => Flipped(good, good.Length / 3),
             Probe.wrongMagic => [.. "NMRX"u8, .. good[4..]],
-            Probe.wrongVersion => [.. good[..4], 3, 0, .. good[6..]],
+            Probe.wrongVersion => [.. good[..4], 99, 0, .. good[6..]],
             Probe.hugeCount => Packed(HugePrefsCount()),
             Probe.zipBomb => Packed(new byte[40 * 1024 * 1024]),
             _ => Packed([]),
@@ -118,6 +118,9 @@ public sealed class ReplayProbeTests(RecordedRuns runs) : IClassFixture<Recorded
         w.VarInt(1);
         w.VarInt(0);
         w.VarInt(DateTime.UnixEpoch.Ticks);
+        w.VarUInt(0);
+        w.VarUInt(1);
+        for (int i = 0; i < 5; i++) w.Single(0f);
         w.Byte(0);
         w.Single(1f);
         w.Byte(0);
