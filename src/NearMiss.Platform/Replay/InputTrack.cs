@@ -92,6 +92,25 @@ public static class InputTrack
         }
     }
 
+    /// <summary>
+    /// Reads the whole track as a playback of <paramref name="frames"/> frames would, so a damaged one is refused
+    /// when the replay is read, not frames into its playback: entries out of order or for one frame twice, values
+    /// that cannot be, bytes cut short, and entries past the last frame are each a <see cref="ReplayFormatException"/>.
+    /// </summary>
+    public static void Check(byte[] data, int frames)
+    {
+        var reader = new Reader(data);
+        var clicks = new List<string>();
+        var before = new List<string>();
+        while (reader.nextFrame != int.MaxValue)
+        {
+            int frame = reader.nextFrame;
+            if (frame < 1 || frame > frames)
+                throw new ReplayFormatException($"the input holds an entry for frame {frame} of a replay of {frames} frames");
+            reader.Frame(frame, clicks, before);
+        }
+    }
+
     /// <summary>Reads the entries back frame by frame, in order.</summary>
     public sealed class Reader
     {
