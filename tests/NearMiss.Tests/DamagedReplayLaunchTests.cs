@@ -13,7 +13,7 @@ public sealed class DamagedReplayLaunchTests
     {
         { "input", "two input entries for one frame" },
         { "frame time", "the time of frame 8 (1E+30 s) is not one the game records (0 to 0.1 s)" },
-        { "start date", "its start date (9999-12-31) is outside the years 2 to 9998 the game's clock can run in" },
+        { "start date", "its start date (9999-12-31) is after 9998-12-31, too late for the game's clock to run on from" },
     };
 
     [Theory]

@@ -142,10 +142,10 @@ public sealed class Replay
         if (p.startLocalTicks < DateTime.MinValue.Ticks || p.startLocalTicks > DateTime.MaxValue.Ticks)
             throw new ReplayFormatException("its start date is not a date");
         // The game's clock runs on from the start date by the frame times (and the game counts days on from it):
-        // a date at either end of the calendar leaves the clock no room to run.
-        if (p.startLocalTicks < EarliestStart.Ticks || p.startLocalTicks > LatestStart.Ticks)
-            throw new ReplayFormatException($"its start date ({Day(new DateTime(p.startLocalTicks))}) is outside the years {EarliestStart.Year} to {LatestStart.Year} the game's clock can run in");
-        if (p.daily is DateOnly dd && !InCalendar(dd)) throw new ReplayFormatException($"its daily road is for {Day(dd.ToDateTime(TimeOnly.MinValue))}, outside the years the game's clock can run in");
+        // a date in the calendar's last year leaves the clock no room to run.
+        if (p.startLocalTicks > LatestStart.Ticks)
+            throw new ReplayFormatException($"its start date ({Day(new DateTime(p.startLocalTicks))}) is after {Day(LatestStart)}, too late for the game's clock to run on from");
+        if (p.daily is DateOnly dd && TooLate(dd)) throw new ReplayFormatException($"its daily road is for {Day(dd.ToDateTime(TimeOnly.MinValue))}, too late for the game's clock to run on from");
         if (!Enum.IsDefined(p.ads)) throw new ReplayFormatException($"its ad fill ({(int)p.ads}) is not one the game has");
         if (!float.IsFinite(p.steeringSensitivity)) throw new ReplayFormatException("its steering sensitivity is not a number");
         int n = r.Count(4096);
@@ -157,7 +157,7 @@ public sealed class Replay
         p.runFinished = r.Byte() != 0;
         int runDay = r.Count(DateOnly.MaxValue.DayNumber + 1);
         p.runDaily = runDay == 0 ? null : DateOnly.FromDayNumber(runDay - 1);
-        if (p.runDaily is DateOnly rd && !InCalendar(rd)) throw new ReplayFormatException($"its run's daily road is for {Day(rd.ToDateTime(TimeOnly.MinValue))}, outside the years the game's clock can run in");
+        if (p.runDaily is DateOnly rd && TooLate(rd)) throw new ReplayFormatException($"its run's daily road is for {Day(rd.ToDateTime(TimeOnly.MinValue))}, too late for the game's clock to run on from");
         int frames = r.Count(MaxBodyBytes);
         p.frameTimes = FrameTimeTrack.Decode(r.Block(), frames);
         p.input = r.Block();
@@ -177,12 +177,12 @@ public sealed class Replay
         return p;
     }
 
-    /// <summary>The start dates a replay may have: a year clear of each end of the calendar (a replay runs for days at most).</summary>
-    public static readonly DateTime EarliestStart = new(2, 1, 1), LatestStart = new(9998, 12, 31, 23, 59, 59);
+    /// <summary>The latest start date a replay may have: a year clear of the calendar's end (a replay runs for days at most).</summary>
+    public static readonly DateTime LatestStart = new(9998, 12, 31, 23, 59, 59);
 
     private static string Day(DateTime d) => d.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
 
-    private static bool InCalendar(DateOnly day) => day.Year >= EarliestStart.Year && day.Year <= LatestStart.Year;
+    private static bool TooLate(DateOnly day) => day.Year > LatestStart.Year;
 
     private static byte[] Inflate(byte[] bytes)
     {

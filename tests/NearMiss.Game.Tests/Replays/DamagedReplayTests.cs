@@ -71,8 +71,8 @@ public sealed class DamagedReplayTests(ShortRecording rec) : IClassFixture<Short
         { "a frame time of infinity", "(Infinity s)" },
         { "a negative frame time", "(-0.016 s)" },
         { "a frame time above the engine's clamp", "(0.25 s)" },
-        { "the last date there is as its start", "its start date (9999-12-31) is outside the years 2 to 9998" },
-        { "the first date there is as its start", "its start date (0001-01-01) is outside" },
+        { "the last date there is as its start", "its start date (9999-12-31) is after 9998-12-31, too late for the game's clock to run on from" },
+        { "a date in the calendar's last year as its start", "its start date (9999-01-01) is after" },
         { "the last day as its daily road", "its daily road is for 9999-12-31" },
         { "the last day as its run's daily road", "its run's daily road is for 9999-12-31" },
         { "an ad fill the game has not", "its ad fill (7)" },
@@ -97,7 +97,7 @@ public sealed class DamagedReplayTests(ShortRecording rec) : IClassFixture<Short
             case "a negative frame time": r.frameTimes[7] = -0.016f; break;
             case "a frame time above the engine's clamp": r.frameTimes[7] = 0.25f; break;
             case "the last date there is as its start": r.startLocalTicks = DateTime.MaxValue.Ticks; break;
-            case "the first date there is as its start": r.startLocalTicks = DateTime.MinValue.Ticks; break;
+            case "a date in the calendar's last year as its start": r.startLocalTicks = new DateTime(9999, 1, 1).Ticks; break;
             case "the last day as its daily road": r.daily = DateOnly.MaxValue; break;
             case "the last day as its run's daily road": r.runDaily = DateOnly.MaxValue; break;
             case "an ad fill the game has not": r.ads = (AdFill)7; break;
