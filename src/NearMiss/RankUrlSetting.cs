@@ -30,7 +30,10 @@ public static class RankUrlSetting
         if (!File.Exists(path)) return (null, null);
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            // Read no further than the settings store would (a link to a device never ends).
+            var text = NearMiss.Platform.BoundedText.Read(path, NearMiss.Game.Settings.SettingsStore.MaxFileBytes);
+            if (text == null) return (null, $"{path} is larger than {NearMiss.Game.Settings.SettingsStore.MaxFileBytes / 1024} KB; no rank service set");
+            using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return (null, $"{path} is not a JSON object; no rank service set");
             if (!doc.RootElement.TryGetProperty(Key, out var v)) return (null, null);
             if (v.ValueKind != JsonValueKind.String) return (null, $"\"{Key}\" in {path} is not a text; no rank service set");

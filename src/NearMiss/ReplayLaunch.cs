@@ -15,16 +15,27 @@ public static class ReplayLaunch
 {
     public const int ExitDiverged = 6, ExitRefused = 7;
 
+    /// <summary>
+    /// The replay file's bytes, read no further than the largest replay and a byte: a folder, a pipe or a device
+    /// is an <see cref="IOException"/> saying what it is, and so is a file (or a never-ending device) larger than that.
+    /// </summary>
+    public static byte[] ReadFile(string path)
+    {
+        var kind = FileKinds.Of(path);
+        if (kind == FileKind.Missing) throw new IOException("there is no such file");
+        // A pipe would hold the launch until something writes to it; a folder or socket holds no bytes to read.
+        if (kind is FileKind.Directory or FileKind.Pipe or FileKind.Socket) throw new IOException($"it is {FileKinds.Describe(kind)}, not a file");
+        return BoundedFile.Read(path, NearMiss.Game.Replays.Replay.MaxBodyBytes)
+            ?? throw new IOException($"it is larger than {NearMiss.Game.Replays.Replay.MaxBodyBytes / (1024 * 1024)} MB, too large to be a replay");
+    }
+
     public static int Play(CommandLine cl, PostEffectsOverride? effects)
     {
         var path = cl.replayPath!;
         NearMiss.Game.Replays.Replay replay;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) throw new IOException("there is no such file");
-            if (info.Length > NearMiss.Game.Replays.Replay.MaxBodyBytes) throw new IOException("it is too large to be a replay");
-            replay = NearMiss.Game.Replays.Replay.FromBytes(File.ReadAllBytes(path));
+            replay = NearMiss.Game.Replays.Replay.FromBytes(ReadFile(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ReplayFormatException)
         {
@@ -44,7 +55,14 @@ public static class ReplayLaunch
         var log = services.log;
         var engine = new Engine(services);
         ReplayStart.ApplyAds(replay, engine);
-        var first = new InputTrack.Reader(replay.input).Frame(replay.firstFrame, new List<string>(), new List<string>());
+        InputSnapshot first;
+        try { first = new InputTrack.Reader(replay.input).Frame(replay.firstFrame, new List<string>(), new List<string>()); }
+        catch (ReplayFormatException e)
+        {
+            Console.Error.WriteLine($"nearmiss: cannot play the replay {path}: {e.Message}");
+            log.Dispose();
+            return ExitRefused;
+        }
         GameHost? host = null;
         try
         {
@@ -88,6 +106,12 @@ public static class ReplayLaunch
         {
             Console.Error.WriteLine("nearmiss: bad configuration: " + e.Message);
             return Program.ExitContent;
+        }
+        catch (ReplayFormatException e)
+        {
+            // The replay is checked whole when it is read; this stays a refusal should a track still hold something that cannot be.
+            Console.Error.WriteLine($"nearmiss: cannot play the replay {path}: {e.Message}");
+            return ExitRefused;
         }
         finally
         {

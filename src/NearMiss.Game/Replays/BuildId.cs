@@ -34,7 +34,12 @@ public static class BuildId
 /// <summary>The hash of a configuration file's bytes (SHA-256), which a replay keeps and a playback compares.</summary>
 public static class ConfigHash
 {
-    public static byte[] Of(string path) => SHA256.HashData(File.ReadAllBytes(path));
+    /// <summary>The most bytes hashed: a configuration holds at most this many (as UTF-8) for the loader to take it.</summary>
+    public const long MaxBytes = 4L * Content.ConfigLoader.MaxFileChars;
+
+    /// <summary>The file's hash; a file larger than any configuration (a device that never ends) is an <see cref="IOException"/>, read no further than that.</summary>
+    public static byte[] Of(string path) =>
+        SHA256.HashData(BoundedFile.Read(path, MaxBytes) ?? throw new IOException($"it is larger than {MaxBytes / (1024 * 1024)} MB; it cannot be a configuration file"));
 
     public static string Short(byte[] hash) => Convert.ToHexStringLower(hash.AsSpan(0, Math.Min(8, hash.Length)));
 }

@@ -188,6 +188,13 @@ public sealed class Replay
         p.fairTrafficForced = (fair & 2) != 0;
         if (p.startLocalTicks < DateTime.MinValue.Ticks || p.startLocalTicks > DateTime.MaxValue.Ticks)
             throw new ReplayFormatException("its start date is not a date");
+        // The game's clock runs on from the start date by the frame times (and the game counts days on from it):
+        // a date in the calendar's last year leaves the clock no room to run.
+        if (p.startLocalTicks > LatestStart.Ticks)
+            throw new ReplayFormatException($"its start date ({Day(new DateTime(p.startLocalTicks))}) is after {Day(LatestStart)}, too late for the game's clock to run on from");
+        if (p.daily is DateOnly dd && TooLate(dd)) throw new ReplayFormatException($"its daily road is for {Day(dd.ToDateTime(TimeOnly.MinValue))}, too late for the game's clock to run on from");
+        if (!Enum.IsDefined(p.ads)) throw new ReplayFormatException($"its ad fill ({(int)p.ads}) is not one the game has");
+        if (!float.IsFinite(p.steeringSensitivity)) throw new ReplayFormatException("its steering sensitivity is not a number");
         int n = r.Count(4096);
         for (int i = 0; i < n; i++) p.prefsInts.Add(new(r.Text(), (int)r.VarInt()));
         n = r.Count(4096);
@@ -198,12 +205,14 @@ public sealed class Replay
         p.runEndFrame = r.Count(int.MaxValue);
         int runDay = r.Count(DateOnly.MaxValue.DayNumber + 1);
         p.runDaily = runDay == 0 ? null : DateOnly.FromDayNumber(runDay - 1);
+        if (p.runDaily is DateOnly rd && TooLate(rd)) throw new ReplayFormatException($"its run's daily road is for {Day(rd.ToDateTime(TimeOnly.MinValue))}, too late for the game's clock to run on from");
         int frames = r.Count(MaxBodyBytes);
         p.frameTimes = FrameTimeTrack.Decode(r.Block(), frames);
         p.input = r.Block();
         if ((long)p.firstFrame + frames > int.MaxValue) throw new ReplayFormatException("its frames run past the last frame number");
         if (p.runEndFrame > 0 && (!p.runFinished || p.runEndFrame < p.runStartFrame || p.runEndFrame > p.firstFrame + frames - 1 || p.runStartFrame < p.firstFrame))
             throw new ReplayFormatException($"its run from frame {p.runStartFrame} to {p.runEndFrame} does not lie within its frames");
+        InputTrack.Check(p.input, p.firstFrame, p.firstFrame + frames - 1);
         int sums = r.Count(ChecksumsFor(p.firstFrame, frames));
         p.checksums = new ulong[sums];
         p.realTimes = new float[sums];
@@ -221,6 +230,13 @@ public sealed class Replay
 
     /// <summary>A clock reading a recording can hold: finite and not below zero.</summary>
     private static bool IsTime(float t) => float.IsFinite(t) && t >= 0f;
+
+    /// <summary>The latest start date a replay may have: a year clear of the calendar's end (a replay runs for days at most).</summary>
+    public static readonly DateTime LatestStart = new(9998, 12, 31, 23, 59, 59);
+
+    private static string Day(DateTime d) => d.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+
+    private static bool TooLate(DateOnly day) => day.Year > LatestStart.Year;
 
     private static byte[] Inflate(byte[] bytes)
     {

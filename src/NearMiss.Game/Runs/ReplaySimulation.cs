@@ -84,6 +84,11 @@ public static class ReplaySimulation
         {
             return new ReplayRunResult(ReplayVerdict.refused, "bad configuration: " + e.Message, replay, null, 0, Array.Empty<string>(), 0, watch.Elapsed.TotalSeconds);
         }
+        catch (ReplayFormatException e)
+        {
+            // A replay read from bytes is checked whole first; one built in memory may still hold a track that cannot be.
+            return new ReplayRunResult(ReplayVerdict.unreadable, "not a usable replay: " + e.Message, replay, null, 0, Array.Empty<string>(), 0, watch.Elapsed.TotalSeconds);
+        }
         finally
         {
             services.log.Dispose();

@@ -103,6 +103,26 @@ public static class InputTrack
         }
     }
 
+    /// <summary>
+    /// Reads the whole track as a playback of frames <paramref name="firstFrame"/> to <paramref name="lastFrame"/>
+    /// would, so a damaged one is refused when the replay is read, not frames into its playback: entries out of order
+    /// or for one frame twice, values that cannot be, bytes cut short, and entries outside those frames are each a
+    /// <see cref="ReplayFormatException"/>.
+    /// </summary>
+    public static void Check(byte[] data, int firstFrame, int lastFrame)
+    {
+        var reader = new Reader(data);
+        var clicks = new List<string>();
+        var before = new List<string>();
+        while (reader.nextFrame != int.MaxValue)
+        {
+            int frame = reader.nextFrame;
+            if (frame < firstFrame || frame > lastFrame)
+                throw new ReplayFormatException($"the input holds an entry for frame {frame} of a replay of frames {firstFrame} to {lastFrame}");
+            reader.Frame(frame, clicks, before);
+        }
+    }
+
     /// <summary>Reads the entries back frame by frame, in order.</summary>
     public sealed class Reader
     {

@@ -48,7 +48,8 @@ public sealed class DesktopDevice : IDevice
             {
                 if (File.Exists(_idPath))
                 {
-                    var text = File.ReadAllText(_idPath).Trim();
+                    // An id is 32 characters: a file far longer (or a link to a device) is not one, and is not read through.
+                    var text = BoundedText.Read(_idPath, 4096)?.Trim() ?? "";
                     if (text.Length == 32 && text.All(Uri.IsHexDigit)) return text;
                     _log.Error($"install id file {_idPath} is malformed; making a new id");
                 }

@@ -84,7 +84,7 @@ public sealed class BuildIdTests
             {
                 var target = Path.Combine(to, relative);
                 Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                File.Copy(from, target);
+                File.Copy(from, target, overwrite: true);
             }
         }
 
