@@ -135,29 +135,18 @@ public sealed class CommandLine
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
             && w >= 320 && h >= 240 && w <= 16384 && h <= 16384)
             return (w, h);
-        throw new UsageException($"--window needs WIDTHxHEIGHT in pixels, at least 320x240, not \"{v}\"");
+        throw new UsageException($"--window needs WIDTHxHEIGHT in pixels, at least 320x240, not {Quote(v)}");
     }
 
     private static float Seconds(string option, string v)
     {
         if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s > 0f) || s > 86400f)
-            throw new UsageException($"{option} needs seconds above 0 and at most 86400, not \"{v}\"");
+            throw new UsageException($"{option} needs seconds above 0 and at most 86400, not {Quote(v)}");
         return s;
     }
 
     /// <summary>A value in quotes for a one-line message: line breaks, tabs and other control characters escaped.</summary>
-    private static string Quote(string v)
-    {
-        var b = new System.Text.StringBuilder("\"");
-        foreach (char ch in v)
-        {
-            if (ch == '\n') b.Append("\\n");
-            else if (ch == '\t') b.Append("\\t");
-            else if (char.IsControl(ch)) b.Append($"\\u{(int)ch:x4}");
-            else b.Append(ch);
-        }
-        return b.Append('"').ToString();
-    }
+    private static string Quote(string v) => NearMiss.Platform.SafeText.Quote(v);
 
     /// <summary>The window saves screenshots as PNG only, chosen by the name's extension.</summary>
     private static string ScreenshotPath(string v)
@@ -200,7 +189,7 @@ public sealed class CommandLine
                 {
                     var v = Value();
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
-                        throw new UsageException($"--frames needs a whole number of 1 or more, not \"{v}\"");
+                        throw new UsageException($"--frames needs a whole number of 1 or more, not {Quote(v)}");
                     c.frames = n;
                     break;
                 }
@@ -208,7 +197,7 @@ public sealed class CommandLine
                 {
                     var v = Value();
                     if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !(dt > 0f) || dt > 0.1f)
-                        throw new UsageException($"--fixed-dt needs seconds above 0 and at most 0.1, not \"{v}\"");
+                        throw new UsageException($"--fixed-dt needs seconds above 0 and at most 0.1, not {Quote(v)}");
                     c.fixedDt = dt;
                     break;
                 }
@@ -216,7 +205,7 @@ public sealed class CommandLine
                 {
                     var v = Value();
                     if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s))
-                        throw new UsageException($"--seed needs a whole number, not \"{v}\"");
+                        throw new UsageException($"--seed needs a whole number, not {Quote(v)}");
                     c.seed = s;
                     break;
                 }
@@ -225,7 +214,7 @@ public sealed class CommandLine
                 {
                     var v = Value();
                     if (!DateTime.TryParseExact(v, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d))
-                        throw new UsageException($"--date needs a calendar date as yyyy-MM-dd, not \"{v}\"");
+                        throw new UsageException($"--date needs a calendar date as yyyy-MM-dd, not {Quote(v)}");
                     c.date = d;
                     break;
                 }
@@ -244,7 +233,7 @@ public sealed class CommandLine
                         "ready" => NearMiss.Platform.AdFill.ready,
                         "none" => NearMiss.Platform.AdFill.none,
                         "slow" => NearMiss.Platform.AdFill.slow,
-                        _ => throw new UsageException($"--ads needs ready, none or slow, not \"{v}\""),
+                        _ => throw new UsageException($"--ads needs ready, none or slow, not {Quote(v)}"),
                     };
                     break;
                 }
@@ -255,7 +244,7 @@ public sealed class CommandLine
                 {
                     var v = Value();
                     if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int j))
-                        throw new UsageException($"--jitter-dt needs a whole number (the jitter's seed), not \"{v}\"");
+                        throw new UsageException($"--jitter-dt needs a whole number (the jitter's seed), not {Quote(v)}");
                     c.jitterSeed = j;
                     break;
                 }
@@ -264,7 +253,7 @@ public sealed class CommandLine
                 {
                     var v = Value();
                     if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float km) || !(km > 0f) || km > 1e6f)
-                        throw new UsageException($"--fairness needs kilometres above 0 and at most 1000000, not \"{v}\"");
+                        throw new UsageException($"--fairness needs kilometres above 0 and at most 1000000, not {Quote(v)}");
                     c.fairnessKm = km;
                     break;
                 }
@@ -272,7 +261,7 @@ public sealed class CommandLine
                 {
                     var v = Value();
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 100000)
-                        throw new UsageException($"--seeds needs a whole number from 1 to 100000, not \"{v}\"");
+                        throw new UsageException($"--seeds needs a whole number from 1 to 100000, not {Quote(v)}");
                     c.seeds = n;
                     break;
                 }
@@ -280,7 +269,7 @@ public sealed class CommandLine
                 {
                     var v = Value();
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 1024)
-                        throw new UsageException($"--jobs needs a whole number from 1 to 1024, not \"{v}\"");
+                        throw new UsageException($"--jobs needs a whole number from 1 to 1024, not {Quote(v)}");
                     c.jobs = n;
                     break;
                 }
@@ -290,7 +279,7 @@ public sealed class CommandLine
                 case "--screenshot": c.screenshotPath = ScreenshotPath(PathValue(output: true)); break;
                 case "--report": c.reportPath = PathValue(output: true); break;
                 default:
-                    throw new UsageException($"unknown option \"{a}\" (see --help)");
+                    throw new UsageException($"unknown option {Quote(a)} (see --help)");
             }
         }
         if (c.headless && c.screenshotPath != null)
@@ -305,7 +294,7 @@ public sealed class CommandLine
     private static DateTime CalendarDate(string option, string v)
     {
         if (!DateTime.TryParseExact(v, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d))
-            throw new UsageException($"{option} needs a calendar date as yyyy-MM-dd, not \"{v}\"");
+            throw new UsageException($"{option} needs a calendar date as yyyy-MM-dd, not {Quote(v)}");
         return d;
     }
 
@@ -317,7 +306,27 @@ public sealed class CommandLine
             float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float to) &&
             float.IsFinite(from) && float.IsFinite(to) && from >= 0 && to > from)
             return (from, to);
-        throw new UsageException($"--bench-km needs FROM-TO in kilometres with FROM below TO (e.g. 10-20), not \"{v}\"");
+        throw new UsageException($"--bench-km needs FROM-TO in kilometres with FROM below TO (e.g. 10-20), not {Quote(v)}");
+    }
+
+    /// <summary>
+    /// Refuses, before anything is opened, an input that is not a regular file: a named pipe nobody writes to
+    /// would hold the launch forever without a word, a device never ends, a folder or socket cannot be read.
+    /// Links are followed; a missing file is left to the reader, which says so in its own words.
+    /// </summary>
+    public void CheckInputs()
+    {
+        CheckInput("--config", configPath);
+        CheckInput("--script", scriptPath);
+        CheckInput("--replay", replayPath);
+    }
+
+    private static void CheckInput(string option, string? path)
+    {
+        if (path == null) return;
+        var kind = NearMiss.Platform.FileKinds.Of(Path.GetFullPath(path));
+        if (kind is NearMiss.Platform.FileKind.Missing or NearMiss.Platform.FileKind.Regular or NearMiss.Platform.FileKind.Unknown) return;
+        throw new UsageException($"{option} {Quote(path)}: it is {NearMiss.Platform.FileKinds.Describe(kind)}, not a regular file");
     }
 
     /// <summary>

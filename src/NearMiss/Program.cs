@@ -43,6 +43,7 @@ public static class Program
                 Console.Out.WriteLine(CommandLine.Usage);
                 return ExitOk;
             }
+            cl.CheckInputs();
             bool bench = cl.benchSeconds != null || cl.benchBareSeconds != null;
             if (cl.benchSeconds != null && cl.benchBareSeconds != null)
                 throw new UsageException("--bench and --bench-bare run one at a time");

@@ -14,6 +14,13 @@ public sealed class BadOptionTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_dir, "folder"));
         Directory.CreateDirectory(Path.Combine(_dir, "folder.png"));
         File.WriteAllText(Path.Combine(_dir, "a-file"), "not a folder");
+        // A script past the size limit, without writing 17 MB: the length is all the reader looks at first.
+        using (var big = File.Create(Path.Combine(_dir, "big.txt"))) big.SetLength(Program.MaxScriptBytes + 1);
+        // A named pipe nobody writes to: opening it to read would wait forever.
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(_dir, "fifo"))!;
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+        File.CreateSymbolicLink(Path.Combine(_dir, "link-to-fifo"), Path.Combine(_dir, "fifo"));
     }
 
     public void Dispose()
@@ -30,7 +37,15 @@ public sealed class BadOptionTests : IDisposable
     [InlineData("--script", " ", "--script")]
     [InlineData("--script", "@folder", "it is a folder")]
     [InlineData("--script", "@missing.txt", "cannot read script")]
-    [InlineData("--script", "/dev/zero", "larger than 16 MB")]
+    [InlineData("--script", "@big.txt", "larger than 16 MB")]
+    [InlineData("--script", "/dev/zero", "it is a device, not a regular file")]
+    [InlineData("--script", "@fifo", "it is a pipe, not a regular file")]
+    [InlineData("--script", "@link-to-fifo", "it is a pipe, not a regular file")]
+    [InlineData("--config", "@fifo", "it is a pipe, not a regular file")]
+    [InlineData("--config", "/dev/zero", "it is a device, not a regular file")]
+    [InlineData("--config", "@folder", "it is a folder, not a regular file")]
+    [InlineData("--replay", "@fifo", "it is a pipe, not a regular file")]
+    [InlineData("--replay", "@link-to-fifo", "it is a pipe, not a regular file")]
     [InlineData("--config", "", "--config")]
     [InlineData("--config", "\t", "--config")]
     [InlineData("--report", "", "--report")]
