@@ -15,8 +15,10 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // A signal closes the game with exit code 0 from the first moment on, even while it is still starting.
+        using var signals = QuitSignals.Listen();
         // Whatever goes wrong, the player gets one line and an exit code, never a stack trace.
-        try { return Launch(args); }
+        try { return Launch(args, signals); }
         catch (Exception e)
         {
             try { Console.Error.WriteLine("nearmiss: unexpected failure: " + OneLine(e.Message)); }
@@ -27,7 +29,7 @@ public static class Program
 
     private static string OneLine(string text) => text.ReplaceLineEndings(" ");
 
-    private static int Launch(string[] args)
+    private static int Launch(string[] args, QuitSignals signals)
     {
         var launch = new LaunchTimes();
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
@@ -92,7 +94,7 @@ public static class Program
             return ExitUsage;
         }
         if (cl.replayPath != null) return ReplayLaunch.Play(cl, effects);
-        return Run(cl, script, effects, launch);
+        return Run(cl, script, effects, launch, signals);
     }
 
     /// <summary>How long quitting waits for a daily run still on its way to the rank service.</summary>
@@ -199,7 +201,7 @@ public static class Program
         catch (Exception e) when (e is ArgumentException or IOException or NotSupportedException) { return path; }
     }
 
-    private static int Run(CommandLine cl, InputScript? script, PostEffectsOverride? effects, LaunchTimes launch)
+    private static int Run(CommandLine cl, InputScript? script, PostEffectsOverride? effects, LaunchTimes launch, QuitSignals signals)
     {
         var (prefsDir, prefsNotes) = PrefsDir(cl);
         if (prefsDir == null) return ExitUsage;
@@ -230,7 +232,7 @@ public static class Program
         foreach (var note in prefsNotes) log.Info("preferences folder: " + note);
         if (instance.problem != null) log.Info(instance.problem + "; a second launch on this folder is not held off");
         var engine = new Engine(services);
-        using var signals = QuitSignals.Listen(engine, log);
+        signals.Attach(engine, log);
         if (engine.ads is SimulatedAdvertising simulatedAds) simulatedAds.settings.Apply(cl.ads);
         var (rankUrl, rankNote) = RankUrlSetting.Resolve(cl.rankUrl, Environment.GetEnvironmentVariable(RankUrlSetting.Variable), prefsDir);
         log.Info(rankNote);
@@ -283,6 +285,7 @@ public static class Program
             FairWindowDrive? fairDrive = cl.fairnessKm is float driveKm ? FairWindowDrive.Start(session, host, driveKm, 1f / 60f, cl.dev) : null;
             launch.FirstFrameStarts();
             if (host is RaylibHost shown) shown.firstFrameShown = () => log.Info(launch.FirstFrameShown());
+            signals.Running();
             if (bench)
             {
                 if (!RunBench(cl, session, host, effects)) return ExitFailure;

@@ -60,4 +60,31 @@ public sealed class SignalTests : IDisposable
         Assert.Equal(0, saved.RootElement.GetProperty("ints").GetProperty("sound").GetInt32());
         Assert.False(File.Exists(prefsFile + ".tmp"));
     }
+
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SIGTERM_while_a_start_up_step_is_blocked_ends_the_game_with_exit_code_0(bool window)
+    {
+        using var x = window ? XvfbServer.StartOrSkip() : null;
+        var prefs = _dir.File("prefs");
+        Directory.CreateDirectory(prefs);
+        // A settings file that is a named pipe nobody writes to: reading it at start-up waits forever.
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(prefs, "settings.json"))!)
+        {
+            mkfifo.WaitForExit();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+        var args = new List<string> { "--prefs-dir", prefs, "--frames", "100000000" };
+        if (!window) args.Insert(0, "--headless");
+        using var game = GameProcess.Start(args, x != null ? new Dictionary<string, string?> { ["DISPLAY"] = x.display } : null);
+        game.WaitForFile(Path.Combine(prefs, "nearmiss.log"));
+        Skip.If(game.Ignores(GameProcess.SIGTERM), "the game was started with SIGTERM ignored (a launch from a background job); nothing to test");
+
+        game.Signal(GameProcess.SIGTERM);
+        int code = game.WaitForExit(60);
+
+        Assert.True(code == 0, $"exit {code}; stderr:\n{game.stderr}");
+        Assert.Contains(game.stderrLines, l => l.EndsWith("closing on SIGTERM", StringComparison.Ordinal));
+    }
 }
