@@ -237,7 +237,15 @@ public sealed class CommandLine
                     };
                     break;
                 }
-                case "--rank-url": c.rankUrl = Value(); break;
+                case "--rank-url":
+                {
+                    // Refused now rather than at the first result screen, where a typo would only show as an error.
+                    var v = Value();
+                    if (NearMiss.Platform.UrlPolicy.WhyRefused(v) is string refused)
+                        throw new UsageException($"--rank-url needs the rank service's address, HTTPS (or HTTP to this machine): {refused}");
+                    c.rankUrl = v.Trim();
+                    break;
+                }
                 case "--record": c.recordPath = PathValue(output: true); break;
                 case "--replay": c.replayPath = PathValue(); break;
                 case "--jitter-dt":
@@ -288,6 +296,16 @@ public sealed class CommandLine
             throw new UsageException("--jitter-dt is for the headless host; add --headless");
         if (c.replayPath != null && (c.recordPath != null || c.scriptPath != null || c.autopilot || c.seed != null || c.jitterSeed != null || c.daily != null || c.fairTraffic))
             throw new UsageException("--replay plays what was recorded; leave out --record, --script, --autopilot, --seed, --daily, --fair-traffic and --jitter-dt");
+        // --fairness drives seed k on the day k − 1 after --daily's: the last seed and day must exist.
+        if (c.fairnessKm != null && c.seeds is int count)
+        {
+            if (c.daily is DateOnly first && first.DayNumber + (long)count - 1 > DateOnly.MaxValue.DayNumber)
+                throw new UsageException($"--fairness --daily {first:yyyy-MM-dd} --seeds {count} would drive days past {DateOnly.MaxValue:yyyy-MM-dd}; " +
+                                         $"give at most {DateOnly.MaxValue.DayNumber - first.DayNumber + 1} seeds or an earlier day");
+            int from = c.seed ?? 1;
+            if (from + (long)count - 1 > int.MaxValue)
+                throw new UsageException($"--fairness --seed {from} --seeds {count} would drive seeds past {int.MaxValue}; give fewer seeds or a lower --seed");
+        }
         return c;
     }
 

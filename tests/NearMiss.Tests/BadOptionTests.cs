@@ -64,6 +64,11 @@ public sealed class BadOptionTests : IDisposable
     [InlineData("--daily", "", "--daily")]
     [InlineData("--daily", "2026-13-01", "--daily needs a calendar date")]
     [InlineData("--daily", "14/03/2026", "--daily needs a calendar date")]
+    [InlineData("--rank-url", "not a url", "\"not a url\" is not an absolute address")]
+    [InlineData("--rank-url", "ftp://rank.example/", "is neither HTTPS nor HTTP")]
+    [InlineData("--rank-url", "http://rank.example/", "plain HTTP to another machine")]
+    [InlineData("--rank-url", " ", "no address is set")]
+    [InlineData("--rank-url", "https://rank.example/\u001b]0;owned\u0007", "\\x1B]0;owned\\x07\" holds control characters")]
     public void A_bad_value_is_exit_code_2_and_one_line(string option, string value, string expected)
     {
         if (value.StartsWith('@')) value = Path.Combine(_dir, value[1..]);
