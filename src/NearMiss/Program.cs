@@ -21,13 +21,16 @@ public static class Program
         try { return Launch(args, signals); }
         catch (Exception e)
         {
-            try { Console.Error.WriteLine("nearmiss: unexpected failure: " + OneLine(e.Message)); }
+            try { Console.Error.WriteLine("nearmiss: unexpected failure: " + Safe(e.Message)); }
             catch (IOException) { }
             return ExitFailure;
         }
     }
 
     private static string OneLine(string text) => text.ReplaceLineEndings(" ");
+
+    /// <summary>A message that may quote outside input unescaped (the runtime's, a file's): one line, control characters escaped.</summary>
+    private static string Safe(string text) => SafeText.Escape(OneLine(text));
 
     private static int Launch(string[] args, QuitSignals signals)
     {
@@ -90,7 +93,7 @@ public static class Program
         try { effects = PostEffectsOverride.Parse(Environment.GetEnvironmentVariable(EffectsVariable)); }
         catch (FormatException e)
         {
-            Console.Error.WriteLine($"nearmiss: {EffectsVariable}: {e.Message}");
+            Console.Error.WriteLine($"nearmiss: {EffectsVariable}: {Safe(e.Message)}");
             return ExitUsage;
         }
         if (cl.replayPath != null) return ReplayLaunch.Play(cl, effects);
@@ -112,7 +115,7 @@ public static class Program
             try { window.SaveScreenshot(cl.screenshotPath); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"nearmiss: cannot save the screenshot {cl.screenshotPath}: {e.Message}");
+                Console.Error.WriteLine("nearmiss: " + Safe($"cannot save the screenshot {cl.screenshotPath}: {e.Message}"));
                 ok = false;
             }
         }
@@ -121,7 +124,7 @@ public static class Program
             try { RunReport.Write(cl.reportPath, session, host); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"nearmiss: cannot write the report {cl.reportPath}: {e.Message}");
+                Console.Error.WriteLine("nearmiss: " + Safe($"cannot write the report {cl.reportPath}: {e.Message}"));
                 ok = false;
             }
         }
@@ -169,14 +172,14 @@ public static class Program
         string? text;
         try
         {
-            if (Directory.Exists(path)) throw new UsageException($"cannot read script {path}: it is a folder");
+            if (Directory.Exists(path)) throw new UsageException($"cannot read script {SafeText.Escape(path)}: it is a folder");
             text = BoundedText.Read(path, MaxScriptBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new UsageException($"cannot read script {path}: {e.Message}");
+            throw new UsageException(Safe($"cannot read script {path}: {e.Message}"));
         }
-        if (text == null) throw new UsageException($"cannot read script {path}: it is larger than {MaxScriptBytes / (1024 * 1024)} MB");
+        if (text == null) throw new UsageException($"cannot read script {SafeText.Escape(path)}: it is larger than {MaxScriptBytes / (1024 * 1024)} MB");
         return InputScript.Parse(text, path);
     }
 
@@ -209,7 +212,7 @@ public static class Program
         var instance = InstanceLock.TryAcquire(prefsDir);
         if (instance.heldElsewhere)
         {
-            Console.Error.WriteLine($"nearmiss: NearMiss is already running with preferences in {FullPathOrAsGiven(prefsDir)}; " +
+            Console.Error.WriteLine($"nearmiss: NearMiss is already running with preferences in {SafeText.Escape(FullPathOrAsGiven(prefsDir))}; " +
                                     "close it first, or give another --prefs-dir");
             return ExitAlreadyRunning;
         }
@@ -225,7 +228,7 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"nearmiss: cannot use the preferences folder {prefsDir}: {e.Message}");
+            Console.Error.WriteLine("nearmiss: " + Safe($"cannot use the preferences folder {prefsDir}: {e.Message}"));
             return ExitUsage;
         }
         var log = services.log;
@@ -319,7 +322,7 @@ public static class Program
         {
             // Full details go to the log file; the player gets one line.
             log.FileOnly("unexpected failure: " + e);
-            Console.Error.WriteLine($"nearmiss: unexpected failure: {OneLine(e.Message)}" +
+            Console.Error.WriteLine($"nearmiss: unexpected failure: {Safe(e.Message)}" +
                                     (log.filePath != null ? $" (details in {log.filePath})" : ""));
             return ExitFailure;
         }

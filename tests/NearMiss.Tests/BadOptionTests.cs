@@ -86,4 +86,25 @@ public sealed class BadOptionTests : IDisposable
         Assert.Equal(2, r.code);
         Assert.Contains(expected, r.OneMessage());
     }
+
+    // A terminal takes ESC ] 0 ; … BEL as "retitle the window" and ESC [ 2 J as "clear the screen": a message
+    // quoting a script line or a path shows those bytes escaped, never raw.
+    [Theory]
+    [InlineData("--script", "script.txt", "1 \u001b]0;owned\u0007 x\n", "\\x1B]0;owned\\x07")]
+    [InlineData("--script", "script.txt", "\u001b[2J 1 up\n", "\\x1B[2J")]
+    [InlineData("--script", "\u001b[2J.txt", null, "\\x1B[2J.txt")]
+    [InlineData("--config", "\u001b]0;owned\u0007.json", null, "\\x1B]0;owned\\x07.json")]
+    [InlineData("--config", "config.json", "{ \"x\": \u001b }", "bad configuration")]
+    public void Outside_text_quoted_in_a_message_is_escaped(string option, string name, string? content, string expected)
+    {
+        var path = Path.Combine(_dir, name);
+        if (content != null) File.WriteAllText(path, content);
+
+        var r = ExeProcess.Run(new[] { "--headless", "--frames", "3", "--prefs-dir", Path.Combine(_dir, "prefs"), option, path });
+
+        Assert.NotEqual(0, r.code);
+        var line = r.OneMessage();
+        Assert.Contains(expected, line);
+        Assert.DoesNotContain(r.stderr, c => char.IsControl(c) && c != '\n' && c != '\r');
+    }
 }
