@@ -64,9 +64,12 @@ public static class Program
                 throw new UsageException("--fairness with --screenshot drives one seed in the window; leave out --seeds");
             if (cl.fairnessKm is float fairKm && cl.screenshotPath == null)
             {
+                // A signal stops the drives where they are: the figures of the kilometres driven, marked cut short.
+                int stopAsked = 0;
+                signals.Running(() => Volatile.Write(ref stopAsked, 1));
                 var figures = FairnessRun.Run(fairKm, cl.seed ?? 1, cl.seeds ?? 1, cl.fairTraffic, cl.configPath,
                     line => Console.Error.WriteLine("nearmiss: " + line), cl.daily, cl.jobs ?? Environment.ProcessorCount,
-                    cl.fixedDt ?? FairnessRun.FrameTime);
+                    cl.fixedDt ?? FairnessRun.FrameTime, () => Volatile.Read(ref stopAsked) != 0);
                 Console.Out.WriteLine(figures.ToJson());
                 return ExitOk;
             }
@@ -137,8 +140,17 @@ public static class Program
         string effectsName = EffectsName(effects, host is RaylibHost);
         if (cl.benchSeconds is float seconds)
         {
-            var stats = cl.benchKm is var (fromKm, toKm) ? Bench.PlayBetween(host, session, seconds, fromKm, toKm) : Bench.Play(host, seconds);
-            Console.Out.WriteLine(Bench.JsonLine(host is RaylibHost ? "window" : "headless", effectsName, seconds, stats));
+            var m = cl.benchKm is var (fromKm, toKm) ? Bench.PlayBetween(host, session, seconds, fromKm, toKm) : Bench.Play(host, seconds);
+            if (m.stats.frames == 0)
+            {
+                // An all-zero line would read as a measurement; nothing was measured.
+                Console.Error.WriteLine(cl.benchKm is var (a, b) && !session.engine.quitRequested
+                    ? $"nearmiss: --bench-km {a:0.###}-{b:0.###}: the car never got there within the {seconds * 10:0.###} s of play allowed; nothing measured"
+                    : "nearmiss: --bench: stopped before any frame was measured");
+                return session.engine.quitRequested;
+            }
+            if (m.cutShort) session.engine.log.Info($"bench: cut short after {m.seconds:0.###} s of the {seconds:0.###} asked");
+            Console.Out.WriteLine(Bench.JsonLine(host is RaylibHost ? "window" : "headless", effectsName, m.seconds, m.stats, m.cutShort));
             return true;
         }
         float bareSeconds = cl.benchBareSeconds!.Value;

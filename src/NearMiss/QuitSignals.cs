@@ -21,7 +21,7 @@ internal sealed class QuitSignals : IDisposable
     private readonly TimeSpan _grace;
     private readonly List<PosixSignalRegistration> _registrations = new();
     private readonly object _gate = new();
-    private Engine? _engine;
+    private Action? _quit;
     private Logger? _log;
     private bool _running;
     private int _closing;
@@ -49,7 +49,13 @@ internal sealed class QuitSignals : IDisposable
     /// <summary>The game's engine and log exist: a signal from now on is written to the log.</summary>
     public void Attach(Engine engine, Logger log)
     {
-        lock (_gate) { _engine = engine; _log = log; }
+        lock (_gate) { _quit = engine.Quit; _log = log; }
+    }
+
+    /// <summary>Work that stops itself when asked (--fairness) runs: a signal from now on calls <paramref name="quit"/>.</summary>
+    public void Running(Action quit)
+    {
+        lock (_gate) { _quit = quit; _running = true; }
     }
 
     /// <summary>The frame loop starts: a signal from now on asks it to end, so the run is saved.</summary>
@@ -68,19 +74,19 @@ internal sealed class QuitSignals : IDisposable
         if (Interlocked.Exchange(ref _closing, 1) == 0)
         {
             received = context.Signal;
-            Engine? engine;
+            Action? quit;
             Logger? log;
             bool running;
-            lock (_gate) { engine = _engine; log = _log; running = _running; }
+            lock (_gate) { quit = _quit; log = _log; running = _running; }
             if (log != null) log.Info($"closing on {Name(context.Signal)}");
             else WriteQuietly($"nearmiss: closing on {Name(context.Signal)}");
-            if (!running || engine == null)
+            if (!running || quit == null)
             {
                 log?.Flush();
                 _exit(Program.ExitOk);
                 return;
             }
-            engine.Quit();
+            quit();
             var watchdog = new Thread(() =>
             {
                 Thread.Sleep(_grace);

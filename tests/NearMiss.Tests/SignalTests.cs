@@ -87,4 +87,52 @@ public sealed class SignalTests : IDisposable
         Assert.True(code == 0, $"exit {code}; stderr:\n{game.stderr}");
         Assert.Contains(game.stderrLines, l => l.EndsWith("closing on SIGTERM", StringComparison.Ordinal));
     }
+
+    // A measurement stopped by SIGTERM prints what it measured, marked cut short, with exit code 0; the wait is on
+    // the line each writes when its timed part starts, so the signal always lands mid-measurement.
+    [SkippableTheory]
+    [InlineData("bench")]
+    [InlineData("fairness")]
+    public void SIGTERM_cuts_a_measurement_short_and_it_prints_what_it_measured(string kind)
+    {
+        var prefs = _dir.File("prefs");
+        var args = kind == "bench"
+            ? new List<string> { "--headless", "--bench", "600", "--seed", "3", "--prefs-dir", prefs }
+            : new List<string> { "--fairness", "100000", "--seeds", "3", "--jobs", "1" };
+        using var game = GameProcess.Start(args);
+        var log = Path.Combine(prefs, "nearmiss.log");
+        WaitUntil(game, () => kind == "bench"
+            ? File.Exists(log) && File.ReadAllText(log).Contains("bench: measuring")
+            : game.stderr.Contains("seed 1: driving"));
+        Skip.If(game.Ignores(GameProcess.SIGTERM), "the game was started with SIGTERM ignored; nothing to test");
+
+        game.Signal(GameProcess.SIGTERM);
+        int code = game.WaitForExit(60);
+
+        Assert.True(code == 0, $"exit {code}; stderr:\n{game.stderr}");
+        var line = Assert.Single(game.stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        var j = JsonDocument.Parse(line).RootElement;
+        Assert.True(j.GetProperty("cutShort").GetBoolean(), line);
+        if (kind == "bench")
+        {
+            Assert.InRange(j.GetProperty("seconds").GetDouble(), 0, 599);
+            Assert.True(j.GetProperty("frames").GetInt32() > 0, line);
+        }
+        else
+        {
+            Assert.Equal(1, j.GetProperty("seedsDriven").GetInt32());
+            Assert.InRange(j.GetProperty("kmDriven").GetDouble(), 0, 100000);
+        }
+    }
+
+    private static void WaitUntil(GameProcess game, Func<bool> done)
+    {
+        var until = DateTime.UtcNow.AddSeconds(120);
+        while (!done())
+        {
+            if (game.hasExited) Assert.Fail($"the game ended too soon; stderr:\n{game.stderr}");
+            if (DateTime.UtcNow > until) Assert.Fail("the measurement never started; stderr:\n" + game.stderr);
+            Thread.Sleep(50);
+        }
+    }
 }
