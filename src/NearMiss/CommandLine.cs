@@ -5,7 +5,10 @@ namespace NearMiss;
 /// <summary>A command line that cannot be used; the message says what is wrong.</summary>
 public sealed class UsageException : Exception
 {
-    public UsageException(string message) : base(message) { }
+    public UsageException(string message, int exitCode = Program.ExitUsage) : base(message) { this.exitCode = exitCode; }
+
+    /// <summary>The exit code: 2, or the code the option's other failures have (4 for --config, 7 for --replay).</summary>
+    public int exitCode { get; }
 }
 
 /// <summary>The options of one launch.</summary>
@@ -334,17 +337,26 @@ public sealed class CommandLine
     /// </summary>
     public void CheckInputs()
     {
-        CheckInput("--config", configPath);
-        CheckInput("--script", scriptPath);
-        CheckInput("--replay", replayPath);
+        // Each is refused in the words and with the exit code of the option's other failures.
+        if (NotRegular(configPath, foldersToo: false) is string config)
+            throw new UsageException($"bad configuration: {NearMiss.Platform.SafeText.Escape(Path.GetFullPath(configPath!))} is {config}, not a configuration file",
+                                     Program.ExitContent);
+        if (NotRegular(scriptPath, foldersToo: true) is string script)
+            throw new UsageException($"cannot read script {NearMiss.Platform.SafeText.Escape(scriptPath!)}: it is {script}, not a regular file");
+        if (NotRegular(replayPath, foldersToo: false) is string replay)
+            throw new UsageException($"cannot play the replay {NearMiss.Platform.SafeText.Escape(replayPath!)}: it is {replay}, not a regular file",
+                                     ReplayLaunch.ExitRefused);
     }
 
-    private static void CheckInput(string option, string? path)
+    /// <summary>What the path is when it is neither a regular file nor missing ("a pipe", …); null when it may be opened.</summary>
+    private static string? NotRegular(string? path, bool foldersToo)
     {
-        if (path == null) return;
+        if (path == null) return null;
         var kind = NearMiss.Platform.FileKinds.Of(Path.GetFullPath(path));
-        if (kind is NearMiss.Platform.FileKind.Missing or NearMiss.Platform.FileKind.Regular or NearMiss.Platform.FileKind.Unknown) return;
-        throw new UsageException($"{option} {Quote(path)}: it is {NearMiss.Platform.FileKinds.Describe(kind)}, not a regular file");
+        // A folder never blocks a reader: the reader's own message says what it is.
+        if (kind is NearMiss.Platform.FileKind.Missing or NearMiss.Platform.FileKind.Regular or NearMiss.Platform.FileKind.Unknown
+            || (kind == NearMiss.Platform.FileKind.Directory && !foldersToo)) return null;
+        return NearMiss.Platform.FileKinds.Describe(kind);
     }
 
     /// <summary>

@@ -85,7 +85,7 @@ public static class Program
         catch (UsageException e)
         {
             Console.Error.WriteLine("nearmiss: " + OneLine(e.Message));
-            return ExitUsage;
+            return e.exitCode;
         }
         catch (ScriptFormatException e)
         {

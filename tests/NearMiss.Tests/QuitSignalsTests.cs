@@ -57,7 +57,7 @@ public sealed class QuitSignalsTests
     }
 
     [Fact]
-    public void A_running_game_that_does_not_close_within_the_grace_is_ended_with_exit_code_0()
+    public async Task A_running_game_that_does_not_close_within_the_grace_is_ended_with_exit_code_0()
     {
         var host = HeadlessHost.Create();
         var exited = new TaskCompletionSource<int>();
@@ -68,7 +68,6 @@ public sealed class QuitSignalsTests
         signals.OnSignal(new PosixSignalContext(PosixSignal.SIGTERM));
 
         Assert.True(host.engine.quitRequested);
-        Assert.True(exited.Task.Wait(TimeSpan.FromMinutes(1)), "the watchdog never ended the process");
-        Assert.Equal(0, exited.Task.Result);
+        Assert.Equal(0, await exited.Task.WaitAsync(TimeSpan.FromMinutes(1)));
     }
 }
