@@ -30,6 +30,28 @@ internal static partial class DisplayProbe
 
     internal static void Close(IntPtr display) => XCloseDisplay(display);
 
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayWidth(IntPtr display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayHeight(IntPtr display, int screen);
+
+    /// <summary>The size of the connection's default screen in pixels, or none when it cannot be asked.</summary>
+    internal static PixelSize? ScreenSize(IntPtr display)
+    {
+        if (display == IntPtr.Zero) return null;
+        try
+        {
+            int screen = XDefaultScreen(display);
+            int w = XDisplayWidth(display, screen), h = XDisplayHeight(display, screen);
+            return w > 0 && h > 0 ? new PixelSize(w, h) : null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
+
     private const int OpenAttempts = 6;
 
     /// <summary>

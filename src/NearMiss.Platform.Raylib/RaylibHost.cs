@@ -52,11 +52,20 @@ public sealed partial class RaylibHost : GameHost, IDisposable
             _msaa = _options.msaa ?? GpuProbe.HasHardwareRenderer();
             if (_msaa) flags |= ConfigFlags.Msaa4xHint;
             RL.SetConfigFlags(flags);
+            // A size larger than the screen (--window 16384x16384) is fitted to it before the window opens: its
+            // buffers would take gigabytes and every frame would draw pixels nobody sees.
+            var (width, height) = (Math.Max(64, _options.width), Math.Max(64, _options.height));
+            if (DisplayProbe.ScreenSize(connection) is PixelSize screen && (width > screen.width || height > screen.height))
+            {
+                var asked = (width, height);
+                (width, height) = (Math.Min(width, screen.width), Math.Min(height, screen.height));
+                engine.log.Info($"window: {asked.width}×{asked.height} is larger than the screen ({screen.width}×{screen.height}); opened at {width}×{height}");
+            }
             // The window library opens its own connection to the display, which a busy X server may turn away like
             // any other: a refused start leaves raylib as it was, so it is tried again a little later.
             for (int attempt = 0; ; attempt++)
             {
-                RL.InitWindow(Math.Max(64, _options.width), Math.Max(64, _options.height), _options.title);
+                RL.InitWindow(width, height, _options.title);
                 if (RL.IsWindowReady() || attempt >= 2) break;
                 Thread.Sleep(100 * (attempt + 1));
             }

@@ -22,6 +22,9 @@ internal sealed unsafe class TextPainter
     public void Draw(ReadOnlySpan<char> text, RectF rect, float size, TextAlign align, RColor color, bool bold,
         float shadowOffset)
     {
+        // Line breaks at the very end draw nothing and do not push the block up: a label keeps its text exactly
+        // as given (a service's answer "7\n"), and shows it as "7".
+        text = text.TrimEnd("\r\n");
         if (text.Length == 0 || size < 1f || color.A == 0) return;
         var font = _fonts.Pick(bold, size);
         float spacing = size * 0.01f;

@@ -14,8 +14,10 @@ namespace NearMiss;
 /// stopwatch over the timed stretch after a short warm-up:
 /// <code>
 /// {"bench":"window","effects":"game","seconds":30,"frames":2100,"fpsMedian":71.2,"fpsP1":55.0,"frameMsMedian":14.0,
-///  "frameMsP99":18.1,"drawCalls":47.3,"triangles":21000,"allocatedBytesPerFrame":0,"logicUs":310.5}
+///  "frameMsP99":18.1,"drawCalls":47.3,"triangles":21000,"allocatedBytesPerFrame":0,"logicUs":310.5,"cutShort":false}
 /// </code>
+/// A benchmark stopped before its time (a signal, the window closed, --bench-km's stretch left unreached for
+/// the time allowed) says "cutShort":true, and its "seconds" are those really measured.
 /// </summary>
 public static class Bench
 {
@@ -27,25 +29,30 @@ public static class Bench
     public static double WarmUpSeconds(double seconds) => Math.Min(2.0, seconds * 0.2);
 
     /// <summary>Plays the game for the warm-up, then for <paramref name="seconds"/> of real time, keeping a run going.</summary>
-    public static FrameStats Play(GameHost host, double seconds)
+    public static Measured Play(GameHost host, double seconds)
     {
-        RunFor(host, WarmUpSeconds(seconds));
         var stats = new FrameStats(Capacity);
+        if (RunFor(host, WarmUpSeconds(seconds)) is (_, false)) return new Measured(stats, 0, true);
         host.stats = stats;
-        RunFor(host, seconds);
-        return stats;
+        host.engine.log.Info("bench: measuring");
+        var (ran, complete) = RunFor(host, seconds);
+        return new Measured(stats, complete ? seconds : ran, !complete);
     }
+
+    /// <summary>What a benchmark measured: the frames, over how many seconds, and whether it stopped before its time.</summary>
+    public readonly record struct Measured(FrameStats stats, double seconds, bool cutShort);
 
     /// <summary>
     /// As <see cref="Play"/>, but only the frames of a run while the car is <paramref name="fromKm"/> to
     /// <paramref name="toKm"/> km from the start count (the others are played unmeasured), until they add up to
     /// <paramref name="seconds"/> of real time, or the run has had ten times that in all.
     /// </summary>
-    public static FrameStats PlayBetween(GameHost host, GameSession session, double seconds, float fromKm, float toKm)
+    public static Measured PlayBetween(GameHost host, GameSession session, double seconds, float fromKm, float toKm)
     {
-        RunFor(host, WarmUpSeconds(seconds));
         var stats = new FrameStats(Capacity);
+        if (RunFor(host, WarmUpSeconds(seconds)) is (_, false)) return new Measured(stats, 0, true);
         var elsewhere = new FrameStats();
+        host.engine.log.Info($"bench: measuring between {fromKm:0.###} and {toKm:0.###} km");
         var player = session.player;
         long measured = 0, budget = (long)(seconds * Stopwatch.Frequency);
         long giveUp = Stopwatch.GetTimestamp() + 10 * budget;
@@ -59,7 +66,8 @@ public static class Bench
             if (inside) measured += Stopwatch.GetTimestamp() - start;
         }
         host.stats = stats;
-        return stats;
+        bool complete = measured >= budget;
+        return new Measured(stats, complete ? seconds : (double)measured / Stopwatch.Frequency, !complete);
     }
 
     private static bool RunOne(GameHost host)
@@ -86,21 +94,26 @@ public static class Bench
         return (stats, capture);
     }
 
-    private static void RunFor(GameHost host, double seconds)
+    /// <summary>Plays for <paramref name="seconds"/> of real time: the seconds played, and whether that was all of them.</summary>
+    private static (double ran, bool complete) RunFor(GameHost host, double seconds)
     {
-        long end = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
-        while (Stopwatch.GetTimestamp() < end && !host.engine.quitRequested)
-            if (!RunOne(host)) break;
+        long start = Stopwatch.GetTimestamp(), end = start + (long)(seconds * Stopwatch.Frequency);
+        bool stopped = false;
+        while (Stopwatch.GetTimestamp() < end)
+        {
+            if (host.engine.quitRequested || !RunOne(host)) { stopped = true; break; }
+        }
+        return ((double)(Stopwatch.GetTimestamp() - start) / Stopwatch.Frequency, !stopped);
     }
 
     /// <summary>The one JSON line a benchmark prints.</summary>
-    public static string JsonLine(string kind, string effects, double seconds, FrameStats s)
+    public static string JsonLine(string kind, string effects, double seconds, FrameStats s, bool cutShort = false)
     {
         var line = new Dictionary<string, object>
         {
             ["bench"] = kind,
             ["effects"] = effects,
-            ["seconds"] = seconds,
+            ["seconds"] = Round(seconds, 3),
             ["frames"] = s.frames,
             ["fpsMedian"] = Round(s.FramesPerSecond(50), 2),
             ["fpsP1"] = Round(s.FramesPerSecond(1), 2),
@@ -110,6 +123,7 @@ public static class Bench
             ["triangles"] = Round(s.averageTriangles, 0),
             ["allocatedBytesPerFrame"] = Round(s.allocatedBytesPerFrame, 2),
             ["logicUs"] = Round(s.LogicSeconds(50) * 1e6, 1),
+            ["cutShort"] = cutShort,
         };
         return JsonSerializer.Serialize(line);
     }

@@ -5,7 +5,10 @@ namespace NearMiss;
 /// <summary>A command line that cannot be used; the message says what is wrong.</summary>
 public sealed class UsageException : Exception
 {
-    public UsageException(string message) : base(message) { }
+    public UsageException(string message, int exitCode = Program.ExitUsage) : base(message) { this.exitCode = exitCode; }
+
+    /// <summary>The exit code: 2, or the code the option's other failures have (4 for --config, 7 for --replay).</summary>
+    public int exitCode { get; }
 }
 
 /// <summary>The options of one launch.</summary>
@@ -135,29 +138,18 @@ public sealed class CommandLine
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
             && w >= 320 && h >= 240 && w <= 16384 && h <= 16384)
             return (w, h);
-        throw new UsageException($"--window needs WIDTHxHEIGHT in pixels, at least 320x240, not \"{v}\"");
+        throw new UsageException($"--window needs WIDTHxHEIGHT in pixels, at least 320x240, not {Quote(v)}");
     }
 
     private static float Seconds(string option, string v)
     {
         if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s > 0f) || s > 86400f)
-            throw new UsageException($"{option} needs seconds above 0 and at most 86400, not \"{v}\"");
+            throw new UsageException($"{option} needs seconds above 0 and at most 86400, not {Quote(v)}");
         return s;
     }
 
     /// <summary>A value in quotes for a one-line message: line breaks, tabs and other control characters escaped.</summary>
-    private static string Quote(string v)
-    {
-        var b = new System.Text.StringBuilder("\"");
-        foreach (char ch in v)
-        {
-            if (ch == '\n') b.Append("\\n");
-            else if (ch == '\t') b.Append("\\t");
-            else if (char.IsControl(ch)) b.Append($"\\u{(int)ch:x4}");
-            else b.Append(ch);
-        }
-        return b.Append('"').ToString();
-    }
+    private static string Quote(string v) => NearMiss.Platform.SafeText.Quote(v);
 
     /// <summary>The window saves screenshots as PNG only, chosen by the name's extension.</summary>
     private static string ScreenshotPath(string v)
@@ -200,7 +192,7 @@ public sealed class CommandLine
                 {
                     var v = Value();
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
-                        throw new UsageException($"--frames needs a whole number of 1 or more, not \"{v}\"");
+                        throw new UsageException($"--frames needs a whole number of 1 or more, not {Quote(v)}");
                     c.frames = n;
                     break;
                 }
@@ -208,7 +200,7 @@ public sealed class CommandLine
                 {
                     var v = Value();
                     if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !(dt > 0f) || dt > 0.1f)
-                        throw new UsageException($"--fixed-dt needs seconds above 0 and at most 0.1, not \"{v}\"");
+                        throw new UsageException($"--fixed-dt needs seconds above 0 and at most 0.1, not {Quote(v)}");
                     c.fixedDt = dt;
                     break;
                 }
@@ -216,7 +208,7 @@ public sealed class CommandLine
                 {
                     var v = Value();
                     if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s))
-                        throw new UsageException($"--seed needs a whole number, not \"{v}\"");
+                        throw new UsageException($"--seed needs a whole number, not {Quote(v)}");
                     c.seed = s;
                     break;
                 }
@@ -225,7 +217,7 @@ public sealed class CommandLine
                 {
                     var v = Value();
                     if (!DateTime.TryParseExact(v, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d))
-                        throw new UsageException($"--date needs a calendar date as yyyy-MM-dd, not \"{v}\"");
+                        throw new UsageException($"--date needs a calendar date as yyyy-MM-dd, not {Quote(v)}");
                     c.date = d;
                     break;
                 }
@@ -244,18 +236,26 @@ public sealed class CommandLine
                         "ready" => NearMiss.Platform.AdFill.ready,
                         "none" => NearMiss.Platform.AdFill.none,
                         "slow" => NearMiss.Platform.AdFill.slow,
-                        _ => throw new UsageException($"--ads needs ready, none or slow, not \"{v}\""),
+                        _ => throw new UsageException($"--ads needs ready, none or slow, not {Quote(v)}"),
                     };
                     break;
                 }
-                case "--rank-url": c.rankUrl = Value(); break;
+                case "--rank-url":
+                {
+                    // Refused now rather than at the first result screen, where a typo would only show as an error.
+                    var v = Value();
+                    if (NearMiss.Platform.UrlPolicy.WhyRefused(v) is string refused)
+                        throw new UsageException($"--rank-url needs the rank service's address, HTTPS (or HTTP to this machine): {refused}");
+                    c.rankUrl = v.Trim();
+                    break;
+                }
                 case "--record": c.recordPath = PathValue(output: true); break;
                 case "--replay": c.replayPath = PathValue(); break;
                 case "--jitter-dt":
                 {
                     var v = Value();
                     if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int j))
-                        throw new UsageException($"--jitter-dt needs a whole number (the jitter's seed), not \"{v}\"");
+                        throw new UsageException($"--jitter-dt needs a whole number (the jitter's seed), not {Quote(v)}");
                     c.jitterSeed = j;
                     break;
                 }
@@ -264,7 +264,7 @@ public sealed class CommandLine
                 {
                     var v = Value();
                     if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float km) || !(km > 0f) || km > 1e6f)
-                        throw new UsageException($"--fairness needs kilometres above 0 and at most 1000000, not \"{v}\"");
+                        throw new UsageException($"--fairness needs kilometres above 0 and at most 1000000, not {Quote(v)}");
                     c.fairnessKm = km;
                     break;
                 }
@@ -272,7 +272,7 @@ public sealed class CommandLine
                 {
                     var v = Value();
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 100000)
-                        throw new UsageException($"--seeds needs a whole number from 1 to 100000, not \"{v}\"");
+                        throw new UsageException($"--seeds needs a whole number from 1 to 100000, not {Quote(v)}");
                     c.seeds = n;
                     break;
                 }
@@ -280,7 +280,7 @@ public sealed class CommandLine
                 {
                     var v = Value();
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 1024)
-                        throw new UsageException($"--jobs needs a whole number from 1 to 1024, not \"{v}\"");
+                        throw new UsageException($"--jobs needs a whole number from 1 to 1024, not {Quote(v)}");
                     c.jobs = n;
                     break;
                 }
@@ -290,7 +290,7 @@ public sealed class CommandLine
                 case "--screenshot": c.screenshotPath = ScreenshotPath(PathValue(output: true)); break;
                 case "--report": c.reportPath = PathValue(output: true); break;
                 default:
-                    throw new UsageException($"unknown option \"{a}\" (see --help)");
+                    throw new UsageException($"unknown option {Quote(a)} (see --help)");
             }
         }
         if (c.headless && c.screenshotPath != null)
@@ -299,13 +299,23 @@ public sealed class CommandLine
             throw new UsageException("--jitter-dt is for the headless host; add --headless");
         if (c.replayPath != null && (c.recordPath != null || c.scriptPath != null || c.autopilot || c.seed != null || c.jitterSeed != null || c.daily != null || c.fairTraffic))
             throw new UsageException("--replay plays what was recorded; leave out --record, --script, --autopilot, --seed, --daily, --fair-traffic and --jitter-dt");
+        // --fairness drives seed k on the day k − 1 after --daily's: the last seed and day must exist.
+        if (c.fairnessKm != null && c.seeds is int count)
+        {
+            if (c.daily is DateOnly first && first.DayNumber + (long)count - 1 > DateOnly.MaxValue.DayNumber)
+                throw new UsageException($"--fairness --daily {first:yyyy-MM-dd} --seeds {count} would drive days past {DateOnly.MaxValue:yyyy-MM-dd}; " +
+                                         $"give at most {DateOnly.MaxValue.DayNumber - first.DayNumber + 1} seeds or an earlier day");
+            int from = c.seed ?? 1;
+            if (from + (long)count - 1 > int.MaxValue)
+                throw new UsageException($"--fairness --seed {from} --seeds {count} would drive seeds past {int.MaxValue}; give fewer seeds or a lower --seed");
+        }
         return c;
     }
 
     private static DateTime CalendarDate(string option, string v)
     {
         if (!DateTime.TryParseExact(v, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d))
-            throw new UsageException($"{option} needs a calendar date as yyyy-MM-dd, not \"{v}\"");
+            throw new UsageException($"{option} needs a calendar date as yyyy-MM-dd, not {Quote(v)}");
         return d;
     }
 
@@ -317,7 +327,36 @@ public sealed class CommandLine
             float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float to) &&
             float.IsFinite(from) && float.IsFinite(to) && from >= 0 && to > from)
             return (from, to);
-        throw new UsageException($"--bench-km needs FROM-TO in kilometres with FROM below TO (e.g. 10-20), not \"{v}\"");
+        throw new UsageException($"--bench-km needs FROM-TO in kilometres with FROM below TO (e.g. 10-20), not {Quote(v)}");
+    }
+
+    /// <summary>
+    /// Refuses, before anything is opened, an input that is not a regular file: a named pipe nobody writes to
+    /// would hold the launch forever without a word, a device never ends, a folder or socket cannot be read.
+    /// Links are followed; a missing file is left to the reader, which says so in its own words.
+    /// </summary>
+    public void CheckInputs()
+    {
+        // Each is refused in the words and with the exit code of the option's other failures.
+        if (NotRegular(configPath, foldersToo: false) is string config)
+            throw new UsageException($"bad configuration: {NearMiss.Platform.SafeText.Escape(Path.GetFullPath(configPath!))} is {config}, not a configuration file",
+                                     Program.ExitContent);
+        if (NotRegular(scriptPath, foldersToo: true) is string script)
+            throw new UsageException($"cannot read script {NearMiss.Platform.SafeText.Escape(scriptPath!)}: it is {script}, not a regular file");
+        if (NotRegular(replayPath, foldersToo: false) is string replay)
+            throw new UsageException($"cannot play the replay {NearMiss.Platform.SafeText.Escape(replayPath!)}: it is {replay}, not a regular file",
+                                     ReplayLaunch.ExitRefused);
+    }
+
+    /// <summary>What the path is when it is neither a regular file nor missing ("a pipe", …); null when it may be opened.</summary>
+    private static string? NotRegular(string? path, bool foldersToo)
+    {
+        if (path == null) return null;
+        var kind = NearMiss.Platform.FileKinds.Of(Path.GetFullPath(path));
+        // A folder never blocks a reader: the reader's own message says what it is.
+        if (kind is NearMiss.Platform.FileKind.Missing or NearMiss.Platform.FileKind.Regular or NearMiss.Platform.FileKind.Unknown
+            || (kind == NearMiss.Platform.FileKind.Directory && !foldersToo)) return null;
+        return NearMiss.Platform.FileKinds.Describe(kind);
     }
 
     /// <summary>

@@ -64,7 +64,7 @@ public sealed class LaunchRecording
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"nearmiss: cannot write the replay {_recordPath}: {e.Message}");
+            Console.Error.WriteLine("nearmiss: " + SafeText.Escape($"cannot write the replay {_recordPath}: {e.Message}".ReplaceLineEndings(" ")));
             return false;
         }
     }

@@ -15,11 +15,13 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // A signal closes the game with exit code 0 from the first moment on, even while it is still starting.
+        using var signals = QuitSignals.Listen();
         // Whatever goes wrong, the player gets one line and an exit code, never a stack trace.
-        try { return Launch(args); }
+        try { return Launch(args, signals); }
         catch (Exception e)
         {
-            try { Console.Error.WriteLine("nearmiss: unexpected failure: " + OneLine(e.Message)); }
+            try { Console.Error.WriteLine("nearmiss: unexpected failure: " + Safe(e.Message)); }
             catch (IOException) { }
             return ExitFailure;
         }
@@ -27,7 +29,10 @@ public static class Program
 
     private static string OneLine(string text) => text.ReplaceLineEndings(" ");
 
-    private static int Launch(string[] args)
+    /// <summary>A message that may quote outside input unescaped (the runtime's, a file's): one line, control characters escaped.</summary>
+    private static string Safe(string text) => SafeText.Escape(OneLine(text));
+
+    private static int Launch(string[] args, QuitSignals signals)
     {
         var launch = new LaunchTimes();
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
@@ -43,6 +48,7 @@ public static class Program
                 Console.Out.WriteLine(CommandLine.Usage);
                 return ExitOk;
             }
+            cl.CheckInputs();
             bool bench = cl.benchSeconds != null || cl.benchBareSeconds != null;
             if (cl.benchSeconds != null && cl.benchBareSeconds != null)
                 throw new UsageException("--bench and --bench-bare run one at a time");
@@ -58,9 +64,12 @@ public static class Program
                 throw new UsageException("--fairness with --screenshot drives one seed in the window; leave out --seeds");
             if (cl.fairnessKm is float fairKm && cl.screenshotPath == null)
             {
+                // A signal stops the drives where they are: the figures of the kilometres driven, marked cut short.
+                int stopAsked = 0;
+                signals.Running(() => Volatile.Write(ref stopAsked, 1));
                 var figures = FairnessRun.Run(fairKm, cl.seed ?? 1, cl.seeds ?? 1, cl.fairTraffic, cl.configPath,
                     line => Console.Error.WriteLine("nearmiss: " + line), cl.daily, cl.jobs ?? Environment.ProcessorCount,
-                    cl.fixedDt ?? FairnessRun.FrameTime);
+                    cl.fixedDt ?? FairnessRun.FrameTime, () => Volatile.Read(ref stopAsked) != 0);
                 Console.Out.WriteLine(figures.ToJson());
                 return ExitOk;
             }
@@ -76,7 +85,7 @@ public static class Program
         catch (UsageException e)
         {
             Console.Error.WriteLine("nearmiss: " + OneLine(e.Message));
-            return ExitUsage;
+            return e.exitCode;
         }
         catch (ScriptFormatException e)
         {
@@ -87,11 +96,11 @@ public static class Program
         try { effects = PostEffectsOverride.Parse(Environment.GetEnvironmentVariable(EffectsVariable)); }
         catch (FormatException e)
         {
-            Console.Error.WriteLine($"nearmiss: {EffectsVariable}: {e.Message}");
+            Console.Error.WriteLine($"nearmiss: {EffectsVariable}: {Safe(e.Message)}");
             return ExitUsage;
         }
         if (cl.replayPath != null) return ReplayLaunch.Play(cl, effects);
-        return Run(cl, script, effects, launch);
+        return Run(cl, script, effects, launch, signals);
     }
 
     /// <summary>How long quitting waits for a daily run still on its way to the rank service.</summary>
@@ -109,7 +118,7 @@ public static class Program
             try { window.SaveScreenshot(cl.screenshotPath); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"nearmiss: cannot save the screenshot {cl.screenshotPath}: {e.Message}");
+                Console.Error.WriteLine("nearmiss: " + Safe($"cannot save the screenshot {cl.screenshotPath}: {e.Message}"));
                 ok = false;
             }
         }
@@ -118,7 +127,7 @@ public static class Program
             try { RunReport.Write(cl.reportPath, session, host); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"nearmiss: cannot write the report {cl.reportPath}: {e.Message}");
+                Console.Error.WriteLine("nearmiss: " + Safe($"cannot write the report {cl.reportPath}: {e.Message}"));
                 ok = false;
             }
         }
@@ -131,8 +140,17 @@ public static class Program
         string effectsName = EffectsName(effects, host is RaylibHost);
         if (cl.benchSeconds is float seconds)
         {
-            var stats = cl.benchKm is var (fromKm, toKm) ? Bench.PlayBetween(host, session, seconds, fromKm, toKm) : Bench.Play(host, seconds);
-            Console.Out.WriteLine(Bench.JsonLine(host is RaylibHost ? "window" : "headless", effectsName, seconds, stats));
+            var m = cl.benchKm is var (fromKm, toKm) ? Bench.PlayBetween(host, session, seconds, fromKm, toKm) : Bench.Play(host, seconds);
+            if (m.stats.frames == 0)
+            {
+                // An all-zero line would read as a measurement; nothing was measured.
+                Console.Error.WriteLine(cl.benchKm is var (a, b) && !session.engine.quitRequested
+                    ? $"nearmiss: --bench-km {a:0.###}-{b:0.###}: the car never got there within the {seconds * 10:0.###} s of play allowed; nothing measured"
+                    : "nearmiss: --bench: stopped before any frame was measured");
+                return session.engine.quitRequested;
+            }
+            if (m.cutShort) session.engine.log.Info($"bench: cut short after {m.seconds:0.###} s of the {seconds:0.###} asked");
+            Console.Out.WriteLine(Bench.JsonLine(host is RaylibHost ? "window" : "headless", effectsName, m.seconds, m.stats, m.cutShort));
             return true;
         }
         float bareSeconds = cl.benchBareSeconds!.Value;
@@ -166,14 +184,14 @@ public static class Program
         string? text;
         try
         {
-            if (Directory.Exists(path)) throw new UsageException($"cannot read script {path}: it is a folder");
+            if (Directory.Exists(path)) throw new UsageException($"cannot read script {SafeText.Escape(path)}: it is a folder");
             text = BoundedText.Read(path, MaxScriptBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new UsageException($"cannot read script {path}: {e.Message}");
+            throw new UsageException(Safe($"cannot read script {path}: {e.Message}"));
         }
-        if (text == null) throw new UsageException($"cannot read script {path}: it is larger than {MaxScriptBytes / (1024 * 1024)} MB");
+        if (text == null) throw new UsageException($"cannot read script {SafeText.Escape(path)}: it is larger than {MaxScriptBytes / (1024 * 1024)} MB");
         return InputScript.Parse(text, path);
     }
 
@@ -198,7 +216,7 @@ public static class Program
         catch (Exception e) when (e is ArgumentException or IOException or NotSupportedException) { return path; }
     }
 
-    private static int Run(CommandLine cl, InputScript? script, PostEffectsOverride? effects, LaunchTimes launch)
+    private static int Run(CommandLine cl, InputScript? script, PostEffectsOverride? effects, LaunchTimes launch, QuitSignals signals)
     {
         var (prefsDir, prefsNotes) = PrefsDir(cl);
         if (prefsDir == null) return ExitUsage;
@@ -206,7 +224,7 @@ public static class Program
         var instance = InstanceLock.TryAcquire(prefsDir);
         if (instance.heldElsewhere)
         {
-            Console.Error.WriteLine($"nearmiss: NearMiss is already running with preferences in {FullPathOrAsGiven(prefsDir)}; " +
+            Console.Error.WriteLine($"nearmiss: NearMiss is already running with preferences in {SafeText.Escape(FullPathOrAsGiven(prefsDir))}; " +
                                     "close it first, or give another --prefs-dir");
             return ExitAlreadyRunning;
         }
@@ -222,14 +240,14 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"nearmiss: cannot use the preferences folder {prefsDir}: {e.Message}");
+            Console.Error.WriteLine("nearmiss: " + Safe($"cannot use the preferences folder {prefsDir}: {e.Message}"));
             return ExitUsage;
         }
         var log = services.log;
         foreach (var note in prefsNotes) log.Info("preferences folder: " + note);
         if (instance.problem != null) log.Info(instance.problem + "; a second launch on this folder is not held off");
         var engine = new Engine(services);
-        using var signals = QuitSignals.Listen(engine, log);
+        signals.Attach(engine, log);
         if (engine.ads is SimulatedAdvertising simulatedAds) simulatedAds.settings.Apply(cl.ads);
         var (rankUrl, rankNote) = RankUrlSetting.Resolve(cl.rankUrl, Environment.GetEnvironmentVariable(RankUrlSetting.Variable), prefsDir);
         log.Info(rankNote);
@@ -282,6 +300,7 @@ public static class Program
             FairWindowDrive? fairDrive = cl.fairnessKm is float driveKm ? FairWindowDrive.Start(session, host, driveKm, 1f / 60f, cl.dev) : null;
             launch.FirstFrameStarts();
             if (host is RaylibHost shown) shown.firstFrameShown = () => log.Info(launch.FirstFrameShown());
+            signals.Running();
             if (bench)
             {
                 if (!RunBench(cl, session, host, effects)) return ExitFailure;
@@ -315,7 +334,7 @@ public static class Program
         {
             // Full details go to the log file; the player gets one line.
             log.FileOnly("unexpected failure: " + e);
-            Console.Error.WriteLine($"nearmiss: unexpected failure: {OneLine(e.Message)}" +
+            Console.Error.WriteLine($"nearmiss: unexpected failure: {Safe(e.Message)}" +
                                     (log.filePath != null ? $" (details in {log.filePath})" : ""));
             return ExitFailure;
         }

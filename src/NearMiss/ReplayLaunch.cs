@@ -39,13 +39,13 @@ public static class ReplayLaunch
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ReplayFormatException)
         {
-            Console.Error.WriteLine($"nearmiss: cannot play the replay {path}: {e.Message}");
+            Console.Error.WriteLine("nearmiss: " + SafeText.Escape($"cannot play the replay {path}: {e.Message}".ReplaceLineEndings(" ")));
             return ExitRefused;
         }
         string config = cl.configPath ?? GameSession.DefaultConfigPath;
         if (ReplayStart.Refusal(replay, config, path) is string refusal)
         {
-            Console.Error.WriteLine("nearmiss: " + refusal);
+            Console.Error.WriteLine("nearmiss: " + SafeText.Escape(refusal));
             return ExitRefused;
         }
 

@@ -54,16 +54,25 @@ public sealed class BenchTests : IDisposable
         Assert.False(r.TryGetProperty("averageFrameMs", out _), "the frame-cap figure is gone");
     }
 
-    [Theory]
-    [InlineData("0.2-3", true)]
-    [InlineData("500-501", false)] // far beyond where a run gets in the time the bench allows itself
-    public void A_bench_between_two_distances_measures_only_the_frames_the_car_spends_there(string km, bool reached)
+    [Fact]
+    public void A_bench_between_two_distances_measures_only_the_frames_the_car_spends_there()
     {
-        var (code, stdout) = Run("--headless", "--bench", "0.1", "--seed", "3", "--bench-km", km);
+        var (code, stdout) = Run("--headless", "--bench", "0.1", "--seed", "3", "--bench-km", "0.2-3");
         Assert.Equal(0, code);
         var j = JsonDocument.Parse(stdout.Trim()).RootElement;
-        if (reached) Assert.True(j.GetProperty("frames").GetInt32() > 0);
-        else Assert.Equal(0, j.GetProperty("frames").GetInt32());
+        Assert.True(j.GetProperty("frames").GetInt32() > 0);
+        // A busy machine may not give the stretch its 0.1 s within the time allowed: then the line says so.
+        if (j.GetProperty("cutShort").GetBoolean()) Assert.InRange(j.GetProperty("seconds").GetDouble(), 0, 0.1);
+        else Assert.Equal(0.1, j.GetProperty("seconds").GetDouble(), 3);
+    }
+
+    [Fact]
+    public void A_stretch_never_reached_is_a_failure_not_an_all_zero_measurement()
+    {
+        // Far beyond where a run gets in the time the bench allows itself.
+        var (code, stdout) = Run("--headless", "--bench", "0.1", "--seed", "3", "--bench-km", "500-501");
+        Assert.Equal(1, code);
+        Assert.Equal("", stdout.Trim());
     }
 
     [Theory]

@@ -23,4 +23,22 @@ public sealed class FairnessCommandLineTests
         var e = Assert.Throws<NearMiss.UsageException>(() => NearMiss.CommandLine.Parse(new[] { option, value }));
         Assert.StartsWith(message, e.Message);
     }
+
+    // Seed k drives the day k − 1 after --daily's (and the seed k − 1 after --seed): a range past the calendar's
+    // or the seeds' end is a bad command line, refused before any road is driven.
+    [Theory]
+    [InlineData("9999-12-30", "1", "3", "past 9999-12-31")]
+    [InlineData("9999-12-31", "1", "2", "give at most 1 seeds")]
+    [InlineData(null, "2147483647", "2", "past 2147483647")]
+    public void A_range_of_days_or_seeds_past_the_end_is_exit_code_2(string? daily, string seed, string seeds, string message)
+    {
+        var args = new List<string> { "--fairness", "0.05", "--seed", seed, "--seeds", seeds, "--jobs", "1" };
+        if (daily != null) args.AddRange(new[] { "--daily", daily });
+
+        var r = ExeProcess.Run(args);
+
+        Assert.Equal(2, r.code);
+        Assert.Contains(message, r.OneMessage());
+        Assert.Equal("", r.stdout);
+    }
 }

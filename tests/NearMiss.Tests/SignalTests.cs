@@ -60,4 +60,79 @@ public sealed class SignalTests : IDisposable
         Assert.Equal(0, saved.RootElement.GetProperty("ints").GetProperty("sound").GetInt32());
         Assert.False(File.Exists(prefsFile + ".tmp"));
     }
+
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SIGTERM_while_a_start_up_step_is_blocked_ends_the_game_with_exit_code_0(bool window)
+    {
+        using var x = window ? XvfbServer.StartOrSkip() : null;
+        var prefs = _dir.File("prefs");
+        Directory.CreateDirectory(prefs);
+        // A settings file that is a named pipe nobody writes to: reading it at start-up waits forever.
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(prefs, "settings.json"))!)
+        {
+            mkfifo.WaitForExit();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+        var args = new List<string> { "--prefs-dir", prefs, "--frames", "100000000" };
+        if (!window) args.Insert(0, "--headless");
+        using var game = GameProcess.Start(args, x != null ? new Dictionary<string, string?> { ["DISPLAY"] = x.display } : null);
+        game.WaitForFile(Path.Combine(prefs, "nearmiss.log"));
+        Skip.If(game.Ignores(GameProcess.SIGTERM), "the game was started with SIGTERM ignored (a launch from a background job); nothing to test");
+
+        game.Signal(GameProcess.SIGTERM);
+        int code = game.WaitForExit(60);
+
+        Assert.True(code == 0, $"exit {code}; stderr:\n{game.stderr}");
+        Assert.Contains(game.stderrLines, l => l.EndsWith("closing on SIGTERM", StringComparison.Ordinal));
+    }
+
+    // A measurement stopped by SIGTERM prints what it measured, marked cut short, with exit code 0; the wait is on
+    // the line each writes when its timed part starts, so the signal always lands mid-measurement.
+    [SkippableTheory]
+    [InlineData("bench")]
+    [InlineData("fairness")]
+    public void SIGTERM_cuts_a_measurement_short_and_it_prints_what_it_measured(string kind)
+    {
+        var prefs = _dir.File("prefs");
+        var args = kind == "bench"
+            ? new List<string> { "--headless", "--bench", "600", "--seed", "3", "--prefs-dir", prefs }
+            : new List<string> { "--fairness", "100000", "--seeds", "3", "--jobs", "1" };
+        using var game = GameProcess.Start(args);
+        var log = Path.Combine(prefs, "nearmiss.log");
+        WaitUntil(game, () => kind == "bench"
+            ? File.Exists(log) && File.ReadAllText(log).Contains("bench: measuring")
+            : game.stderr.Contains("seed 1: driving"));
+        Skip.If(game.Ignores(GameProcess.SIGTERM), "the game was started with SIGTERM ignored; nothing to test");
+
+        game.Signal(GameProcess.SIGTERM);
+        int code = game.WaitForExit(60);
+
+        Assert.True(code == 0, $"exit {code}; stderr:\n{game.stderr}");
+        var line = Assert.Single(game.stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        var j = JsonDocument.Parse(line).RootElement;
+        Assert.True(j.GetProperty("cutShort").GetBoolean(), line);
+        if (kind == "bench")
+        {
+            Assert.InRange(j.GetProperty("seconds").GetDouble(), 0, 599);
+            Assert.True(j.GetProperty("frames").GetInt32() > 0, line);
+        }
+        else
+        {
+            Assert.Equal(1, j.GetProperty("seedsDriven").GetInt32());
+            Assert.InRange(j.GetProperty("kmDriven").GetDouble(), 0, 100000);
+        }
+    }
+
+    private static void WaitUntil(GameProcess game, Func<bool> done)
+    {
+        var until = DateTime.UtcNow.AddSeconds(120);
+        while (!done())
+        {
+            if (game.hasExited) Assert.Fail($"the game ended too soon; stderr:\n{game.stderr}");
+            if (DateTime.UtcNow > until) Assert.Fail("the measurement never started; stderr:\n" + game.stderr);
+            Thread.Sleep(50);
+        }
+    }
 }

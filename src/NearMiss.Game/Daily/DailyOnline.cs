@@ -146,7 +146,7 @@ public sealed class DailyOnline : Component
         var (run, error, bytes) = Fault(task) is string fault ? new PostOutcome(null, fault, 0) : task.Result;
         if (run is not VerifiedRun v)
         {
-            engine.log.Info("error: daily run not verified: " + error);
+            engine.log.Info("error: daily run not verified: " + SafeText.Escape(error));
             verified?.Invoke(sending.post, 0);
             return;
         }
@@ -188,7 +188,7 @@ public sealed class DailyOnline : Component
         if (b == null)
         {
             _fetching = false;
-            engine.log.Info("error: no daily board: " + error);
+            engine.log.Info("error: no daily board: " + SafeText.Escape(error));
             board = null;
             boardHidden?.Invoke();
             yield break;
@@ -218,7 +218,7 @@ public sealed class DailyOnline : Component
         if (track == null)
         {
             // The ghost held before (an earlier top run of the day) stays; none of the day: the player's own best races.
-            engine.log.Info("error: no ghost from the rank service: " + ghostError);
+            engine.log.Info("error: no ghost from the rank service: " + SafeText.Escape(ghostError));
             if (ghosts.day != day) ghosts.Drop();
             yield break;
         }

@@ -5,8 +5,9 @@ namespace NearMiss.Game.Daily;
 /// <summary>
 /// The online rank's request and answer. The request is the service's base address followed by
 /// "rank.html?device={0}&amp;score={1}", the device id escaped; the address must be HTTPS, or HTTP to this
-/// machine. An answer is shown only when it is a 2xx response of plain text (sent as text/plain or with no
-/// media type) that is not empty and holds no control characters; anything else is an error.
+/// machine. An answer is shown only when it is a 2xx response of text (any text/… media type, or none) that is
+/// not blank, holds no control characters and is not a markup page (a service or proxy's HTML page); anything
+/// else is an error. A short answer is shown exactly as received, trailing line breaks and spaces included.
 /// </summary>
 public static class RankRequest
 {
@@ -38,13 +39,19 @@ public static class RankRequest
         error = null;
         if (!result.ok) { error = result.error; return null; }
         var type = result.contentType;
-        if (type != null && !string.Equals(type, RankWire.RankMediaType, StringComparison.OrdinalIgnoreCase))
+        // The service answers text/plain, but a host that labels every page text/html still sends the rank as it is.
+        if (type != null && !type.StartsWith("text/", StringComparison.OrdinalIgnoreCase))
         {
-            error = $"the rank service answered with {type}, not plain text";
+            error = $"the rank service answered with {SafeText.Escape(type)}, not text";
             return null;
         }
         var body = result.text;
         if (string.IsNullOrWhiteSpace(body)) { error = "the rank service answered with nothing"; return null; }
+        if (HasMarkup(body))
+        {
+            error = $"the rank service answered with a page of markup ({SafeText.Escape(type ?? "no media type")}), not a rank";
+            return null;
+        }
         foreach (char c in body)
         {
             if (char.IsControl(c) && c != '\n' && c != '\r' && c != '\t')
@@ -56,10 +63,29 @@ public static class RankRequest
         return Shown(body);
     }
 
-    /// <summary>The answer as the label shows it: trailing line breaks dropped, at most two lines of 80 characters.</summary>
+    /// <summary>A tag opens somewhere in the text (&lt;html&gt;, &lt;/p&gt;, &lt;!DOCTYPE …&gt;): a page, not a rank.</summary>
+    private static bool HasMarkup(string body)
+    {
+        for (int i = body.IndexOf('<'); i >= 0 && i + 1 < body.Length; i = body.IndexOf('<', i + 1))
+        {
+            char next = body[i + 1];
+            if (char.IsAsciiLetter(next) || next is '/' or '!' or '?') return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The answer as kept for the label: exactly as received when it fits (two lines of 80 characters; line
+    /// breaks and spaces at its end count for nothing), else cut to fit and ended with an ellipsis.
+    /// </summary>
     private static string Shown(string body)
     {
-        var text = body.Replace("\r\n", "\n").TrimEnd('\n', '\r', ' ', '\t');
+        var fitted = body.TrimEnd('\n', '\r', ' ', '\t');
+        int breaks = 0;
+        foreach (char c in fitted.Replace("\r\n", "\n"))
+            if (c == '\n' || c == '\r') breaks++;
+        if (breaks < MaxShownLines && fitted.Length <= MaxShownChars) return body;
+        var text = fitted.Replace("\r\n", "\n");
         int lines = 1, cut = -1;
         for (int i = 0; i < text.Length && cut < 0; i++)
             if (text[i] == '\n' && ++lines > MaxShownLines) cut = i;

@@ -28,6 +28,10 @@ public sealed class FairnessFigures
     public int densestCars, densestSeed;
     public double densestKm;
     public double seconds;
+    /// <summary>Seeds whose drive was started (all of them unless cut short).</summary>
+    public int seedsDriven;
+    /// <summary>Stopped before every seed had driven its kilometres (a signal): the figures are those of the kilometres driven.</summary>
+    public bool cutShort;
 
     public string ToJson()
     {
@@ -57,6 +61,8 @@ public sealed class FairnessFigures
             ["carsLeftOut"] = carsLeftOut,
             ["revives"] = revives,
             ["seconds"] = Math.Round(seconds, 1),
+            ["seedsDriven"] = seedsDriven,
+            ["cutShort"] = cutShort,
         };
         return JsonSerializer.Serialize(line);
     }
@@ -82,8 +88,9 @@ public static class FairnessRun
     /// gathered in seed order, so they are the same whatever the number of jobs.
     /// </summary>
     public static FairnessFigures Run(float km, int firstSeed, int seeds, bool guard, string? configPath = null, Action<string>? progress = null,
-        DateOnly? daily = null, int jobs = 1, float frameTime = FrameTime)
+        DateOnly? daily = null, int jobs = 1, float frameTime = FrameTime, Func<bool>? stopRequested = null)
     {
+        var stop = stopRequested ?? (() => false);
         var all = new FairnessFigures { km = km, guard = guard || daily != null, firstSeed = firstSeed, seeds = seeds, daily = daily, frameTime = frameTime };
         var clock = Stopwatch.StartNew();
         var parts = new FairnessFigures[seeds];
@@ -91,12 +98,12 @@ public static class FairnessRun
         int next = -1;
         void Work()
         {
-            for (int s = Interlocked.Increment(ref next); s < seeds && Volatile.Read(ref failed) == null; s = Interlocked.Increment(ref next))
+            for (int s = Interlocked.Increment(ref next); s < seeds && Volatile.Read(ref failed) == null && !stop(); s = Interlocked.Increment(ref next))
             {
                 try
                 {
                     var part = new FairnessFigures();
-                    DriveSeed(part, firstSeed + s, km, guard, configPath, progress, daily?.AddDays(s), frameTime);
+                    DriveSeed(part, firstSeed + s, km, guard, configPath, progress, daily?.AddDays(s), frameTime, stop);
                     parts[s] = part;
                 }
                 catch (Exception e) { Interlocked.CompareExchange(ref failed, e, null); }
@@ -111,7 +118,14 @@ public static class FairnessRun
         }
         foreach (var t in threads) t.Join();
         if (failed != null) throw new InvalidOperationException("a seed's drive failed: " + failed.Message, failed);
-        for (int s = 0; s < seeds; s++) Merge(all, parts[s]);
+        for (int s = 0; s < seeds; s++)
+        {
+            if (parts[s] is not FairnessFigures part) continue;
+            Merge(all, part);
+            all.seedsDriven++;
+            all.cutShort |= part.cutShort;
+        }
+        all.cutShort |= all.seedsDriven < seeds;
         all.seconds = clock.Elapsed.TotalSeconds;
         return all;
     }
@@ -147,7 +161,7 @@ public static class FairnessRun
     }
 
     private static void DriveSeed(FairnessFigures all, int seed, float km, bool guard, string? configPath, Action<string>? progress, DateOnly? day,
-        float frameTime)
+        float frameTime, Func<bool> stop)
     {
         var host = HeadlessHost.Create(seed, frameTime);
         var engine = host.engine;
@@ -161,6 +175,7 @@ public static class FairnessRun
         session.uimgr.loginRewardViewView.Show(false);
         if (day is DateOnly d) pc.StartGame(RunMode.Daily(d));
         else pc.StartGame();
+        progress?.Invoke($"seed {seed}: driving");
 
         var walls = new Dictionary<int, int>();
         driver.wallMet = z => walls[(int)(z / 1000f)] = walls.GetValueOrDefault((int)(z / 1000f)) + 1;
@@ -173,6 +188,7 @@ public static class FairnessRun
         long frames = 0;
         while (pc.transform.position.Z < end && !engine.quitRequested)
         {
+            if (stop()) { all.cutShort = true; break; }
             host.RunFrames(1);
             frames++;
             if (pc.gameState == GameState.END)

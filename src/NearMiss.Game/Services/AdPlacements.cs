@@ -7,4 +7,6 @@ public static class AdPlacements
     public const string Interstitial = "car_cy";
     /// <summary>The rewarded video that buys a revive.</summary>
     public const string RewardedRevive = "car_revive";
+    /// <summary>The reward the revive video gives, as registered with the ad network.</summary>
+    public const string ReviveReward = "revive";
 }

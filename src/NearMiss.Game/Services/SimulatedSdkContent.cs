@@ -24,6 +24,7 @@ public static class SimulatedSdkContent
             ads.settings.creative = HouseAd;
             ads.settings.interstitialPlacement = AdPlacements.Interstitial;
             ads.settings.rewardedVideoPlacement = AdPlacements.RewardedRevive;
+            ads.settings.rewardName = AdPlacements.ReviveReward;
         }
         if (engine.social is SimulatedSocial social) social.AppId = SocialAppId;
     }

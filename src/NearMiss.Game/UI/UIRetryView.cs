@@ -90,10 +90,11 @@ public sealed class UIRetryView : Component
         var text = RankRequest.Text(answer, out var error);
         if (text == null)
         {
-            e.log.Info("error: " + error);
+            e.log.Info("error:" + SafeText.Escape(error));
             yield break;
         }
-        e.log.Info("rank answer " + text);
+        // The log keeps one line per answer: a line break in the rank shows there as \n.
+        e.log.Info("rank answer " + SafeText.Escape(text));
         txtRank.text = text;
         txtRank.sceneObject.SetActive(true);
     }

@@ -35,8 +35,8 @@ public sealed class UIReviveView : Component
     private bool _bonusOffer;
     private bool _waitingForVideo;
     private int _videoRequest;
-    private Action<string> _onReward = null!;
-    private Action _onAbandoned = null!;
+    private Action<VideoAdEvent> _onReward = null!;
+    private Action<VideoAdEvent> _onAbandoned = null!;
 
     /// <summary>The offer on screen (or last shown) spends a stored bonus revive rather than a video.</summary>
     public bool isBonusOffer => _bonusOffer;
@@ -119,9 +119,9 @@ public sealed class UIReviveView : Component
         Revive();
     }
 
-    private void OnRewardGiven(string placement)
+    private void OnRewardGiven(VideoAdEvent e)
     {
-        log.Info("onRewardedVideoAdRewardedEvent");
+        log.Info("onRewardedVideoAdRewardedEvent " + e);
         // Only the video this offer started revives: the start screen's test video, or one reported after
         // the wait ran out, must not throw a finished run back on the road.
         if (!_waitingForVideo) return;
@@ -129,9 +129,9 @@ public sealed class UIReviveView : Component
         Revive();
     }
 
-    private void OnRewardAbandoned()
+    private void OnRewardAbandoned(VideoAdEvent e)
     {
-        log.Info("onRewardedVideoAdAbandonedEvent");
+        log.Info("onRewardedVideoAdAbandonedEvent " + e);
         if (!_waitingForVideo) return;
         _waitingForVideo = false;
         OnClickSkip();

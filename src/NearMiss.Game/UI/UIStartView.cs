@@ -126,9 +126,9 @@ public sealed class UIStartView : Component
     private void InitTest()
     {
         var ads = engine.ads;
-        ads.SetRewardHandler(placement => log.Info("onRewardedVideoAdRewardedEvent " + placement + " " + ""));
-        ads.SetRewardedVideoClosedHandler(() => log.Info("onRewardedVideoAdClosedEvent  "));
-        ads.SetRewardedVideoAbandonedHandler(() => log.Info("onRewardedVideoAdAbandonedEvent  "));
+        ads.SetRewardHandler(e => log.Info("onRewardedVideoAdRewardedEvent " + e));
+        ads.SetRewardedVideoClosedHandler(e => log.Info("onRewardedVideoAdClosedEvent " + e));
+        ads.SetRewardedVideoAbandonedHandler(e => log.Info("onRewardedVideoAdAbandonedEvent " + e));
         test1.AddListener(() =>
         {
             log.Info("interstitial ready: " + ads.IsInterstitialReady("car_cy"));

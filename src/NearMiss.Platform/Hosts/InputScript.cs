@@ -14,7 +14,8 @@ public readonly record struct ScriptEvent(int frame, ScriptAction action, float 
 /// <summary>A script's line could not be read.</summary>
 public sealed class ScriptFormatException : Exception
 {
-    public ScriptFormatException(string source, int line, string message) : base($"{source}:{line}: {message}")
+    // The message quotes the script (and its path) as written: escaped, so no byte of it reaches the terminal raw.
+    public ScriptFormatException(string source, int line, string message) : base(SafeText.Escape($"{source}:{line}: {message}"))
     {
         this.line = line;
     }

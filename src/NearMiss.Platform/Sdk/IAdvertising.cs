@@ -18,9 +18,10 @@ public interface IAdvertising
     void ShowMediationDebugView();
     void DebugPrint(string text);
 
-    void SetRewardHandler(Action<string>? onReward);
-    void SetRewardedVideoClosedHandler(Action? onClosed);
-    void SetRewardedVideoAbandonedHandler(Action? onAbandoned);
+    /// <summary>The three rewarded-video handlers get the event's placement and reward name.</summary>
+    void SetRewardHandler(Action<VideoAdEvent>? onReward);
+    void SetRewardedVideoClosedHandler(Action<VideoAdEvent>? onClosed);
+    void SetRewardedVideoAbandonedHandler(Action<VideoAdEvent>? onAbandoned);
     void SetInterstitialClosedHandler(Action? onClosed);
 }
 
@@ -43,6 +44,8 @@ public sealed class AdvertisingSettings
     public string interstitialPlacement = "";
     /// <summary>The rewarded-video placement the mediation debug view describes.</summary>
     public string rewardedVideoPlacement = "";
+    /// <summary>The name of the reward a rewarded video gives, as the app registered it with the network.</summary>
+    public string rewardName = "Reward";
 
     /// <summary>Sets readiness and fill as a launch option names them.</summary>
     public void Apply(AdFill fill)

@@ -23,8 +23,8 @@ public sealed class SimulatedAdvertising : IAdvertising
     public const string DebugCloseButton = AdDebugOverlay.CloseButtonName;
 
     private readonly Engine _engine;
-    private Action<string>? _onReward;
-    private Action? _onVideoClosed, _onVideoAbandoned, _onInterstitialClosed;
+    private Action<VideoAdEvent>? _onReward, _onVideoClosed, _onVideoAbandoned;
+    private Action? _onInterstitialClosed;
     private SceneObject? _banner;
     private InterstitialOverlay? _interstitial;
     private RewardedVideoOverlay? _video;
@@ -147,9 +147,13 @@ public sealed class SimulatedAdvertising : IAdvertising
                          $"shown {interstitialsShown} interstitials and {rewardedVideosShown} rewarded videos, last event: {_lastEvent}");
     }
 
-    public void SetRewardHandler(Action<string>? onReward) { _onReward = onReward; Note("reward handler set"); }
-    public void SetRewardedVideoClosedHandler(Action? onClosed) { _onVideoClosed = onClosed; Note("video closed handler set"); }
-    public void SetRewardedVideoAbandonedHandler(Action? onAbandoned) { _onVideoAbandoned = onAbandoned; Note("video abandoned handler set"); }
+    public void SetRewardHandler(Action<VideoAdEvent>? onReward) { _onReward = onReward; Note("reward handler set"); }
+    public void SetRewardedVideoClosedHandler(Action<VideoAdEvent>? onClosed) { _onVideoClosed = onClosed; Note("video closed handler set"); }
+    public void SetRewardedVideoAbandonedHandler(Action<VideoAdEvent>? onAbandoned) { _onVideoAbandoned = onAbandoned; Note("video abandoned handler set"); }
+
+    /// <summary>The texts of an event about a video shown for <paramref name="placement"/> (none yet: the registered one).</summary>
+    private VideoAdEvent EventFor(string placement) =>
+        new(placement.Length > 0 ? placement : settings.rewardedVideoPlacement, settings.rewardName);
     public void SetInterstitialClosedHandler(Action? onClosed) { _onInterstitialClosed = onClosed; Note("interstitial closed handler set"); }
 
     /// <summary>Closes the interstitial on screen as its close button does.</summary>
@@ -159,8 +163,13 @@ public sealed class SimulatedAdvertising : IAdvertising
     public void CloseRewardedVideo() => _video?.Abandon();
 
     /// <summary>Fires the handlers as the real SDK would at the end of a watched video, an abandoned one, or a closed interstitial.</summary>
-    public void SimulateRewardGranted(string placement) { _onReward?.Invoke(placement); _onVideoClosed?.Invoke(); }
-    public void SimulateVideoAbandoned() => _onVideoAbandoned?.Invoke();
+    public void SimulateRewardGranted(string placement)
+    {
+        var e = EventFor(placement);
+        _onReward?.Invoke(e);
+        _onVideoClosed?.Invoke(e);
+    }
+    public void SimulateVideoAbandoned() => _onVideoAbandoned?.Invoke(EventFor(_videoPlacement));
     public void SimulateInterstitialClosed() => _onInterstitialClosed?.Invoke();
 
     // ---------------------------------------------------------------- overlay outcomes
@@ -180,8 +189,9 @@ public sealed class SimulatedAdvertising : IAdvertising
         _videoLoadedAt = now + settings.fillSeconds;
         Note("reward given, video closed");
         _engine.log.Info($"ads: rewarded video watched to the end, reward given for placement \"{_videoPlacement}\"");
-        _onReward?.Invoke(_videoPlacement);
-        _onVideoClosed?.Invoke();
+        var e = EventFor(_videoPlacement);
+        _onReward?.Invoke(e);
+        _onVideoClosed?.Invoke(e);
     }
 
     private void VideoAbandoned()
@@ -190,7 +200,7 @@ public sealed class SimulatedAdvertising : IAdvertising
         _videoLoadedAt = now + settings.fillSeconds;
         Note("video abandoned");
         _engine.log.Info("ads: rewarded video closed early, abandoned");
-        _onVideoAbandoned?.Invoke();
+        _onVideoAbandoned?.Invoke(EventFor(_videoPlacement));
     }
 
     /// <summary>A full-screen ad covers the banner; it comes back when the ad closes.</summary>

@@ -7,10 +7,11 @@ public static class UrlPolicy
     public static string? WhyRefused(string? url)
     {
         if (string.IsNullOrWhiteSpace(url)) return "no address is set";
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return $"\"{url}\" is not an absolute address";
+        if (url.Any(char.IsControl)) return $"{SafeText.Quote(url)} holds control characters";
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return $"{SafeText.Quote(url)} is not an absolute address";
         if (uri.Scheme == Uri.UriSchemeHttps) return null;
         if (uri.Scheme == Uri.UriSchemeHttp)
-            return uri.IsLoopback ? null : $"\"{url}\" is plain HTTP to another machine; use HTTPS (plain HTTP is allowed only to a loopback address)";
-        return $"\"{url}\" is neither HTTPS nor HTTP";
+            return uri.IsLoopback ? null : $"{SafeText.Quote(url)} is plain HTTP to another machine; use HTTPS (plain HTTP is allowed only to a loopback address)";
+        return $"{SafeText.Quote(url)} is neither HTTPS nor HTTP";
     }
 }

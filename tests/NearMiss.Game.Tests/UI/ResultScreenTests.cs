@@ -73,17 +73,24 @@ public sealed class ResultScreenTests
         Assert.Equal(GameState.START, g.player.gameState);
     }
 
-    // What counts as an answer to show: a 2xx response of plain text (text/plain or no media type) that is not
-    // blank and holds no control characters. Everything else (an error status, an HTML error page, JSON, a
-    // blank or oversized body) is one "error:" line and no rank.
+    // What counts as an answer to show: a 2xx response of text (any text/… media type, or none) that is not
+    // blank, holds no control characters and is no markup page; it is kept exactly as received. Everything else
+    // (an error status, an HTML page, JSON, a blank or oversized body) is one "error:" line and no rank.
     [Theory]
     [InlineData(200, "text/plain", "#12 of 900", "#12 of 900")]
-    [InlineData(200, "text/plain; charset=utf-8", "Rank 3\n", "Rank 3")]
+    [InlineData(200, "text/plain; charset=utf-8", "Rank 3\n", "Rank 3\n")]
+    [InlineData(200, "text/plain", "#4  ", "#4  ")]
+    [InlineData(200, "text/plain", "#4 \r\n", "#4 \r\n")]
     [InlineData(200, "text/plain", "Top 10%\nof all drivers", "Top 10%\nof all drivers")]
     [InlineData(200, null, "#5", "#5")]
+    [InlineData(200, "text/html", "7", "7")]
+    [InlineData(200, "text/html; charset=utf-8", "7\n", "7\n")]
+    [InlineData(200, "text/csv", "rank 2 < rank 1", "rank 2 < rank 1")]
     [InlineData(500, "text/plain", "Internal Server Error", null)]
     [InlineData(404, "text/html", "<html><body>Not Found</body></html>", null)]
     [InlineData(200, "text/html", "<html><body>Oops</body></html>", null)]
+    [InlineData(200, "text/html", "<!DOCTYPE html>7", null)]
+    [InlineData(200, "text/plain", "7 <b>best</b>", null)]
     [InlineData(200, "application/json", "{\"rank\":3}", null)]
     [InlineData(200, "text/plain", "", null)]
     [InlineData(200, "text/plain", "  \n ", null)]
@@ -99,6 +106,13 @@ public sealed class ResultScreenTests
         Assert.Equal(shown, view.rankText);
         Assert.Equal(shown == null ? 1 : 0, Lines(g, "error:"));
         Assert.Equal(shown == null ? 0 : 1, Lines(g, "rank answer "));
+        // The error line is "error:" followed directly by the client's error text, on one line.
+        if (shown == null)
+        {
+            var line = g.engine.log.recent.Single(l => l.StartsWith("[info] error:", StringComparison.Ordinal));
+            Assert.False(char.IsWhiteSpace(line["[info] error:".Length]), line);
+            Assert.DoesNotContain(line, c => char.IsControl(c));
+        }
     }
 
     [Fact]

@@ -169,9 +169,20 @@ public sealed class ReviveOfferTests
         g.WatchRewardedVideo();
         var recent = g.engine.log.recent;
         Assert.Contains("OnClickRevive", recent.Select(Strip));
-        Assert.Contains("onRewardedVideoAdRewardedEvent", recent.Select(Strip));
+        Assert.Contains("onRewardedVideoAdRewardedEvent car_revive revive", recent.Select(Strip));
         // The closed event keeps the start screen's logging handler.
-        Assert.Contains(recent, l => l.Contains("onRewardedVideoAdClosedEvent"));
+        Assert.Contains("onRewardedVideoAdClosedEvent car_revive revive", recent.Select(Strip));
+    }
+
+    [Fact]
+    public void An_abandoned_video_is_logged_with_its_placement_and_reward()
+    {
+        using var g = new GameFixture();
+        g.StartRun();
+        g.Wreck();
+        g.Click("btnRevive");
+        g.ads.SimulateVideoAbandoned();
+        Assert.Contains("onRewardedVideoAdAbandonedEvent car_revive revive", g.engine.log.recent.Select(Strip));
     }
 
     private static string Strip(string line) => line[(line.IndexOf(']') + 1)..].Trim();

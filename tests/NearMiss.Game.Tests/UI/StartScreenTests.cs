@@ -141,8 +141,9 @@ public sealed class StartScreenTests
         Assert.Equal(1, ads.rewardedVideosShown);
         // Watched to its end (the video runs on real time): the reward and the close reach the panel's handlers.
         g.Frames(60 * 6);
-        Assert.True(g.engine.log.Contains("onRewardedVideoAdRewardedEvent car_revive "));
-        Assert.True(g.engine.log.Contains("onRewardedVideoAdClosedEvent  "));
+        // Each line names the event's two texts: the placement and the reward.
+        Assert.True(g.engine.log.Contains("onRewardedVideoAdRewardedEvent car_revive revive"));
+        Assert.True(g.engine.log.Contains("onRewardedVideoAdClosedEvent car_revive revive"));
         // With the video over, the interstitial can show.
         g.Click("test3");
         Assert.Equal(1, ads.interstitialsShown);

@@ -14,9 +14,11 @@ public sealed class AdOverlayTests
             sdk = (SimulatedAdvertising)host.engine.ads;
             sdk.settings.Apply(fill);
             sdk.Init(2);
-            sdk.SetRewardHandler(p => events.Add("reward " + p));
-            sdk.SetRewardedVideoClosedHandler(() => events.Add("closed"));
-            sdk.SetRewardedVideoAbandonedHandler(() => events.Add("abandoned"));
+            sdk.settings.rewardName = "extra life";
+            // Each video event carries its two texts: the placement, and the reward's name.
+            sdk.SetRewardHandler(e => events.Add($"reward {e.placement}/{e.rewardName}"));
+            sdk.SetRewardedVideoClosedHandler(e => events.Add($"closed {e.placement}/{e.rewardName}"));
+            sdk.SetRewardedVideoAbandonedHandler(e => events.Add($"abandoned {e.placement}/{e.rewardName}"));
             sdk.SetInterstitialClosedHandler(() => events.Add("interstitial closed"));
             host.RunFrames(1);
         }
@@ -39,7 +41,7 @@ public sealed class AdOverlayTests
         Assert.InRange(a.sdk.rewardedVideoSecondsLeft, 2.9f, 3.1f);
         Assert.Empty(a.events);
         a.Seconds(3.1f);
-        Assert.Equal(new[] { "reward car_revive", "closed" }, a.events);
+        Assert.Equal(new[] { "reward car_revive/extra life", "closed car_revive/extra life" }, a.events);
         Assert.False(a.sdk.rewardedVideoShowing);
         Assert.True(a.sdk.bannerShowing);
         Assert.Equal(1, a.sdk.rewardedVideosShown);
@@ -53,7 +55,7 @@ public sealed class AdOverlayTests
         a.Seconds(4);
         Assert.True(a.host.Click(SimulatedAdvertising.RewardedVideoCloseButton));
         a.Seconds(3);
-        Assert.Equal(new[] { "abandoned" }, a.events);
+        Assert.Equal(new[] { "abandoned car_revive/extra life" }, a.events);
         Assert.False(a.sdk.rewardedVideoShowing);
     }
 
@@ -105,11 +107,11 @@ public sealed class AdOverlayTests
     {
         using var a = new Ads();
         var second = new List<string>();
-        a.sdk.SetRewardHandler(p => second.Add(p));
+        a.sdk.SetRewardHandler(e => second.Add(e.placement));
         a.sdk.ShowRewardedVideo("car_revive");
         a.Seconds(5.1f);
         Assert.Equal(new[] { "car_revive" }, second);
-        Assert.Equal(new[] { "closed" }, a.events);
+        Assert.Equal(new[] { "closed car_revive/extra life" }, a.events);
     }
 
     [Theory]
