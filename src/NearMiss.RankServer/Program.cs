@@ -33,7 +33,7 @@ if (!options.noVerify)
     }
     catch (ConfigRefusedException e)
     {
-        log.ConfigRefused(LogText.Escape(e.Message));
+        log.ConfigRefused(e.Message);
         return 2;
     }
 }
@@ -52,7 +52,7 @@ using (store)
     catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException or UriFormatException)
     {
         // A port in use or an address this machine does not have: the user's to fix, one line.
-        log.CannotListen(options.urls, LogText.Escape(e.Message));
+        log.CannotListen(options.urls, e.Message);
         return 2;
     }
     log.Listening(string.Join(", ", app.Urls), store.description + (store is SqliteRankStore s ? " " + s.path : ""));

@@ -23,7 +23,8 @@ public sealed class LogLines : ILoggerProvider
 
         public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
         {
-            var line = $"{logLevel}: {category}: {formatter(state, exception)}" + (exception != null ? "\n" + exception : "");
+            // The message escaped as the console formatter writes it; an exception's details after it, as they would leak.
+            var line = $"{logLevel}: {category}: {NearMiss.Platform.SafeText.Escape(formatter(state, exception))}" + (exception != null ? "\n" + exception : "");
             lock (owner._lines) owner._lines.Add(line);
         }
     }

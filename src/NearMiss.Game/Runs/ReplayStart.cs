@@ -14,25 +14,13 @@ public static class ReplayStart
     public static string? Refusal(Replay replay, string configPath, string source)
     {
         if (replay.buildId != BuildId.current)
-            return $"{source} was recorded by another build of the game (build {Printable(replay.buildId)}, this is {BuildId.current}); it is not played";
+            return $"{source} was recorded by another build of the game (build {SafeText.Escape(replay.buildId)}, this is {BuildId.current}); it is not played";
         byte[] hash;
         try { hash = ConfigHash.Of(configPath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"cannot read the configuration {configPath}: {e.Message}"; }
         if (!hash.AsSpan().SequenceEqual(replay.configHash))
             return $"{source} was recorded with another configuration (hash {ConfigHash.Short(replay.configHash)}, {configPath} has {ConfigHash.Short(hash)}); it is not played";
         return null;
-    }
-
-    /// <summary>A text from the replay as it may be printed: control characters (a terminal's escapes among them) as \u codes.</summary>
-    private static string Printable(string text)
-    {
-        var sb = new System.Text.StringBuilder(text.Length);
-        foreach (char c in text)
-        {
-            if (char.IsControl(c) || c is '\u2028' or '\u2029') sb.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
-            else sb.Append(c);
-        }
-        return sb.ToString();
     }
 
     /// <summary>The recorded local date and time as a hand-moved clock (a headless playback advances it by the frame times).</summary>

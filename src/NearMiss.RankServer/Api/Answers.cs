@@ -1,6 +1,5 @@
 using Microsoft.AspNetCore.Http.HttpResults;
 using NearMiss.Platform;
-using NearMiss.RankServer.Hosting;
 
 namespace NearMiss.RankServer.Api;
 
@@ -28,11 +27,11 @@ public static class Refuse
     public const string TextContentType = RankWire.RankMediaType + "; charset=utf-8";
 
     public static ContentHttpResult Text(int status, string reason) =>
-        TypedResults.Text(RankWire.ErrorLinePrefix + LogText.Escape(reason), TextContentType, statusCode: status);
+        TypedResults.Text(RankWire.ErrorLinePrefix + SafeText.Escape(reason), TextContentType, statusCode: status);
 
     public static ProblemHttpResult Problem(int status, string reason)
     {
-        reason = LogText.Escape(reason);
+        reason = SafeText.Escape(reason);
         return TypedResults.Problem(detail: reason, statusCode: status, extensions: new Dictionary<string, object?> { [RankWire.ErrorField] = reason });
     }
 

@@ -22,9 +22,9 @@ public sealed class ErrorAnswers(ILogger<ErrorAnswers> log) : IExceptionHandler
             _ => (500, "the server failed on this request"),
         };
         var failed = http.Features.Get<IExceptionHandlerFeature>();
-        var path = LogText.Escape(failed?.Path ?? http.Request.Path.Value);
+        var path = failed?.Path ?? http.Request.Path.Value;
         // A store that is down is no fault of the service: one line for each refused request, no stack trace.
-        if (status == 503) log.LogWarning("request {Path}: the store cannot be reached: {Failure}", path, LogText.Escape(FirstLine(error.Message)));
+        if (status == 503) log.LogWarning("request {Path}: the store cannot be reached: {Failure}", path, FirstLine(error.Message));
         else if (status >= 500) log.LogError(error, "request {Path} failed", path);
         await Refuse.Write(http, failed?.Endpoint, status, reason).ConfigureAwait(false);
         return true;

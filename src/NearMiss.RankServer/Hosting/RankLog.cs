@@ -1,3 +1,4 @@
+using NearMiss.Platform;
 using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Logging.Console;
 
@@ -41,7 +42,7 @@ public static class RankLog
             _ => "rank server: ",
         };
         var source = category.StartsWith(Category, StringComparison.Ordinal) ? "" : category + ": ";
-        return head + source + LogText.Escape(message);
+        return head + source + SafeText.Escape(message);
     }
 
     private sealed class LineFormatter() : ConsoleFormatter(Id)

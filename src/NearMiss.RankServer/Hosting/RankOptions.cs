@@ -1,3 +1,4 @@
+using NearMiss.Platform;
 using System.Globalization;
 using System.Net;
 
@@ -117,7 +118,7 @@ public sealed record RankOptions
         if (parts.Length == 0) return "--urls needs at least one URL, such as " + DefaultUrls;
         foreach (var url in parts)
         {
-            var shown = LogText.Escape(url);
+            var shown = SafeText.Escape(url);
             int scheme = url.IndexOf("://", StringComparison.Ordinal);
             if (scheme < 0) return $"--urls: \"{shown}\" is not a URL such as {DefaultUrls}";
             var kind = url[..scheme].ToLowerInvariant();

@@ -1,6 +1,5 @@
 using NearMiss.Game.Daily;
 using NearMiss.Game.Replays;
-using NearMiss.RankServer.Hosting;
 using NearMiss.Platform;
 
 namespace NearMiss.RankServer.Verify;
@@ -25,10 +24,10 @@ public static class ReplayIntake
             return null;
         }
         try { return Replay.FromBytes(bytes); }
-        catch (ReplayFormatException e) { refused = RunVerdict.Reject(Unusable + ": " + LogText.Escape(e.Message)); }
+        catch (ReplayFormatException e) { refused = RunVerdict.Reject(Unusable + ": " + e.Message); }
         catch (Exception e) when (e is not OperationCanceledException)
         {
-            log.ReaderFault(e.GetType().Name, LogText.Escape(e.Message));
+            log.ReaderFault(e.GetType().Name, e.Message);
             refused = RunVerdict.Reject(Unusable);
         }
         return null;
@@ -48,5 +47,5 @@ public static class ReplayIntake
     }
 
     /// <summary>A section name as a reason quotes it: at most 32 characters, control characters escaped.</summary>
-    private static string Shown(string name) => LogText.Escape(name.Length > 32 ? name[..32] + "…" : name);
+    private static string Shown(string name) => name.Length > 32 ? name[..32] + "…" : name;
 }

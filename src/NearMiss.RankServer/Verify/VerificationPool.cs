@@ -89,7 +89,7 @@ public sealed class VerificationPool
             catch (OperationCanceledException) when (!aborted.IsCancellationRequested) { return (PoolOutcome.TimedOut, default); }
             catch (Exception e) when (e is not OperationCanceledException)
             {
-                _log.CheckFault(e.GetType().Name, LogText.Escape(e.Message));
+                _log.CheckFault(e.GetType().Name, e.Message);
                 return (PoolOutcome.Done, RunVerdict.Reject(ReplayIntake.Unusable));
             }
         }

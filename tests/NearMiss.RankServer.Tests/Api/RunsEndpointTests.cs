@@ -34,7 +34,7 @@ public sealed class RunsEndpointTests : IDisposable
     [Theory]
     [InlineData("reject:the replay was recorded by build 0.9, which this server does not know", "dev-a", 422, "build 0.9")]
     [InlineData("reject:the replay is cut short", "dev-a", 422, "cut short")]
-    [InlineData("reject:quoted \"a\r\nb\u001b[31m\u2028\"", "dev-a", 422, "quoted \"a\\r\\nb\\u001b[31m\\u2028\"")]
+    [InlineData("reject:quoted \"a\r\nb\u001b[31m\u2028\"", "dev-a", 422, "quoted \"a\\r\\nb\\x1B[31m\\u{2028}\"")]
     [InlineData("REPLAY:dev-b", "dev-a", 422, "recorded on another device")]
     [InlineData("REPLAY:dev-a:2026-12-22", "dev-a", 422, "2026-12-22, whose board is not open")]
     [InlineData("REPLAY:dev-a:2026-12-25", "dev-a", 422, "2026-12-25, whose board is not open")]
