@@ -69,7 +69,7 @@ public sealed class SignalTests : IDisposable
         using var x = window ? XvfbServer.StartOrSkip() : null;
         var prefs = _dir.File("prefs");
         Directory.CreateDirectory(prefs);
-        // A settings file that is a named pipe nobody writes to: reading it at start-up waits forever.
+        // A settings file that is a named pipe nobody writes to (refused now without being opened; it once blocked the start-up).
         using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(prefs, "settings.json"))!)
         {
             mkfifo.WaitForExit();

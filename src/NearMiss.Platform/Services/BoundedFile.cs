@@ -7,9 +7,14 @@ namespace NearMiss.Platform;
 /// </summary>
 public static class BoundedFile
 {
-    /// <summary>The file's bytes, or null when it holds more than <paramref name="maxBytes"/>.</summary>
+    /// <summary>
+    /// The file's bytes, or null when it holds more than <paramref name="maxBytes"/>. A pipe or a socket is an
+    /// <see cref="IOException"/> saying so, without opening it: opening a pipe nobody writes to waits for ever.
+    /// </summary>
     public static byte[]? Read(string path, long maxBytes)
     {
+        var kind = FileKinds.Of(path);
+        if (kind is FileKind.Pipe or FileKind.Socket) throw new IOException($"it is {FileKinds.Describe(kind)}, not a file");
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
         return Read(fs, maxBytes);
     }
