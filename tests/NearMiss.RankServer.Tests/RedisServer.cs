@@ -17,9 +17,14 @@ public sealed class RedisServer : IDisposable
     private Process? _process;
     private readonly string? _folder;
     private readonly string? _binary;
+    private readonly IReadOnlyList<string> _extra;
 
-    public RedisServer()
+    public RedisServer() : this(_ => []) { }
+
+    /// <summary>A server started with more arguments, made from its own working folder (a cluster node's config file and bus port).</summary>
+    internal RedisServer(Func<string, IReadOnlyList<string>> extraArguments)
     {
+        _extra = [];
         // NEARMISS_REDIS_SERVER names another binary; "none" runs the tests as on a machine without one.
         var chosen = Environment.GetEnvironmentVariable("NEARMISS_REDIS_SERVER");
         var binary = string.IsNullOrEmpty(chosen) ? Find("redis-server") : chosen == "none" ? null : chosen;
@@ -32,6 +37,7 @@ public sealed class RedisServer : IDisposable
         _folder = Path.Combine(Path.GetTempPath(), "nearmiss-redis-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
         port = FreePort();
+        _extra = extraArguments(_folder);
         if (!Launch()) unavailable = "redis-server did not start";
     }
 
@@ -47,6 +53,7 @@ public sealed class RedisServer : IDisposable
         };
         foreach (var arg in new[] { "--port", port.ToString(), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", "--dir", _folder!, "--daemonize", "no" })
             start.ArgumentList.Add(arg);
+        foreach (var arg in _extra) start.ArgumentList.Add(arg);
         _process = Process.Start(start)!;
         _process.OutputDataReceived += (_, _) => { };
         _process.ErrorDataReceived += (_, _) => { };
@@ -91,7 +98,7 @@ public sealed class RedisServer : IDisposable
     public int port { get; }
     public string endpoint => $"127.0.0.1:{port}";
 
-    private static string? Find(string name)
+    internal static string? Find(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {
@@ -101,7 +108,7 @@ public sealed class RedisServer : IDisposable
         return File.Exists("/usr/sbin/" + name) ? "/usr/sbin/" + name : null;
     }
 
-    private static int FreePort()
+    internal static int FreePort()
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();

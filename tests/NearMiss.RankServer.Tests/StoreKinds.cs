@@ -2,7 +2,7 @@ using NearMiss.RankServer.Stores;
 
 namespace NearMiss.RankServer.Tests;
 
-/// <summary>A fresh, empty store of one kind per call; the Redis kind skips (with the reason) where no redis-server runs.</summary>
+/// <summary>A fresh, empty store of one kind per call; the Redis kinds skip (with the reason) where no redis-server runs.</summary>
 public interface IStoreKind
 {
     IRankStore NewStore(int keepDays = 30);
@@ -34,5 +34,18 @@ public sealed class RedisKind(RedisServer server) : IStoreKind
     {
         Skip.If(server.unavailable != null, server.unavailable);
         return new RedisRankStore(server.endpoint, $"test-{Guid.NewGuid():N}:", keepDays);
+    }
+}
+
+/// <summary>
+/// Redis on the shared three-master cluster, opened as the service opens it (its URL with every master as a seed),
+/// each store under a prefix of its own.
+/// </summary>
+public sealed class RedisClusterKind(RedisCluster cluster) : IStoreKind
+{
+    public IRankStore NewStore(int keepDays = 30)
+    {
+        Skip.If(cluster.unavailable != null, cluster.unavailable);
+        return new RedisRankStore(StoreFactory.RedisEndpoint("redis://" + cluster.endpoints), $"test-{Guid.NewGuid():N}:", keepDays);
     }
 }

@@ -14,7 +14,7 @@ public static class OptionTable
     public static readonly OptionInfo[] All =
     [
         new("--urls", "NEARMISS_RANK_URLS", "URLS", $"where to listen (default {RankOptions.DefaultUrls}: plain HTTP on loopback only; put a TLS-terminating proxy in front to serve other machines)"),
-        new("--store", "NEARMISS_RANK_STORE", "STORE", "sqlite (default: one database file in --data) or redis://host:port (shared by any number of instances)"),
+        new("--store", "NEARMISS_RANK_STORE", "STORE", "sqlite (default: one database file in --data) or redis://host:port (shared by any number of instances; a cluster by its nodes, redis://host:port,host:port,…)"),
         new("--data", "NEARMISS_RANK_DATA", "DIR", "the SQLite database's folder (default rank-data in the working folder)"),
         new("--keep-days", "NEARMISS_RANK_KEEP_DAYS", "N", "days a day's board is kept after the day (default 30)"),
         new("--max-body", "NEARMISS_RANK_MAX_BODY", "BYTES", "largest request body, i.e. replay (default 1048576)"),

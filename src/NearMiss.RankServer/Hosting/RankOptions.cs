@@ -14,7 +14,7 @@ public sealed record RankOptions
     public const string DefaultUrls = "http://127.0.0.1:5080";
 
     public string urls { get; init; } = DefaultUrls;
-    /// <summary>"sqlite", or "redis://host:port".</summary>
+    /// <summary>"sqlite", "redis://host:port", or a cluster's "redis://host:port,host:port,…".</summary>
     public string store { get; init; } = "sqlite";
     /// <summary>The SQLite database's folder.</summary>
     public string data { get; init; } = "rank-data";

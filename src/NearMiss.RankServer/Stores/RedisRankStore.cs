@@ -25,25 +25,31 @@ public sealed class RedisRankStore : IRankStore
         return redis.call('ZCOUNT', @board, '(' .. best, '+inf') + 1
         """);
 
-    /// <summary>Keeps a day's run when it beats the device's best (its distance and replay with it), renews the day's expiry; answers the rank.</summary>
+    /// <summary>
+    /// Keeps a day's run when it beats the device's best (its distance and replay with it), renews the day's expiry;
+    /// answers the rank. The rank is read before the expiry is set: a day already past keeping is dropped by
+    /// EXPIREAT at once, and its rank is still the one it had.
+    /// </summary>
     private static readonly LuaScript SubmitRunScript = LuaScript.Prepare("""
         local changed = redis.call('ZADD', @board, 'GT', 'CH', @score, @device)
         if changed == 1 then
             redis.call('HSET', @distances, @device, @metres)
             redis.call('HSET', @replays, @device, @run)
         end
+        local best = redis.call('ZSCORE', @board, @device)
+        local rank = redis.call('ZCOUNT', @board, '(' .. best, '+inf') + 1
         redis.call('EXPIREAT', @board, @expiresAt)
         redis.call('EXPIREAT', @distances, @expiresAt)
         redis.call('EXPIREAT', @replays, @expiresAt)
-        local best = redis.call('ZSCORE', @board, @device)
-        return redis.call('ZCOUNT', @board, '(' .. best, '+inf') + 1
+        return rank
         """);
 
-    /// <summary>Claims a run for a device unless another has it; answers the run's owner.</summary>
+    /// <summary>Claims a run for a device unless another has it; answers the run's owner (read before the expiry is set, as above).</summary>
     private static readonly LuaScript ClaimRunScript = LuaScript.Prepare("""
         redis.call('HSETNX', @claims, @fingerprint, @device)
+        local owner = redis.call('HGET', @claims, @fingerprint)
         redis.call('EXPIREAT', @claims, @expiresAt)
-        return redis.call('HGET', @claims, @fingerprint)
+        return owner
         """);
 
     private readonly ConnectionMultiplexer _redis;
@@ -91,6 +97,8 @@ public sealed class RedisRankStore : IRankStore
     private RedisKey DistanceKey(DateOnly day) => DayKey(day).Append(":distance");
     private RedisKey ReplayKey(DateOnly day) => DayKey(day).Append(":replay");
     private RedisKey ClaimKey(DateOnly day) => DayKey(day).Append(":claims");
+    /// <summary>Every key a day has: its board, distances, replays and claims (one hash tag, so one cluster slot).</summary>
+    public IReadOnlyList<RedisKey> DayKeys(DateOnly day) => [DayKey(day), DistanceKey(day), ReplayKey(day), ClaimKey(day)];
 
     /// <summary>When a day's keys expire: the start of the day <see cref="_keepDays"/> days after it, UTC.</summary>
     public long ExpiresAt(DateOnly day) => new DateTimeOffset(day.AddDays(_keepDays + 1).ToDateTime(TimeOnly.MinValue), TimeSpan.Zero).ToUnixTimeSeconds();

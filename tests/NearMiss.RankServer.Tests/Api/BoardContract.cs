@@ -6,7 +6,8 @@ namespace NearMiss.RankServer.Tests.Api;
 
 /// <summary>
 /// What every store must do, through the service's HTTP endpoints on the in-process test host: the game's rank
-/// request and the day boards. Each store kind runs all of it (<see cref="SqliteBoardTests"/>, <see cref="RedisBoardTests"/>).
+/// request and the day boards. Each store kind runs all of it (<see cref="SqliteBoardTests"/>, <see cref="RedisBoardTests"/>,
+/// <see cref="RedisClusterBoardTests"/>).
 /// </summary>
 public abstract class BoardContract
 {
@@ -179,4 +180,10 @@ public sealed class SqliteBoardTests : BoardContract, IDisposable
 public sealed class RedisBoardTests(RedisServer server) : BoardContract, IClassFixture<RedisServer>
 {
     protected override IStoreKind kind { get; } = new RedisKind(server);
+}
+
+[Collection(RedisClusterCollection.Name)]
+public sealed class RedisClusterBoardTests(RedisCluster cluster) : BoardContract
+{
+    protected override IStoreKind kind { get; } = new RedisClusterKind(cluster);
 }
