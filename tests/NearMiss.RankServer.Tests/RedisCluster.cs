@@ -8,7 +8,8 @@ namespace NearMiss.RankServer.Tests;
 /// A real three-master Redis Cluster on loopback for the tests: three cluster-enabled redis-server nodes (each with
 /// its config file in its own temporary folder, client and bus ports free ones), joined with
 /// <c>redis-cli --cluster create … --cluster-replicas 0</c>, ready once every node's CLUSTER INFO says
-/// cluster_state:ok; stopped and removed at the end. Shared by the tests of the "redis cluster" collection. Without
+/// cluster_state:ok; stopped and removed at the end. Shared by the tests of the "redis cluster" collection (a
+/// test that stops a master starts a cluster of its own). Without
 /// redis-server or redis-cli the fixture says why in <see cref="unavailable"/>, and those tests report themselves
 /// skipped with that reason.
 /// </summary>
@@ -79,6 +80,9 @@ public sealed class RedisCluster : IDisposable
     /// <summary>The keys a master holds under a prefix (a scan of that one node: the tests' own view, not the store's).</summary>
     public IReadOnlyList<string> KeysOn(int port, string prefix) =>
         _admin!.GetServer($"127.0.0.1:{port}").Keys(pattern: prefix + "*").Select(k => (string)k!).ToList();
+
+    /// <summary>Stops one master (its slots' data goes with it: the nodes keep none).</summary>
+    public void Stop(int master) => _nodes[master].Stop();
 
     /// <summary>Runs redis-cli; null when it exits 0 within 30 s, else what it said.</summary>
     private static string? Run(string cli, IEnumerable<string> args)

@@ -58,7 +58,7 @@ public sealed class RedisRankStore : IRankStore
     private readonly RedisKey _allTimeKey;
     private readonly int _keepDays;
 
-    /// <param name="endpoint">host:port</param>
+    /// <param name="endpoint">host:port, or a cluster's nodes host:port,host:port,… (the client finds the rest of a cluster from any of them)</param>
     /// <param name="keyPrefix">put before every key, so several services (or tests) can share one Redis</param>
     /// <param name="keepDays">days a day's keys live after the day ends</param>
     /// <remarks>
@@ -172,14 +172,20 @@ public sealed class RedisRankStore : IRankStore
     /// <summary>Days expire by themselves (EXPIREAT on every write).</summary>
     public Task Prune(DateOnly oldestKept) => Task.CompletedTask;
 
-    /// <summary>Healthy when the server answers a PING (the round trip is the result's description).</summary>
+    /// <summary>
+    /// Healthy when every master answers a PING: the one server, or each master of a cluster, since a cluster with
+    /// a master gone cannot serve the days on its slots (the slowest round trip is the result's description).
+    /// </summary>
     public async Task<HealthCheckResult> CheckHealthAsync(HealthCheckContext context, CancellationToken cancellationToken = default)
     {
         if (!_redis.IsConnected) return HealthCheckResult.Unhealthy("redis is not connected; the service keeps trying to reconnect");
+        var masters = _redis.GetServers().Where(s => !s.IsReplica).ToList();
+        int down = masters.Count(s => !s.IsConnected);
+        if (down > 0) return HealthCheckResult.Unhealthy(string.Create(CultureInfo.InvariantCulture, $"{down} of {masters.Count} redis masters are not connected; the service keeps trying to reconnect"));
         try
         {
-            var roundTrip = await _db.PingAsync().ConfigureAwait(false);
-            return HealthCheckResult.Healthy(string.Create(CultureInfo.InvariantCulture, $"{endpoint}: PING in {roundTrip.TotalMilliseconds:0.0} ms"));
+            var roundTrips = await Task.WhenAll(masters.Select(s => s.PingAsync())).ConfigureAwait(false);
+            return HealthCheckResult.Healthy(string.Create(CultureInfo.InvariantCulture, $"{endpoint}: PING in {roundTrips.Max().TotalMilliseconds:0.0} ms"));
         }
         catch (Exception e) when (StoreFailure.Is(e))
         {

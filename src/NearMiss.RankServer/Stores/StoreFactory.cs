@@ -33,7 +33,9 @@ public static class StoreFactory
         var endpoints = new List<string>();
         foreach (var seed in seeds.Split(','))
         {
+            // Each seed a host name or address and a port only: the client reads "key=value" in its list as an option.
             if (!Uri.TryCreate(scheme + seed, UriKind.Absolute, out var uri) || string.IsNullOrEmpty(uri.Host)
+                || uri.HostNameType is not (UriHostNameType.Dns or UriHostNameType.IPv4 or UriHostNameType.IPv6)
                 || (uri.AbsolutePath != "/" && uri.AbsolutePath != "") || uri.UserInfo.Length > 0 || uri.Query.Length > 0
                 || uri.Fragment.Length > 0 || seed.Contains('/'))
                 throw error;

@@ -174,4 +174,24 @@ public sealed class RedisClusterTests(RedisCluster cluster)
             Assert.Equal(7, Assert.Single(await b.store.Top(day, 5)).score);
         }
     }
+
+    [SkippableFact]
+    public async Task Health_says_503_once_one_master_of_the_cluster_is_gone()
+    {
+        Skip.If(cluster.unavailable != null, cluster.unavailable);
+        // A cluster of this test's own, since a master of it is stopped.
+        using var own = new RedisCluster();
+        Skip.If(own.unavailable != null, own.unavailable);
+        await using var service = new TestService(new RedisRankStore(StoreFactory.RedisEndpoint("redis://" + own.endpoints), $"test-{Guid.NewGuid():N}:", 30));
+        Assert.Equal((200, """{"status":"ok","store":"redis"}"""), await service.Get("/health"));
+
+        own.Stop(1);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while ((await service.Get("/health")).status == 200 && waited.Elapsed < TimeSpan.FromSeconds(30)) await Task.Delay(100);
+        var (status, body) = await service.Get("/health");
+        Assert.Equal(503, status);
+        // The client sees the node's connection drop, or (before it has) the node's PING goes unanswered.
+        var reason = System.Text.Json.JsonDocument.Parse(body).RootElement.GetProperty("reason").GetString();
+        Assert.Contains(reason, new[] { "1 of 3 redis masters are not connected; the service keeps trying to reconnect", "redis does not answer" });
+    }
 }
