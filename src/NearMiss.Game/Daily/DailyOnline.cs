@@ -134,7 +134,7 @@ public sealed class DailyOnline : Component
 
     /// <summary>
     /// Each frame: logs what the posts in flight met on the way, and stops following a run's job once its result
-    /// screen is gone (AGAIN, a new run), so no answer arrives for a screen that no longer shows it.
+    /// screen is gone (AGAIN, a new run), even if the next run's result shows before the job's answer came.
     /// </summary>
     private void FollowPosts()
     {
@@ -145,8 +145,15 @@ public sealed class DailyOnline : Component
             var s = _sending[i];
             if (s.told) continue;
             LogLines(s);
-            if (!resultShown && s.job != null) s.Stop();
+            // Only the polling stops: a post still on its way finishes, and a run answered at once is still told.
+            if (!resultShown) s.Stop();
         }
+    }
+
+    /// <summary>Gone with its scene: no job is read for a game that is no longer there.</summary>
+    protected override void OnDestroy()
+    {
+        foreach (var s in _sending) s.Stop();
     }
 
     private void LogLines(RunPost s)

@@ -99,6 +99,8 @@ public sealed partial class DailyRunJobTests
         Assert.True(d.FramesUntil(() => JobReads(server) >= 3));
         Assert.Equal(UIDailyResult.Verifying, d.strip.verifiedText);
         Assert.Contains("daily run job j1: playing", DailyLines(d));
+        // Following the job costs the frames nothing: the polling is off the game's thread.
+        Assert.Equal(0, AllocationMeter.SteadyBytes(() => d.game.Frames(60)));
 
         d.Again();
         Assert.True(d.FramesUntil(() => d.Lines("daily run job j1: no longer followed").Count == 1));
