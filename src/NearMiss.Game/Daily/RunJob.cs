@@ -38,19 +38,19 @@ public readonly record struct RunJob(string id, string state, VerifiedRun? run, 
             error = $"the rank service answered about the job \"{Cut(id)}\", not {expectedId}";
             return null;
         }
-        if (!ServiceAnswer.Text(o, nameof(RunJobAnswer.state), out var state, ref error)) return null;
-        state = state switch
+        if (!ServiceAnswer.Text(o, nameof(RunJobAnswer.state), out var written, ref error)) return null;
+        // The state kept is the contract's own string, so callers may compare it by reference or value alike.
+        string? state = written switch
         {
             RunJobStates.Queued => RunJobStates.Queued,
             RunJobStates.Playing => RunJobStates.Playing,
             RunJobStates.Verified => RunJobStates.Verified,
             RunJobStates.Refused => RunJobStates.Refused,
-            _ => null!,
+            _ => null,
         };
         if (state == null)
         {
-            ServiceAnswer.Text(o, nameof(RunJobAnswer.state), out var unknown, ref error);
-            error = $"the rank service's answer has the unknown state \"{Cut(unknown)}\"";
+            error = $"the rank service's answer has the unknown state \"{Cut(written)}\"";
             return null;
         }
         if (!ServiceAnswer.Text(o, nameof(RunJobAnswer.device), out var answered, ref error)) return null;
