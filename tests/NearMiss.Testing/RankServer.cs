@@ -7,7 +7,9 @@ namespace NearMiss.Testing;
 /// <summary>
 /// A real HTTP server on 127.0.0.1 at a free port, answering every request with the status, media type and body
 /// it is set to (or, for a path given its own answer with <c>AnswerAt</c>, with that one), and keeping the
-/// requests it saw, with their methods and bodies. <see cref="Hold"/> keeps answers back until released.
+/// requests it saw, with their methods and bodies. A path may also be given answers in turn (<c>AnswerInTurn</c>:
+/// each request takes the next, the last one repeats), each with a Location header if it names one.
+/// <see cref="Hold"/> keeps answers back until released.
 /// </summary>
 internal sealed class RankServer : IDisposable
 {
@@ -16,6 +18,7 @@ internal sealed class RankServer : IDisposable
     private readonly List<string> _rawUrls = new();
     private TaskCompletionSource _gate = Released();
     private readonly Dictionary<string, (int status, string? type, byte[] body)> _byPath = new();
+    private readonly Dictionary<string, Queue<(int status, string? type, byte[] body, string? location)>> _inTurn = new();
     private readonly List<(string method, Uri url, byte[] body)> _received = new();
 
     public RankServer()
@@ -64,6 +67,14 @@ internal sealed class RankServer : IDisposable
 
     public void AnswerAt(string path, int status, string? type, string body) => AnswerAt(path, status, type, Encoding.UTF8.GetBytes(body));
 
+    /// <summary>Requests to <paramref name="path"/> get these answers one after another, the last one from then on (before any <c>AnswerAt</c> answer).</summary>
+    public void AnswerInTurn(string path, params (int status, string? type, string body, string? location)[] answers)
+    {
+        var turn = new Queue<(int, string?, byte[], string?)>();
+        foreach (var a in answers) turn.Enqueue((a.status, a.type, Encoding.UTF8.GetBytes(a.body), a.location));
+        lock (_requests) _inTurn[path] = turn;
+    }
+
     public void Hold() => _gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
     public void Release() => _gate.TrySetResult();
 
@@ -98,15 +109,24 @@ internal sealed class RankServer : IDisposable
         }
         await _gate.Task;
         (int status, string? type, byte[] body) answer;
+        string? location = null;
         lock (_requests)
         {
-            if (!_byPath.TryGetValue(ctx.Request.Url!.AbsolutePath, out answer)) answer = (status, contentType, Encoding.UTF8.GetBytes(body));
+            var path = ctx.Request.Url!.AbsolutePath;
+            if (_inTurn.TryGetValue(path, out var turn) && turn.Count > 0)
+            {
+                var next = turn.Count > 1 ? turn.Dequeue() : turn.Peek();
+                answer = (next.status, next.type, next.body);
+                location = next.location;
+            }
+            else if (!_byPath.TryGetValue(path, out answer)) answer = (status, contentType, Encoding.UTF8.GetBytes(body));
         }
         try
         {
             var bytes = answer.body;
             ctx.Response.StatusCode = answer.status;
             if (answer.type != null) ctx.Response.ContentType = answer.type;
+            if (location != null) ctx.Response.AddHeader("Location", location);
             ctx.Response.ContentLength64 = bytes.Length;
             await ctx.Response.OutputStream.WriteAsync(bytes);
             ctx.Response.Close();

@@ -7,8 +7,9 @@ namespace NearMiss.Game.Daily;
 
 /// <summary>
 /// The daily road's side of the rank service. A daily run that ends at the result screen is posted there as its
-/// replay; the service plays it through and answers with the verified score and the run's rank on the day's
-/// board, which the result screen's daily strip shows. While the start screen shows, the day's top runs are
+/// replay; the service plays it through (at once, or as a job the game polls while the result screen shows) and
+/// answers with the verified score and the run's rank on the day's board, which the result screen's daily strip
+/// shows. Leaving the result screen stops following the job; the service goes on with it. While the start screen shows, the day's top runs are
 /// fetched for its board (again each <see cref="RefreshSeconds"/>, on showing it again after
 /// <see cref="ShowAgainSeconds"/>, after a verified run and when the day changes), and with them the top run's
 /// replay for the ghost. The replay is packed, the requests sent and the answers read off the game's thread;
@@ -25,6 +26,12 @@ public sealed class DailyOnline : Component
     public const float ShowAgainSeconds = 10f;
     public const string ReplayMediaType = RankWire.ReplayMediaType;
 
+    /// <summary>Seconds before a posted run's job is first read again; each later wait doubles, up to <see cref="jobMaxPollSeconds"/>.</summary>
+    public float jobFirstPollSeconds = 0.5f;
+    public float jobMaxPollSeconds = 2f;
+    /// <summary>The most seconds a posted run may take to be verified, post and polls together (a POST's own timeout).</summary>
+    public float verifyLimitSeconds = EngineServices.PostTimeoutSeconds;
+
     public PlayerController player = null!;
     public DailyRoad daily = null!;
     public OnlineGhostSource ghosts = null!;
@@ -36,7 +43,7 @@ public sealed class DailyOnline : Component
     private float _nextFetch, _lastFetch = float.NegativeInfinity;
     private DateOnly _boardDay;
     private BoardEntry? _ghostOf;
-    private readonly List<Sending> _sending = new();
+    private readonly List<RunPost> _sending = new();
 
     /// <summary>The last board fetched for the day shown, or none.</summary>
     public DailyBoard? board { get; private set; }
@@ -64,6 +71,7 @@ public sealed class DailyOnline : Component
 
     protected override void Update()
     {
+        FollowPosts();
         bool shown = engine.game.screens.startShown;
         if (shown && !_startWasShown) _nextFetch = Math.Min(_nextFetch, _lastFetch + ShowAgainSeconds);
         _startWasShown = shown;
@@ -86,8 +94,8 @@ public sealed class DailyOnline : Component
             engine.log.Info("error: daily run not sent: " + refused);
             return;
         }
-        var http = engine.http;
-        var sending = new Sending(++postsSent, Task.Run(() => Send(http, url, replay, device, day)));
+        var timing = new RunPost.Timing(jobFirstPollSeconds, jobMaxPollSeconds, verifyLimitSeconds);
+        var sending = RunPost.Start(++postsSent, engine.http, url, rankBaseUrl!, replay, device, day, timing);
         verifying?.Invoke(sending.post);
         _sending.RemoveAll(static s => s.told);
         _sending.Add(sending);
@@ -95,8 +103,9 @@ public sealed class DailyOnline : Component
     }
 
     /// <summary>
-    /// At exit: gives runs still on their way to the rank service up to <paramref name="limit"/> to be answered (a
-    /// request dropped half-way would be lost) and tells their answers; false, after one line, when some were not.
+    /// At exit: gives runs still on their way to the rank service, or whose job is still being read, up to
+    /// <paramref name="limit"/> to be answered (a request dropped half-way would be lost) and tells their answers;
+    /// the polling of those that were not is stopped, and false after one line each.
     /// </summary>
     public bool FinishSending(TimeSpan limit)
     {
@@ -106,44 +115,73 @@ public sealed class DailyOnline : Component
         for (int i = 0; i < tasks.Length; i++) tasks[i] = _sending[i].task;
         bool done = Task.WaitAll(tasks, limit);
         foreach (var s in _sending)
-            if (s.task.IsCompleted) Tell(s);
-        if (!done) engine.log.Info($"error: daily run not verified: the rank service had not answered within {limit.TotalSeconds:0} s of quitting");
+        {
+            if (s.task.IsCompleted)
+            {
+                Tell(s);
+                continue;
+            }
+            s.Stop();
+            s.told = true;
+            LogLines(s);
+            string seconds = limit.TotalSeconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
+            engine.log.Info(s.job is string job
+                ? $"error: daily run not verified: job {SafeText.Escape(job)} was still {s.state} {seconds} s after quitting; the rank service goes on with it"
+                : $"error: daily run not verified: the rank service had not answered within {seconds} s of quitting");
+        }
         return done;
     }
 
-    private readonly record struct PostOutcome(VerifiedRun? run, string? error, int bytes);
-
-    /// <summary>A posted run: its number (the result strip waits for that one) and its request; told once its answer is.</summary>
-    private sealed class Sending(int post, Task<PostOutcome> task)
+    /// <summary>
+    /// Each frame: logs what the posts in flight met on the way, and stops following a run's job once its result
+    /// screen is gone (AGAIN, a new run), even if the next run's result shows before the job's answer came.
+    /// </summary>
+    private void FollowPosts()
     {
-        public readonly int post = post;
-        public readonly Task<PostOutcome> task = task;
-        public bool told;
+        if (_sending.Count == 0) return;
+        bool resultShown = engine.game.screens.resultShown;
+        for (int i = 0; i < _sending.Count; i++)
+        {
+            var s = _sending[i];
+            if (s.told) continue;
+            LogLines(s);
+            // Only the polling stops: a post still on its way finishes, and a run answered at once is still told.
+            if (!resultShown) s.Stop();
+        }
     }
 
-    private static async Task<PostOutcome> Send(IHttpService http, string url, Replay replay, string device, DateOnly day)
+    /// <summary>Gone with its scene: no job is read for a game that is no longer there.</summary>
+    protected override void OnDestroy()
     {
-        byte[] bytes;
-        try { bytes = replay.ToBytes(); }
-        catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException) { return new PostOutcome(null, "the replay could not be packed: " + e.Message, 0); }
-        var answer = await http.Post(url, bytes, ReplayMediaType).ConfigureAwait(false);
-        var run = VerifiedRun.Read(answer, device, day, out var error);
-        return new PostOutcome(run, error, bytes.Length);
+        foreach (var s in _sending) s.Stop();
     }
 
-    private IEnumerator AwaitVerified(Sending sending)
+    private void LogLines(RunPost s)
+    {
+        while (s.TryTakeLine(out var line)) engine.log.Info(line);
+    }
+
+    private IEnumerator AwaitVerified(RunPost sending)
     {
         yield return new WaitForTask(sending.task);
         Tell(sending);
     }
 
     /// <summary>The answer to a posted run: one line, and the rank on the result strip if it still shows that run.</summary>
-    private void Tell(Sending sending)
+    private void Tell(RunPost sending)
     {
         if (sending.told) return;
         sending.told = true;
+        LogLines(sending);
         var task = sending.task;
-        var (run, error, bytes) = Fault(task) is string fault ? new PostOutcome(null, fault, 0) : task.Result;
+        var (run, error, bytes, job, stopped) = Fault(task) is string fault ? new RunPost.Outcome(null, fault, 0) : task.Result;
+        string sent = job == null ? $"{bytes} bytes sent" : $"job {SafeText.Escape(job)}, {bytes} bytes sent";
+        if (stopped)
+        {
+            engine.log.Info($"daily run job {SafeText.Escape(job)}: no longer followed, the result screen was left; the rank service goes on with it");
+            verified?.Invoke(sending.post, 0);
+            return;
+        }
         if (run is not VerifiedRun v)
         {
             engine.log.Info("error: daily run not verified: " + SafeText.Escape(error));
@@ -151,7 +189,7 @@ public sealed class DailyOnline : Component
             return;
         }
         lastVerified = v;
-        engine.log.Info($"daily run verified: {DailyServiceUrls.Day(v.day)}, score {v.score}, rank {v.rank} ({bytes} bytes sent)");
+        engine.log.Info($"daily run verified: {DailyServiceUrls.Day(v.day)}, score {v.score}, rank {v.rank} ({sent})");
         verified?.Invoke(sending.post, v.rank);
         // The board has changed: the start screen asks for it as soon as it shows.
         _nextFetch = 0;

@@ -27,6 +27,15 @@ public readonly record struct VerifiedRun(DateOnly day, int score, float distanc
             error = "the rank service answered for another device";
             return null;
         }
+        return Fields(o, day, ref error);
+    }
+
+    /// <summary>
+    /// The day, score, distance and rank of an answer's object (a run's answer, or a verified job's), each held to
+    /// its range, or null with the first that is wrong. The field names are the same in both answers.
+    /// </summary>
+    internal static VerifiedRun? Fields(System.Text.Json.JsonElement o, DateOnly day, ref string? error)
+    {
         if (!ServiceAnswer.Day(o, nameof(RunAnswer.day), day, ref error)
             || !ServiceAnswer.Whole(o, nameof(RunAnswer.score), 0, int.MaxValue, out long score, ref error)
             || !ServiceAnswer.Number(o, nameof(RunAnswer.distance), 0, MaxDistance, out double distance, ref error)

@@ -7,8 +7,10 @@ namespace NearMiss.Platform;
 /// status and the media type it was sent as, or an error text. A status outside 2xx, a timeout, a failed
 /// connection or a body over the size limit are errors. A refusal (a status outside 2xx) of a text request keeps
 /// the answer's body in <see cref="text"/> beside the error when it fits the limit, since services put their reason there.
+/// <see cref="location"/> is the answer's Location header as sent (often relative), or none.
 /// </summary>
-public readonly record struct HttpResult(string? text, string? error, string? contentType = null, int status = 0, byte[]? bytes = null)
+public readonly record struct HttpResult(string? text, string? error, string? contentType = null, int status = 0, byte[]? bytes = null,
+    string? location = null)
 {
     public bool ok => error == null;
 }
@@ -67,15 +69,16 @@ public sealed class HttpService : IHttpService, IDisposable
             using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
             int status = (int)response.StatusCode;
             var type = response.Content.Headers.ContentType?.MediaType;
+            var location = response.Headers.Location?.OriginalString;
             if (!response.IsSuccessStatusCode)
             {
                 string? reason = asText ? await RefusalText(response, maxBytes, deadline.Token).ConfigureAwait(false) : null;
-                return new HttpResult(reason, $"HTTP {status} {response.ReasonPhrase}", asText ? type : null, status);
+                return new HttpResult(reason, $"HTTP {status} {response.ReasonPhrase}", asText ? type : null, status, location: location);
             }
             var (body, length) = await ReadCapped(response, maxBytes, deadline.Token).ConfigureAwait(false);
             if (body == null) return new HttpResult(null, $"the answer is longer than {maxBytes} bytes", type, status);
-            if (asText) return new HttpResult(System.Text.Encoding.UTF8.GetString(body, 0, length), null, type, status);
-            return new HttpResult(null, null, type, status, length == body.Length ? body : body.AsSpan(0, length).ToArray());
+            if (asText) return new HttpResult(System.Text.Encoding.UTF8.GetString(body, 0, length), null, type, status, location: location);
+            return new HttpResult(null, null, type, status, length == body.Length ? body : body.AsSpan(0, length).ToArray(), location);
         }
         catch (OperationCanceledException)
         {
