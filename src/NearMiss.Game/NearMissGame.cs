@@ -29,6 +29,8 @@ public sealed class GameOptions
     /// drawing needs — the sky's painted pixels — and so builds faster and smaller; nothing the rules read changes.
     /// </summary>
     public bool drawn { get; init; } = true;
+    /// <summary>Content shared with other games of this process (built once, never changed); none: the game builds all its own.</summary>
+    public ContentCache? content { get; init; }
     /// <summary>Let the built-in driver play through the same drag input a player uses.</summary>
     public bool autopilot { get; init; }
     /// <summary>The online rank service's base address; none: the result screen asks for no rank, and daily runs, their board and the online ghost stay off.</summary>
