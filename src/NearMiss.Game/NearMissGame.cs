@@ -29,6 +29,8 @@ public sealed class GameOptions
     /// drawing needs — the sky's painted pixels — and so builds faster and smaller; nothing the rules read changes.
     /// </summary>
     public bool drawn { get; init; } = true;
+    /// <summary>Content shared with other games of this process (built once, never changed); none: the game builds all its own.</summary>
+    public ContentCache? content { get; init; }
     /// <summary>Let the built-in driver play through the same drag input a player uses.</summary>
     public bool autopilot { get; init; }
     /// <summary>The online rank service's base address; none: the result screen asks for no rank, and daily runs, their board and the online ghost stay off.</summary>
@@ -91,7 +93,7 @@ public sealed class GameSession
         // A fresh context: a game built again on the same engine starts with nothing of the last one.
         var context = GameContextAccess.Attach(engine, seed, options.batching);
         SimulatedSdkContent.Apply(engine);
-        var scene = SceneBuilder.Build(engine, options.configPath ?? DefaultConfigPath, options.dev, options.extraTemplates, options.drawn);
+        var scene = SceneBuilder.Build(engine, options.configPath ?? DefaultConfigPath, options.dev, options.extraTemplates, options.drawn, options.content);
         var session = new GameSession
         {
             engine = scene.engine, player = scene.player, config = scene.config, uimgr = scene.uimgr,

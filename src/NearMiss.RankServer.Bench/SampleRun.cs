@@ -31,16 +31,26 @@ public static class SampleRun
     /// The first run's replay and a recording of the launch that goes on <paramref name="framesAfter"/> frames
     /// past that run's end (as --record keeps it), while no other run has begun.
     /// </summary>
-    public static (Replay run, Replay launch) RecordWithLaunch(DateOnly? daily, int seed = 5, int maxFrames = 20_000, int framesAfter = 30)
+    public static (Replay run, Replay launch) RecordWithLaunch(DateOnly? daily, int seed = 5, int maxFrames = 20_000, int framesAfter = 30) =>
+        RecordWithLaunch(daily, seed, maxFrames, framesAfter, autopilot: false);
+
+    /// <summary>
+    /// The replay of a launch up to the end of the built-in driver's first run, which drives the whole way (a
+    /// run of several minutes): the long run of the verification figures.
+    /// </summary>
+    public static Replay RecordAutopilot(DateOnly? daily, int seed = 5, int maxFrames = 200_000) =>
+        RecordWithLaunch(daily, seed, maxFrames, 0, autopilot: true).run;
+
+    private static (Replay run, Replay launch) RecordWithLaunch(DateOnly? daily, int seed, int maxFrames, int framesAfter, bool autopilot)
     {
         var host = HeadlessHost.Create(seed: seed);
         var engine = host.engine;
         var settings = new SettingsStore(null, engine.log);
         var recorder = ReplayRecorder.Begin(engine, AdFill.ready, settings.settings, daily, keepLaunch: framesAfter > 0);
-        var session = GameSession.Build(engine, new GameOptions { seed = seed, settings = settings, daily = daily });
+        var session = GameSession.Build(engine, new GameOptions { seed = seed, settings = settings, daily = daily, autopilot = autopilot });
         recorder.Attach(session, host);
         host.jitter = new FrameTimeJitter(seed, 1f / 60f);
-        host.driver = new MenusOnlyDriver(session);
+        host.driver = autopilot ? session.autopilot : new MenusOnlyDriver(session);
         Replay? ended = null;
         recorder.runEnded = r => ended ??= r;
         for (int i = 0; i < maxFrames && ended == null; i++) host.RunFrames(1);

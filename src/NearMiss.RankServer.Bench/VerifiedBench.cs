@@ -20,8 +20,10 @@ namespace NearMiss.RankServer.Bench;
 /// per worker it holds, within the five it takes in). All come from one device: a run belongs to the first
 /// device that sends it, and each resend is played through again. Each service is warmed up first with as many
 /// runs as its clients (unmeasured), so neither side's line carries the first playbacks' compiling. The speed is
-/// the game time played back over the wall time of the whole round (HTTP included), × real time for the whole
-/// process. Every answer must carry the recorded run's score.
+/// the game time played back over the wall time of the whole round (HTTP included), × real time per wall second
+/// of the whole process, and the same over the CPU time the process spent in the round (every thread: the
+/// service, the checks, the garbage collector), which holds when other processes share the cores.
+/// Every answer must carry the recorded run's score.
 /// </summary>
 public static class VerifiedBench
 {
@@ -50,7 +52,11 @@ public static class VerifiedBench
             using var client = new HttpClient { BaseAddress = new Uri(app.Urls.First().TrimEnd('/') + "/") };
             int posters = PostersPerWorker * pool.workers;
             var warmUp = await Round(client, bytes, replay.outcome.score, posters, posters, output).ConfigureAwait(false);
+            var process = Process.GetCurrentProcess();
+            var cpu0 = process.TotalProcessorTime;
             var round = await Round(client, bytes, replay.outcome.score, bench.runs, posters, output).ConfigureAwait(false);
+            process.Refresh();
+            double cpu = (process.TotalProcessorTime - cpu0).TotalSeconds;
             await app.StopAsync().ConfigureAwait(false);
 
             wrong += warmUp.wrong + round.wrong;
@@ -58,7 +64,7 @@ public static class VerifiedBench
             string held = pool.workers == workers ? $"{pool.workers} checking at once"
                 : $"{pool.workers} checking at once: the game's verifier plays {verifier.parallelism} at a time in one process";
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"bench: verified runs, --workers {workers} ({held}): {bench.runs} in {round.seconds:0.00} s ({bench.runs / round.seconds:0.0} runs/s), p50 {round.latencies.Percentile(0.5):0.0} ms, p99 {round.latencies.Percentile(0.99):0.0} ms: verification {played / round.seconds:0} × real time per process; {(round.wrong == 0 ? "every score the recorded one" : $"{round.wrong} WRONG")}"));
+                $"bench: verified runs, --workers {workers} ({held}): {bench.runs} in {round.seconds:0.00} s ({bench.runs / round.seconds:0.0} runs/s), p50 {round.latencies.Percentile(0.5):0.0} ms, p99 {round.latencies.Percentile(0.99):0.0} ms: verification {played / round.seconds:0} × real time per wall second of the process, {played / cpu:0} × per CPU second; {(round.wrong == 0 ? "every score the recorded one" : $"{round.wrong} WRONG")}"));
         }
         return wrong;
     }

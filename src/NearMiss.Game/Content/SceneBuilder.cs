@@ -36,16 +36,17 @@ public static class SceneBuilder
     public const float PoliceStartGap = 3.2f;
 
     public static BuiltScene Build(Engine engine, string configPath, bool dev,
-        Action<Engine, TemplateRegistry, Transform>? extraTemplates = null, bool drawn = true)
+        Action<Engine, TemplateRegistry, Transform>? extraTemplates = null, bool drawn = true, ContentCache? content = null)
     {
         using var scope = engine.BeginBuild();
         // The sky's pixels and the synthesised sounds need nothing else from the build: they are made alongside it.
-        // A game nobody watches gets an unpainted sky: its pixels only ever reach the screen.
+        // A game nobody watches gets an unpainted sky (its pixels only ever reach the screen) and takes its sound
+        // bank on this thread: it hands no work to other threads, so a check runs on the one thread it was given.
         var skyTexture = drawn ? Task.Run(SkyTextureFactory.Build) : Task.FromResult(SkyTextureFactory.Unpainted());
-        var soundBank = Task.Run(() => new SoundBank());
+        var soundBank = drawn ? Task.Run(() => new SoundBank()) : Task.FromResult(new SoundBank());
         var mats = new ContentMaterials();
         var templates = new TemplateRegistry();
-        var templateRoot = WorldTemplates.Build(engine, mats, templates);
+        var templateRoot = WorldTemplates.Build(engine, mats, templates, content);
         extraTemplates?.Invoke(engine, templates, templateRoot);
         var config = ConfigLoader.Load(configPath, templates);
         WarmCheckpoints(engine, config);
@@ -129,7 +130,7 @@ public static class SceneBuilder
         police.transform.localScale = new Vector3(CarScale);
         police.transform.position = new Vector3(0, 0, -PoliceStartGap);
 
-        var uimgr = UiBuilder.Build(engine, config, dev);
+        var uimgr = UiBuilder.Build(engine, config, dev, content);
         CarShowroom.Build(engine, mats, uimgr.carView, config.car.Length);
 
         var player = car.AddComponent<PlayerController>();

@@ -12,7 +12,7 @@ public static partial class WorldTemplates
             for (int variant = 0; variant < kind.variants; variant++)
             {
                 var holder = c.Template($"Block{kind.name}{variant}");
-                BuildingBlockFactory.Build(c.engine, c.mats, kind, 17 * k + variant * 101 + 3, holder.transform);
+                BuildingBlockFactory.Build(c.engine, c.mats, kind, 17 * k + variant * 101 + 3, holder.transform, c.cache);
             }
         }
     }

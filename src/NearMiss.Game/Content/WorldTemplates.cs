@@ -14,11 +14,11 @@ namespace NearMiss.Game.Content;
 /// </summary>
 public static partial class WorldTemplates
 {
-    public static Transform Build(Engine engine, ContentMaterials mats, TemplateRegistry registry)
+    public static Transform Build(Engine engine, ContentMaterials mats, TemplateRegistry registry, ContentCache? cache = null)
     {
         var root = engine.CreateObject("Templates");
         root.SetActive(false);
-        var build = new TemplateBuild(engine, mats, registry, root.transform);
+        var build = new TemplateBuild(engine, mats, registry, root.transform, cache);
         BuildTraffic(build);
         foreach (var layout in CheckpointLayouts.all) layout.Build(build, build.Template(layout.name).transform);
         BuildBuildings(build);
@@ -35,7 +35,7 @@ public static partial class WorldTemplates
             foreach (var t in kind.templates)
             {
                 var o = c.Template(t.name);
-                var model = TrafficCarFactory.Build(c.engine, c.mats, kind, Color.FromHex(t.paint), o.transform);
+                var model = TrafficCarFactory.Build(c.engine, c.mats, kind, Color.FromHex(t.paint), o.transform, c.cache);
                 model.transform.localScale = new Vector3(SceneBuilder.CarScale);
                 AddCar(o, model, t).ResetNpc();
             }

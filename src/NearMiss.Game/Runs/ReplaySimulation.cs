@@ -22,6 +22,8 @@ public sealed class ReplaySimulationOptions
     /// <summary>Wall-clock limit for the whole playback; none: no limit.</summary>
     public TimeSpan? timeLimit { get; init; }
     public CancellationToken cancellation { get; init; }
+    /// <summary>Content shared by the playbacks of one owner (see <see cref="Content.ContentCache"/>); none: each playback builds its own.</summary>
+    public Content.ContentCache? cache { get; init; }
 }
 
 /// <summary>
@@ -57,7 +59,7 @@ public static class ReplaySimulation
         try
         {
             // Nothing is drawn here, so no meshes are merged for drawing.
-            var session = GameSession.Build(engine, ReplayStart.Options(replay, config, ReplayStart.Settings(replay, services.log), batching: false, drawn: false));
+            var session = GameSession.Build(engine, ReplayStart.Options(replay, config, ReplayStart.Settings(replay, services.log), batching: false, drawn: false, content: options.cache));
             ReplayStart.Finish(replay, session);
             var player = new ReplayPlayer(replay, session);
             host.playback = player;

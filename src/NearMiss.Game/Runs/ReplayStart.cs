@@ -64,7 +64,8 @@ public static class ReplayStart
     /// draw: the game's state, and so every checksum, is the same without it)
     /// </param>
     /// <param name="drawn">the playback is watched: a headless one leaves out what only drawing needs (the sky's pixels)</param>
-    public static GameOptions Options(Replay replay, string configPath, SettingsStore settings, bool batching = true, bool drawn = true) => new()
+    public static GameOptions Options(Replay replay, string configPath, SettingsStore settings, bool batching = true, bool drawn = true,
+        Content.ContentCache? content = null) => new()
     {
         configPath = configPath,
         seed = replay.seed,
@@ -73,5 +74,6 @@ public static class ReplayStart
         daily = replay.daily,
         batching = batching,
         drawn = drawn,
+        content = content,
     };
 }

@@ -31,6 +31,9 @@ public sealed class GameRunVerifier : IRunVerifier
 
     public ReplayCaps caps { get; }
 
+    /// <summary>What every playback of this verifier shares: content built once and copied into each game (read-only here).</summary>
+    public NearMiss.Game.Content.ContentCache content { get; } = new();
+
     /// <summary>The configuration runs are played with (a replay of another is refused).</summary>
     public string configPath { get; }
     public byte[] configHash { get; }
@@ -61,7 +64,7 @@ public sealed class GameRunVerifier : IRunVerifier
         if (replay.runNumber == 0 || !replay.runFinished) return RunVerdict.Reject("the replay's run did not end (a run is sent from its result screen)");
         if (replay.runDaily is not DateOnly day) return RunVerdict.Reject("the replay's run is not a daily run");
 
-        var played = ReplaySimulation.Run(replay, new ReplaySimulationOptions { configPath = configPath, cancellation = cancel });
+        var played = ReplaySimulation.Run(replay, new ReplaySimulationOptions { configPath = configPath, cancellation = cancel, cache = content });
         if (played.verdict == ReplayVerdict.cancelled) throw new OperationCanceledException(cancel);
         if (!played.ok || played.outcome is not { } outcome) return RunVerdict.Reject(played.message);
         return RunVerdict.Accept(new VerifiedRun(null, day, outcome.score, outcome.distance, outcome.unscaledTime, Fingerprint(replay)));

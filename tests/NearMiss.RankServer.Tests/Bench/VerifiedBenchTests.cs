@@ -20,7 +20,7 @@ public sealed class VerifiedBenchTests : IDisposable
         var sides = lines.Where(l => l.StartsWith("bench: verified runs, --workers ", StringComparison.Ordinal)).ToList();
         Assert.Equal(bench.service.workers == 1 ? 1 : 2, sides.Count);
         Assert.StartsWith("bench: verified runs, --workers 1 (1 checking at once): 3 in ", sides[0]);
-        Assert.All(sides, l => Assert.EndsWith("× real time per process; every score the recorded one", l.TrimEnd()));
+        Assert.All(sides, l => Assert.EndsWith("× per CPU second; every score the recorded one", l.TrimEnd()));
         // The second side checks as many at once as it asks for (the verifier plays one per core).
         if (sides.Count == 2) Assert.StartsWith("bench: verified runs, --workers 2 (2 checking at once): 3 in ", sides[1]);
         // Every run was the same device's, so the day's board holds it once.

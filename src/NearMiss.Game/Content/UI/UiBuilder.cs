@@ -8,10 +8,11 @@ namespace NearMiss.Game.Content.UI;
 /// <summary>Assembles the game's screens under one canvas and returns the UI manager holding them.</summary>
 public static class UiBuilder
 {
-    public static UIMgr Build(Engine engine, GameConfig config, bool devPanel)
+    /// <param name="cache">icons painted once for the process (this game gets copies); none: painted now</param>
+    public static UIMgr Build(Engine engine, GameConfig config, bool devPanel, ContentCache? cache = null)
     {
         var kit = new UiKit(engine);
-        var icons = new UiIcons();
+        var icons = cache != null ? UiIcons.CopyOf(cache.icons) : new UiIcons();
         var canvas = kit.Canvas("UI", 10);
         var mgr = canvas.AddComponent<UIMgr>();
         // Sibling order is draw order: the HUD at the bottom, pop-over screens on top.

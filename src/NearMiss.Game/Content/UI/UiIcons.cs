@@ -3,20 +3,61 @@ using NearMiss.Platform;
 
 namespace NearMiss.Game.Content.UI;
 
-/// <summary>The screens' icons, painted in code as white masks (an image's colour tints them). Made once per build.</summary>
+/// <summary>The screens' icons, painted in code as white masks (an image's colour tints them). Made once per build, or copied from icons painted before.</summary>
 public sealed class UiIcons
 {
-    public readonly Texture gear = Gear();
-    public readonly Texture sound = Speaker(muted: false);
-    public readonly Texture soundOff = Speaker(muted: true);
-    public readonly Texture vibrate = Vibrate(off: false);
-    public readonly Texture vibrateOff = Vibrate(off: true);
-    public readonly Texture car = Car();
-    public readonly Texture gift = Gift();
-    public readonly Texture heart = Heart();
-    public readonly Texture check = Check();
-    public readonly Texture play = Play();
-    public readonly Texture calendar = Calendar();
+    public readonly Texture gear;
+    public readonly Texture sound;
+    public readonly Texture soundOff;
+    public readonly Texture vibrate;
+    public readonly Texture vibrateOff;
+    public readonly Texture car;
+    public readonly Texture gift;
+    public readonly Texture heart;
+    public readonly Texture check;
+    public readonly Texture play;
+    public readonly Texture calendar;
+
+    /// <summary>Paints every icon.</summary>
+    public UiIcons()
+    {
+        gear = Gear();
+        sound = Speaker(muted: false);
+        soundOff = Speaker(muted: true);
+        vibrate = Vibrate(off: false);
+        vibrateOff = Vibrate(off: true);
+        car = Car();
+        gift = Gift();
+        heart = Heart();
+        check = Check();
+        play = Play();
+        calendar = Calendar();
+    }
+
+    private UiIcons(UiIcons painted)
+    {
+        gear = Copy(painted.gear);
+        sound = Copy(painted.sound);
+        soundOff = Copy(painted.soundOff);
+        vibrate = Copy(painted.vibrate);
+        vibrateOff = Copy(painted.vibrateOff);
+        car = Copy(painted.car);
+        gift = Copy(painted.gift);
+        heart = Copy(painted.heart);
+        check = Copy(painted.check);
+        play = Copy(painted.play);
+        calendar = Copy(painted.calendar);
+    }
+
+    /// <summary>Icons of their own, with the pixels of <paramref name="painted"/> (cheaper than painting them again).</summary>
+    public static UiIcons CopyOf(UiIcons painted) => new(painted);
+
+    private static Texture Copy(Texture t)
+    {
+        var copy = new Texture(t.name, t.width, t.height) { filter = t.filter, wrap = t.wrap, generateMipmaps = t.generateMipmaps };
+        t.pixels.CopyTo(copy.pixels, 0);
+        return copy;
+    }
 
     private static Texture Gear()
     {

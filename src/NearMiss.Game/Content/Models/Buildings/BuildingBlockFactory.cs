@@ -32,10 +32,13 @@ public static partial class BuildingBlockFactory
     /// <see cref="ModelObjects.BuildParts"/>; the leaves of a part of several materials are "Body", "Windows" and
     /// "Glass"), merged back per material when the pool batches a clone.
     /// </summary>
-    public static SceneObject Build(Engine engine, ContentMaterials mats, BuildingBlockKind kind, int seed, Transform? parent)
+    /// <param name="cache">where the geometry is made once and shared (only read here); none: made now</param>
+    public static SceneObject Build(Engine engine, ContentMaterials mats, BuildingBlockKind kind, int seed, Transform? parent,
+        ContentCache? cache = null)
     {
-        var set = new PropMeshSet();
-        BuildInto(set, kind, seed);
+        PropMeshSet set;
+        if (cache != null) set = cache.Block(kind, seed);
+        else BuildInto(set = new PropMeshSet(), kind, seed);
         return set.BuildParts(engine, mats, RootName(kind), parent, mats.windows, WindowsName);
     }
 

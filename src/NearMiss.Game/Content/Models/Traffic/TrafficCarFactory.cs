@@ -20,10 +20,13 @@ public static class TrafficCarFactory
     /// four empty wheel markers at the tyre contact points, as on the player's cars. The origin is on the ground
     /// at the car's centre, the nose toward +z.
     /// </summary>
-    public static SceneObject Build(Engine engine, ContentMaterials mats, TrafficKind kind, Color paint, Transform? parent)
+    /// <param name="cache">where the geometry is made once and shared (only read here); none: made now</param>
+    public static SceneObject Build(Engine engine, ContentMaterials mats, TrafficKind kind, Color paint, Transform? parent,
+        ContentCache? cache = null)
     {
-        var car = new CarMeshSet();
-        BuildInto(car, kind, paint);
+        CarMeshSet car;
+        if (cache != null) car = cache.TrafficCar(kind, paint);
+        else BuildInto(car = new CarMeshSet(), kind, paint);
         return ModelObjects.BuildCar(engine, mats, car, RootName(kind), parent, inParts: true);
     }
 
