@@ -12,6 +12,8 @@ fi
 work="$(mktemp -d /tmp/nearmiss-fuzz-smoke.XXXXXX)"
 trap 'rm -rf "$work"' EXIT
 export BIN="$work/bin"
+# Short runs side by side on a shared machine: no instance waits for a core of its own.
+export AFL_NO_AFFINITY=1
 "$here/build.sh" "$BIN" >"$work/build.log" 2>&1 || { cat "$work/build.log"; echo "fuzz smoke: the harnesses do not build"; exit 1; }
 targets=$(cd "$here/corpus" && ls)
 for t in $targets; do

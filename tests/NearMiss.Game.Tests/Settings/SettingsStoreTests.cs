@@ -76,8 +76,8 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("\"masterVolume\"")]
     [InlineData("{ \"masterVolume\": 40, \"masterVolume\": 50 }")]
     [InlineData("{ \"masterVolume\": 40 ")]
-    // A \u escape of half a character: found with the settings harness of tools/fuzz, it crashed the start when the log line quoted
-    // the value, or the first save when another key held it.
+    // A \u escape of half a character (found while writing the settings harness of tools/fuzz): it crashed the start
+    // when the log line quoted the value, or the first save when another key held it.
     [InlineData("{ \"masterVolume\": \"\\ud800\" }")]
     [InlineData("{ \"rankUrl\": \"https://rank.example/\\udc00\" }")]
     [InlineData("{ \"future\": { \"\\ud83d\": [1] } }")]
