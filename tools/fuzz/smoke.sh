@@ -10,7 +10,15 @@ if ! command -v afl-fuzz >/dev/null; then
   exit 0
 fi
 work="$(mktemp -d /tmp/nearmiss-fuzz-smoke.XXXXXX)"
-trap 'rm -rf "$work"' EXIT
+# afl-fuzz kills its targets, so the file harnesses' scratch folders in /dev/shm outlive them: remove those whose
+# process is gone (the last run's few bytes may stay until the next run's harness sweeps them).
+sweep() {
+  rm -rf "$work"
+  sleep 1
+  for d in /dev/shm/nearmiss-fuzz-*; do [ -d "$d" ] && [ ! -d "/proc/${d##*-}" ] && rm -rf "$d"; done
+  return 0
+}
+trap sweep EXIT
 export BIN="$work/bin"
 # Short runs side by side on a shared machine: no instance waits for a core of its own.
 export AFL_NO_AFFINITY=1
