@@ -80,6 +80,7 @@ public sealed class StoredJsonFile
                        ?? throw new FormatException("the top level is not an object");
             // A key written twice shows only when the object is first walked.
             foreach (var _ in root) { }
+            RefuseHalfCharacters(root);
             value = parse(root);
             return true;
         }
@@ -89,6 +90,17 @@ public sealed class StoredJsonFile
             SetAside(e.Message);
             return false;
         }
+    }
+
+    /// <summary>
+    /// A \u escape of half a character (a surrogate without its pair, "\ud800") parses, but every later read or write
+    /// of that text throws: quoting the value in a log line, the store's own read, the next save. Writing the whole
+    /// tree once unescapes every name and text in it, so such a file is refused here, as any other unusable one.
+    /// </summary>
+    private static void RefuseHalfCharacters(JsonNode root)
+    {
+        try { _ = root.ToJsonString(); }
+        catch (InvalidOperationException e) { throw new FormatException("a text in it is not whole characters: " + e.Message, e); }
     }
 
     /// <summary>The text of the file; null when there is none or it was set aside or left alone (and logged).</summary>

@@ -76,6 +76,11 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("\"masterVolume\"")]
     [InlineData("{ \"masterVolume\": 40, \"masterVolume\": 50 }")]
     [InlineData("{ \"masterVolume\": 40 ")]
+    // A \u escape of half a character (found while writing the settings harness of tools/fuzz): it crashed the start
+    // when the log line quoted the value, or the first save when another key held it.
+    [InlineData("{ \"masterVolume\": \"\\ud800\" }")]
+    [InlineData("{ \"rankUrl\": \"https://rank.example/\\udc00\" }")]
+    [InlineData("{ \"future\": { \"\\ud83d\": [1] } }")]
     [InlineData("huge")]
     public void A_file_that_is_not_a_settings_object_gives_defaults_one_line_and_is_set_aside_unchanged(string content)
     {

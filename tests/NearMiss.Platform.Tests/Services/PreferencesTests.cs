@@ -102,6 +102,10 @@ public sealed class PreferencesTests : IDisposable
         new object[] { "text is a bool", "{\"texts\":{\"name\":true}}" },
         new object[] { "key written twice", "{\"ints\":{\"best\":1,\"best\":2}}" },
         new object[] { "section written twice", "{\"ints\":{},\"ints\":{}}" },
+        // A \u escape of half a character parses, then fails whenever the text is read or written again.
+        new object[] { "text is half a character", "{\"texts\":{\"name\":\"\\ud800\"}}" },
+        new object[] { "other key holds half a character", "{\"ints\":{},\"future\":\"x\\udc00\"}" },
+        new object[] { "nested key is half a character", "{\"future\":{\"\\ud83d\":[1]}}" },
     };
 
     [Theory]
