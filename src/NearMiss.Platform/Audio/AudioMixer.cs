@@ -5,8 +5,8 @@ namespace NearMiss.Platform;
 /// stream at <see cref="sampleRate"/>. It follows each source's requests (a change of its play counter starts
 /// the clip from its beginning, a change of its stop counter stops it), resamples by the source's pitch (a clip
 /// of another rate plays at its own speed), pans at equal power by <see cref="AudioSource.pan"/>, applies the
-/// source's volume, its group's and the master volume, folds to mono when <see cref="AudioRegistry.mono"/> is
-/// set and passes the sum through a <see cref="BusLimiter"/>. Gains ramp across each block so volume and pan
+/// source's volume, its group's and the master volume, puts every sound in the middle when
+/// <see cref="AudioRegistry.mono"/> is set and passes the sum through a <see cref="BusLimiter"/>. Gains ramp across each block so volume and pan
 /// changes never click. While the registry is paused it writes silence and holds every voice where it is.
 /// Mixing allocates nothing; the backend (or a test) calls <see cref="Mix"/> with buffers of its own.
 /// </summary>
@@ -42,13 +42,11 @@ public sealed class AudioMixer
         var sources = registry.sources;
         for (int i = 0; i < sources.Count; i++) MixSource(registry, sources[i], master, interleaved, frames);
 
-        bool mono = registry.mono;
         float top = peak;
         for (int f = 0; f < frames; f++)
         {
             ref float l = ref interleaved[2 * f];
             ref float r = ref interleaved[2 * f + 1];
-            if (mono) l = r = 0.5f * (l + r);
             _limiter.Process(ref l, ref r);
             float m = MathF.Max(MathF.Abs(l), MathF.Abs(r));
             if (m > top) top = m;
@@ -84,7 +82,9 @@ public sealed class AudioMixer
         if (!v.playing) return;
 
         float volume = registry.EffectiveVolume(s) * master;
-        float pan = float.IsNaN(s.pan) ? 0f : Math.Clamp(s.pan, -1f, 1f);
+        // Mono: every sound in the middle, so each keeps the loudness it has panned (a fold of a hard-panned
+        // sound would lose 3 dB) and both speakers get the very same samples.
+        float pan = registry.mono || float.IsNaN(s.pan) ? 0f : Math.Clamp(s.pan, -1f, 1f);
         float angle = (pan + 1f) * (MathF.PI / 4f);
         float toL = volume * MathF.Cos(angle), toR = volume * MathF.Sin(angle);
         float fromL = v.fresh ? toL : v.gainL, fromR = v.fresh ? toR : v.gainR;

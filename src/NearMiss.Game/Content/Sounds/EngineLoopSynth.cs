@@ -149,7 +149,7 @@ internal static class EngineLoopSynth
         MixAtRms(part, mix, AirLevel);
     }
 
-    private const double AirHz = 7000, AirLevel = 0.02;
+    private const double AirHz = 7000, AirLevel = 0.006;
 
     private static void MixAtRms(float[] part, float[] mix, double rms)
     {
