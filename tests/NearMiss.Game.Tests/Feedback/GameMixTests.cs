@@ -138,6 +138,30 @@ public sealed class GameMixTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void MonoRowOnTheSettingsScreen_FoldsTheMixToMono()
+    {
+        using var g = new GameFixture();
+        var view = g.session.uimgr.settingsView;
+        Assert.NotNull(view.Row(NearMiss.Game.UI.SettingId.monoAudio));
+        view.SetToggle(NearMiss.Game.UI.SettingId.monoAudio, true);
+        Assert.True(g.player.settings.monoAudio);
+        Assert.True(g.engine.audio.mono);
+        var mixer = new AudioMixer();
+        var block = new float[FrameSamples * 2];
+        g.player.GetComponent<GameSound>()!.sourceEvent.pan = -1f;
+        g.player.GetComponent<GameSound>()!.playEvent(CarEvent.crash);
+        g.player.GetComponent<GameSound>()!.sourceEvent.pan = -1f;
+        for (int f = 0; f < 10; f++)
+        {
+            g.Frames(1);
+            mixer.Mix(g.engine.audio, block);
+            for (int i = 0; i < block.Length; i += 2) Assert.Equal(block[i], block[i + 1]);
+        }
+        view.SetToggle(NearMiss.Game.UI.SettingId.monoAudio, false);
+        Assert.False(g.engine.audio.mono);
+    }
+
+    [Fact]
     public void SoundSwitchedOff_MutesTheMusicAndTheSiren()
     {
         using var g = new GameFixture();
