@@ -1,4 +1,3 @@
-using NearMiss.Game.Content.Sounds;
 using NearMiss.Game.Core;
 using NearMiss.Platform;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using NearMiss.Game.Content.Sounds;
 using NearMiss.Game.Core;
 using NearMiss.Game.Feedback;
 using NearMiss.Game.Tests.Content.Sounds;

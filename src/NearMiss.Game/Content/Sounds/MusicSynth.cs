@@ -1,3 +1,4 @@
+using NearMiss.Game.Feedback;
 namespace NearMiss.Game.Content.Sounds;
 
 /// <summary>

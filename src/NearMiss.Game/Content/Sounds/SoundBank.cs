@@ -1,3 +1,4 @@
+using NearMiss.Game.Feedback;
 using System.Collections.Concurrent;
 using NearMiss.Platform;
 

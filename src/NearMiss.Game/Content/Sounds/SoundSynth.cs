@@ -1,3 +1,4 @@
+using NearMiss.Game.Feedback;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Content.Sounds;

@@ -1,3 +1,4 @@
+using NearMiss.Game.Feedback;
 using NearMiss.Game.Content.Sounds;
 using NearMiss.Platform;
 

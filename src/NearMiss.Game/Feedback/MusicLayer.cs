@@ -1,4 +1,4 @@
-namespace NearMiss.Game.Content.Sounds;
+namespace NearMiss.Game.Feedback;
 
 /// <summary>The parts of the soundtrack; each is a loop of the same length (the sting a one-shot), mixed by the game.</summary>
 public enum MusicLayer
