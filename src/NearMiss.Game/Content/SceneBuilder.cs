@@ -88,6 +88,21 @@ public static class SceneBuilder
         pickup.soundPlayer = sound;
         pickup.coinClip = sounds.chime;
         pickup.jumpClip = sounds.launch;
+        var siren = car.AddComponent<PoliceSiren>();
+        siren.source = car.AddComponent<AudioSource>();
+        siren.source.clip = sounds.siren;
+        siren.soundPlayer = sound;
+        var music = car.AddComponent<MusicDirector>();
+        music.layers = new AudioSource[sounds.music.Count];
+        for (int i = 0; i < music.layers.Length; i++)
+        {
+            music.layers[i] = car.AddComponent<AudioSource>();
+            music.layers[i].clip = sounds.music[i];
+        }
+        music.sting = car.AddComponent<AudioSource>();
+        music.sting.clip = sounds.sting;
+        music.soundPlayer = sound;
+        music.siren = siren;
 
         var skidMarks = SkidMarksFactory.Build(engine, world.transform);
 
@@ -150,6 +165,10 @@ public static class SceneBuilder
         engine.game.screens = uimgr;
         _ = new ScreenFlow(uimgr, engine.game.events);
         _ = new CarFeedback(player, engine.game.events);
+        var director = car.GetComponent<MusicDirector>()!;
+        director.player = player;
+        director.Listen(engine.game.events);
+        car.GetComponent<PoliceSiren>()!.player = player;
         // What watches the car: the frame-rate line and the social SDK's activation.
         car.AddComponent<ShowFPS>();
         car.AddComponent<FacebookBehaviour>();

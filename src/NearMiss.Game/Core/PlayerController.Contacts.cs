@@ -33,7 +33,7 @@ public sealed partial class PlayerController
                 var data = gameData!;
                 data.AddHp1(-n.damage1);
                 data.AddHp2(-n.damage2);
-                events.RaiseCarSound(CarEvent.touch);
+                events.RaiseCarSound(CarEvent.touch, obj.transform);
                 data.HitScale = 0.3f;
                 counters.crashes++;
             }
@@ -75,7 +75,7 @@ public sealed partial class PlayerController
         // Left the near-by box without ever touching the body: a near miss.
         counters.nearMisses++;
         ComboEvent(ComboNearMiss);
-        events.RaiseCarSound(CarEvent.overtake);
+        events.RaiseCarSound(CarEvent.overtake, other.sceneObject.transform);
         RestartFlame();
     }
 

@@ -51,6 +51,8 @@ public sealed class RunEvents
     public event Action<EngineLevel>? engineLevel;
     /// <summary>A car event sound (overtake, touch, crash, …).</summary>
     public event Action<CarEvent>? carSound;
+    /// <summary>A car event sound caused by this traffic car (a near miss, a touch): the sound follows where it is.</summary>
+    public event Action<CarEvent, Transform>? carSoundFrom;
     /// <summary>The car hit a traffic car (the camera shakes).</summary>
     public event Action? crashed;
     /// <summary>The car took off from a ramp.</summary>
@@ -75,6 +77,12 @@ public sealed class RunEvents
     public void RaiseCarShown(SceneObject model) => carShown?.Invoke(model);
     public void RaiseEngineLevel(EngineLevel level) => engineLevel?.Invoke(level);
     public void RaiseCarSound(CarEvent sound) => carSound?.Invoke(sound);
+    /// <summary>The event sound, then where it comes from.</summary>
+    public void RaiseCarSound(CarEvent sound, Transform from)
+    {
+        carSound?.Invoke(sound);
+        carSoundFrom?.Invoke(sound, from);
+    }
     public void RaiseCrashed() => crashed?.Invoke();
     public void RaiseJumped() => jumped?.Invoke();
     public void RaiseCoinTaken() => coinTaken?.Invoke();

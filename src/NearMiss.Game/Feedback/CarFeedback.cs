@@ -22,6 +22,7 @@ public sealed class CarFeedback
         events.carShown += CarShown;
         events.engineLevel += _sound.playEngineLevel;
         events.carSound += _sound.playEvent;
+        events.carSoundFrom += (_, from) => _sound.eventFrom(from);
         events.crashed += Crashed;
         events.jumped += () => _pickup?.PlayJump();
         events.coinTaken += () => _pickup?.PlayCoin();

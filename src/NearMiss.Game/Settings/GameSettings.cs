@@ -44,6 +44,8 @@ public sealed class GameSettings
     public bool fairTraffic;
     /// <summary>On the daily road, the day's best run drives beside the car as a ghost, with the gap on the HUD.</summary>
     public bool ghosts = true;
+    /// <summary>Both speakers get the same mix (the sounds are not panned left or right).</summary>
+    public bool monoAudio;
 
     /// <summary>The frame rate for <see cref="GameTime.targetFrameRate"/>: the cap, or −1 for none.</summary>
     public int targetFrameRate => frameCap <= 0 ? -1 : frameCap;
@@ -75,6 +77,7 @@ public sealed class GameSettings
         steeringSensitivity = o.steeringSensitivity;
         fairTraffic = o.fairTraffic;
         ghosts = o.ghosts;
+        monoAudio = o.monoAudio;
     }
 
     /// <summary>The next frame cap in <see cref="FrameCaps"/> from the current one (a cap not in the list steps to its neighbour).</summary>

@@ -35,6 +35,7 @@ public sealed class SettingsStore
         public const string steeringSensitivity = "steeringSensitivity";
         public const string fairTraffic = "fairTraffic";
         public const string ghosts = "ghosts";
+        public const string monoAudio = "monoAudio";
     }
 
     private readonly Logger _log;
@@ -79,7 +80,7 @@ public sealed class SettingsStore
 
     private static bool IsOwnKey(string key) => key is Keys.masterVolume or Keys.musicVolume or Keys.effectsVolume
         or Keys.fullscreen or Keys.windowWidth or Keys.windowHeight or Keys.frameCap or Keys.vsync
-        or Keys.reducedMotion or Keys.showFps or Keys.steeringSensitivity or Keys.ghosts
+        or Keys.reducedMotion or Keys.showFps or Keys.steeringSensitivity or Keys.ghosts or Keys.monoAudio
         or Keys.fairTraffic;
 
     // ---------------------------------------------------------------- reading
@@ -106,6 +107,7 @@ public sealed class SettingsStore
         s.showFps = Flag(Keys.showFps, true);
         s.fairTraffic = Flag(Keys.fairTraffic, false);
         s.ghosts = Flag(Keys.ghosts, true);
+        s.monoAudio = Flag(Keys.monoAudio, false);
 
         var cap = Number(Keys.frameCap, out bool capBad);
         if (cap is double c && c == Math.Floor(c) && GameSettings.ValidFrameCap((int)Math.Clamp(c, -1, int.MaxValue))) s.frameCap = (int)c;
@@ -194,6 +196,7 @@ public sealed class SettingsStore
         _root[Keys.steeringSensitivity] = Math.Round(s.steeringSensitivity, 2);
         _root[Keys.fairTraffic] = s.fairTraffic;
         _root[Keys.ghosts] = s.ghosts;
+        _root[Keys.monoAudio] = s.monoAudio;
         if (path == null) { saveCount++; return true; }
         if (!_file.Save(_root)) return false;
         saveCount++;

@@ -15,6 +15,7 @@ public enum SettingId
     showFps,
     reducedMotion,
     ghosts,
+    monoAudio,
 }
 
 /// <summary>How a row shows and changes its setting: an on/off switch, a slider, or a choice stepped through.</summary>

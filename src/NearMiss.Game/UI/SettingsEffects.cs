@@ -61,6 +61,7 @@ public sealed class SettingsEffects
         audio.masterVolume = s.masterVolume / 100f;
         audio.SetBusVolume(AudioBus.Music, s.musicVolume / 100f);
         audio.SetBusVolume(AudioBus.Effects, s.effectsVolume / 100f);
+        audio.mono = s.monoAudio;
     }
 
     public void ApplyFrameRate()

@@ -228,6 +228,7 @@ public sealed class UISettingsView : Component
             SettingId.showFps => s.showFps,
             SettingId.reducedMotion => s.reducedMotion,
             SettingId.ghosts => s.ghosts,
+            SettingId.monoAudio => s.monoAudio,
             _ => false,
         };
     }
@@ -252,6 +253,10 @@ public sealed class UISettingsView : Component
                 break;
             case SettingId.showFps: s.showFps = on; break;
             case SettingId.ghosts: s.ghosts = on; break;
+            case SettingId.monoAudio:
+                s.monoAudio = on;
+                _effects?.ApplyAudio();
+                break;
             case SettingId.reducedMotion:
                 s.reducedMotion = on;
                 _effects?.ApplyMotion();

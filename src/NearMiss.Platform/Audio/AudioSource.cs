@@ -11,9 +11,13 @@ public sealed class AudioSource : Component
     public bool mute;
     public float pitch = 1f;
     public float volume = 1f;
+    /// <summary>Where the sound is heard, −1 (left) … 0 (middle) … +1 (right); the mixer pans at equal power.</summary>
+    public float pan;
     /// <summary>The volume group the source plays in.</summary>
     public AudioBus bus = AudioBus.Effects;
 
+    /// <summary>The mixer's playing state of this source (position in the clip, gains it last used).</summary>
+    internal readonly MixVoice _mix = new();
     internal int _playRequests;
     internal int _stopRequests;
     private float _startedAt = float.NegativeInfinity;
@@ -57,6 +61,8 @@ public sealed class AudioRegistry
     public IReadOnlyList<AudioSource> sources => _sources;
     /// <summary>Master volume 0..1 the backend applies to everything.</summary>
     public float masterVolume = 1f;
+    /// <summary>Both speakers get the same signal: the mix is folded to mono after panning.</summary>
+    public bool mono;
     private readonly float[] _busVolume = { 1f, 1f };
     /// <summary>While set (the engine is paused) the backend holds every sound where it is and goes on from there after.</summary>
     public bool paused { get; internal set; }

@@ -44,6 +44,31 @@ public sealed class SettingsStoreTests : IDisposable
         if (except != "reducedMotion") Assert.Equal(d.reducedMotion, s.reducedMotion);
         if (except != "showFps") Assert.Equal(d.showFps, s.showFps);
         if (except != "steeringSensitivity") Assert.Equal(d.steeringSensitivity, s.steeringSensitivity);
+        if (except != "monoAudio") Assert.Equal(d.monoAudio, s.monoAudio);
+    }
+
+    // what the file says, mono read back, errors logged
+    [Theory]
+    [InlineData(null, false, 0)]
+    [InlineData("{ \"monoAudio\": true }", true, 0)]
+    [InlineData("{ \"monoAudio\": false }", false, 0)]
+    [InlineData("{ \"monoAudio\": \"yes\" }", false, 1)]
+    public void Mono_sound_is_read_from_the_file_and_a_wrong_value_gives_stereo(string? json, bool mono, int errors)
+    {
+        var s = Open(json).settings;
+        Assert.Equal(mono, s.monoAudio);
+        Assert.Equal(errors, Errors);
+        AssertDefaults(s, except: "monoAudio");
+    }
+
+    [Fact]
+    public void Mono_sound_is_saved_in_the_settings_file_and_comes_back()
+    {
+        var store = Open();
+        store.settings.monoAudio = true;
+        Assert.True(store.Save());
+        Assert.Contains("\"monoAudio\": true", File.ReadAllText(PathOf));
+        Assert.True(Open().settings.monoAudio);
     }
 
     [Fact]

@@ -57,6 +57,7 @@ internal static class EngineLoopSynth
         LoopFiltering.FilterInPlace(mix, Biquad.LowPass(voice.lowPassHz, 0.707, sampleRate));
         SignalShaping.Saturate(mix, voice.drive);
         LoopFiltering.FilterInPlace(mix, Biquad.LowPass(voice.lowPassHz * 1.5, 0.707, sampleRate));
+        AddAir(bursts, part, mix, sampleRate);
         LoopFiltering.FilterInPlace(mix, Biquad.HighPass(30, 0.707, sampleRate));
         SignalShaping.RemoveMean(mix);
         SignalShaping.NormalizeRms(mix, RmsLevel, PeakLimit);
@@ -136,6 +137,20 @@ internal static class EngineLoopSynth
     }
 
     /// <summary>Adds <paramref name="part"/> to <paramref name="mix"/> scaled to the given RMS, ignoring its DC.</summary>
+    /// <summary>
+    /// The fizz of the firings above the body (valves, intake) after the body's low-pass: gated noise high-passed
+    /// at 7 kHz, quiet, so the loop keeps an airy top the body filter would take away.
+    /// </summary>
+    private static void AddAir(float[] bursts, float[] part, float[] mix, int sampleRate)
+    {
+        if (sampleRate < 2 * AirHz + 2000) return;
+        Array.Clear(part);
+        LoopFiltering.AddFiltered(bursts, part, Biquad.HighPass(AirHz, 0.707, sampleRate), 1);
+        MixAtRms(part, mix, AirLevel);
+    }
+
+    private const double AirHz = 7000, AirLevel = 0.006;
+
     private static void MixAtRms(float[] part, float[] mix, double rms)
     {
         SignalShaping.RemoveMean(part);

@@ -1,3 +1,4 @@
+using NearMiss.Game.Feedback;
 using System.Collections.Concurrent;
 using NearMiss.Platform;
 
@@ -8,6 +9,8 @@ namespace NearMiss.Game.Content.Sounds;
 /// <see cref="EngineTimbre"/> and the four event one-shots. Synthesis is deterministic, so the samples are
 /// made once per process and sample rate and shared (read-only) by every bank built afterwards; each bank
 /// still hands out its own clip objects, so nothing a backend attaches to a clip leaks into the next game.
+/// Every clip, the siren and the music's loops and sting are brought to one loudness
+/// (<see cref="LoudnessMatch.TargetLufs"/>); the game's mix sets their balance with source volumes.
 /// </summary>
 public sealed class SoundBank
 {
@@ -15,6 +18,7 @@ public sealed class SoundBank
 
     private readonly AudioClip[] _engines;
     private readonly AudioClip[] _all;
+    private readonly AudioClip[] _music;
 
     public SoundBank(int sampleRate = SoundSynth.DefaultSampleRate)
     {
@@ -28,8 +32,12 @@ public sealed class SoundBank
         crash = Copy(rendered.crash);
         chime = Copy(rendered.chime);
         launch = Copy(rendered.launch);
+        siren = Copy(rendered.siren);
+        sting = Copy(rendered.sting);
+        _music = new AudioClip[rendered.music.Length];
+        for (int i = 0; i < _music.Length; i++) _music[i] = Copy(rendered.music[i]);
 
-        _all = new AudioClip[_engines.Length + 6];
+        _all = new AudioClip[_engines.Length + 8 + _music.Length];
         _engines.CopyTo(_all, 0);
         _all[_engines.Length] = whoosh;
         _all[_engines.Length + 1] = scrape;
@@ -37,6 +45,9 @@ public sealed class SoundBank
         _all[_engines.Length + 3] = crash;
         _all[_engines.Length + 4] = chime;
         _all[_engines.Length + 5] = launch;
+        _all[_engines.Length + 6] = siren;
+        _all[_engines.Length + 7] = sting;
+        _music.CopyTo(_all, _engines.Length + 8);
     }
 
     public int sampleRate { get; }
@@ -48,7 +59,14 @@ public sealed class SoundBank
     public AudioClip chime { get; }
     /// <summary>Take-off from a ramp.</summary>
     public AudioClip launch { get; }
-    /// <summary>Every clip in the bank (engines first, in enum order), e.g. for the backend to upload.</summary>
+    /// <summary>The chasing police car's siren loop.</summary>
+    public AudioClip siren { get; }
+    /// <summary>The music's sting for a new record.</summary>
+    public AudioClip sting { get; }
+    /// <summary>The music's loops, in <see cref="MusicLayer"/> order; all of one length.</summary>
+    public IReadOnlyList<AudioClip> music => _music;
+    public AudioClip Music(MusicLayer layer) => _music[(int)layer];
+    /// <summary>Every clip in the bank (engines first, in enum order, then the events, siren, sting and music).</summary>
     public IReadOnlyList<AudioClip> all => _all;
 
     /// <summary>The engine loop of the given character; play it looping and steer its pitch.</summary>
@@ -62,6 +80,9 @@ public sealed class SoundBank
 
     private static AudioClip Copy(AudioClip c) => new(c.name, c.samples, c.sampleRate);
 
+    private static AudioClip Matched(AudioClip c, bool loop) =>
+        new(c.name, LoudnessMatch.Apply(c.samples, c.sampleRate, loop), c.sampleRate);
+
     /// <summary>The synthesised clips of one sample rate, made once.</summary>
     private sealed class Rendered
     {
@@ -72,19 +93,27 @@ public sealed class SoundBank
         public required AudioClip crash { get; init; }
         public required AudioClip chime { get; init; }
         public required AudioClip launch { get; init; }
+        public required AudioClip siren { get; init; }
+        public required AudioClip sting { get; init; }
+        public required AudioClip[] music { get; init; }
 
         public static Rendered Make(int sampleRate)
         {
             // Every clip is synthesised on its own (each sound has its own noise source), so all at once.
             var timbres = Enum.GetValues<EngineTimbre>();
             var engines = new Task<AudioClip>[timbres.Length];
-            foreach (var t in timbres) engines[(int)t] = Task.Run(() => SoundSynth.EngineLoop(t, sampleRate));
-            var whoosh = Task.Run(() => SoundSynth.Whoosh(sampleRate));
-            var scrape = Task.Run(() => SoundSynth.Scrape(sampleRate));
-            var thud = Task.Run(() => SoundSynth.Thud(sampleRate));
-            var crash = Task.Run(() => SoundSynth.Crash(sampleRate));
-            var chime = Task.Run(() => SoundSynth.Chime(sampleRate));
-            var launch = Task.Run(() => SoundSynth.Launch(sampleRate));
+            foreach (var t in timbres) engines[(int)t] = Task.Run(() => Matched(SoundSynth.EngineLoop(t, sampleRate), true));
+            var whoosh = Task.Run(() => Matched(SoundSynth.Whoosh(sampleRate), false));
+            var scrape = Task.Run(() => Matched(SoundSynth.Scrape(sampleRate), false));
+            var thud = Task.Run(() => Matched(SoundSynth.Thud(sampleRate), false));
+            var crash = Task.Run(() => Matched(SoundSynth.Crash(sampleRate), false));
+            var chime = Task.Run(() => Matched(SoundSynth.Chime(sampleRate), false));
+            var launch = Task.Run(() => Matched(SoundSynth.Launch(sampleRate), false));
+            var siren = Task.Run(() => Matched(SoundSynth.Siren(sampleRate), true));
+            var sting = Task.Run(() => Matched(SoundSynth.Sting(sampleRate), false));
+            var layers = Enum.GetValues<MusicLayer>();
+            var music = new Task<AudioClip>[layers.Length];
+            foreach (var l in layers) music[(int)l] = Task.Run(() => Matched(SoundSynth.Music(l, sampleRate), true));
             var loops = new AudioClip[engines.Length];
             for (int i = 0; i < loops.Length; i++) loops[i] = engines[i].GetAwaiter().GetResult();
             return new Rendered
@@ -96,6 +125,9 @@ public sealed class SoundBank
                 crash = crash.GetAwaiter().GetResult(),
                 chime = chime.GetAwaiter().GetResult(),
                 launch = launch.GetAwaiter().GetResult(),
+                siren = siren.GetAwaiter().GetResult(),
+                sting = sting.GetAwaiter().GetResult(),
+                music = Array.ConvertAll(music, m => m.GetAwaiter().GetResult()),
             };
         }
     }

@@ -1,3 +1,4 @@
+using NearMiss.Game.Feedback;
 using NearMiss.Platform;
 
 namespace NearMiss.Game.Content.Sounds;
@@ -10,7 +11,8 @@ namespace NearMiss.Game.Content.Sounds;
 /// </summary>
 public static class SoundSynth
 {
-    public const int DefaultSampleRate = 22050;
+    /// <summary>The game's mix rate: room for the air above 11 kHz (raylib and the mixer run at it too).</summary>
+    public const int DefaultSampleRate = 44100;
     private const int MinSampleRate = 8000;
 
     /// <summary>A seamless 2 s engine loop of the given character, for looped playback with a varying pitch.</summary>
@@ -61,6 +63,27 @@ public static class SoundSynth
     {
         Check(sampleRate);
         return new AudioClip("launch", LaunchSynth.Render(sampleRate), sampleRate);
+    }
+
+    /// <summary>The chasing police car's siren: a seamless 2.4 s loop of a rising and falling wail.</summary>
+    public static AudioClip Siren(int sampleRate = DefaultSampleRate)
+    {
+        Check(sampleRate);
+        return new AudioClip("siren", SirenSynth.Render(sampleRate), sampleRate);
+    }
+
+    /// <summary>One loop of the soundtrack (all layers are the same length: four bars at 120 bpm).</summary>
+    public static AudioClip Music(MusicLayer layer, int sampleRate = DefaultSampleRate)
+    {
+        Check(sampleRate);
+        return new AudioClip("music-" + layer, MusicSynth.Render(layer, sampleRate), sampleRate);
+    }
+
+    /// <summary>The soundtrack's sting for a new record, ~1.6 s.</summary>
+    public static AudioClip Sting(int sampleRate = DefaultSampleRate)
+    {
+        Check(sampleRate);
+        return new AudioClip("sting", MusicSynth.Sting(sampleRate), sampleRate);
     }
 
     private static void Check(int sampleRate)

@@ -96,6 +96,8 @@ public static class SettingsScreenBuilder
         y += HeaderStep;
         rows.Add(Switch(kit, p, SettingId.reducedMotion, "btnReducedMotion", "REDUCED MOTION", rx, ref y,
             "No camera shake, no flashing lights, calmer speed streaks"));
+        rows.Add(Switch(kit, p, SettingId.monoAudio, "btnMonoAudio", "MONO SOUND", rx, ref y,
+            "Both speakers play the same sound, for one ear or one speaker"));
         view.rows = rows.ToArray();
 
         view.txtHelp = kit.Label("txtHelp", p, UISettingsView.KeysHelp, 19, BottomLeft, new Vector2(640, 60), new Vector2(30, -24),

@@ -1,3 +1,4 @@
+using NearMiss.Game.Feedback;
 using NearMiss.Game.Content.Sounds;
 using NearMiss.Platform;
 
@@ -154,7 +155,7 @@ public class SoundTests
         var first = new SoundBank();
         var second = new SoundBank();
 
-        Assert.Equal(Enum.GetValues<EngineTimbre>().Length + 6, first.all.Count);
+        Assert.Equal(Enum.GetValues<EngineTimbre>().Length + 8 + Enum.GetValues<MusicLayer>().Length, first.all.Count);
         Assert.Equal(first.all.Count, first.all.Select(c => c.name).Distinct().Count());
         Assert.Contains(first.whoosh, first.all);
         Assert.Contains(first.crash, first.all);
@@ -167,10 +168,11 @@ public class SoundTests
             Assert.Equal(first.all[i].name, second.all[i].name);
             Assert.Equal(first.all[i].samples, second.all[i].samples);
         }
+        // The bank holds the synthesised samples brought to the one loudness.
         foreach (var t in Enum.GetValues<EngineTimbre>())
-            Assert.Equal(SoundSynth.EngineLoop(t).samples, first.Engine(t).samples);
-        Assert.Equal(SoundSynth.Thud().samples, first.thud.samples);
-        Assert.Equal(SoundSynth.Scrape().samples, first.scrape.samples);
+            Assert.Equal(LoudnessMatch.Apply(SoundSynth.EngineLoop(t).samples, first.sampleRate, true), first.Engine(t).samples);
+        Assert.Equal(LoudnessMatch.Apply(SoundSynth.Thud().samples, first.sampleRate, false), first.thud.samples);
+        Assert.Equal(LoudnessMatch.Apply(SoundSynth.Scrape().samples, first.sampleRate, false), first.scrape.samples);
     }
 
     // id, least share of energy below 300 Hz, least share above 1.5 kHz, largest share in any one octave
@@ -192,8 +194,11 @@ public class SoundTests
     public void Events_StandOutOverEveryEngine_AndTheEnginesAreEquallyLoud()
     {
         var bank = new SoundBank();
-        var engineDb = Enum.GetValues<EngineTimbre>().Select(t => Db(Rms(bank.Engine(t).samples, 0, bank.Engine(t).samples.Length))).ToArray();
-        Assert.True(engineDb.Max() - engineDb.Min() <= 1.0, $"engines from {engineDb.Min():F1} to {engineDb.Max():F1} dB");
+        // The engines are equally loud as heard (integrated loudness); the game plays them at GameSound.EngineVolume.
+        var engineLufs = Enum.GetValues<EngineTimbre>().Select(t => Loudness.Integrated(bank.Engine(t).samples, bank.sampleRate, true)).ToArray();
+        Assert.True(engineLufs.Max() - engineLufs.Min() <= 0.5, $"engines from {engineLufs.Min():F1} to {engineLufs.Max():F1} LUFS");
+        double playedAt = Db(NearMiss.Game.Feedback.GameSound.EngineVolume);
+        var engineDb = Enum.GetValues<EngineTimbre>().Select(t => Db(Rms(bank.Engine(t).samples, 0, bank.Engine(t).samples.Length)) + playedAt).ToArray();
         foreach (var clip in new[] { bank.whoosh, bank.scrape, bank.thud, bank.crash })
         {
             double loudest = Db(LoudestWindowRms(clip.samples, clip.sampleRate / 20));
