@@ -41,10 +41,10 @@ public static class RunsEndpoint
 
         // Reading takes milliseconds: off the socket thread that runs the request.
         var identity = await Task.Run(() => verifier.Identify(body), aborted).ConfigureAwait(false);
-        if (identity.refused is { } unread) return Refuse.Problem(unread.status, unread.reason ?? "the replay was refused");
         if (identity is { day: DateOnly claimedDay, fingerprint: { } claimed }
             && await store.RunOwner(claimedDay, claimed).ConfigureAwait(false) is { } holder && holder != id)
             return Refuse.Problem(409, RunPlayer.AlreadySent);
+        if (identity.refused is { } unread) return Refuse.Problem(unread.status, unread.reason ?? "the replay was refused");
 
         var job = new RunJob(RunJob.NewId(), id, body);
         if (!await queue.Enqueue(job).ConfigureAwait(false))

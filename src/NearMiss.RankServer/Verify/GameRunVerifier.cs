@@ -53,10 +53,12 @@ public sealed class GameRunVerifier : IRunVerifier
     {
         var replay = ReplayIntake.Read(bytes, caps, _log, out var refused);
         if (replay == null) return new RunIdentity(null, null, refused);
-        if (ReplayIntake.CheckSections(replay, caps) is { } oversized) return new RunIdentity(null, null, oversized);
+        // The day and fingerprint go with a refusal too: a run another device claimed is answered as that first.
+        var identity = new RunIdentity(replay.runDaily, Fingerprint(replay));
+        if (ReplayIntake.CheckSections(replay, caps) is { } oversized) return identity with { refused = oversized };
         var problems = ReplayCheck.Static(replay, configPath);
-        if (problems.Count > 0) return new RunIdentity(null, null, RunVerdict.Reject(string.Join("; ", problems)));
-        return new RunIdentity(replay.runDaily, Fingerprint(replay));
+        if (problems.Count > 0) return identity with { refused = RunVerdict.Reject(string.Join("; ", problems)) };
+        return identity;
     }
 
     public RunVerdict Verify(byte[] bytes, CancellationToken cancel)
