@@ -79,6 +79,14 @@ public sealed class TestService : IAsyncDisposable
         }
     }
 
+    /// <summary>Posts a run and waits for its job, which must end verified (the job's answer is the failure's message).</summary>
+    public async Task<string> PostAndVerify(string path, byte[] body)
+    {
+        var (status, answer) = await PostAndWait(path, body);
+        Xunit.Assert.True(status == 200 && answer.Contains("\"state\":\"verified\"", StringComparison.Ordinal), $"{status} {answer}");
+        return answer;
+    }
+
     public async ValueTask DisposeAsync()
     {
         client.Dispose();

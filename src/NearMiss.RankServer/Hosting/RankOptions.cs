@@ -75,7 +75,7 @@ public sealed record RankOptions
             error = $"--role {(o.role == RankRole.Api ? "api" : "worker")} needs --store redis://host:port (with sqlite one process serves and plays: --role both)";
             return null;
         }
-        if (o.reclaimSeconds <= o.verifySeconds)
+        if (o.store != "sqlite" && o.reclaimSeconds <= o.verifySeconds)
         {
             error = $"--reclaim-seconds ({o.reclaimSeconds:0.#}) must be longer than --verify-seconds ({o.verifySeconds:0.#}), or a run still being checked is taken over";
             return null;

@@ -78,7 +78,7 @@ public sealed class RedisRunQueue : IRunQueue
     /// <param name="endpoint">host:port of the Redis the store uses</param>
     /// <param name="keyPrefix">the store's key prefix: the queue's keys sit under it</param>
     /// <param name="reclaimAfter">how long a taken entry stays idle before another worker takes it over: longer than a run's check may take</param>
-    /// <param name="poll">how long a worker waits before asking again when the stream had nothing for it</param>
+    /// <param name="poll">how long a worker first waits before asking again when the stream had nothing for it (doubling up to <see cref="IdlePollMost"/>)</param>
     public RedisRunQueue(string endpoint, string keyPrefix, TimeSpan reclaimAfter, int maxAttempts = 3, TimeSpan? poll = null)
     {
         var config = ConfigurationOptions.Parse(endpoint);
@@ -91,7 +91,7 @@ public sealed class RedisRunQueue : IRunQueue
         _redis = ConnectionMultiplexer.Connect(config);
         _db = _redis.GetDatabase();
         _prefix = keyPrefix;
-        _poll = poll ?? TimeSpan.FromMilliseconds(100);
+        _poll = poll ?? TimeSpan.FromMilliseconds(10);
         this.reclaimAfter = reclaimAfter;
         this.maxAttempts = maxAttempts;
         streamKey = keyPrefix + "{jobs}:stream";
@@ -105,6 +105,10 @@ public sealed class RedisRunQueue : IRunQueue
     public RedisKey JobKey(string id) => _prefix + "{jobs}:job:" + id;
 
     private bool _grouped;
+    /// <summary>Each worker's wait before its next look at an empty stream.</summary>
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, TimeSpan> _idle = new(StringComparer.Ordinal);
+    /// <summary>The longest wait between two looks at an empty stream: a run posted to an idle service waits at most this for a worker.</summary>
+    public static readonly TimeSpan IdlePollMost = TimeSpan.FromMilliseconds(250);
 
     /// <summary>Makes the stream and its group once (a group already there is no fault: another process made it).</summary>
     private async Task EnsureGroup()
@@ -148,16 +152,30 @@ public sealed class RedisRunQueue : IRunQueue
 
     public async Task<ClaimedRun?> Claim(string worker, CancellationToken stop)
     {
+        try { return await ClaimOne(worker, stop).ConfigureAwait(false); }
+        catch (RedisServerException e) when (e.Message.StartsWith("NOGROUP", StringComparison.Ordinal))
+        {
+            // The server lost the group (restarted without its data): make it again on the next claim.
+            _grouped = false;
+            throw;
+        }
+    }
+
+    private async Task<ClaimedRun?> ClaimOne(string worker, CancellationToken stop)
+    {
         await EnsureGroup().ConfigureAwait(false);
         while (!stop.IsCancellationRequested)
         {
             var entry = await Next(worker).ConfigureAwait(false);
             if (entry is not { } e)
             {
-                try { await Task.Delay(_poll, stop).ConfigureAwait(false); }
+                // Nothing for this worker: wait before asking again, longer the longer the stream stays empty.
+                var idle = _idle.AddOrUpdate(worker, _poll, (_, was) => was * 2 < IdlePollMost ? was * 2 : IdlePollMost);
+                try { await Task.Delay(idle, stop).ConfigureAwait(false); }
                 catch (OperationCanceledException) { }
                 return null;
             }
+            _idle.TryRemove(worker, out _);
             var job = JobOf(e);
             if (job == null)
             {

@@ -79,14 +79,14 @@ public sealed class ReplayProbeTests(RecordedRuns runs) : IClassFixture<Recorded
         var verifier = new CountingVerifier(new GameRunVerifier());
         await using var service = Service(verifier);
         var bytes = runs.daily.ToBytes();
-        Assert.Contains("\"verified\"", (await service.PostAndWait("/runs?device=dev-a", bytes)).body);
+        await service.PostAndVerify("/runs?device=dev-a", bytes);
         Assert.Equal(1, verifier.played);
         var (status, text) = await service.Post("/runs?device=dev-b", bytes);
         Assert.Equal(409, status);
         Assert.Contains("already sent by another device", text);
         Assert.Equal(1, verifier.played);
         // The device that sent it may send it again (it is played again, and changes nothing).
-        Assert.Contains("\"verified\"", (await service.PostAndWait("/runs?device=dev-a", bytes)).body);
+        await service.PostAndVerify("/runs?device=dev-a", bytes);
     }
 
     private sealed class CountingVerifier(IRunVerifier inner) : IRunVerifier
