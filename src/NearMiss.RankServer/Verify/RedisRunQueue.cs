@@ -105,6 +105,8 @@ public sealed class RedisRunQueue : IRunQueue
     public RedisKey JobKey(string id) => _prefix + "{jobs}:job:" + id;
 
     private bool _grouped;
+    /// <summary>Where the next look for idle entries goes on from ("0-0": the start).</summary>
+    private volatile string _scan = "0-0";
     /// <summary>Each worker's wait before its next look at an empty stream.</summary>
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, TimeSpan> _idle = new(StringComparer.Ordinal);
     /// <summary>The longest wait between two looks at an empty stream: a run posted to an idle service waits at most this for a worker.</summary>
@@ -199,7 +201,11 @@ public sealed class RedisRunQueue : IRunQueue
     /// <summary>An entry left idle by another worker, else a new one, else none.</summary>
     private async Task<StreamEntry?> Next(string worker)
     {
-        var taken = await _db.StreamAutoClaimAsync(streamKey, Group, worker, (long)reclaimAfter.TotalMilliseconds, "0-0", 1).ConfigureAwait(false);
+        // XAUTOCLAIM looks at a few pending entries per call: going on from where the last call stopped (back to
+        // the start once it has gone through) reaches an idle entry behind many that are still being played.
+        var from = _scan;
+        var taken = await _db.StreamAutoClaimAsync(streamKey, Group, worker, (long)reclaimAfter.TotalMilliseconds, from, 1).ConfigureAwait(false);
+        if (!taken.IsNull) _scan = taken.NextStartId.IsNullOrEmpty ? "0-0" : taken.NextStartId.ToString();
         if (!taken.IsNull && taken.ClaimedEntries is { Length: > 0 } claimed) return claimed[0];
         var read = await _db.StreamReadGroupAsync(streamKey, Group, worker, StreamPosition.NewMessages, 1).ConfigureAwait(false);
         return read.Length > 0 ? read[0] : null;

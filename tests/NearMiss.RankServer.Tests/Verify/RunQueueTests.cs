@@ -91,6 +91,28 @@ public sealed class RunQueueTests(RedisServer server) : IClassFixture<RedisServe
     }
 
     [SkippableFact]
+    public async Task A_run_left_idle_behind_many_still_being_played_is_found_and_taken_over()
+    {
+        Store();
+        var jobs = Enumerable.Range(0, 13).Select(_ => new RunJob(RunJob.NewId(), "dev-a", [1])).ToList();
+        var first = Queue(TimeSpan.FromHours(1));
+        foreach (var job in jobs) await first.Enqueue(job);
+        for (int i = 0; i < jobs.Count; i++) Assert.Equal(jobs[i].id, (await first.Claim("first", CancellationToken.None))!.job.id);
+        await Task.Delay(400);
+        // The first twelve are still being played by a live worker (their idle time starts again); the last is left.
+        var db = StackExchange.Redis.ConnectionMultiplexer.Connect(server.endpoint);
+        Owned(db);
+        var pending = await db.GetDatabase().StreamPendingMessagesAsync(first.streamKey, RedisRunQueue.Group, 13, "first");
+        await db.GetDatabase().StreamClaimAsync(first.streamKey, RedisRunQueue.Group, "busy", 0, [.. pending.Take(12).Select(p => p.MessageId)]);
+
+        var second = Queue(TimeSpan.FromMilliseconds(300));
+        ClaimedRun? taken = null;
+        for (int tries = 0; tries < 5 && taken == null; tries++) taken = await second.Claim("second", CancellationToken.None);
+        Assert.Equal(jobs[^1].id, taken?.job.id);
+        Assert.Equal(2, taken!.attempt);
+    }
+
+    [SkippableFact]
     public async Task A_run_whose_check_keeps_failing_is_moved_to_the_dead_runs_with_its_reason_and_refused()
     {
         var store = Store();
