@@ -89,15 +89,34 @@ public static class VerifiedBench
                 {
                     using var content = new ByteArrayContent(bytes);
                     long t0 = Stopwatch.GetTimestamp();
-                    using var response = await client.PostAsync(RankWire.RunsRequest(Device), content).ConfigureAwait(false);
+                    var (status, answer) = await PostAndFollow(client, content).ConfigureAwait(false);
                     latencies.Add(Stopwatch.GetTimestamp() - t0);
-                    var answer = await response.Content.ReadFromJsonAsync<JsonElement>().ConfigureAwait(false);
-                    bool right = response.IsSuccessStatusCode && answer.TryGetProperty(nameof(RunAnswer.score), out var answered) && answered.GetInt64() == score;
-                    if (!right && Interlocked.Increment(ref wrong) <= 3) output.WriteLine($"bench: verified run {k}: {(int)response.StatusCode} {answer}");
+                    bool right = status == 200 && answer.TryGetProperty(nameof(RunJobAnswer.score), out var answered) && answered.GetInt64() == score;
+                    if (!right && Interlocked.Increment(ref wrong) <= 3) output.WriteLine($"bench: verified run {k}: {status} {answer}");
                 }
             });
         }
         await Task.WhenAll(tasks).ConfigureAwait(false);
         return new RoundResult(watch.Elapsed.TotalSeconds, latencies, wrong);
+    }
+
+    /// <summary>
+    /// Posts a run and follows its job (runs/{id}, every millisecond) until it is verified or refused: the
+    /// latency is the post's to its result, as a player waits for it. A post refused at once answers its status.
+    /// </summary>
+    private static async Task<(int status, JsonElement answer)> PostAndFollow(HttpClient client, HttpContent content)
+    {
+        using var posted = await client.PostAsync(RankWire.RunsRequest(Device), content).ConfigureAwait(false);
+        var answer = await posted.Content.ReadFromJsonAsync<JsonElement>().ConfigureAwait(false);
+        if ((int)posted.StatusCode != 202 || posted.Headers.Location is not { } job) return ((int)posted.StatusCode, answer);
+        while (true)
+        {
+            await Task.Delay(1).ConfigureAwait(false);
+            using var now = await client.GetAsync(job).ConfigureAwait(false);
+            answer = await now.Content.ReadFromJsonAsync<JsonElement>().ConfigureAwait(false);
+            if (!now.IsSuccessStatusCode) return ((int)now.StatusCode, answer);
+            var state = answer.GetProperty(nameof(RunJobAnswer.state)).GetString();
+            if (state is RunJobStates.Verified or RunJobStates.Refused) return (200, answer);
+        }
     }
 }

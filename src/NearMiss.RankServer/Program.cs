@@ -47,6 +47,21 @@ catch (Exception e) when (e is ArgumentException || StoreFailure.Is(e) || e is I
 }
 using (store)
 {
+    if (options.role == RankRole.Worker)
+    {
+        if (verifier == null)
+        {
+            log.BadCommandLine("--role worker plays runs: it cannot run with --no-verify");
+            return 2;
+        }
+        using var worker = WorkerHost.Build(options, store, verifier, TimeProvider.System);
+        await worker.StartAsync();
+        var pool = worker.Services.GetRequiredService<VerificationPool>();
+        log.Working(store.description, GameRunVerifier.buildId, NearMiss.Game.Replays.ConfigHash.Short(verifier.configHash),
+            pool.workers == 1 ? "one at a time" : $"{pool.workers} at a time");
+        await worker.WaitForShutdownAsync();
+        return 0;
+    }
     var app = RankApp.Build(options, store, verifier, TimeProvider.System);
     try { await app.StartAsync(); }
     catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException or UriFormatException)
@@ -56,9 +71,10 @@ using (store)
         return 2;
     }
     log.Listening(string.Join(", ", app.Urls), store.description + (store is SqliteRankStore s ? " " + s.path : ""));
-    if (app.Services.GetService<VerificationPool>() is { } pool)
+    if (app.Services.GetService<VerificationPool>() is { } checks)
         log.Checking(GameRunVerifier.buildId, verifier!.configPath, NearMiss.Game.Replays.ConfigHash.Short(verifier.configHash),
-            pool.workers == 1 ? "one at a time" : $"{pool.workers} at a time");
+            checks.workers == 1 ? "one at a time" : $"{checks.workers} at a time");
+    else if (verifier != null) log.QueuingOnly();
     else log.NotChecking();
     foreach (var url in app.Urls)
         if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme == "http" && !uri.IsLoopback)

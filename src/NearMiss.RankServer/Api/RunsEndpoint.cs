@@ -9,60 +9,54 @@ using NearMiss.RankServer.Verify;
 namespace NearMiss.RankServer.Api;
 
 /// <summary>
-/// POST /runs?device=ID with a replay as the body. The replay is checked and re-simulated in the pool; the run
-/// is stored with the score the simulation reached (the request carries no score at all) and the answer is
-/// that score with the rank on the run's day board. The run is credited to the device in the query (it is what
-/// the per-device limit counts before any work is done); a verifier whose replays name their device holds the
-/// query to it. The game's replays do not carry the install id, so the query names it. The run's day must be
-/// open: today or yesterday (UTC), so a run finished just after midnight still counts. A run belongs to the first
-/// device that sends it (<see cref="RunFingerprint"/>): another device sending the same run, such as the day's
-/// ghost replay it fetched, is refused with 409. The claim is looked up from what the replay says of itself
-/// before its playback is queued, so a claimed run costs no playback; the run is claimed after it has played
-/// through. A replay that cannot be read is refused then too, with the reader's reason.
+/// POST /runs?device=ID with a replay as the body queues the run as a job and answers 202 with the job (state
+/// "queued") and a Location header naming runs/{id}; GET runs/{id} answers the job as it stands (queued, playing,
+/// verified with score, distance and rank, or refused with the reason; see <see cref="RunPlayer"/> for what
+/// playing it checks). The post checks only what is cheap before queueing: the device in the query (it is what
+/// the per-device limit counts before any work is done), the body's size, and what the replay says of itself,
+/// read but not played (its format, build and configuration; a replay that cannot be read is refused with the
+/// reader's reason). A run belongs to the first device that sends it (<see cref="RunFingerprint"/>): a run another
+/// device already claimed is refused with 409 here, costing no playback. The post never waits for a playback.
 /// </summary>
 public static class RunsEndpoint
 {
-    private const string AlreadySent = "this run was already sent by another device";
+    public static void Map(IEndpointRouteBuilder app)
+    {
+        app.MapPost("/" + RankWire.Runs, Post);
+        app.MapGet("/" + RankWireJobs.Job, Get);
+    }
 
-    public static void Map(IEndpointRouteBuilder app) => app.MapPost("/" + RankWire.Runs, Post);
-
-    /// <param name="pool">none: this server does not check runs</param>
-    public static async Task<Results<Ok<RunAnswer>, ProblemHttpResult>> Post(
+    /// <param name="verifier">none: this server does not check runs</param>
+    public static async Task<Results<Accepted<RunJobAnswer>, ProblemHttpResult>> Post(
         [FromQuery(Name = RankWire.DeviceParameter)] StringValues? device,
-        HttpRequest request, IRankStore store, [FromServices] VerificationPool? pool, RankOptions options, TimeProvider clock,
-        CancellationToken aborted)
+        HttpRequest request, IRankStore store, [FromServices] IRunVerifier? verifier, [FromServices] IRunQueue? queue,
+        RankOptions options, CancellationToken aborted)
     {
         var id = Fields.Device(device, out var refused);
         if (id == null) return Refuse.Problem(400, refused!);
-        if (pool == null) return Refuse.Problem(503, "this server does not check runs (it has no run verifier)");
+        if (verifier == null || queue == null) return Refuse.Problem(503, "this server does not check runs (it has no run verifier)");
 
         var (body, status, why) = await BodyReader.Read(request, options.maxBodyBytes).ConfigureAwait(false);
         if (body == null) return Refuse.Problem(status, why!);
 
         // Reading takes milliseconds: off the socket thread that runs the request.
-        var identity = await Task.Run(() => pool.verifier.Identify(body), aborted).ConfigureAwait(false);
-        if (identity.refused is { } unread) return Refuse.Problem(unread.status, unread.reason ?? "the replay was refused");
+        var identity = await Task.Run(() => verifier.Identify(body), aborted).ConfigureAwait(false);
         if (identity is { day: DateOnly claimedDay, fingerprint: { } claimed }
             && await store.RunOwner(claimedDay, claimed).ConfigureAwait(false) is { } holder && holder != id)
-            return Refuse.Problem(409, AlreadySent);
+            return Refuse.Problem(409, RunPlayer.AlreadySent);
+        if (identity.refused is { } unread) return Refuse.Problem(unread.status, unread.reason ?? "the replay was refused");
 
-        var (outcome, verdict) = await pool.Verify(body, aborted).ConfigureAwait(false);
-        if (outcome == PoolOutcome.Busy) return Refuse.Problem(503, "the server is busy checking other runs; try again shortly");
-        if (outcome == PoolOutcome.TimedOut) return Refuse.Problem(422, $"checking the run took longer than {options.verifySeconds:0.#} s");
-        if (verdict.run is not { } run) return Refuse.Problem(verdict.status, verdict.reason ?? "the replay was refused");
+        var job = new RunJob(RunJob.NewId(), id, body);
+        if (!await queue.Enqueue(job).ConfigureAwait(false))
+            return Refuse.Problem(503, "the server is busy checking other runs; try again shortly");
+        return TypedResults.Accepted(RankWireJobs.JobRequest(job.id), RunJobAnswers.Queued(job));
+    }
 
-        if (run.device != null && run.device != id) return Refuse.Problem(422, "the replay was recorded on another device");
-        var today = DateOnly.FromDateTime(clock.GetUtcNow().UtcDateTime);
-        if (run.day > today || run.day < today.AddDays(-1))
-            return Refuse.Problem(422, $"the run is of {RankWire.Day(run.day)}, whose board is not open");
-        if (run.score < 0 || run.score > options.maxScore)
-            return Refuse.Problem(422, "the run's score is outside the accepted range");
-
-        // The day's top replay is public (the ghost): a run already claimed by another device is not theirs to send.
-        var owner = await store.ClaimRun(run.day, run.fingerprint ?? RunFingerprint.OfBytes(body), id).ConfigureAwait(false);
-        if (owner != id) return Refuse.Problem(409, AlreadySent);
-
-        long rank = await store.SubmitRun(run.day, id, run.score, run.distance, body).ConfigureAwait(false);
-        return TypedResults.Ok(new RunAnswer(id, RankWire.Day(run.day), run.score, run.distance, rank));
+    public static async Task<Results<Ok<RunJobAnswer>, ProblemHttpResult>> Get(string id, [FromServices] IRunQueue? queue)
+    {
+        if (queue == null) return Refuse.Problem(404, "this server does not check runs (it has no run verifier)");
+        if (!RunJob.IsId(id) || await queue.Answer(id).ConfigureAwait(false) is not { } answer)
+            return Refuse.Problem(404, "no such run (a run's state is kept for a day)");
+        return TypedResults.Ok(answer);
     }
 }

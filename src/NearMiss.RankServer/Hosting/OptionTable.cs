@@ -13,6 +13,7 @@ public static class OptionTable
 {
     public static readonly OptionInfo[] All =
     [
+        new("--role", "NEARMISS_RANK_ROLE", "ROLE", "api (serve HTTP and queue posted runs), worker (play queued runs, no HTTP) or both (default); api and worker need a redis store"),
         new("--urls", "NEARMISS_RANK_URLS", "URLS", $"where to listen (default {RankOptions.DefaultUrls}: plain HTTP on loopback only; put a TLS-terminating proxy in front to serve other machines)"),
         new("--store", "NEARMISS_RANK_STORE", "STORE", "sqlite (default: one database file in --data) or redis://host:port (shared by any number of instances; a cluster by its nodes, redis://host:port,host:port,…)"),
         new("--data", "NEARMISS_RANK_DATA", "DIR", "the SQLite database's folder (default rank-data in the working folder)"),
@@ -25,6 +26,7 @@ public static class OptionTable
         new("--config", "NEARMISS_RANK_CONFIG", "FILE", "the game configuration runs are played with (default: the game's shipped content/config.json); replays recorded with another are refused"),
         new("--no-verify", null, null, "do not check runs: POST /runs answers 503 (the rank request and the boards still work)"),
         new("--verify-seconds", "NEARMISS_RANK_VERIFY_SECONDS", "S", "time limit for checking one run (default 10)"),
+        new("--reclaim-seconds", "NEARMISS_RANK_RECLAIM_SECONDS", "S", "with redis: a run a worker took and left unacknowledged this long is taken over by another worker (default 60; longer than --verify-seconds)"),
         new("--proxy", "NEARMISS_RANK_PROXY", "ADDRS", "comma-separated addresses of trusted proxies whose X-Forwarded-For gives the client address"),
         new("--bench", null, null, "the benchmark is a program of its own: this names it (dotnet run -c Release --project src/NearMiss.RankServer.Bench -- [the same options]) and exits"),
         new("--help", null, null, "print this help and exit"),

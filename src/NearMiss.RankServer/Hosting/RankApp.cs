@@ -9,17 +9,18 @@ namespace NearMiss.RankServer.Hosting;
 /// <summary>
 /// Builds the service: Kestrel with its limits, the proxy's forwarded address when a proxy is trusted, the
 /// error answers (problem details, the rank request's plain line), the rate limits, the health check, then the
-/// endpoints, which take what they need (store, options, clock, verification pool) as parameters from the
-/// services registered here. The app holds no state of its own beyond the store's connection, so any number
-/// of instances can share one Redis.
+/// endpoints, which take what they need (store, options, clock, run queue) as parameters from the services
+/// registered here; and, unless its role is api, the workers that play the queued runs. The app holds no state of
+/// its own beyond the store's and the queue's connections, so any number of instances can share one Redis.
 /// </summary>
 public static class RankApp
 {
     /// <param name="verifier">null: POST /runs answers that this server does not check runs</param>
     /// <param name="clock">the time every part of the service reads: the open days, the pruning, the verification time limit</param>
     /// <param name="configure">last changes to the builder (the tests put the in-process test server here)</param>
+    /// <param name="queue">where posted runs wait (none: the one that goes with the store, <see cref="RunQueues.For"/>)</param>
     public static WebApplication Build(RankOptions options, IRankStore store, IRunVerifier? verifier, TimeProvider clock,
-        Action<WebApplicationBuilder>? configure = null)
+        Action<WebApplicationBuilder>? configure = null, IRunQueue? queue = null)
     {
         // SQLite's calls block their thread: enough threads from the start keep a burst from queueing behind
         // the thread pool's slow growth.
@@ -41,11 +42,7 @@ public static class RankApp
         services.AddSingleton(store);
         services.AddSingleton(options);
         services.AddSingleton(clock);
-        if (verifier != null)
-        {
-            services.AddSingleton(verifier);
-            services.AddSingleton(VerificationPool.Of);
-        }
+        if (verifier != null) AddRunChecks(services, options, verifier, queue);
         services.AddHostedService<DayPruner>();
         services.ConfigureHttpJsonOptions(j => j.SerializerOptions.DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull);
         // A refusal's problem carries its status, title, detail and the reason the game reads; no trace id.
@@ -71,5 +68,20 @@ public static class RankApp
         BoardEndpoints.Map(app);
         HealthEndpoint.Map(app);
         return app;
+    }
+
+    /// <summary>
+    /// The verifier (its cheap checks run when a run is posted), the queue and, when this process plays runs
+    /// (<see cref="RankRole"/>), the pool and the workers that play the queued runs on it.
+    /// </summary>
+    public static void AddRunChecks(IServiceCollection services, RankOptions options, IRunVerifier verifier, IRunQueue? queue)
+    {
+        services.AddSingleton(verifier);
+        if (queue != null) services.AddSingleton(queue);
+        else services.AddSingleton(s => RunQueues.For(s.GetRequiredService<IRankStore>(), options, s.GetRequiredService<TimeProvider>()));
+        if (!options.role.plays()) return;
+        services.AddSingleton(VerificationPool.Of);
+        services.AddSingleton<RunPlayer>();
+        services.AddHostedService<RunWorker>();
     }
 }

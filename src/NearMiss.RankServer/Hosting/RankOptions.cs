@@ -36,6 +36,10 @@ public sealed record RankOptions
     public IReadOnlyList<IPAddress> proxies { get; init; } = [];
     /// <summary>The game configuration runs are played with; none: the game's shipped one.</summary>
     public string? config { get; init; }
+    /// <summary>What this process does: serve HTTP, play queued runs, or both.</summary>
+    public RankRole role { get; init; } = RankRole.Both;
+    /// <summary>Seconds a run taken by a worker may stay unacknowledged before another worker takes it over (Redis).</summary>
+    public double reclaimSeconds { get; init; } = 60;
     /// <summary>Runs are not checked (no verifier).</summary>
     public bool noVerify { get; init; }
     public bool help { get; init; }
@@ -65,6 +69,17 @@ public sealed record RankOptions
             if (error != null) return null;
         }
         if (o.workers > Environment.ProcessorCount) o = o with { workers = Environment.ProcessorCount };
+        if (o.role != RankRole.Both && o.store == "sqlite")
+        {
+            // The SQLite store's queue lives in its one process: an API here and a worker there would never meet.
+            error = $"--role {(o.role == RankRole.Api ? "api" : "worker")} needs --store redis://host:port (with sqlite one process serves and plays: --role both)";
+            return null;
+        }
+        if (o.store != "sqlite" && o.reclaimSeconds <= o.verifySeconds)
+        {
+            error = $"--reclaim-seconds ({o.reclaimSeconds:0.#}) must be longer than --verify-seconds ({o.verifySeconds:0.#}), or a run still being checked is taken over";
+            return null;
+        }
         return o;
     }
 
@@ -100,6 +115,13 @@ public sealed record RankOptions
                 }
                 return o with { proxies = list };
             case "--config": return o with { config = text };
+            case "--role":
+                if (RankRoles.Parse(text) is not { } role) { error = $"--role must be api, worker or both, not \"{SafeText.Escape(text)}\""; return o; }
+                return o with { role = role };
+            case "--reclaim-seconds":
+                if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var r) || !(r > 0 && r <= 86400))
+                    error = $"--reclaim-seconds must be a number of seconds in (0, 86400], not \"{SafeText.Escape(text)}\"";
+                return o with { reclaimSeconds = r };
             case "--no-verify": return o with { noVerify = true };
             case "--bench": return o with { bench = true };
             case "--help": return o with { help = true };

@@ -12,6 +12,12 @@ public static partial class StartupLog
     [LoggerMessage(Level = LogLevel.Information, Message = "checking runs of build {Build} with {Config} ({ConfigHash}), {AtOnce}")]
     public static partial void Checking(this ILogger log, string build, string config, string configHash, string atOnce);
 
+    [LoggerMessage(Level = LogLevel.Information, Message = "--role api: posted runs are queued for the workers, none is played here")]
+    public static partial void QueuingOnly(this ILogger log);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "worker on store {Store}: playing queued runs of build {Build} ({ConfigHash}), {AtOnce}")]
+    public static partial void Working(this ILogger log, string store, string build, string configHash, string atOnce);
+
     [LoggerMessage(Level = LogLevel.Warning, Message = "{Url} serves plain HTTP beyond this machine; serve players through a TLS-terminating proxy")]
     public static partial void PlainHttp(this ILogger log, string url);
 

@@ -88,6 +88,8 @@ public sealed class RedisRankStore : IRankStore
     public const int TimeoutMs = 1000;
 
     public string endpoint { get; }
+    /// <summary>What every key of this store begins with (the run queue puts its keys under it too).</summary>
+    public string keyPrefix => _prefix;
     public string description => "redis";
 
     /// <summary>The all-time board's key.</summary>

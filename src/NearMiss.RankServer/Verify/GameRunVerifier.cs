@@ -48,10 +48,20 @@ public sealed class GameRunVerifier : IRunVerifier
     public int parallelism => Parallelism;
 
     /// <summary>The run's day and fingerprint as the replay has them, read (within the caps) but not played.</summary>
+    /// <remarks>
+    /// The checks that need no playback are made here too (sections, build, configuration, frame times), so a
+    /// replay of another build or configuration is refused when it is posted, not after it waited for a worker.
+    /// </remarks>
     public RunIdentity Identify(byte[] bytes)
     {
         var replay = ReplayIntake.Read(bytes, caps, _log, out var refused);
-        return replay == null ? new RunIdentity(null, null, refused) : new RunIdentity(replay.runDaily, Fingerprint(replay));
+        if (replay == null) return new RunIdentity(null, null, refused);
+        // The day and fingerprint go with a refusal too: a run another device claimed is answered as that first.
+        var identity = new RunIdentity(replay.runDaily, Fingerprint(replay));
+        if (ReplayIntake.CheckSections(replay, caps) is { } oversized) return identity with { refused = oversized };
+        var problems = ReplayCheck.Static(replay, configPath);
+        if (problems.Count > 0) return identity with { refused = RunVerdict.Reject(string.Join("; ", problems)) };
+        return identity;
     }
 
     public RunVerdict Verify(byte[] bytes, CancellationToken cancel)

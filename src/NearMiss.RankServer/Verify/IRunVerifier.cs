@@ -15,7 +15,7 @@ public readonly record struct RunVerdict(VerifiedRun? run, string? reason, int s
 
 /// <summary>
 /// What a replay says of itself before it is played: the day of its run and its fingerprint (either may be
-/// unknown), or why it cannot be read at all. Read before the playback is queued, so a run that another device
+/// unknown), and why it is refused without a playback, if it is (it cannot be read, or fails a check that needs none). Read before the playback is queued, so a run that another device
 /// already claimed, or a replay that is no replay, costs no playback.
 /// </summary>
 public readonly record struct RunIdentity(DateOnly? day, string? fingerprint, RunVerdict? refused = null)

@@ -2,15 +2,17 @@ using NearMiss.RankServer.Hosting;
 
 namespace NearMiss.RankServer.Verify;
 
-/// <summary>What became of a run sent to the pool.</summary>
-public enum PoolOutcome { Done, Busy, TimedOut }
+/// <summary>What became of a run sent to the pool. Faulted: the verifier threw (a fault of the game's code, the reason says which).</summary>
+public enum PoolOutcome { Done, Busy, TimedOut, Faulted }
 
 /// <summary>
 /// Runs verifications on at most <c>workers</c> threads at once, each within a time limit measured on the
 /// injected clock. Runs beyond the workers wait their turn, up to five runs in all per worker; past that a run is
 /// turned away as busy, so a flood cannot pile up unbounded work. A run over its time limit is answered as timed
 /// out at once; its worker is told to stop and its slot comes free when it has. A verifier that throws is a fault of
-/// the game's code, never of the sender: the run is refused as not a usable replay and the fault logged as one line.
+/// the game's code, never of the sender: the fault is logged as one line and answered as <see cref="PoolOutcome.Faulted"/>
+/// with the fault's type and message as the verdict's reason (for the log and the dead runs, never for the sender),
+/// so the run's job can be tried again rather than refused for a fault of ours.
 /// </summary>
 public sealed class VerificationPool
 {
@@ -90,7 +92,7 @@ public sealed class VerificationPool
             catch (Exception e) when (e is not OperationCanceledException)
             {
                 _log.CheckFault(e.GetType().Name, e.Message);
-                return (PoolOutcome.Done, RunVerdict.Reject(ReplayIntake.Unusable));
+                return (PoolOutcome.Faulted, RunVerdict.Reject(e.GetType().Name + ": " + e.Message));
             }
         }
         finally

@@ -125,14 +125,24 @@ public abstract class BoardContract
         await using var service = new TestService(kind.NewStore(), verifier: new FakeVerifier());
         // A replay that names no device, as the game's do: whoever fetched it as the ghost could send it as theirs.
         var run = FakeVerifier.Replay("", Today, 800, 1600);
-        Assert.Equal(200, (await service.Post("/runs?device=dev-a", run)).status);
-        var (status, body) = await service.Post("/runs?device=dev-b", run);
-        Assert.Equal(409, status);
+        Assert.Equal("verified", await Verified(service, "dev-a", run));
+        // This verifier cannot tell the run before playing it: the claim made after the playback refuses it.
+        var (status, body) = await service.PostAndWait("/runs?device=dev-b", run);
+        Assert.Equal(200, status);
+        Assert.Contains("\"refused\"", body);
         Assert.Contains("already sent by another device", body);
         // Sending one's own run again is fine, and the claim is per day: the board keeps dev-a alone.
-        Assert.Equal(200, (await service.Post("/runs?device=dev-a", run)).status);
+        Assert.Equal("verified", await Verified(service, "dev-a", run));
         Assert.Equal(["1 dev-a 800 1600"], Rows(await Json(service, $"/daily/{Day(Today)}/top")));
-        Assert.Equal(200, (await service.Post("/runs?device=dev-b", FakeVerifier.Replay("", Today.AddDays(-1), 800, 1600))).status);
+        Assert.Equal("verified", await Verified(service, "dev-b", FakeVerifier.Replay("", Today.AddDays(-1), 800, 1600)));
+    }
+
+    /// <summary>The state the run's job ended in.</summary>
+    private static async Task<string?> Verified(TestService service, string device, byte[] run)
+    {
+        var (status, body) = await service.PostAndWait($"/runs?device={device}", run);
+        Assert.True(status == 200, body);
+        return JsonDocument.Parse(body).RootElement.GetProperty("state").GetString();
     }
 
     private static async Task<byte[]> Ghost(TestService service)
@@ -145,9 +155,10 @@ public abstract class BoardContract
 
     internal static async Task Run(TestService service, string device, DateOnly day, long score, double distance, long? expectedRank = null)
     {
-        var (status, body) = await service.Post($"/runs?device={device}", FakeVerifier.Replay(device, day, score, distance));
+        var (status, body) = await service.PostAndWait($"/runs?device={device}", FakeVerifier.Replay(device, day, score, distance));
         Assert.True(status == 200, body);
         var answer = JsonDocument.Parse(body).RootElement;
+        Assert.Equal("verified", answer.GetProperty("state").GetString());
         if (expectedRank != null) Assert.Equal(expectedRank.Value, answer.GetProperty("rank").GetInt64());
     }
 

@@ -24,9 +24,11 @@ public sealed class WireContractTests : IDisposable
         var root = app.Urls.Single();
         using var http = new HttpService(TimeSpan.FromSeconds(8), EngineServices.HttpBodyLimit);
 
-        // A run posted as the game posts it comes back as the game reads it.
+        // A run posted as the game posts it is queued (202); its job, once verified, reads as the game reads a verified run.
         var posted = await http.Post(DailyServiceUrls.Runs(root, "dev-a", out _)!, FakeVerifier.Replay("", Today, 700, 1234.5), DailyOnline.ReplayMediaType);
-        Assert.Equal(new VerifiedRun(Today, 700, 1234.5f, 1), VerifiedRun.Read(posted, "dev-a", Today, out var error));
+        Assert.Equal(202, posted.status);
+        var done = await Finished(http, root, posted);
+        Assert.Equal(new VerifiedRun(Today, 700, 1234.5f, 1), VerifiedRun.Read(done, "dev-a", Today, out var error));
         Assert.Null(error);
 
         // The day's board and its ghost, where the game asks for them.
@@ -47,14 +49,33 @@ public sealed class WireContractTests : IDisposable
         Assert.Equal("1", RankRequest.Text(await http.Get(RankRequest.Url(root, "dev-a", 50, out _)!), out error));
 
         // A refusal of each form reaches the game's error line with the service's own reason.
-        var late = await http.Post(DailyServiceUrls.Runs(root, "dev-b", out _)!, FakeVerifier.Replay("", Today.AddDays(3), 1, 1), DailyOnline.ReplayMediaType);
+        var late = await Finished(http, root, await http.Post(DailyServiceUrls.Runs(root, "dev-b", out _)!, FakeVerifier.Replay("", Today.AddDays(3), 1, 1), DailyOnline.ReplayMediaType));
+        Assert.Contains($"\"{nameof(RunJobAnswer.state)}\":\"{RunJobStates.Refused}\"", late.text);
+        Assert.Contains($"\"{nameof(RunJobAnswer.error)}\":\"the run is of 2026-12-27, whose board is not open\"", late.text);
         Assert.Null(VerifiedRun.Read(late, "dev-b", Today, out error));
-        Assert.Equal("HTTP 422 Unprocessable Entity: the run is of 2026-12-27, whose board is not open", error);
+        var empty = await http.Post(DailyServiceUrls.Runs(root, "dev-b", out _)!, [], DailyOnline.ReplayMediaType);
+        Assert.StartsWith("HTTP 400 Bad Request: the body is empty", ServiceAnswer.Failure(empty));
         var badDay = await http.Get(root + "/" + RankWire.Daily.Replace("{" + RankWire.DateParameter + "}", "2026-12-1") + "/" + RankWire.Top);
         Assert.Equal("HTTP 400 Bad Request: the date must be yyyy-MM-dd", ServiceAnswer.Failure(badDay));
         var badScore = await http.Get(RankRequest.Url(root, "dev-a", 5, out _)!.Replace("score=5", "score=x"));
         Assert.Equal("HTTP 400 Bad Request: score must be a whole number of digits only", ServiceAnswer.Failure(badScore));
         await app.StopAsync();
+    }
+
+    /// <summary>The job a post queued, read with the game's client at runs/{id} until it is verified or refused.</summary>
+    private static async Task<HttpResult> Finished(HttpService http, string root, HttpResult posted)
+    {
+        Assert.True(posted.ok, posted.error);
+        using var job = System.Text.Json.JsonDocument.Parse(posted.text!);
+        var address = root + "/" + RankWireJobs.JobRequest(job.RootElement.GetProperty(nameof(RunJobAnswer.id)).GetString()!);
+        for (int tries = 0; tries < 6000; tries++)
+        {
+            var now = await http.Get(address);
+            Assert.True(now.ok, now.error);
+            if (now.text!.Contains($"\"{RunJobStates.Verified}\"") || now.text.Contains($"\"{RunJobStates.Refused}\"")) return now;
+            await Task.Delay(10);
+        }
+        throw new TimeoutException("the job never ended");
     }
 
     [Theory]

@@ -12,9 +12,10 @@ public sealed class VerifiedBenchTests : IDisposable
     public async Task The_same_runs_go_to_one_worker_and_to_n_and_each_side_prints_its_line()
     {
         using var store = _kind.NewStore();
-        var bench = new BenchOptions { runs = 3, service = new RankOptions { workers = Math.Min(2, Environment.ProcessorCount) } };
+        var bench = new BenchOptions { runs = 3, service = new RankOptions { workers = Math.Min(2, Environment.ProcessorCount), verifySeconds = 120 } };
         var output = new StringWriter();
-        Assert.Equal(0, await VerifiedBench.Run(bench, store, output));
+        int wrong = await VerifiedBench.Run(bench, store, output);
+        Assert.True(wrong == 0, output.ToString());
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Contains(lines, l => l.StartsWith("bench: verified runs: one daily run recorded in ", StringComparison.Ordinal));
         var sides = lines.Where(l => l.StartsWith("bench: verified runs, --workers ", StringComparison.Ordinal)).ToList();

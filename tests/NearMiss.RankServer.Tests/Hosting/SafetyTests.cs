@@ -58,7 +58,7 @@ public sealed class SafetyTests : IDisposable
     {
         await using var service = new TestService(_kind.NewStore(), new RankOptions { ratePerDevice = 2, ratePerAddress = 0 }, new FakeVerifier());
         var replay = FakeVerifier.Replay("dev-a", TestService.Today, 5, 1);
-        Assert.Equal(200, (await service.Post("/runs?device=dev-a", replay)).status);
+        Assert.Equal(202, (await service.Post("/runs?device=dev-a", replay)).status);
         Assert.Equal(200, (await service.Get("/rank.html?device=dev-a&score=1")).status);
         Assert.Equal(429, (await service.Post("/runs?device=dev-a", replay)).status);
     }

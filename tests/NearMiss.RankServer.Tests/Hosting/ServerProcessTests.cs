@@ -18,6 +18,10 @@ public sealed class ServerProcessTests : IDisposable
     [InlineData("--urls http://127.0.0.1:-1", 2, "", "has no port from 0 to 65535")]
     [InlineData("--urls http//127.0.0.1:5080", 2, "", "error: --urls: \"http//127.0.0.1:5080\" is not a URL")]
     [InlineData("--urls http://127.0.0.1:5080/path", 2, "", "may name only the scheme, host and port")]
+    [InlineData("--role worker", 2, "", "error: --role worker needs --store redis://host:port")]
+    [InlineData("--role api --store sqlite", 2, "", "error: --role api needs --store redis://host:port")]
+    [InlineData("--role queen", 2, "", "error: --role must be api, worker or both, not \"queen\"")]
+    [InlineData("--store redis://127.0.0.1:1 --verify-seconds 30 --reclaim-seconds 20", 2, "", "error: --reclaim-seconds (20) must be longer than --verify-seconds (30)")]
     public async Task The_executable_exits_with_its_code_and_says_why(string args, int code, string output, string error)
     {
         using var p = Start(args.Split(' '));

@@ -35,9 +35,10 @@ public sealed class GameRunVerifierTests(RecordedRuns runs) : IClassFixture<Reco
         Assert.True(played.outcome!.score > 0, "the recorded run scored nothing; pick a longer one");
 
         await using var service = Service();
-        var (status, body) = await service.Post("/runs?device=dev-a", replay.ToBytes());
+        var (status, body) = await service.PostAndWait("/runs?device=dev-a", replay.ToBytes());
         Assert.Equal(200, status);
         var answer = JsonDocument.Parse(body).RootElement;
+        Assert.Equal("verified", answer.GetProperty("state").GetString());
         Assert.Equal(played.outcome.score, answer.GetProperty("score").GetInt64());
         Assert.Equal(played.outcome.distance, answer.GetProperty("distance").GetDouble(), 3);
         Assert.Equal("2026-12-24", answer.GetProperty("day").GetString());
@@ -63,14 +64,15 @@ public sealed class GameRunVerifierTests(RecordedRuns runs) : IClassFixture<Reco
 
     public enum Edit { input, claimedScore, build, runDay, classicRun, truncated }
 
+    /// <remarks>422: refused when posted, by what needs no playback; 200: the job its playback refused.</remarks>
     [Theory]
-    [InlineData(Edit.input, "replay diverges at frame ")]
-    [InlineData(Edit.claimedScore, "replay diverges at frame ")]
-    [InlineData(Edit.runDay, "replay diverges at frame ")]
-    [InlineData(Edit.build, "recorded by another build of the game")]
-    [InlineData(Edit.classicRun, "not a daily run")]
-    [InlineData(Edit.truncated, "not a usable replay")]
-    public async Task An_edited_replay_is_refused_with_the_reason_and_nothing_is_stored(Edit edit, string reason)
+    [InlineData(Edit.input, 200, "replay diverges at frame ")]
+    [InlineData(Edit.claimedScore, 200, "replay diverges at frame ")]
+    [InlineData(Edit.runDay, 200, "replay diverges at frame ")]
+    [InlineData(Edit.build, 422, "recorded by another build of the game")]
+    [InlineData(Edit.classicRun, 200, "not a daily run")]
+    [InlineData(Edit.truncated, 422, "not a usable replay")]
+    public async Task An_edited_replay_is_refused_with_the_reason_and_nothing_is_stored(Edit edit, int expected, string reason)
     {
         byte[] bytes;
         int expectedFrame = 0;
@@ -98,8 +100,9 @@ public sealed class GameRunVerifierTests(RecordedRuns runs) : IClassFixture<Reco
         if (edit == Edit.truncated) bytes = bytes[..(bytes.Length / 2)];
 
         await using var service = Service();
-        var (status, body) = await service.Post("/runs?device=dev-a", bytes);
-        Assert.Equal(422, status);
+        var (status, body) = await service.PostAndWait("/runs?device=dev-a", bytes);
+        Assert.Equal(expected, status);
+        if (status == 200) Assert.Equal("refused", JsonDocument.Parse(body).RootElement.GetProperty("state").GetString());
         string error = JsonDocument.Parse(body).RootElement.GetProperty("error").GetString()!;
         Assert.Contains(reason, error);
         if (expectedFrame > 0) Assert.Equal($"replay diverges at frame {expectedFrame}", error);

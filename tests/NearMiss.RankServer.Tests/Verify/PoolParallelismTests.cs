@@ -5,9 +5,9 @@ using NearMiss.RankServer.Verify;
 namespace NearMiss.RankServer.Tests.Verify;
 
 /// <summary>
-/// The service holds its verification pool to what the verifier can run at once: more workers asked for
-/// (<c>--workers</c>) never put more runs into a verifier than it says it takes, however many runs arrive together,
-/// and the runs taken in to wait follow the workers really held (five per worker), not the ones asked for.
+/// The service holds its workers to what the verifier can run at once: more workers asked for (<c>--workers</c>)
+/// never put more runs into a verifier than it says it takes, however many runs are posted together; every post
+/// is queued at once (202) and every run is played in its turn.
 /// </summary>
 public sealed class PoolParallelismTests : IDisposable
 {
@@ -47,29 +47,29 @@ public sealed class PoolParallelismTests : IDisposable
     {
         var verifier = new CountingVerifier(parallelism);
         await using var service = new TestService(_kind.NewStore(),
-            TestService.Unlimited with { workers = workersAsked, verifySeconds = 60 }, verifier);
-        // As many runs at once as the asked-for workers would take in (five each), and three more.
-        int takenIn = 5 * parallelism, posted = 5 * workersAsked + 3;
-        var posts = Enumerable.Range(1, posted)
-            .Select(i => service.Post(string.Create(CultureInfo.InvariantCulture, $"/runs?device=dev-{i}"), Encoding.UTF8.GetBytes((1000 + i).ToString(CultureInfo.InvariantCulture))))
+            TestService.Unlimited with { workers = workersAsked, verifySeconds = 60, reclaimSeconds = 120 }, verifier);
+        // More runs than the asked-for workers would play at once.
+        int posted = 2 * workersAsked + 3;
+        var runs = Enumerable.Range(1, posted)
+            .Select(i => service.PostAndWait(string.Create(CultureInfo.InvariantCulture, $"/runs?device=dev-{i}"), Encoding.UTF8.GetBytes((1000 + i).ToString(CultureInfo.InvariantCulture))))
             .ToList();
 
         try
         {
-            // Those beyond five per held worker are turned away at once; the rest wait with the held workers busy.
-            Assert.True(SpinWait.SpinUntil(() => posts.Count(p => p.IsCompleted) == posted - takenIn && verifier.inside == parallelism, TimeSpan.FromSeconds(30)),
-                $"expected {posted - takenIn} runs turned away and {parallelism} being checked; {posts.Count(p => p.IsCompleted)} answered, {verifier.inside} being checked");
-            Assert.All(posts.Where(p => p.IsCompleted), p => Assert.Equal(503, p.Result.status));
-            Assert.Equal(parallelism, verifier.mostInside);
+            // The held workers fill up and stay full while the gate is shut; the rest of the runs wait in the queue.
+            Assert.True(SpinWait.SpinUntil(() => verifier.inside == parallelism, TimeSpan.FromSeconds(30)),
+                $"expected {parallelism} runs being checked, {verifier.inside} are");
+            Thread.Sleep(200);
+            Assert.Equal(parallelism, verifier.inside);
+            Assert.DoesNotContain(runs, r => r.IsCompleted);
         }
         finally { verifier.gate.Set(); }
 
-        var answers = await Task.WhenAll(posts);
-        Assert.Equal(takenIn, answers.Count(a => a.status == 200));
-        Assert.Equal(posted - takenIn, answers.Count(a => a.status == 503));
-        Assert.Equal(takenIn, verifier.calls);
+        var answers = await Task.WhenAll(runs);
+        Assert.All(answers, a => Assert.Contains("\"verified\"", a.body));
+        Assert.Equal(posted, verifier.calls);
         Assert.Equal(parallelism, verifier.mostInside);
-        Assert.Equal(takenIn, (await service.store.Top(TestService.Today, 100)).Count);
+        Assert.Equal(posted, (await service.store.Top(TestService.Today, 100)).Count);
     }
 
     public void Dispose() => _kind.Dispose();

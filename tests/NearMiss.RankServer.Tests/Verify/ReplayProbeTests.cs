@@ -51,7 +51,7 @@ public sealed class ReplayProbeTests(RecordedRuns runs) : IClassFixture<Recorded
 
     /// <summary>The sections the service keeps, up to their caps; the rest refused before anything is played or stored.</summary>
     [Theory]
-    [InlineData("ghost", 100 * 1024, 200, null)]
+    [InlineData("ghost", 100 * 1024, 200, null)] // played and verified
     [InlineData("ghost", 3 * 1024 * 1024, 422, "the replay's \"ghost\" section holds 3145728 bytes, more than 2097152")]
     [InlineData("ghost", 63 * 1024 * 1024, 413, "the replay unpacks to more than 4194304 bytes")]
     [InlineData("note", 3, 422, "the replay carries a section \"note\" that this server does not keep")]
@@ -63,7 +63,7 @@ public sealed class ReplayProbeTests(RecordedRuns runs) : IClassFixture<Recorded
         var bytes = replay.ToBytes();
         Assert.True(bytes.Length < 1024 * 1024, $"the replay packs to {bytes.Length} bytes");
         await using var service = Service();
-        var (status, text) = await service.Post("/runs?device=dev-a", bytes);
+        var (status, text) = await service.PostAndWait("/runs?device=dev-a", bytes);
         Assert.Equal(expected, status);
         if (reason != null)
         {
@@ -79,14 +79,14 @@ public sealed class ReplayProbeTests(RecordedRuns runs) : IClassFixture<Recorded
         var verifier = new CountingVerifier(new GameRunVerifier());
         await using var service = Service(verifier);
         var bytes = runs.daily.ToBytes();
-        Assert.Equal(200, (await service.Post("/runs?device=dev-a", bytes)).status);
+        await service.PostAndVerify("/runs?device=dev-a", bytes);
         Assert.Equal(1, verifier.played);
         var (status, text) = await service.Post("/runs?device=dev-b", bytes);
         Assert.Equal(409, status);
         Assert.Contains("already sent by another device", text);
         Assert.Equal(1, verifier.played);
         // The device that sent it may send it again (it is played again, and changes nothing).
-        Assert.Equal(200, (await service.Post("/runs?device=dev-a", bytes)).status);
+        await service.PostAndVerify("/runs?device=dev-a", bytes);
     }
 
     private sealed class CountingVerifier(IRunVerifier inner) : IRunVerifier

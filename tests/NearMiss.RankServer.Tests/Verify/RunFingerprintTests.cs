@@ -37,7 +37,7 @@ public sealed class RunFingerprintTests : IDisposable
             Assert.NotEqual(fp, RunFingerprint.Of(other));
 
         await using var service = new TestService(_kind.NewStore(), TestService.Unlimited, new GameRunVerifier());
-        Assert.Equal(200, (await service.Post("/runs?device=dev-a", run.ToBytes())).status);
+        await service.PostAndVerify("/runs?device=dev-a", run.ToBytes());
         var (status, why) = await service.Post("/runs?device=dev-b", launch.ToBytes());
         Assert.Equal(409, status);
         Assert.Contains("already sent by another device", why);
