@@ -72,7 +72,7 @@ public static class ReplayLaunch
             var session = GameSession.Build(engine, ReplayStart.Options(replay, config, ReplayStart.Settings(replay, log),
                 batching: !cl.headless && !cl.noBatching, drawn: !cl.headless));
             ReplayStart.Finish(replay, session);
-            var player = new ReplayPlayer(replay, session);
+            var player = new ReplayPlayer(replay, session, showBadge: !cl.headless);
             host.playback = player;
             log.Info($"replay: {path}: {replay.frames} frames, run {replay.runNumber} from frame {replay.runStartFrame}, seed {replay.seed}, car {replay.car}");
             if (host is HeadlessHost headless)

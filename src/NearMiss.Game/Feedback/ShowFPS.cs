@@ -3,7 +3,10 @@ using NearMiss.Platform;
 
 namespace NearMiss.Game.Feedback;
 
-/// <summary>Measures the frame rate over fixed intervals of real time and prints it in the top-left corner (unless the settings hide it).</summary>
+/// <summary>
+/// Measures the frame rate over fixed intervals of real time and prints it in the top-left corner (unless the
+/// settings hide it), scaled with the window as the interface is (size 40 on the 1280×720 reference canvas).
+/// </summary>
 public sealed class ShowFPS : Component
 {
     public float f_UpdateInterval = 0.5f;
@@ -12,6 +15,8 @@ public sealed class ShowFPS : Component
     private float f_Fps;
 
     private const string Prefix = "    FPS:";
+    /// <summary>The line's size on the reference canvas.</summary>
+    public const int FontSize = 40;
     private readonly char[] _text = new char[48];
     private int _textLength;
     private float _formatted = float.NaN;
@@ -60,7 +65,9 @@ public sealed class ShowFPS : Component
         // The player may hide the line (it goes on measuring for the report).
         _player ??= GetComponent<PlayerController>();
         if (_player != null && !_player.settings.showFps) return;
-        var style = new GuiStyle { fontSize = 40 };
-        gui.Label(new RectF(0, 0, 400, 400), text, style);
+        float k = engine.ui.scale;
+        if (k <= 0f) k = 1f;
+        var style = new GuiStyle { fontSize = Math.Max(1, (int)MathF.Round(FontSize * k)) };
+        gui.Label(new RectF(0, 0, 400 * k, 400 * k), text, style);
     }
 }

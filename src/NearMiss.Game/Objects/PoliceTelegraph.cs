@@ -5,8 +5,9 @@ namespace NearMiss.Game.Objects;
 
 /// <summary>
 /// Shows a fair police car's coming swerve (see <see cref="PoliceSignal"/>): from the moment the car has chosen its
-/// side until it has passed the swerve window, the light bar flashes twice as fast and its lens on that side turns
-/// into an amber indicator that blinks. With reduced motion the indicator glows steadily instead. Each car takes its
+/// side until it has passed the swerve window, its lens on that side turns into an amber indicator that blinks (the
+/// colour says it, not a faster flashing: the indicator's blinks and the other lens's pulses stay within
+/// <see cref="PoliceLightBar.MaxFlashesPerSecond"/> together). With reduced motion the indicator glows steadily instead. Each car takes its
 /// own copies of the two lens materials when it is made, so one car's signal never shows on another.
 /// </summary>
 public sealed class PoliceTelegraph : Component
@@ -14,14 +15,13 @@ public sealed class PoliceTelegraph : Component
     /// <summary>The light bar's two lenses, by the names the police car models give them.</summary>
     public const string RedLensName = "LightBarRed", BlueLensName = "LightBarBlue";
 
-    /// <summary>Blinks per second of the indicator.</summary>
-    public const float BlinkRate = 3f;
+    /// <summary>Blinks per second of the indicator: with the other lens's pulse (at most one a second) no more than three flashes a second.</summary>
+    public const float BlinkRate = 2f;
     public Color amberOn = new(1f, 0.62f, 0.05f);
     public float dimLevel = 0.12f;
 
     private NpcController? _npc;
     private PoliceLightBar? _bar;
-    private float _normalCycle;
     private MeshRenderer? _red, _blue;
     private readonly List<MeshRenderer> _scratch = new();
 
@@ -35,7 +35,6 @@ public sealed class PoliceTelegraph : Component
     {
         for (var t = transform; t != null && _npc == null; t = t.parent) _npc = t.sceneObject.GetComponent<NpcController>();
         _bar = GetComponent<PoliceLightBar>();
-        _normalCycle = _bar?.cycleSeconds ?? 0.6f;
         _scratch.Clear();
         sceneObject.GetComponentsInChildren(true, _scratch);
         foreach (var r in _scratch)
@@ -73,7 +72,6 @@ public sealed class PoliceTelegraph : Component
         showing = side != 0;
         indicatorSide = side;
         indicatorLit = lit;
-        if (_bar != null) _bar.cycleSeconds = showing ? _normalCycle * 0.5f : _normalCycle;
         if (!showing || _red == null || _blue == null) return;
         // The lens on the world side the car goes to (which one that is depends on how the car is turned).
         bool redOnLeft = _red.transform.position.X <= _blue.transform.position.X;

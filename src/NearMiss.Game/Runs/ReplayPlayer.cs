@@ -10,7 +10,8 @@ namespace NearMiss.Game.Runs;
 /// the run's outcome must match too. A replay that begins at a later start screen entry first lets the freshly
 /// built game warm up (frames of 1/60 s, no input) up to its own start screen, which the game then enters as that
 /// entry; there the game takes up the recorded preferences, clocks and ad loading, and the recorded frames follow.
-/// The person watching pauses and goes on with Esc or P.
+/// The person watching pauses and goes on with Esc or P; in the window a corner badge (<see cref="ReplayBadge"/>)
+/// shows the day, the car and how far the playback is.
 /// </summary>
 public sealed class ReplayPlayer : IFramePlayback
 {
@@ -22,8 +23,10 @@ public sealed class ReplayPlayer : IFramePlayback
     private readonly SlowMotionWatch _slow;
     private readonly InputTrack.Reader _noInput = new(Array.Empty<byte>());
     private bool _warming;
+    private readonly ReplayBadge? _badge;
 
-    public ReplayPlayer(Replay replay, GameSession session)
+    /// <param name="showBadge">the playback is watched in a window: the corner badge is built (never headless, where nothing is drawn)</param>
+    public ReplayPlayer(Replay replay, GameSession session, bool showBadge = false)
     {
         _replay = replay;
         _session = session;
@@ -32,7 +35,11 @@ public sealed class ReplayPlayer : IFramePlayback
         _slow = new SlowMotionWatch(replay, session.engine.time);
         _warming = replay.startNumber > 0;
         if (_warming) session.context.random.ContinueFrom(replay.startNumber);
+        if (showBadge) _badge = ReplayBadge.Build(session.engine, replay, session.config);
     }
+
+    /// <summary>The corner badge, when the playback is watched in a window.</summary>
+    public ReplayBadge? cornerBadge => _badge;
 
     /// <summary>Frames played so far.</summary>
     public int framesPlayed { get; private set; }
@@ -75,6 +82,7 @@ public sealed class ReplayPlayer : IFramePlayback
             return;
         }
         framesPlayed = frame - _replay.firstFrame + 1;
+        _badge?.Show(framesPlayed, viewerPaused);
         _runs.FrameEnded(frame);
         _slow.FrameEnded(frame, _session.player);
         int k = _replay.ChecksumIndex(frame);
@@ -116,6 +124,9 @@ public sealed class ReplayPlayer : IFramePlayback
     public void ViewerInput(InputState viewer)
     {
         if (viewer.GetKeyDown(Key.Escape) || viewer.GetKeyDown(Key.P) || viewer.GetPadButtonDown(PadButton.Start))
+        {
             viewerPaused = !viewerPaused;
+            _badge?.Show(framesPlayed, viewerPaused);
+        }
     }
 }

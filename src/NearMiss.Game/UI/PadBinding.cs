@@ -13,18 +13,28 @@ public sealed class PadBinding
     private readonly Func<UIMgr, bool> _available;
     private readonly Action<UIMgr>? _press;
 
-    private PadBinding(PadButton button, string caption, Func<UIMgr, bool> available, Action<UIMgr>? press)
+    private readonly Func<UIMgr, UIButton?>? _target;
+
+    private PadBinding(PadButton button, string caption, Func<UIMgr, bool> available, Action<UIMgr>? press,
+        bool escape = false, Func<UIMgr, UIButton?>? target = null)
     {
         this.button = button;
         this.caption = caption;
         _available = available;
         _press = press;
+        this.escape = escape;
+        _target = target;
     }
 
     public PadButton button { get; }
     public string caption { get; }
     /// <summary>The binding does something itself when its button goes down (not only shows a hint).</summary>
     public bool acts => _press != null;
+    /// <summary>The keyboard's Esc runs it too (the screen's way back, where no other part owns Esc).</summary>
+    public bool escape { get; }
+
+    /// <summary>The button it presses, or null (an action or a hint only).</summary>
+    public UIButton? Target(UIMgr ui) => _target?.Invoke(ui);
 
     public bool IsAvailable(UIMgr ui) => _available(ui);
 
@@ -32,7 +42,15 @@ public sealed class PadBinding
 
     /// <summary>Presses the button <paramref name="target"/> names, while it is visible and can be pressed (none: nothing).</summary>
     public static PadBinding Presses(PadButton button, string caption, Func<UIMgr, UIButton?> target) =>
-        new(button, caption, ui => CanPress(target(ui)), ui => target(ui)?.Click());
+        new(button, caption, ui => CanPress(target(ui)), ui => target(ui)?.Click(), target: target);
+
+    /// <summary>The screen's way back: <paramref name="button"/> and Esc press the button <paramref name="target"/> names.</summary>
+    public static PadBinding Back(PadButton button, string caption, Func<UIMgr, UIButton?> target) =>
+        new(button, caption, ui => CanPress(target(ui)), ui => target(ui)?.Click(), escape: true, target: target);
+
+    /// <summary>The screen's way back as an action: <paramref name="button"/> and Esc run it while <paramref name="when"/> holds.</summary>
+    public static PadBinding RunsBack(PadButton button, string caption, Func<UIMgr, bool> when, Action<UIMgr> run) =>
+        new(button, caption, when, run, escape: true);
 
     /// <summary>Runs an action of the screen while <paramref name="when"/> holds.</summary>
     public static PadBinding Runs(PadButton button, string caption, Func<UIMgr, bool> when, Action<UIMgr> run) =>

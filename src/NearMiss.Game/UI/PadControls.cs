@@ -4,7 +4,7 @@ namespace NearMiss.Game.UI;
 
 /// <summary>
 /// The pad on the game's screens: on the top-most screen of <see cref="PadScreens.table"/>, a pad button going
-/// down runs its binding, and while the pad is the input in use the hint bar shows what A and the screen's
+/// down runs its binding (Esc runs the screen's way back as B does), and while the pad is the input in use the hint bar shows what A and the screen's
 /// bindings do. Runs while the game is paused (the pause panel is one of the screens).
 /// </summary>
 [RunsWhilePaused]
@@ -28,7 +28,7 @@ public sealed class PadControls : Component
                 var b = bindings[i];
                 if (!b.IsAvailable(ui)) continue;
                 mask |= 1 << i;
-                if (b.acts && input.GetPadButtonDown(b.button))
+                if (b.acts && (input.GetPadButtonDown(b.button) || b.escape && input.GetKeyDown(Key.Escape)))
                 {
                     b.Press(ui);
                     presses++;
@@ -38,6 +38,31 @@ public sealed class PadControls : Component
             }
         }
         if (!input.padInUse) hints.Show(null, null, 0);
-        else hints.Show(screen, screen != null ? engine.ui.FindPrimaryButton() : null, mask);
+        else
+        {
+            var primary = screen != null ? engine.ui.FindPrimaryButton() : null;
+            hints.Show(screen, primary, mask, PrimaryCaption(screen, primary, mask));
+        }
+    }
+
+    /// <summary>
+    /// A's hint: the primary button's caption; a button without words (the ✕ of an advertisement) takes the
+    /// caption of the binding that presses it too (CLOSE), so the bar says it once.
+    /// </summary>
+    private string? PrimaryCaption(PadScreen? screen, UIButton? primary, int mask)
+    {
+        if (screen == null || primary == null) return null;
+        if (primary.label != null && HasLetter(primary.label.text)) return primary.label.text;
+        var bindings = screen.bindings;
+        for (int i = 0; i < bindings.Length; i++)
+            if ((mask & (1 << i)) != 0 && bindings[i].Target(ui) == primary) return bindings[i].caption;
+        return primary.label != null ? primary.label.text : "OK";
+    }
+
+    private static bool HasLetter(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+            if (char.IsLetter(text[i])) return true;
+        return false;
     }
 }

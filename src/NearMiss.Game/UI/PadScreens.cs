@@ -5,11 +5,16 @@ namespace NearMiss.Game.UI;
 
 /// <summary>
 /// The pad's buttons on every screen, top-most screen first: the first one shown is the screen the pad works
-/// on. A is always the screen's primary button (as Enter); B goes back or closes the panel, as a player expects:
+/// on. A is always the screen's primary button (as Enter and Space); B goes back or closes the panel, as a player
+/// expects, and Esc does what B does wherever no other part owns Esc (the settings screen and the pause are
+/// their own):
 /// <list type="bullet">
-/// <item>an advertisement over the game: closes it, as its close button does (a video closed early gives no reward);</item>
+/// <item>an advertisement over the game: B and Esc close it, as its close button does (a video closed early gives
+/// no reward, so A and Enter never close a video; on an interstitial and a debug view the close button is the
+/// primary one);</item>
 /// <item>settings screen: back to where it was opened from (the d-pad chooses and changes the rows, A presses the chosen one);</item>
-/// <item>daily reward: closes it, once today's reward is claimed (until then the screen's only way on is CLAIM);</item>
+/// <item>daily reward: closes it, once today's reward is claimed (until then the screen's only way on is CLAIM;
+/// after it CLOSE is the primary button);</item>
 /// <item>garage: back to the start screen without choosing, whichever button shows;</item>
 /// <item>revive offer: "no thanks";</item>
 /// <item>result screen: nothing (AGAIN is its only way on);</item>
@@ -23,25 +28,27 @@ public static class PadScreens
 {
     public static readonly PadScreen[] table =
     {
+        new("AdDebug", ui => ui.engine.ads is SimulatedAdvertising { debugViewShowing: true },
+            PadBinding.Back(PadButton.B, "CLOSE", ui => ui.engine.ui.FindClickable(SimulatedAdvertising.DebugCloseButton) as UIButton)),
         new("AdRewardedVideo", ui => ui.engine.ads is SimulatedAdvertising { rewardedVideoShowing: true },
-            PadBinding.Presses(PadButton.B, "CLOSE", ui => ui.engine.ui.FindClickable(SimulatedAdvertising.RewardedVideoCloseButton) as UIButton)),
+            PadBinding.Back(PadButton.B, "CLOSE", ui => ui.engine.ui.FindClickable(SimulatedAdvertising.RewardedVideoCloseButton) as UIButton)),
         new("AdInterstitial", ui => ui.engine.ads is SimulatedAdvertising { interstitialShowing: true },
-            PadBinding.Presses(PadButton.B, "CLOSE", ui => ui.engine.ui.FindClickable(SimulatedAdvertising.InterstitialCloseButton) as UIButton)),
+            PadBinding.Back(PadButton.B, "CLOSE", ui => ui.engine.ui.FindClickable(SimulatedAdvertising.InterstitialCloseButton) as UIButton)),
         new("settingsView", ui => PadScreen.Showing(ui.settingsView),
             PadBinding.Presses(PadButton.B, "BACK", ui => ui.settingsView.btnClose),
             PadBinding.Shows(PadButton.DpadUp, "CHOOSE", _ => true)),
         new("loginRewardViewView", ui => PadScreen.Showing(ui.loginRewardViewView),
-            PadBinding.Presses(PadButton.B, "CLOSE", ui => ui.loginRewardViewView.btnClose)),
+            PadBinding.Back(PadButton.B, "CLOSE", ui => ui.loginRewardViewView.btnClose)),
         new("carView", ui => PadScreen.Showing(ui.carView),
-            PadBinding.Runs(PadButton.B, "BACK", _ => true, ui => ui.carView.Show(false))),
+            PadBinding.RunsBack(PadButton.B, "BACK", _ => true, ui => ui.carView.Show(false))),
         new("reviveView", ui => PadScreen.Showing(ui.reviveView),
-            PadBinding.Presses(PadButton.B, "NO THANKS", ui => ui.reviveView.btnSkip)),
+            PadBinding.Back(PadButton.B, "NO THANKS", ui => ui.reviveView.btnSkip)),
         new("retryView", ui => PadScreen.Showing(ui.retryView)),
         new("pauseView", ui => PadScreen.Showing(ui.gameView.pauseView),
             PadBinding.Presses(PadButton.B, "BACK", ui => ui.gameView.pauseView?.btnResume),
             PadBinding.Presses(PadButton.Y, "SETTINGS", ui => ui.gameView.pauseView?.btnPauseSettings)),
         new("startView", ui => PadScreen.Showing(ui.startView),
-            PadBinding.Presses(PadButton.B, "CLOSE", ui => ui.startView.isSettingOn ? ui.startView.btnSettings : null),
+            PadBinding.Back(PadButton.B, "CLOSE", ui => ui.startView.isSettingOn ? ui.startView.btnSettings : null),
             PadBinding.Runs(PadButton.Y, "SETTINGS", _ => true, ui => ui.settingsView.Open(fromPause: false))),
         new("gameView", ui => PadScreen.Showing(ui.gameView),
             PadBinding.Shows(PadButton.Start, "PAUSE", ui => ui.engine.game.player?.gameState == GameState.PLAYING)),

@@ -29,10 +29,10 @@ public sealed class UIPadHints : Component
     public PadButton Button(int i) => slots[i].button;
 
     /// <summary>
-    /// Shows the bar for a screen: A with the primary button's caption (if one shows), then each binding whose
-    /// mask bit is set. Null screen: hidden.
+    /// Shows the bar for a screen: A with <paramref name="primaryCaption"/> (the primary button's, if one shows),
+    /// then each binding whose mask bit is set. Null screen: hidden.
     /// </summary>
-    public void Show(PadScreen? screen, UIButton? primary, int mask)
+    public void Show(PadScreen? screen, UIButton? primary, int mask, string? primaryCaption = null)
     {
         bool shown = screen != null && (primary != null || mask != 0);
         int version = primary?.label?.version ?? 0;
@@ -45,7 +45,8 @@ public sealed class UIPadHints : Component
         bar.sceneObject.SetActive(shown);
         shownCount = 0;
         if (!shown) return;
-        string? primaryCaption = primary == null ? null : primary.label != null ? primary.label.text : "OK";
+        if (primary == null) primaryCaption = null;
+        else primaryCaption ??= primary.label != null ? primary.label.text : "OK";
         if (primaryCaption != null) Fill(PadButton.A, primaryCaption);
         var bindings = screen!.bindings;
         for (int i = 0; i < bindings.Length && shownCount < slots.Length; i++)

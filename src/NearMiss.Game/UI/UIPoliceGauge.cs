@@ -16,6 +16,8 @@ public sealed class UIPoliceGauge : Component
     public const float GaugeRange = 5f;
     /// <summary>Below this gap the warning mark shows.</summary>
     public const float CloseGap = 2.4f;
+    /// <summary>Seconds for the gauge's red then blue light.</summary>
+    public const float BlinkCycle = 1f;
 
     public UILabel txtDistance = null!;
     public RectTransform policeIcon = null!;
@@ -49,9 +51,10 @@ public sealed class UIPoliceGauge : Component
         bool close = gap < CloseGap;
         if (warning != null && warning.activeSelf != close) warning.SetActive(close);
         txtDistance.color = close ? new Color(1f, 0.45f, 0.4f) : Color.white;
-        // The light bar flashes red and blue, as the police car's does; with reduced motion both stay lit.
+        // The light bar swaps red and blue, as the police car's does, one swap of each a second (within three
+        // flashes a second); with reduced motion both stay lit.
         _blink += time.deltaTime;
-        bool phase = (_blink % 0.5f) < 0.25f;
+        bool phase = (_blink % BlinkCycle) < BlinkCycle * 0.5f;
         bool steady = pc.settings.reducedMotion;
         if (lightRed != null) lightRed.color = phase || steady ? new Color(1f, 0.23f, 0.19f) : new Color(0.4f, 0.1f, 0.1f);
         if (lightBlue != null) lightBlue.color = phase && !steady ? new Color(0.1f, 0.15f, 0.4f) : new Color(0.18f, 0.48f, 1f);

@@ -18,7 +18,14 @@ public sealed class UIRetryView : Component
     public const float InterstitialTimeout = 15f;
     public const string InterstitialPlacement = AdPlacements.Interstitial;
 
+    /// <summary>The caption over the best score: the best before this run when the run set a new record.</summary>
+    public const string BestCaption = "BEST";
+    public const string PreviousBestCaption = "PREVIOUS BEST";
+    /// <summary>The caption over the rank service's answer: the all-time board's rank of the stored best (the daily strip has today's).</summary>
+    public const string RankCaption = "ALL-TIME RANK";
+
     public UIButton btnAgain = null!;
+    public UILabel? txtBestCaption;
     public UILabel txtTop = null!;
     public UILabel txtScore = null!;
     public SceneObject newRecord = null!;
@@ -52,7 +59,12 @@ public sealed class UIRetryView : Component
     {
         bestSave = record;
         newRecord.SetActive(newBest);
+        // Under NEW RECORD! the number is the best this run beat, so it says so.
+        if (txtBestCaption != null) txtBestCaption.text = newBest ? PreviousBestCaption : BestCaption;
     }
+
+    /// <summary>The caption over the best score as it shows.</summary>
+    public string? bestCaption => txtBestCaption?.text;
 
     public void SetScoreText(int score) => txtScore.SetNumber(score);
 

@@ -93,7 +93,7 @@ public sealed class UISettingsView : Component
         else
         {
             _hidStart = uimgr.startView.sceneObject.activeSelf;
-            if (_hidStart) uimgr.startView.Show(false);
+            if (_hidStart) uimgr.startView.Cover();
         }
         var s = settings;
         // Full screen may have been toggled with F11 since: the screen shows, and keeps, the window as it is.

@@ -33,8 +33,13 @@ public sealed class UIStartView : Component
     /// <summary>The mark on the login reward button while a day can be claimed.</summary>
     public SceneObject? rewardBadge;
 
+    /// <summary>
+    /// Shows or leaves the start screen. Leaving it (for the garage, a run, the daily road) closes the settings
+    /// panel, so it is not found open on coming back; the settings screen covers the screen with <see cref="Cover"/> instead.
+    /// </summary>
     public void Show(bool show)
     {
+        if (!show && isSettingOn) ShowSettings(false);
         sceneObject.SetActive(show);
         if (!show) return;
         // The sound may have been switched on the settings screen meanwhile.
@@ -43,6 +48,9 @@ public sealed class UIStartView : Component
             txtBest.SetChars(engine.prefs.GetInt(PrefKeys.BeatScore, 0), "BEST  ", ReadOnlySpan<char>.Empty);
         RefreshRewardBadge();
     }
+
+    /// <summary>Hides the screen under the settings screen opened from its panel: the panel is open again on the way back.</summary>
+    public void Cover() => sceneObject.SetActive(false);
 
     /// <summary>Shows the login reward button's mark exactly when a day can be claimed now.</summary>
     public void RefreshRewardBadge()

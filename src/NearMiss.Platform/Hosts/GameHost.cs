@@ -107,7 +107,6 @@ public abstract class GameHost
         DrawScene();
         long drawTicks = Stopwatch.GetTimestamp() - drawStart;
         engine.RunGui();
-        if (playback != null) DrawBadge(playback);
         long presentStart = Stopwatch.GetTimestamp();
         DrawGuiAndPresent();
         drawTicks += Stopwatch.GetTimestamp() - presentStart;
@@ -139,7 +138,6 @@ public abstract class GameHost
         engine.ui.Layout();
         DrawScene();
         engine.RunGui();
-        if (playback != null) DrawBadge(playback);
         DrawGuiAndPresent();
     }
 
@@ -150,12 +148,6 @@ public abstract class GameHost
         _viewerInput ??= new InputState(engine);
         feed.ApplyTo(_viewerInput);
         playback?.ViewerInput(_viewerInput);
-    }
-
-    private void DrawBadge(IFramePlayback p)
-    {
-        var w = engine.input.screenWidth;
-        engine.gui.Label(new RectF(w - 330, 140, 320, 50), p.badge, new GuiStyle { fontSize = 36, color = new Color(1f, 0.85f, 0.2f, 1f) });
     }
 
     /// <summary>A periodic line about frame rate and memory in the log (--health SECONDS), or none.</summary>

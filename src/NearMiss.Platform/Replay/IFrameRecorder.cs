@@ -28,7 +28,7 @@ public interface IFramePlayback
     /// <summary>What the person watching did (keys to pause or go on); the game never sees it.</summary>
     void ViewerInput(InputState viewer);
 
-    /// <summary>The one-line label over the picture ("REPLAY").</summary>
+    /// <summary>What the playback's corner badge is titled ("REPLAY", or paused), for the report and tests; the game draws the badge itself.</summary>
     string badge { get; }
 
     /// <summary>The person watching paused the playback: the window redraws the last frame.</summary>

@@ -16,8 +16,8 @@ public sealed class DailyRunPostTests
     // The service's answer to the post → what the strip shows, or the end of the one error line.
     public static TheoryData<int, string?, string, string?, string?> Answers => new()
     {
-        { 200, OnlineDaily.Json, Good, "VERIFIED #3", null },
-        { 200, null, """{"device":"{device}","day":"{day}","score":0,"distance":0,"rank":1,"you":true}""", "VERIFIED #1", null },
+        { 200, OnlineDaily.Json, Good, "TODAY VERIFIED #3", null },
+        { 200, null, """{"device":"{device}","day":"{day}","score":0,"distance":0,"rank":1,"you":true}""", "TODAY VERIFIED #1", null },
         { 422, OnlineDaily.Json, """{"error":"replay diverges at frame 120"}""", null, "HTTP 422 Unprocessable Entity: replay diverges at frame 120" },
         { 503, "text/plain; charset=utf-8", "error: the store cannot be reached; try again later", null, "HTTP 503 Service Unavailable: the store cannot be reached; try again later" },
         { 500, "text/html", "<html><body>oops</body></html>", null, "HTTP 500 Internal Server Error" },
@@ -90,7 +90,7 @@ public sealed class DailyRunPostTests
         // The next daily run's strip starts afresh and shows its own answer.
         server.AnswerAt("/runs", 200, OnlineDaily.Json, d.Fill(Good.Replace("\"rank\":3", "\"rank\":2")));
         d.DailyRunToResult();
-        Assert.True(d.FramesUntil(() => d.strip.verifiedText == "VERIFIED #2"));
+        Assert.True(d.FramesUntil(() => d.strip.verifiedText == "TODAY VERIFIED #2"));
         Assert.Empty(d.Lines("error: daily run"));
     }
 

@@ -52,15 +52,21 @@ public sealed class ShowFpsTests
         Assert.InRange(fps.fps, 59f, 61f);
     }
 
-    [Fact]
-    public void The_label_is_drawn_every_gui_pass_at_the_top_left_with_size_40()
+    [Theory]
+    // window | font size | box side: 40 and 400 on the reference canvas, scaled as the interface is (its smaller ratio)
+    [InlineData(1280, 720, 40, 400f)]
+    [InlineData(2560, 1440, 80, 800f)]
+    [InlineData(640, 360, 20, 200f)]
+    [InlineData(1920, 720, 40, 400f)]   // wider than 16:9: the height sets the scale
+    public void The_label_is_drawn_every_gui_pass_at_the_top_left_scaled_with_the_window(int w, int h, int size, float box)
     {
         var (host, _) = Make(1f / 60f);
+        host.feed.ScreenSize(w, h);
         host.RunFrames(2);
         var gui = host.engine.gui;
         var label = Assert.Single(gui.labels);
-        Assert.Equal(new RectF(0, 0, 400, 400).ToString(), label.rect.ToString());
-        Assert.Equal(40, label.style.fontSize);
+        Assert.Equal(new RectF(0, 0, box, box).ToString(), label.rect.ToString());
+        Assert.Equal(size, label.style.fontSize);
         Assert.StartsWith("    FPS:", gui.TextOf(label).ToString());
     }
 }

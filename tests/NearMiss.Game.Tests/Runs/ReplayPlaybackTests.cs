@@ -144,14 +144,23 @@ public sealed class ReplayPlaybackTests
         ReplayStart.ApplyAds(replay, engine);
         var host = new HeadlessHost(engine);
         var session = GameSession.Build(engine, ReplayStart.Options(replay, GameSession.DefaultConfigPath, ReplayStart.Settings(replay, services.log)));
-        var player = new ReplayPlayer(replay, session);
+        var player = new ReplayPlayer(replay, session, showBadge: true);
         host.playback = player;
         host.RunFrames(300);
+        // The corner badge: the recording's day and car, and the share of frames played.
+        var badge = player.cornerBadge!;
+        var day = new DateTime(replay.startLocalTicks).ToString("MMM dd yyyy", System.Globalization.CultureInfo.InvariantCulture).ToUpperInvariant();
+        Assert.Equal(day + " \u00B7 " + (replay.car == 0 ? "COMET" : replay.car == 1 ? "BULLDOG" : "VIPER"), badge.info);
+        Assert.Equal(player.framesPlayed / 900f, badge.progress, 3);
+        Assert.InRange(badge.progress, 0.1f, 0.5f);
+        Assert.Equal(ReplayBadge.Title, badge.title);
+        Assert.False(badge.pausedShown);
         host.feed.KeyDown(Key.P);
         host.feed.PointerDown(10, 10);
         host.RunFrames(1);
         Assert.True(player.viewerPaused);
         Assert.Equal(ReplayPlayer.PausedBadge, player.badge);
+        Assert.True(badge.pausedShown);
         host.feed.KeyUp(Key.P);
         host.feed.KeyDown(Key.Escape);
         host.RunFrames(1);
@@ -160,6 +169,8 @@ public sealed class ReplayPlaybackTests
         Assert.True(player.finished);
         Assert.False(player.diverged, player.DivergenceLine);
         Assert.Equal(900, player.framesPlayed);
+        Assert.Equal(1f, badge.progress);
+        Assert.False(badge.pausedShown);
         Assert.True(player.outcome.SameAs(replay.outcome));
         services.log.Dispose();
     }

@@ -71,7 +71,7 @@ public sealed class GamepadTests
     /// <summary>Brings the game to a screen, as a player would get there.</summary>
     private static GameFixture At(string screen)
     {
-        var g = new GameFixture(rewardClaimedToday: screen != "reward to claim", dev: screen == "interstitial");
+        var g = new GameFixture(rewardClaimedToday: screen is not ("reward to claim" or "reward just claimed"), dev: screen is "interstitial" or "ad debug");
         switch (screen)
         {
             case "start":
@@ -129,6 +129,24 @@ public sealed class GamepadTests
                 g.Click("test3");
                 Assert.True(g.ads.interstitialShowing, "the developer panel's interstitial should show");
                 break;
+            case "interstitial after a run":
+                g.ads.settings.rewardedVideoReady = false;
+                g.session.config.adSetting.插屏广告触发概率 = 100;
+                g.StartRun();
+                g.Frames(10);
+                g.Wreck();
+                g.player.transform.position = new System.Numerics.Vector3(0, 0, 5000);
+                g.Click("btnAgain");
+                Assert.True(g.ads.interstitialShowing, "the result screen's interstitial should show");
+                break;
+            case "reward just claimed":
+                Assert.True(Ui(g).loginRewardViewView.sceneObject.activeSelf, "the reward opens by itself on a new day");
+                g.Click("btnGet");
+                break;
+            case "ad debug":
+                g.Click("test5");
+                Assert.True(g.ads.debugViewShowing, "the developer panel's debug view should show");
+                break;
             default: throw new ArgumentException(screen);
         }
         g.Frames(2);
@@ -150,6 +168,7 @@ public sealed class GamepadTests
         if (g.player.gameState == GameState.PLAYING && !g.engine.paused) shown.Add("playing");
         if (g.ads.rewardedVideoShowing) shown.Add("video");
         if (g.ads.interstitialShowing) shown.Add("interstitial");
+        if (g.ads.debugViewShowing) shown.Add("ad debug");
         return string.Join(" + ", shown);
     }
 
@@ -157,14 +176,17 @@ public sealed class GamepadTests
     [InlineData("start", "playing")]
     [InlineData("start, settings open", "playing")]
     [InlineData("reward to claim", "reward claimed + start")]
-    [InlineData("reward claimed", "reward claimed + start")]   // no primary button on it: nothing under it is pressed
+    [InlineData("reward claimed", "start")]   // CLOSE is its primary button
+    [InlineData("reward just claimed", "start")]
     [InlineData("garage", "start")]
     [InlineData("playing", "playing")]
     [InlineData("paused", "playing")]
     [InlineData("revive", "video")]
     [InlineData("result", "start")]
     [InlineData("video", "video")]
-    [InlineData("interstitial", "start + interstitial")]   // the advertisement covers the start screen's DRIVE
+    [InlineData("interstitial", "start")]   // its close button, never the start screen's DRIVE under it
+    [InlineData("interstitial after a run", "start")]
+    [InlineData("ad debug", "start")]
     [InlineData("settings from start", "start, settings open")]   // no row chosen: BACK is the primary button
     [InlineData("settings from pause", "paused")]
     public void A_presses_the_screens_primary_button(string screen, string after)
@@ -186,6 +208,9 @@ public sealed class GamepadTests
     [InlineData("result", "result")]
     [InlineData("video", "result")]          // closed early: no reward, no revive
     [InlineData("interstitial", "start")]
+    [InlineData("interstitial after a run", "start")]
+    [InlineData("reward just claimed", "start")]
+    [InlineData("ad debug", "start")]
     [InlineData("settings from start", "start, settings open")]
     [InlineData("settings from pause", "paused")]
     public void B_goes_back_or_closes_the_panel(string screen, string after)
@@ -195,6 +220,48 @@ public sealed class GamepadTests
         Pad(g, PadButton.B);
         Assert.Equal(after, Where(g));
         Assert.Equal(car, g.engine.prefs.GetInt(PrefKeys.CurrentCar, 0));
+    }
+
+    /// <summary>A key pressed in one frame and let go in the next.</summary>
+    private static void Press(GameFixture g, Key k)
+    {
+        g.host.feed.KeyDown(k);
+        g.Frames(1);
+        g.host.feed.KeyUp(k);
+        g.Frames(1);
+    }
+
+    /// <summary>Every screen by the keys as by the pad: Enter and Space as A; Esc as B, except in a run, where it pauses.</summary>
+    [Theory]
+    [InlineData("start", "playing", "start")]
+    [InlineData("start, settings open", "playing", "start")]
+    [InlineData("reward to claim", "reward claimed + start", "reward to claim + start")]
+    [InlineData("reward just claimed", "start", "start")]
+    [InlineData("reward claimed", "start", "start")]
+    [InlineData("garage", "start", "start")]
+    [InlineData("playing", "playing", "paused")]
+    [InlineData("paused", "playing", "playing")]
+    [InlineData("revive", "video", "result")]
+    [InlineData("result", "start", "result")]
+    [InlineData("video", "video", "result")]   // Enter meant for REVIVE twice must not throw the reward away
+    [InlineData("interstitial", "start", "start")]
+    [InlineData("interstitial after a run", "start", "start")]
+    [InlineData("ad debug", "start", "start")]
+    [InlineData("settings from start", "start, settings open", "start, settings open")]
+    [InlineData("settings from pause", "paused", "paused")]
+    public void The_keys_work_every_screen_as_the_pad_does(string screen, string afterEnterOrSpace, string afterEsc)
+    {
+        foreach (var k in new[] { Platform.Key.Enter, Platform.Key.Space })
+        {
+            using var g = At(screen);
+            Press(g, k);
+            Assert.Equal(afterEnterOrSpace, Where(g));
+        }
+        using (var g = At(screen))
+        {
+            Press(g, Platform.Key.Escape);
+            Assert.Equal(afterEsc, Where(g));
+        }
     }
 
     [Fact]
@@ -268,7 +335,8 @@ public sealed class GamepadTests
     [InlineData("start", "A DRIVE, Y SETTINGS")]
     [InlineData("start, settings open", "A DRIVE, B CLOSE, Y SETTINGS")]
     [InlineData("reward to claim", "A CLAIM")]
-    [InlineData("reward claimed", "B CLOSE")]
+    [InlineData("reward claimed", "A CLOSE")]   // B does what A does: said once
+    [InlineData("reward just claimed", "A CLOSE")]
     [InlineData("garage", "A DRIVE THIS, B BACK")]
     [InlineData("playing", "Start PAUSE")]
     [InlineData("paused", "A RESUME, B BACK, Y SETTINGS")]
@@ -277,7 +345,8 @@ public sealed class GamepadTests
     [InlineData("revive", "A REVIVE, B NO THANKS")]
     [InlineData("result", "A AGAIN")]
     [InlineData("video", "B CLOSE")]
-    [InlineData("interstitial", "B CLOSE")]
+    [InlineData("interstitial", "A CLOSE")]
+    [InlineData("ad debug", "A CLOSE")]
     public void With_a_pad_in_use_each_screen_shows_what_its_buttons_do(string screen, string hints)
     {
         using var g = At(screen);

@@ -56,10 +56,13 @@ public sealed class ResultScreenTests
         Assert.Equal(score.ToString(), view.txtScore.text);
         Assert.Equal(best.ToString(), view.txtTop.text);
         Assert.Equal(record, view.newRecord.activeSelf);
+        // Under NEW RECORD! the number is the best beaten, and says so.
+        Assert.Equal(record ? "PREVIOUS BEST" : "BEST", view.bestCaption);
         Assert.True(g.player.postProfile!.depthOfField.enabled, "the road behind the result is not blurred");
 
         // The request already carries the new best: game over stored it before the screen showed.
         Assert.True(FramesUntil(g, () => view.rankText != null), "no rank arrived");
+        Assert.Equal("ALL-TIME RANK", g.session.uimgr.retryView.transform.Find("ResultPanel")?.Find("RankCaption")?.sceneObject.GetComponent<UILabel>()?.text);
         var q = System.Web.HttpUtility.ParseQueryString(server.requests.Single().Query);
         Assert.Equal(Math.Max(best, score).ToString(), q["score"]);
         Assert.Equal(g.engine.device.uniqueIdentifier, q["device"]);

@@ -20,6 +20,48 @@ public sealed class StartScreenTests
     }
 
     [Theory]
+    [InlineData("garage", false)]
+    [InlineData("run", false)]
+    [InlineData("daily run", false)]
+    [InlineData("settings screen", true)]   // opened from the panel: back to it
+    [InlineData("daily reward", true)]      // over the start screen, which is not left
+    public void The_settings_panel_closes_when_the_start_screen_is_left(string away, bool stillOpen)
+    {
+        using var g = new GameFixture();
+        var v = Start(g);
+        g.Click("btnSettings");
+        Assert.True(v.isSettingOn);
+        switch (away)
+        {
+            case "garage":
+                g.Click("btnSelectCar");
+                g.Click("btnClose");
+                break;
+            case "run":
+            case "daily run":
+                g.Click(away == "run" ? "btnStart" : "btnDaily");
+                g.Frames(10);
+                g.Wreck();
+                while (!g.session.uimgr.retryView.sceneObject.activeSelf && g.session.uimgr.reviveView.sceneObject.activeSelf) g.Click("btnSkip");
+                g.Click("btnAgain");
+                break;
+            case "settings screen":
+                g.Click("btnMoreSettings");
+                g.session.uimgr.settingsView.Close();
+                break;
+            case "daily reward":
+                g.Click("btnLoginReward");
+                g.Click("btnClose");
+                break;
+        }
+        g.Frames(2);
+        Assert.True(v.sceneObject.activeSelf, "back on the start screen");
+        Assert.Equal(stillOpen, v.isSettingOn);
+        Assert.Equal(stillOpen, v.settingsPanel!.activeSelf);
+        Assert.Equal(stillOpen ? "SoundOn/ShockOn" : "", Visible(v));
+    }
+
+    [Theory]
     [InlineData(1, 1, "SoundOn/ShockOn")]
     [InlineData(1, 0, "SoundOn/ShockOff")]
     [InlineData(0, 1, "SoundOff/ShockOn")]

@@ -99,7 +99,7 @@ public sealed class GameDailyOnlineTests : IDisposable
             samples = first.session.daily.recording.count;
             firstTag = BoardTag.Of(first.device);
             Assert.Equal((day, score, 1), (verified.day, verified.score, verified.rank));
-            Assert.Equal("VERIFIED #1", first.session.uimgr.dailyResult!.verifiedText);
+            Assert.Equal("TODAY VERIFIED #1", first.session.uimgr.dailyResult!.verifiedText);
 
             // The service keeps it under the device's tag, with the score its own playback reached.
             using var http = new HttpClient();

@@ -123,13 +123,13 @@ public static class DailyUiBuilder
         mark.bold = true;
         view.newDailyBest = mark.sceneObject;
         // Under the day: the run's rank on the day's board once the rank service has verified it, in a cool tag.
-        var tagSize = new Vector2(side - 12, 24);
-        var tag = kit.Element("txtVerified", strip.transform, TopLeft, tagSize, new Vector2(24, 80));
+        var tagSize = new Vector2(side + 4, 24);
+        var tag = kit.Element("txtVerified", strip.transform, TopLeft, tagSize, new Vector2(16, 80));
         var tagImg = kit.Image(tag, Color.clear, 12);
         tagImg.outlineWidth = 1.5f;
         var verified = tag.AddComponent<UILabel>();
         verified.text = UIDailyResult.Verifying;
-        verified.fontSize = 14;
+        verified.fontSize = 12;
         verified.alignment = TextAlign.Center;
         verified.color = UiKit.TextDim;
         verified.bold = true;

@@ -49,7 +49,7 @@ public static class LoginRewardScreenBuilder
         view.txtInfo = kit.Label("txtInfo", panel.transform, "", 22, Top, new Vector2(PanelSize.X, 30), new Vector2(0, 478), TextAlign.Center, UiKit.Text);
         view.btnGet = kit.IconButton("btnGet", panel.transform, "CLAIM", icons.gift, Bottom, new Vector2(260, 66), new Vector2(0, -20), primary: true, fontSize: 32);
         kit.Animate(view.btnGet.sceneObject, UIClip.Pulse, 1.1f, loop: true);
-        view.btnClose = kit.Button("btnClose", panel.transform, "CLOSE", Bottom, new Vector2(220, 66), new Vector2(0, -20), fontSize: 28);
+        view.btnClose = kit.Button("btnClose", panel.transform, "CLOSE", Bottom, new Vector2(220, 66), new Vector2(0, -20), primary: true, fontSize: 28);
         return view;
     }
 

@@ -46,7 +46,7 @@ public static class RetryScreenBuilder
         rec.SetActive(false);
         view.newRecord = rec;
 
-        kit.Label("BestCaption", panel.transform, "BEST", 20, Top, new Vector2(PanelSize.X, 26), new Vector2(0, 226), TextAlign.Center, UiKit.TextDim);
+        view.txtBestCaption = kit.Label("BestCaption", panel.transform, UIRetryView.BestCaption, 20, Top, new Vector2(PanelSize.X, 26), new Vector2(0, 226), TextAlign.Center, UiKit.TextDim);
         view.txtTop = kit.Label("txtTop", panel.transform, "0", 40, Top, new Vector2(PanelSize.X, 48), new Vector2(0, 248));
         view.txtTop.bold = true;
 
@@ -59,14 +59,14 @@ public static class RetryScreenBuilder
     }
 
     /// <summary>
-    /// The online rank strip under its caption: a dim dash as placeholder, covered by the rank label's own
+    /// The online all-time rank strip under its caption (ALL-TIME RANK, apart from the daily strip's rank of today): a dim dash as placeholder, covered by the rank label's own
     /// opaque strip once an answer shows (the label stays hidden until then).
     /// </summary>
     private static UILabel BuildRankStrip(UiKit kit, Transform panel)
     {
         var size = new Vector2(PanelSize.X - 60, 58);
         var offset = new Vector2(0, 322);
-        kit.Label("RankCaption", panel, "ONLINE RANK", 20, Top, new Vector2(PanelSize.X, 26), new Vector2(0, 296), TextAlign.Center, UiKit.TextDim);
+        kit.Label("RankCaption", panel, UIRetryView.RankCaption, 20, Top, new Vector2(PanelSize.X, 26), new Vector2(0, 296), TextAlign.Center, UiKit.TextDim);
         var strip = kit.Element("RankStrip", panel, Top, size, offset);
         var bg = kit.Image(strip, new Color(0f, 0f, 0f, 0.35f), 14);
         bg.outlineColor = UiKit.PanelLine;

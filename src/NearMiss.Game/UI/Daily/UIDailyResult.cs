@@ -6,13 +6,14 @@ namespace NearMiss.Game.UI.Daily;
 /// <summary>
 /// The result screen's daily strip beside the score: the day's road at the left, the day's best (yours) at the
 /// right, and under the day the run's rank on the day's board once the rank service has played the run through
-/// and answered ("VERIFIED #3"); "VERIFYING…" while it works on it (the post on its way, or its job queued or
-/// playing), nothing when it cannot be asked, fails or refuses the run (the reason is the log's error line).
+/// and answered ("TODAY VERIFIED #3", so it is not taken for the all-time rank under it); "VERIFYING…" while it
+/// works on it (the post on its way, or its job queued or playing), nothing when it cannot be asked, fails or
+/// refuses the run (the reason is the log's error line).
 /// </summary>
 public sealed class UIDailyResult : Component
 {
     public const string Verifying = "VERIFYING\u2026";
-    public const string VerifiedPrefix = "VERIFIED #";
+    public const string VerifiedPrefix = "TODAY VERIFIED #";
 
     public SceneObject panel = null!;
     public UILabel txtDailyDate = null!;

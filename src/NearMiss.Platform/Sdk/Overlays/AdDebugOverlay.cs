@@ -30,7 +30,10 @@ internal sealed class AdDebugOverlay : Component
         kit.Box("AdDebugRule", panel.transform, OverlayKit.Top, new Vector2(588, 2), new Vector2(0, 72), OverlayKit.Line);
         view._body = kit.Label("AdDebugBody", panel.transform, "", 21, OverlayKit.TopLeft, new Vector2(588, 290), new Vector2(26, 90), TextAlign.TopLeft, OverlayKit.Text);
         view._body.shadow = 0;
-        kit.CloseButton(CloseButtonName, panel.transform, OverlayKit.TopRight, new Vector2(-16, 16), 44).AddListener(view.Close);
+        var close = kit.CloseButton(CloseButtonName, panel.transform, OverlayKit.TopRight, new Vector2(-16, 16), 44);
+        close.AddListener(view.Close);
+        // Its only button: Enter, Space and the pad's A close the view too.
+        close.isPrimary = true;
         root.SetActive(false);
         return view;
     }

@@ -4,7 +4,7 @@ namespace NearMiss.Platform;
 
 /// <summary>
 /// The full-screen interstitial: the game dimmed behind a panel with the creative, a headline, a call to action
-/// and a close button. Closing it is the only way out; the SDK then reports it closed.
+/// and a close button. Closing it is the only way out (the close button, which Enter, Space and the pad's A press too, or Esc and the pad's B); the SDK then reports it closed.
 /// </summary>
 internal sealed class InterstitialOverlay : Component
 {
@@ -36,6 +36,8 @@ internal sealed class InterstitialOverlay : Component
         cta.AddListener(() => kit.Log("ads: interstitial call to action pressed"));
         view.btnClose = kit.CloseButton(CloseButtonName, panel.transform, OverlayKit.TopRight, new Vector2(-18, 18));
         view.btnClose.AddListener(view.Close);
+        // Enter, Space and the pad's A go on with the game, never through the advertiser's call to action.
+        view.btnClose.isPrimary = true;
         root.SetActive(false);
         return view;
     }

@@ -58,6 +58,8 @@ internal sealed class RewardedVideoOverlay : Component
         view._seconds.shadow = 0;
         view.btnClose = kit.CloseButton(CloseButtonName, bar.transform, OverlayKit.Right, Vector2.Zero, 46);
         view.btnClose.AddListener(view.Abandon);
+        // Not primary: an Enter or A meant for REVIVE, pressed twice, must not throw the reward away. Esc and the
+        // pad's B close it early.
 
         // Progress along the bottom edge of the frame.
         var track = kit.Box("AdVideoProgressTrack", frame.transform, OverlayKit.Bottom, new Vector2(Frame.X - 40, 8), new Vector2(0, -16), new Color(1f, 1f, 1f, 0.22f), 4);

@@ -243,20 +243,24 @@ public sealed class ModelTests
         Assert.NotSame(bar.redLamp, other.redLamp);
     }
 
-    [Fact]
-    public void Light_bar_alternates_red_and_blue_double_flashes_without_allocating()
+    [Theory]
+    [InlineData(float.NaN)]   // as built
+    [InlineData(0.6f)]        // the old quick double-flash cycle
+    [InlineData(0.1f)]        // set far quicker than the limit
+    public void Light_bar_alternates_red_and_blue_within_three_flashes_a_second_without_allocating(float cycle)
     {
         var host = HeadlessHost.Create();
         var police = PoliceCarFactory.Build(host.engine, new ContentMaterials(), null);
         var bar = police.GetComponent<PoliceLightBar>()!;
+        if (!float.IsNaN(cycle)) bar.cycleSeconds = cycle;
         var red = bar.redLamp!; var blue = bar.blueLamp!;
 
-        // Record the lit colour of each frame for three seconds: 'R', 'B' or '-' (neither).
+        // Record the lit colour of each frame for four seconds: 'R', 'B' or '-' (neither).
         var runs = new List<char>();
+        var flashes = new FlashCounter(2);
         char last = '\0';
-        int frames = 180;
         long allocated = 0;
-        for (int f = 0; f < frames; f++)
+        for (int f = 0; f < 240; f++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.RunFrames(1);
@@ -264,21 +268,18 @@ public sealed class ModelTests
             bool redOn = red.color.r > 0.6f, blueOn = blue.color.b > 0.6f;
             Assert.False(redOn && blueOn, $"both halves lit at frame {f}");
             // A dim lamp keeps its hue but loses most of its brightness.
-            if (!redOn) Assert.True(red.color.r < 0.4f && red.color.r > 0f);
-            if (!blueOn) Assert.True(blue.color.b < 0.4f && blue.color.b > 0f);
+            if (!redOn) Assert.True(red.color.r <= 0.6f && red.color.r > 0f);
+            if (!blueOn) Assert.True(blue.color.b <= 0.6f && blue.color.b > 0f);
+            flashes.Frame(red.color, blue.color);
             char now = redOn ? 'R' : blueOn ? 'B' : '-';
             if (now != last && now != '-') runs.Add(now);
             last = now;
         }
 
-        // Flashes come in pairs of one colour, then pairs of the other: R R B B R R B B …
-        Assert.True(runs.Count >= 12, $"only {runs.Count} flashes in 3 s");
-        int start = runs[0] == runs[1] ? 0 : 1;
-        for (int i = start; i + 1 < runs.Count; i += 2)
-        {
-            Assert.Equal(runs[i], runs[i + 1]);
-            if (i + 2 < runs.Count) Assert.NotEqual(runs[i], runs[i + 2]);
-        }
+        // One pulse of a colour, then one of the other: R B R B …, and never more than three a second together.
+        Assert.True(runs.Count >= 4, $"only {runs.Count} pulses in 4 s");
+        for (int i = 0; i + 1 < runs.Count; i++) Assert.NotEqual(runs[i], runs[i + 1]);
+        Assert.InRange(flashes.mostInASecond, 1, 3);
         Assert.Equal(0, allocated);
     }
 
