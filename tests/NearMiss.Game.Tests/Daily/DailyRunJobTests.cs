@@ -29,11 +29,11 @@ public sealed partial class DailyRunJobTests
 
     public static TheoryData<Case> Cases => new()
     {
-        new Case("queued, playing, verified", 202, Queued, "runs/j1", [Ok(Queued), Ok(Playing), Ok(Verified)], "VERIFIED #4",
+        new Case("queued, playing, verified", 202, Queued, "runs/j1", [Ok(Queued), Ok(Playing), Ok(Verified)], "TODAY VERIFIED #4",
             [Posted, "daily run job j1: playing", "daily run job j1: verified", "daily run verified: {day}, score 40, rank 4 (job j1, N bytes sent)"]),
-        new Case("no location: runs/{id}", 202, Queued, null, [Ok(Verified)], "VERIFIED #4",
+        new Case("no location: runs/{id}", 202, Queued, null, [Ok(Verified)], "TODAY VERIFIED #4",
             [Posted, "daily run job j1: verified", "daily run verified: {day}, score 40, rank 4 (job j1, N bytes sent)"]),
-        new Case("absolute location on the same host", 202, Queued, "{base}runs/j1", [Ok(Verified)], "VERIFIED #4",
+        new Case("absolute location on the same host", 202, Queued, "{base}runs/j1", [Ok(Verified)], "TODAY VERIFIED #4",
             [Posted, "daily run job j1: verified", "daily run verified: {day}, score 40, rank 4 (job j1, N bytes sent)"]),
         new Case("refused with a reason, escaped", 202, Queued, "runs/j1",
             [Ok(Playing), Ok("""{"id":"j1","state":"refused","device":"{device}","day":"{day}","error":"replay diverges at frame 120\u001b[2J"}""")], null,
@@ -62,7 +62,7 @@ public sealed partial class DailyRunJobTests
             [Posted, "daily run job j1: playing", "error: daily run not verified: the rank service had not verified the run within 1.5 s (job j1 was still playing)"]),
         new Case("202 without a job", 202, """{"state":"queued","device":"{device}"}""", "runs/j1", [Ok(Verified)], null,
             ["error: daily run not verified: the rank service's answer has no \"id\""]),
-        new Case("old service: 200 with the run at once", 200, """{"device":"{device}","day":"{day}","score":40,"distance":120.5,"rank":3}""", null, [Ok(Verified)], "VERIFIED #3",
+        new Case("old service: 200 with the run at once", 200, """{"device":"{device}","day":"{day}","score":40,"distance":120.5,"rank":3}""", null, [Ok(Verified)], "TODAY VERIFIED #3",
             ["daily run verified: {day}, score 40, rank 3 (N bytes sent)"]),
     };
 
@@ -115,7 +115,7 @@ public sealed partial class DailyRunJobTests
         // The next daily run starts afresh and follows its own job to the end.
         server.AnswerInTurn(JobPath, (200, Json, d.Fill(Verified), null));
         d.DailyRunToResult();
-        Assert.True(d.FramesUntil(() => d.strip.verifiedText == "VERIFIED #4"));
+        Assert.True(d.FramesUntil(() => d.strip.verifiedText == "TODAY VERIFIED #4"));
         Assert.Empty(d.Lines("error: daily run"));
     }
 
