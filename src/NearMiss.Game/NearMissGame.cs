@@ -1,3 +1,4 @@
+using NearMiss.Game.Career;
 using NearMiss.Game.Content;
 using NearMiss.Game.Core;
 using NearMiss.Game.Daily;
@@ -43,6 +44,8 @@ public sealed class GameOptions
     public DateOnly? daily { get; init; }
     /// <summary>The daily bests; none: daily.json beside the preferences.</summary>
     public DailyBestStore? dailyBests { get; init; }
+    /// <summary>The player's career (stats, achievements, missions, paints); none: career.json beside the preferences.</summary>
+    public CareerStore? career { get; init; }
 }
 
 /// <summary>A built game: the scene and the handles a host, a report or a test needs.</summary>
@@ -70,6 +73,8 @@ public sealed class GameSession
     public string configPath { get; private set; } = "";
     /// <summary>The daily road: its button, bests, ghost and gap.</summary>
     public DailyRoad daily { get; private set; } = null!;
+    /// <summary>The player's career, kept apart from the preferences; written at each run's end and at exit.</summary>
+    public CareerStore career { get; private set; } = null!;
 
     /// <summary>The default configuration file, content/config.json beside the program.</summary>
     public static string DefaultConfigPath => GameConfig.DefaultPath;
@@ -119,6 +124,9 @@ public sealed class GameSession
         session.uimgr.settingsView.Bind(session.settings, session.settingsEffects);
         session.settingsEffects.ApplyAll();
         session.daily = DailyRoadSetup.Attach(session.player, session.uimgr, options.dailyBests ?? DailyBestStore.BesidePreferences(engine.prefs, engine.log), options.daily, options.rankUrl);
+        session.career = options.career ?? CareerStore.BesidePreferences(engine.prefs, engine.log);
+        var career = session.career;
+        session.context.events.runOver += _ => career.SaveIfChanged(engine.clock.realSeconds);
         if (options.autopilot) session.autopilot = new Autopilot(session.player, session.uimgr);
         return session;
     }

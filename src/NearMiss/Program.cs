@@ -311,6 +311,7 @@ public static class Program
             // A daily run posted just before quitting gets a moment to reach the rank service.
             session.daily.online?.FinishSending(TimeSpan.FromSeconds(DailyRunGraceSeconds));
             bool recorded = recording?.Finish() ?? true;
+            session.career.SaveIfChanged(engine.clock.realSeconds);
             return SaveOutputs(cl, session, host) && recorded ? ExitOk : ExitFailure;
         }
         catch (DisplayUnavailableException e)
