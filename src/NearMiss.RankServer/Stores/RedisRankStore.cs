@@ -64,15 +64,15 @@ public sealed class RedisRankStore : IRankStore
     /// <remarks>
     /// The store opens whether or not Redis answers: it keeps reconnecting in the background, and until it has a
     /// connection each call fails at once (a 503) instead of waiting in the client's queue, while /health says the
-    /// store is not connected. A call on a live connection that gets no answer fails after <see cref="TimeoutMs"/>.
+    /// store is not connected. A call on a live connection that gets no answer fails after <see cref="CallTimeoutMs"/>.
     /// </remarks>
     public RedisRankStore(string endpoint, string keyPrefix, int keepDays)
     {
         var config = ConfigurationOptions.Parse(endpoint);
         config.AbortOnConnectFail = false;
-        config.ConnectTimeout = TimeoutMs;
-        config.SyncTimeout = TimeoutMs;
-        config.AsyncTimeout = TimeoutMs;
+        config.ConnectTimeout = ConnectTimeoutMs;
+        config.SyncTimeout = CallTimeoutMs;
+        config.AsyncTimeout = CallTimeoutMs;
         config.ConnectRetry = 1;
         config.BacklogPolicy = BacklogPolicy.FailFast;
         config.ReconnectRetryPolicy = new ExponentialRetry(250, 2000);
@@ -84,8 +84,13 @@ public sealed class RedisRankStore : IRankStore
         this.endpoint = endpoint;
     }
 
-    /// <summary>How long connecting, or one call, may take before it fails.</summary>
-    public const int TimeoutMs = 1000;
+    /// <summary>How long connecting may take before it fails (the service starts anyway and keeps trying).</summary>
+    public const int ConnectTimeoutMs = 1000;
+    /// <summary>
+    /// How long one call on a live connection may wait for its answer: longer than connecting, because a busy
+    /// process (its thread pool full of requests) reads answers late, and a late answer is not a Redis outage.
+    /// </summary>
+    public const int CallTimeoutMs = 5000;
 
     public string endpoint { get; }
     /// <summary>What every key of this store begins with (the run queue puts its keys under it too).</summary>

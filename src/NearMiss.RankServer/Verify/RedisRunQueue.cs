@@ -83,9 +83,9 @@ public sealed class RedisRunQueue : IRunQueue
     {
         var config = ConfigurationOptions.Parse(endpoint);
         config.AbortOnConnectFail = false;
-        config.ConnectTimeout = Stores.RedisRankStore.TimeoutMs;
-        config.SyncTimeout = Stores.RedisRankStore.TimeoutMs;
-        config.AsyncTimeout = Stores.RedisRankStore.TimeoutMs;
+        config.ConnectTimeout = Stores.RedisRankStore.ConnectTimeoutMs;
+        config.SyncTimeout = Stores.RedisRankStore.CallTimeoutMs;
+        config.AsyncTimeout = Stores.RedisRankStore.CallTimeoutMs;
         config.BacklogPolicy = BacklogPolicy.FailFast;
         config.ReconnectRetryPolicy = new ExponentialRetry(250, 2000);
         _redis = ConnectionMultiplexer.Connect(config);
