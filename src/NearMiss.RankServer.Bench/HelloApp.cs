@@ -35,4 +35,19 @@ public static class HelloApp
         app.MapGet("/" + RankWire.Rank, () => Results.Text("1", RankWire.RankMediaType + "; charset=utf-8"));
         return app;
     }
+
+    /// <summary>Serves the bare endpoint at <paramref name="urls"/> until the process is stopped (Ctrl-C, SIGTERM).</summary>
+    public static async Task<int> Serve(string urls, TextWriter output)
+    {
+        await using var app = Build(urls);
+        try { await app.StartAsync().ConfigureAwait(false); }
+        catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException or UriFormatException)
+        {
+            Console.Error.WriteLine($"bench: error: cannot listen on {urls}: {e.Message}");
+            return 2;
+        }
+        output.WriteLine($"bench: bare endpoint listening on {string.Join(", ", app.Urls)}");
+        await app.WaitForShutdownAsync().ConfigureAwait(false);
+        return 0;
+    }
 }
