@@ -21,7 +21,10 @@ namespace NearMiss.RankServer.Bench;
 /// (<see cref="ServerTimes"/>) and the garbage collections it saw, so a stall can be placed in the service, the
 /// process or the clients. Every answer is checked: scores only rise, so the number of devices above a
 /// device's best when its answer is made lies between the counts before and after its round, both read from a
-/// reference sort. Then, unless runs are not checked, the verified runs (<see cref="VerifiedBench"/>).
+/// reference sort. Right after the flat-out round the same clients' kind sends the same round to a bare
+/// endpoint (<see cref="HelloApp"/>), and the service's rate is printed as a share of it; after the paced round
+/// come first-time devices flat out (every request a write) and, for SQLite, the WAL's size. Then, unless runs
+/// are not checked, the verified runs (<see cref="VerifiedBench"/>).
 /// </summary>
 public static class RankBench
 {
