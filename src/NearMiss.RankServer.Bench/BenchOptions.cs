@@ -16,6 +16,8 @@ public sealed record BenchOptions
     public static readonly OptionInfo[] Table =
     [
         new("--bench-devices", "NEARMISS_RANK_BENCH_DEVICES", "N", $"devices preloaded on the board before the rank requests (default 25000, least {RankBench.LeastDevices})"),
+        new("--bench-requests", "NEARMISS_RANK_BENCH_REQUESTS", "N", $"rank requests in each measured round (default {RankBench.Requests}); the devices preloaded must be at least {RankBench.WarmUp} + 2 N (more are preloaded when --bench-devices is not given)"),
+        new("--bench-hello", null, "URLS", "serve only the bare endpoint the service is measured against, at URLS (e.g. http://127.0.0.1:5081), until stopped: for an outside load generator such as wrk"),
         new("--bench-runs", "NEARMISS_RANK_BENCH_RUNS", "N", $"verified runs posted to each service (default {DefaultRuns}); the runs go to a service with --workers 1, then to one with --workers N"),
     ];
 
@@ -23,6 +25,10 @@ public sealed record BenchOptions
     public RankOptions service { get; init; } = new();
     /// <summary>Devices put on the all-time board before the rank requests.</summary>
     public int devices { get; init; } = 25_000;
+    /// <summary>Rank requests in each measured round (flat out, paced, the bare endpoint, first-time devices).</summary>
+    public int requests { get; init; } = RankBench.Requests;
+    /// <summary>Where to serve the bare endpoint alone (null: run the benchmark).</summary>
+    public string? hello { get; init; }
     /// <summary>Verified runs posted to each service.</summary>
     public int runs { get; init; } = DefaultRuns;
 
@@ -55,9 +61,21 @@ public sealed record BenchOptions
             o = name switch
             {
                 "--bench-devices" => o with { devices = RankOptions.Int(name, text, RankBench.LeastDevices, 10_000_000, ref error) },
+                "--bench-hello" => o with { hello = text },
+                "--bench-requests" => o with { requests = RankOptions.Int(name, text, 1_000, 1_000_000, ref error) },
                 _ => o with { runs = RankOptions.Int(name, text, 1, 1_000_000, ref error) },
             };
             if (error != null) return null;
+        }
+        int least = RankBench.WarmUp + 2 * o.requests;
+        if (o.devices < least)
+        {
+            if (own.ContainsKey("--bench-devices"))
+            {
+                error = $"--bench-devices must be at least {least} for --bench-requests {o.requests} (one device per request)";
+                return null;
+            }
+            o = o with { devices = least };
         }
         return o;
     }

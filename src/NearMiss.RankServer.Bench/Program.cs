@@ -14,4 +14,5 @@ if (options.service.help)
     Console.Write(BenchOptions.Help());
     return 0;
 }
+if (options.hello != null) return await HelloApp.Serve(options.hello, Console.Out);
 return await RankBench.Run(options, Console.Out);

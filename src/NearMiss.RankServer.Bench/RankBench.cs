@@ -14,21 +14,24 @@ namespace NearMiss.RankServer.Bench;
 /// board, starts the service on loopback with the rate limits off, and sends rank requests from
 /// <see cref="Clients"/> concurrent clients, each request from a different preloaded device: one in five a new
 /// best (a higher score), the rest resending the device's best, as the game does after a run without a record.
-/// Two measured rounds of <see cref="Requests"/> follow a warm-up: "flat out" (each client sends its next
+/// Two measured rounds of <c>--bench-requests</c> (default <see cref="Requests"/>; the paced one at most that) follow a warm-up: "flat out" (each client sends its next
 /// request as soon as its last is answered: the most requests per second), and "paced" at
 /// <see cref="PacedRate"/> requests per second, each released at its due time by a <see cref="Pacer"/> and
 /// measured from it (see <see cref="Timings"/>). Each round also prints the service's own time per request
 /// (<see cref="ServerTimes"/>) and the garbage collections it saw, so a stall can be placed in the service, the
 /// process or the clients. Every answer is checked: scores only rise, so the number of devices above a
 /// device's best when its answer is made lies between the counts before and after its round, both read from a
-/// reference sort. Then, unless runs are not checked, the verified runs (<see cref="VerifiedBench"/>).
+/// reference sort. Right after the flat-out round the same clients' kind sends the same round to a bare
+/// endpoint (<see cref="HelloApp"/>), and the service's rate is printed as a share of it; after the paced round
+/// come first-time devices flat out (every request a write) and, for SQLite, the WAL's size. Then, unless runs
+/// are not checked, the verified runs (<see cref="VerifiedBench"/>).
 /// </summary>
 public static class RankBench
 {
     public const int Requests = 10_000;
     public const int Clients = 64;
     public const int PacedRate = 2_000;
-    private const int WarmUp = 3_000;
+    public const int WarmUp = 3_000;
     /// <summary>Devices needed: one per request of the warm-up and both rounds.</summary>
     public const int LeastDevices = WarmUp + 2 * Requests;
 
@@ -59,7 +62,8 @@ public static class RankBench
         var options = bench.service;
         output.WriteLine($"bench: store {store.description}, {bench.devices} devices preloaded, {Clients} clients, " +
             $"{Environment.ProcessorCount} cores, load {LoadAverage()}");
-        var plan = MakePlan(bench.devices);
+        int requests = bench.requests;
+        var plan = MakePlan(bench.devices, requests);
         var preload = new List<(string, long)>(plan.ids.Length);
         for (int i = 0; i < plan.ids.Length; i++) preload.Add((plan.ids[i], plan.preloaded[i]));
         var watch = Stopwatch.StartNew();
@@ -79,9 +83,12 @@ public static class RankBench
         var board = (long[])plan.preloaded.Clone();
         int wrong = 0;
         wrong += await Round(output, "warm-up", clients, serverTimes, plan, answers, board, 0, WarmUp, 0, report: false).ConfigureAwait(false);
-        wrong += await Round(output, "flat out", clients, serverTimes, plan, answers, board, WarmUp, WarmUp + Requests, 0, report: true).ConfigureAwait(false);
-        wrong += await Round(output, $"paced at {PacedRate}/s", clients, serverTimes, plan, answers, board, WarmUp + Requests, WarmUp + 2 * Requests, PacedRate, report: true).ConfigureAwait(false);
-        output.WriteLine(wrong == 0 ? $"bench: ranks checked against the reference sort: all {2 * Requests} right" : $"bench: ranks checked: {wrong} WRONG");
+        var flatOut = new double[1];
+        wrong += await Round(output, "flat out", clients, serverTimes, plan, answers, board, WarmUp, WarmUp + requests, 0, report: true, flatOut).ConfigureAwait(false);
+        await Hello(output, plan, requests, flatOut[0]).ConfigureAwait(false);
+        wrong += await Round(output, $"paced at {PacedRate}/s", clients, serverTimes, plan, answers, board, WarmUp + requests, WarmUp + requests + Math.Min(requests, Requests), PacedRate, report: true).ConfigureAwait(false);
+        output.WriteLine(wrong == 0 ? $"bench: ranks checked against the reference sort: all {requests + Math.Min(requests, Requests)} right" : $"bench: ranks checked: {wrong} WRONG");
+        wrong += await FirstTime(output, clients, store, plan, board, requests).ConfigureAwait(false);
         foreach (var c in clients) await c.DisposeAsync().ConfigureAwait(false);
         await app.StopAsync().ConfigureAwait(false);
 
@@ -93,7 +100,7 @@ public static class RankBench
     /// <summary>The service as the bench runs it: on a free loopback port, with no rate limits.</summary>
     public static RankOptions Loopback(RankOptions options) => options with { urls = "http://127.0.0.1:0", ratePerDevice = 0, ratePerAddress = 0 };
 
-    private static Plan MakePlan(int devices)
+    private static Plan MakePlan(int devices, int requests)
     {
         var random = new Random(11);
         var ids = new string[devices];
@@ -103,7 +110,7 @@ public static class RankBench
             ids[i] = i.ToString("x32", CultureInfo.InvariantCulture);
             preloaded[i] = random.Next(0, 1_000_000);
         }
-        var order = Enumerable.Range(0, devices).OrderBy(_ => random.Next()).Take(LeastDevices).ToArray();
+        var order = Enumerable.Range(0, devices).OrderBy(_ => random.Next()).Take(WarmUp + 2 * requests).ToArray();
         var sent = new long[order.Length];
         for (int k = 0; k < order.Length; k++)
             sent[k] = random.Next(5) == 0 ? preloaded[order[k]] + 1 + random.Next(50_000) : preloaded[order[k]];
@@ -112,7 +119,7 @@ public static class RankBench
 
     /// <summary>Sends requests [from, to) of the plan, then checks their answers; <paramref name="board"/> moves on to the state after the round.</summary>
     private static async Task<int> Round(TextWriter output, string name, RankClient[] clients, ServerTimes serverTimes, Plan plan, long[] answers, long[] board,
-        int from, int to, int rate, bool report)
+        int from, int to, int rate, bool report, double[]? perSecondOut = null)
     {
         var low = new ReferenceBoard(board);
         for (int k = from; k < to; k++) board[plan.order[k]] = Math.Max(board[plan.order[k]], plan.sent[k]);
@@ -142,6 +149,7 @@ public static class RankBench
             if (above >= low.Above(best) && above <= high.Above(best)) continue;
             if (wrong++ < 5) output.WriteLine($"bench: wrong rank for {plan.ids[plan.order[k]]}: {answers[k]}, expected {low.Above(best) + 1}..{high.Above(best) + 1}");
         }
+        if (perSecondOut != null) perSecondOut[0] = (to - from) / seconds;
         if (report)
         {
             // Paced, the headline is the latency from each request's due time (a stall counts for every request
@@ -213,6 +221,86 @@ public static class RankBench
             answers[k] = rank;
             free?.Enqueue(client);
         }
+    }
+
+    /// <summary>
+    /// The bare endpoint (<see cref="HelloApp"/>) flat out, right after the service's flat-out round, with clients
+    /// of the same kind sending the same requests: the ratio of the two rates is the service's share of a bare
+    /// endpoint's speed, measured in the same run on the same machine.
+    /// </summary>
+    private static async Task Hello(TextWriter output, Plan plan, int requests, double lastFlatOut)
+    {
+        await using var hello = HelloApp.Build("http://127.0.0.1:0");
+        await hello.StartAsync().ConfigureAwait(false);
+        var server = new Uri(hello.Urls.First().TrimEnd('/') + "/");
+        var clients = new RankClient[Clients];
+        for (int c = 0; c < Clients; c++) clients[c] = await RankClient.Connect(server).ConfigureAwait(false);
+        var answers = new long[plan.order.Length];
+        var warm = new Timings(WarmUp);
+        await Send(clients, plan, answers, 0, WarmUp, 0, warm).ConfigureAwait(false);
+        var times = new Timings(requests);
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        var watch = Stopwatch.StartNew();
+        await Send(clients, plan, answers, WarmUp, WarmUp + requests, 0, times).ConfigureAwait(false);
+        double seconds = watch.Elapsed.TotalSeconds;
+        var sent = times.Sent();
+        double rate = requests / seconds;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bench: bare endpoint, flat out: {requests} in {seconds:0.000} s: {rate:0} requests/s, p50 {sent.Percentile(0.5):0.000} ms, p99 {sent.Percentile(0.99):0.000} ms, max {sent.Percentile(1):0.000} ms"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bench: rank requests flat out are {100 * lastFlatOut / rate:0} % of the bare endpoint's requests/s"));
+        foreach (var c in clients) await c.DisposeAsync().ConfigureAwait(false);
+        await hello.StopAsync().ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// First-time devices flat out: every request from a device the board has never seen, so every one is a
+    /// write. Each answer is checked against the board before the round and after it (the devices of the round
+    /// that beat it may or may not be in yet). For SQLite, the WAL's size after the round and after one
+    /// checkpoint interval more.
+    /// </summary>
+    private static async Task<int> FirstTime(TextWriter output, RankClient[] clients, IRankStore store, Plan known, long[] board, int n)
+    {
+        var random = new Random(13);
+        var ids = new string[n];
+        var scores = new long[n];
+        for (int i = 0; i < n; i++)
+        {
+            ids[i] = (known.ids.Length + i).ToString("x32", CultureInfo.InvariantCulture);
+            scores[i] = random.Next(0, 1_000_000);
+        }
+        var plan = new Plan(ids, new long[n], Enumerable.Range(0, n).ToArray(), scores);
+        var low = new ReferenceBoard(board);
+        var round = new ReferenceBoard(scores);
+        var answers = new long[n];
+        var times = new Timings(n);
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        var watch = Stopwatch.StartNew();
+        await Send(clients, plan, answers, 0, n, 0, times).ConfigureAwait(false);
+        double seconds = watch.Elapsed.TotalSeconds;
+        var sent = times.Sent();
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bench: rank requests, first-time devices flat out: {n} in {seconds:0.000} s: {n / seconds:0} requests/s, p50 {sent.Percentile(0.5):0.000} ms, p99 {sent.Percentile(0.99):0.000} ms, max {sent.Percentile(1):0.000} ms"));
+        int wrong = 0;
+        for (int i = 0; i < n; i++)
+        {
+            long above = answers[i] - 1, least = low.Above(scores[i]), most = least + round.Above(scores[i]);
+            if (above >= least && above <= most) continue;
+            if (wrong++ < 5) output.WriteLine($"bench: wrong rank for first-time {ids[i]}: {answers[i]}, expected {least + 1}..{most + 1}");
+        }
+        output.WriteLine(wrong == 0 ? $"bench: first-time ranks checked: all {n} right" : $"bench: first-time ranks checked: {wrong} WRONG");
+        if (store is SqliteRankStore sqlite)
+        {
+            var wal = sqlite.path + "-wal";
+            long Size() => File.Exists(wal) ? new FileInfo(wal).Length : 0;
+            long after = Size();
+            await Task.Delay(WalCheckpointer.DefaultInterval * 2.5).ConfigureAwait(false);
+            // One write after the checkpoint: SQLite starts the WAL over (and cuts it back) on the next write.
+            await clients[0].Rank(ids[0], scores[0] + 1).ConfigureAwait(false);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"bench: WAL after the first-time round {after / 1048576.0:0.0} MB, after a checkpoint and one more write {Size() / 1048576.0:0.0} MB"));
+        }
+        return wrong;
     }
 
     private static string LoadAverage()

@@ -61,7 +61,8 @@ public static class RankApp
             app.UseForwardedHeaders(forwarded);
         }
         app.UseExceptionHandler();
-        app.UseRateLimiter();
+        // With both limits off the limiter would only hand out no-limit leases, two per request: it is left out.
+        if (RateLimits.AnyOn(options)) app.UseRateLimiter();
 
         RankEndpoint.Map(app);
         RunsEndpoint.Map(app);

@@ -12,6 +12,9 @@ namespace NearMiss.RankServer.Hosting;
 /// </summary>
 public static class RateLimits
 {
+    /// <summary>Whether either limit is on (a limit of 0 is off).</summary>
+    public static bool AnyOn(RankOptions o) => o.ratePerDevice > 0 || o.ratePerAddress > 0;
+
     public static void Configure(RateLimiterOptions limiter, RankOptions o)
     {
         limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;

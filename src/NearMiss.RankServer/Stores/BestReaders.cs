@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
+using System.Text;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace NearMiss.RankServer.Stores;
 
@@ -37,26 +39,54 @@ internal sealed class BestReaders(string connectionString) : IDisposable
         while (_idle.TryTake(out var reader)) reader.Dispose();
     }
 
+    /// <summary>
+    /// One reading connection and its statement, stepped through SQLite's own calls: the statement is compiled
+    /// once and reset after each read, the device id is bound from the stack, so a read makes no garbage (the
+    /// command and data reader of Microsoft.Data.Sqlite made about a kilobyte per read).
+    /// </summary>
     private sealed class Reader : IDisposable
     {
+        private const int MostBytesOnStack = 256;
         private readonly SqliteConnection _connection;
-        private readonly SqliteCommand _select;
-        private readonly SqliteParameter _device;
+        private readonly sqlite3_stmt _select;
 
         public Reader(string connectionString)
         {
             _connection = new SqliteConnection(connectionString);
             _connection.Open();
-            _select = _connection.CreateCommand();
-            _select.CommandText = "SELECT score FROM best WHERE device = $device";
-            _device = _select.Parameters.Add("$device", SqliteType.Text);
-            _select.Prepare();
+            using (var busy = _connection.CreateCommand())
+            {
+                busy.CommandText = "PRAGMA busy_timeout=5000";
+                busy.ExecuteNonQuery();
+            }
+            int rc = raw.sqlite3_prepare_v2(_connection.Handle, "SELECT score FROM best WHERE device = ?1", out _select);
+            if (rc != raw.SQLITE_OK)
+            {
+                _connection.Dispose();
+                SqliteException.ThrowExceptionForRC(rc, _connection.Handle);
+            }
         }
 
         public long? Read(string device)
         {
-            _device.Value = device;
-            return _select.ExecuteScalar() as long?;
+            var db = _connection.Handle;
+            try
+            {
+                int rc;
+                if (Encoding.UTF8.GetMaxByteCount(device.Length) <= MostBytesOnStack)
+                {
+                    Span<byte> utf8 = stackalloc byte[MostBytesOnStack];
+                    int length = Encoding.UTF8.GetBytes(device, utf8);
+                    rc = raw.sqlite3_bind_text(_select, 1, utf8[..length]);
+                }
+                else rc = raw.sqlite3_bind_text(_select, 1, device);
+                SqliteException.ThrowExceptionForRC(rc, db);
+                rc = raw.sqlite3_step(_select);
+                if (rc == raw.SQLITE_ROW) return raw.sqlite3_column_int64(_select, 0);
+                if (rc != raw.SQLITE_DONE) SqliteException.ThrowExceptionForRC(rc, db);
+                return null;
+            }
+            finally { raw.sqlite3_reset(_select); }
         }
 
         public void Dispose()

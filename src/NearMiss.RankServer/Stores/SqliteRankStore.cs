@@ -31,6 +31,7 @@ public sealed class SqliteRankStore : IRankStore
     private readonly string _connectionString;
     private readonly SqliteConnection _writer;
     private readonly SemaphoreSlim _writeTurn = new(1, 1);
+    private readonly System.Collections.Concurrent.ConcurrentQueue<PendingBest> _pendingBests = new();
     private readonly SqliteCommand _readBest, _keepBest, _keepRun, _rankRun, _claimRun;
     private readonly ScoreIndex _allTime;
     private readonly WalCheckpointer _checkpointer;
@@ -46,7 +47,7 @@ public sealed class SqliteRankStore : IRankStore
         _connectionString = new SqliteConnectionStringBuilder { DataSource = path, Pooling = true }.ToString();
         _writer = new SqliteConnection(_connectionString);
         _writer.Open();
-        Execute(_writer, "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=5000; PRAGMA wal_autocheckpoint=0;");
+        Execute(_writer, "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=5000; PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit=" + WalCheckpointer.KeptWalBytes + ";");
         Execute(_writer, Schema);
         _bestReaders = new BestReaders(_connectionString);
         _checkpointer = new WalCheckpointer(_connectionString, _writeTurn, checkpointEvery ?? WalCheckpointer.DefaultInterval,
@@ -97,28 +98,79 @@ public sealed class SqliteRankStore : IRankStore
 
     public async Task<long> SubmitScore(string device, long score)
     {
-        // Most requests resend the device's best: those only read, side by side (WAL). A better score takes
-        // the writer's turn, which reads the best again, keeps the new one and moves it in the index.
+        // Most requests resend the device's best: those only read, side by side (WAL). A better score (or a new
+        // device) joins the queue of bests to write; whoever gets the writer's turn writes every queued one in
+        // one transaction (a group commit), so a burst of new devices costs one commit, not one each. Each
+        // answer waits for the commit that holds its score.
         long? current = _bestReaders.Read(device);
-        if (current == null || score > current)
+        if (current != null && score <= current) return _allTime.CountAbove(current.Value) + 1;
+        var pending = new PendingBest(device, score);
+        _pendingBests.Enqueue(pending);
+        await _writeTurn.WaitAsync().ConfigureAwait(false);
+        try
         {
-            await _writeTurn.WaitAsync().ConfigureAwait(false);
-            try
+            if (!pending.Task.IsCompleted) WriteBests();
+        }
+        finally { _writeTurn.Release(); }
+        return await pending.Task.ConfigureAwait(false);
+    }
+
+    /// <summary>Most bests one transaction writes: the answers of a batch wait for its commit.</summary>
+    private const int MostPerCommit = 512;
+
+    /// <summary>
+    /// In the writer's turn: writes the queued bests in one transaction, each only when it beats the device's
+    /// best (read again inside it, so a device queued twice keeps the higher), then moves them in the index and
+    /// answers each with its rank. A failed transaction writes none of them and fails each of their requests.
+    /// </summary>
+    private void WriteBests()
+    {
+        var batch = new List<PendingBest>();
+        while (batch.Count < MostPerCommit && _pendingBests.TryDequeue(out var next)) batch.Add(next);
+        if (batch.Count == 0) return;
+        var moves = new List<(long? from, long to)>(batch.Count);
+        var kept = new long[batch.Count];
+        try
+        {
+            using var tx = _writer.BeginTransaction();
+            _readBest.Transaction = tx;
+            _keepBest.Transaction = tx;
+            for (int i = 0; i < batch.Count; i++)
             {
+                var (device, score) = (batch[i].device, batch[i].score);
                 _readBest.Parameters[0].Value = device;
-                current = _readBest.ExecuteScalar() as long?;
+                long? current = _readBest.ExecuteScalar() as long?;
                 if (current == null || score > current)
                 {
                     _keepBest.Parameters[0].Value = device;
                     _keepBest.Parameters[1].Value = score;
                     _keepBest.ExecuteNonQuery();
-                    _allTime.Move(current, score);
+                    moves.Add((current, score));
                     current = score;
                 }
+                kept[i] = current.Value;
             }
-            finally { _writeTurn.Release(); }
+            tx.Commit();
         }
-        return _allTime.CountAbove(current.Value) + 1;
+        catch (Exception e)
+        {
+            foreach (var p in batch) p.TrySetException(e);
+            return;
+        }
+        finally
+        {
+            _readBest.Transaction = null;
+            _keepBest.Transaction = null;
+        }
+        foreach (var (from, to) in moves) _allTime.Move(from, to);
+        for (int i = 0; i < batch.Count; i++) batch[i].TrySetResult(_allTime.CountAbove(kept[i]) + 1);
+    }
+
+    /// <summary>A best waiting for the writer; its task is the rank, once the best is committed.</summary>
+    private sealed class PendingBest(string device, long score) : TaskCompletionSource<long>(TaskCreationOptions.RunContinuationsAsynchronously)
+    {
+        public readonly string device = device;
+        public readonly long score = score;
     }
 
     public async Task<long> SubmitRun(DateOnly day, string device, long score, double distance, byte[] replay)

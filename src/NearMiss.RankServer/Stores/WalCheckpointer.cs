@@ -24,6 +24,13 @@ public sealed class WalCheckpointer : IDisposable
     /// <summary>WAL frames (pages) past which the WAL is restarted: 4 096 frames of 4 KiB, 16 MiB.</summary>
     public const long RestartAbove = 4096;
 
+    /// <summary>
+    /// What the WAL file is cut back to when it starts over (the database's journal_size_limit): a burst of writes
+    /// between two checkpoints can grow it past <see cref="RestartAbove"/> frames, and without the limit SQLite
+    /// keeps the file at the largest size it ever reached, writing over it from the start.
+    /// </summary>
+    public const long KeptWalBytes = RestartAbove * 4096;
+
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _checkpoint, _restart;
     private readonly SemaphoreSlim _writeTurn;

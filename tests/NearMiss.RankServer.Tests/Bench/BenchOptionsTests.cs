@@ -19,9 +19,19 @@ public sealed class BenchOptionsTests
         Assert.Equal([1], VerifiedBench.WorkerSettings(1));
     }
 
+    [Fact]
+    public void More_requests_per_round_preload_enough_devices_for_them_unless_the_devices_are_given()
+    {
+        var o = BenchOptions.Parse(["--bench-requests", "50000", "--bench-hello", "http://127.0.0.1:5081"], _ => null, out var error)!;
+        Assert.Null(error);
+        Assert.Equal((50000, 103000, "http://127.0.0.1:5081"), (o.requests, o.devices, o.hello));
+    }
+
     [Theory]
     [InlineData("--bench-devices 10", "--bench-devices must be a whole number from 23000")]
     [InlineData("--bench-runs 0", "--bench-runs must be a whole number from 1")]
+    [InlineData("--bench-requests 10", "--bench-requests must be a whole number from 1000")]
+    [InlineData("--bench-devices 30000 --bench-requests 20000", "--bench-devices must be at least 43000 for --bench-requests 20000")]
     [InlineData("--bench-runs", "--bench-runs needs a value")]
     [InlineData("--keep-days 0", "--keep-days must be a whole number from 1")]
     [InlineData("--nope", "unknown option \"--nope\"")]

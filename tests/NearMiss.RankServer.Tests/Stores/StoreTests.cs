@@ -44,10 +44,15 @@ public sealed class StoreTests(RedisServer redis) : IClassFixture<RedisServer>, 
             Assert.Equal(0, store.autoCheckpoint());
             for (int i = 0; i < 3000; i++) await store.SubmitScore("d" + i, i);
             // An automatic checkpoint would have started the WAL over at 1 000 frames.
+            long grown = new FileInfo(store.path + "-wal").Length;
+            Assert.True(grown > WalCheckpointer.KeptWalBytes, $"{grown} bytes");
             var (frames, restarted) = await store.checkpointer.Checkpoint();
             Assert.True(frames > WalCheckpointer.RestartAbove, $"{frames} frames");
             Assert.True(restarted);
             Assert.Equal(1, await store.SubmitScore("top", 5000));
+            // The write after the restart starts the WAL over and cuts the file back to the limit.
+            long kept = new FileInfo(store.path + "-wal").Length;
+            Assert.True(kept <= WalCheckpointer.KeptWalBytes, $"{kept} bytes");
             var (after, again) = await store.checkpointer.Checkpoint();
             Assert.InRange(after, 1, 20);
             Assert.False(again);
@@ -56,6 +61,27 @@ public sealed class StoreTests(RedisServer redis) : IClassFixture<RedisServer>, 
         SqliteConnection.ClearAllPools();
         using (var store = new SqliteRankStore(_folder, 1_000_000_000, Timeout.InfiniteTimeSpan))
             Assert.Equal(3, await store.SubmitScore("d2998", 1));
+    }
+
+    [Fact]
+    public async Task Sqlite_answers_bests_sent_at_once_from_their_shared_commits_and_keeps_each_device_s_highest()
+    {
+        // Many first-time devices and repeated better scores at once: they are written a batch per transaction,
+        // a device may come twice in one batch, and every answer must match the board it was committed to.
+        var random = new Random(5);
+        var sent = Enumerable.Range(0, 2000).Select(i => ("g" + random.Next(300), (long)random.Next(100_000))).ToArray();
+        var best = new Dictionary<string, long>();
+        using (var store = new SqliteRankStore(_folder, 1_000_000_000, Timeout.InfiniteTimeSpan))
+        {
+            var ranks = await Task.WhenAll(sent.Select(s => Task.Run(() => store.SubmitScore(s.Item1, s.Item2))));
+            foreach (var (device, score) in sent) best[device] = Math.Max(best.GetValueOrDefault(device, -1), score);
+            Assert.All(ranks, r => Assert.InRange(r, 1, best.Count));
+        }
+        SqliteConnection.ClearAllPools();
+        // What was answered was committed: the file holds each device's highest, and the index rebuilt from it agrees.
+        using (var store = new SqliteRankStore(_folder, 1_000_000_000, Timeout.InfiniteTimeSpan))
+            foreach (var (device, score) in best)
+                Assert.Equal(1 + best.Values.Count(v => v > score), await store.SubmitScore(device, 0));
     }
 
     [Fact]
