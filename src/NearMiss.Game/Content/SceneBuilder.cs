@@ -144,6 +144,11 @@ public static class SceneBuilder
         player.Pivot = pivot.transform;
         player.PivotUpDown = pivotUpDown.transform;
 
+        // Sparks and debris of a crash, each a pool of particles laid in world space (so under the world, not the car).
+        var impact = car.AddComponent<CrashImpact>();
+        impact.sparks = EffectsFactory.Particles(engine, world.transform, "CrashSparks", ShaderKind.Additive, 0f);
+        impact.debris = EffectsFactory.Particles(engine, world.transform, "CrashDebris", ShaderKind.Unlit, 12f);
+
         // The screens, the sound and the camera follow the run through its events; the rules ask the screens
         // only what the screen state port answers.
         engine.game.screens = uimgr;
