@@ -39,7 +39,9 @@ public sealed class CarFeedback
     private void Crashed()
     {
         _player.mainCamera?.GetComponent<ShakeCamera>()?.shake();
-        _impact?.Hit(_player.lastHitDamage, _player.lastHitPoint, new System.Numerics.Vector3(0, 0, _player.carCfg.前进速度));
+        // Sparks leave at the car's speed after the hit, so they spray about the bumper instead of racing ahead.
+        float speed = _player.carCfg.前进速度 * (_player.gameData?.HitScale ?? 1f);
+        _impact?.Hit(_player.lastHitDamage, _player.lastHitPoint, new System.Numerics.Vector3(0, 0, speed));
     }
 
     /// <summary>The skid marks of the car's wheels that are in use (the car shown) are wiped.</summary>

@@ -50,8 +50,8 @@ public sealed class CrashImpact : Component
         int sparkCount = (int)MathF.Ceiling(MaxSparks * s * share);
         int debrisCount = (int)MathF.Ceiling(MaxDebris * s * share);
         var forward = new Vector3(0f, 0f, carVelocity.Z);
-        sparks?.Emit(at, sparkCount, forward * 0.8f + new Vector3(0, 3.5f, 0), 6f * s, 0.09f, 0.45f, SparkA, SparkB);
-        debris?.Emit(at, debrisCount, forward * 0.9f + new Vector3(0, 4.5f, 0), 4f * s, 0.16f, 0.9f, DebrisA, DebrisB);
+        sparks?.Emit(at, sparkCount, forward + new Vector3(0, 3.5f, 0), 7f * s, 0.14f, 0.45f, SparkA, SparkB);
+        debris?.Emit(at, debrisCount, forward + new Vector3(0, 4.5f, 0), 5f * s, 0.2f, 0.9f, DebrisA, DebrisB);
         Show();
     }
 
