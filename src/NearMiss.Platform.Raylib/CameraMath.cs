@@ -44,6 +44,26 @@ internal static class CameraMath
     }
 
     /// <summary>
+    /// A projection made for viewport <paramref name="view"/>, redone for drawing into the larger
+    /// <paramref name="drawn"/>: every point lands on the same pixel as before, and what lies beyond the view's
+    /// edges (inside the drawn rectangle) is the scene carried on at the same scale.
+    /// </summary>
+    public static Matrix4x4 Reframe(Matrix4x4 projection, ViewportRect view, ViewportRect drawn)
+    {
+        if (view == drawn || drawn.width <= 0 || drawn.height <= 0) return projection;
+        float sx = view.width / (float)drawn.width, sy = view.height / (float)drawn.height;
+        float ox = (2f * view.x + view.width - 2f * drawn.x - drawn.width) / drawn.width;
+        float oy = (2f * view.y + view.height - 2f * drawn.y - drawn.height) / drawn.height;
+        // Clip x' = x·sx + w·ox (and the same for y): row-vector form, so the offsets sit in the last row.
+        var ndc = new Matrix4x4(
+            sx, 0, 0, 0,
+            0, sy, 0, 0,
+            0, 0, 1, 0,
+            ox, oy, 0, 1);
+        return projection * ndc;
+    }
+
+    /// <summary>
     /// The projection with every point put just short of the far end of the depth range (depth 1 − 5·10⁻⁶,
     /// never clipped by near or far): for the sky, drawn after the opaque world with the depth test on, so it
     /// fills only what nothing else covers.

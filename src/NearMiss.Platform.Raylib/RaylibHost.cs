@@ -271,6 +271,7 @@ public sealed partial class RaylibHost : GameHost, IDisposable
         stats.drawCalls = _scene.drawCalls + passes;
         stats.triangles = _scene.triangles + 2 * passes;
 
+        ScreenFlash.Draw(engine.renderSettings.screenFlash, w, h);
         UiPainter.Begin();
         _ui.DrawCommands(engine.ui.commands);
     }

@@ -83,10 +83,13 @@ internal sealed class SceneRenderer : IDisposable
     public void DrawCamera(Camera cam, int fbWidth, int fbHeight, bool first, ColorGrade grade)
     {
         if (!ViewportRect.TryPlace(cam.rect, fbWidth, fbHeight, out var vp)) return;
-        int vx = vp.x, vy = vp.y, vw = vp.width, vh = vp.height;
+        int vw = vp.width, vh = vp.height;
+        // A jolted full-window view is drawn over the whole framebuffer with its picture kept in place, so no
+        // strip of clear colour opens along the edges the jolt moved.
+        var drawn = vp.Bleed(fbWidth, fbHeight);
 
         Rlgl.DrawRenderBatchActive();
-        if (!first) ClearRect(cam, vp.Clip(fbWidth, fbHeight));
+        if (!first) ClearRect(cam, drawn.Clip(fbWidth, fbHeight));
 
         var rs = _engine.renderSettings;
         var t = cam.transform;
@@ -94,8 +97,9 @@ internal sealed class SceneRenderer : IDisposable
         var view = CameraMath.View(eye, t.forward, t.up);
         float aspect = vw / (float)vh;
         float fovY = CameraMath.VerticalFov(cam, aspect);
-        var proj = CameraMath.Perspective(fovY, aspect, cam.nearClipPlane, cam.farClipPlane);
-        var skyProj = CameraMath.AtFarEnd(CameraMath.Perspective(fovY, aspect, cam.nearClipPlane, MathF.Max(cam.farClipPlane * 4f, 100000f)));
+        var proj = CameraMath.Reframe(CameraMath.Perspective(fovY, aspect, cam.nearClipPlane, cam.farClipPlane), vp, drawn);
+        var skyProj = CameraMath.Reframe(CameraMath.AtFarEnd(CameraMath.Perspective(fovY, aspect, cam.nearClipPlane,
+            MathF.Max(cam.farClipPlane * 4f, 100000f))), vp, drawn);
         var frustum = Frustum.FromViewProjection(view * proj);
         var bend = WorldBend.FromGlobals(_engine.shaderGlobals);
 
@@ -105,7 +109,7 @@ internal sealed class SceneRenderer : IDisposable
 
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
-        Rlgl.Viewport(vx, vy, vw, vh);
+        Rlgl.Viewport(drawn.x, drawn.y, drawn.width, drawn.height);
         var viewT = Matrix4x4.Transpose(view);
         Rlgl.SetMatrixModelView(viewT);
         var light = FrameLight.From(rs, eye);
@@ -115,7 +119,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
 
         var bendUniform = bend.ToUniform();
-        var captured = capture != null ? BeginCapture(cam, vp, first, viewT, proj, skyProj, light, bendUniform, grade) : null;
+        var captured = capture != null ? BeginCapture(cam, drawn, first, viewT, proj, skyProj, light, bendUniform, grade) : null;
         var pass = (DrawPass)(-1);
         for (int i = 0; i < _list.count; i++)
         {

@@ -31,6 +31,24 @@ internal readonly record struct ViewportRect(int x, int y, int width, int height
         return new ViewportRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
+    /// <summary>Edge gaps up to this fraction of the framebuffer count as a jolted full-window view.</summary>
+    public const float BleedFraction = 0.03f;
+
+    /// <summary>
+    /// The rectangle the scene is drawn into. A view that nearly fills the framebuffer (a shaken full-window
+    /// camera: every edge within <see cref="BleedFraction"/> of the framebuffer's) is grown to cover it, so the
+    /// strip a jolt uncovers shows the scene carried on instead of the clear colour; any other view is itself.
+    /// Draw with <see cref="CameraMath.Reframe"/> so the picture stays exactly where this rectangle puts it.
+    /// </summary>
+    public ViewportRect Bleed(int fbWidth, int fbHeight)
+    {
+        int gapX = (int)MathF.Ceiling(fbWidth * BleedFraction), gapY = (int)MathF.Ceiling(fbHeight * BleedFraction);
+        if (x > gapX || y > gapY || x + width < fbWidth - gapX || y + height < fbHeight - gapY) return this;
+        int x0 = Math.Min(x, 0), y0 = Math.Min(y, 0);
+        int x1 = Math.Max(x + width, fbWidth), y1 = Math.Max(y + height, fbHeight);
+        return new ViewportRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
     // Far-out fractions are clamped so the pixel counts stay well inside int (GL limits viewports anyway).
     private static int Px(float fraction, int size) => (int)MathF.Round(Math.Clamp(fraction, -4f, 5f) * size);
 }

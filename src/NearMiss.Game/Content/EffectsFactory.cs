@@ -1,5 +1,6 @@
 using System.Numerics;
 using NearMiss.Game.Content.Models.Kit;
+using NearMiss.Game.Core;
 using NearMiss.Game.Feedback;
 using NearMiss.Platform;
 
@@ -60,6 +61,31 @@ public static class EffectsFactory
         var shield = Renderable(engine, "effectShield", parent, b.ToMesh("shield"), mat);
         shield.AddComponent<ShieldPulse>();
         return shield;
+    }
+
+    /// <summary>
+    /// A pool of particles at the world's origin (particles are laid in world space), seeded from the game's seed
+    /// and its name so its jitter is the same in every playback. <paramref name="gravity"/> 0 keeps sparks on
+    /// their line; additive pools glow, others are flat coloured.
+    /// </summary>
+    public static ParticlePool Particles(Engine engine, Transform parent, string name, ShaderKind shader, float gravity)
+    {
+        var o = engine.CreateObject(name, parent);
+        var pool = o.AddComponent<ParticlePool>();
+        pool.gravity = gravity;
+        pool.Seed(engine.game.random.randomSeed ^ StableHash(name));
+        o.AddComponent<MeshRenderer>().sharedMaterial = new Material(name, shader)
+        {
+            color = Color.white, doubleSided = true, emission = shader == ShaderKind.Additive ? 1f : 0f,
+        };
+        return pool;
+    }
+
+    private static int StableHash(string s)
+    {
+        int h = 17;
+        foreach (char c in s) h = h * 31 + c;
+        return h;
     }
 
     /// <summary>An exhaust flame, a short cone pointing backwards.</summary>

@@ -24,9 +24,12 @@ namespace NearMiss.Game.Content;
 /// </summary>
 public static class SceneBuilder
 {
-    /// <summary>The chase camera's place relative to the car, and its downward tilt.</summary>
-    public static readonly Vector3 CameraOffset = new(0, 3.5f, -5.8f);
-    public const float CameraPitch = 15f;
+    /// <summary>
+    /// The chase camera's place relative to the car, and its downward tilt: far and high enough back that the
+    /// police car behind and the road it drives on show above the bottom ad banner, at 16:9 and at 4:3.
+    /// </summary>
+    public static readonly Vector3 CameraOffset = new(0, 4.3f, -9.6f);
+    public const float CameraPitch = 16f;
     /// <summary>
     /// Cars are built at real size and shown at this scale: about a metre wide, like the car's collision box,
     /// so five lanes leave room for near misses and the police car fits 3.2 m behind.
@@ -105,6 +108,7 @@ public static class SceneBuilder
         music.siren = siren;
 
         var skidMarks = SkidMarksFactory.Build(engine, world.transform);
+        var stripDust = EffectsFactory.Particles(engine, world.transform, "StripDust", ShaderKind.Transparent, -0.5f);
 
         var pivot = engine.CreateObject("Pivot", car.transform);
         var pivotUpDown = engine.CreateObject("PivotUpDown", pivot.transform);
@@ -116,7 +120,7 @@ public static class SceneBuilder
             model.name = "CarModel" + i;
             model.transform.localScale = new Vector3(CarScale);
             model.AddComponent<EngineSound>().engClipSound = sounds.Engine(style.timbre);
-            AddSkidPoints(engine, model.transform, skidMarks);
+            AddSkidPoints(engine, model.transform, skidMarks, stripDust);
             models[i] = model.transform;
         }
 
@@ -160,6 +164,11 @@ public static class SceneBuilder
         player.Pivot = pivot.transform;
         player.PivotUpDown = pivotUpDown.transform;
 
+        // Sparks and debris of a crash, each a pool of particles laid in world space (so under the world, not the car).
+        var impact = car.AddComponent<CrashImpact>();
+        impact.sparks = EffectsFactory.Particles(engine, world.transform, "CrashSparks", ShaderKind.Additive, 0f);
+        impact.debris = EffectsFactory.Particles(engine, world.transform, "CrashDebris", ShaderKind.Unlit, 12f);
+
         // The screens, the sound and the camera follow the run through its events; the rules ask the screens
         // only what the screen state port answers.
         engine.game.screens = uimgr;
@@ -177,10 +186,10 @@ public static class SceneBuilder
     }
 
     /// <summary>
-    /// Both rear wheels lay marks into the one shared builder. A wheel marker sits at the tyre's contact point;
+    /// Both rear wheels lay marks into the one shared builder and kick the strip's dust into one shared pool. A wheel marker sits at the tyre's contact point;
     /// the mark-laying point sits a tenth of a metre above it, because a mark is laid that far below its point.
     /// </summary>
-    private static void AddSkidPoints(Engine engine, Transform model, SkidMarks builder)
+    private static void AddSkidPoints(Engine engine, Transform model, SkidMarks builder, ParticlePool dust)
     {
         foreach (var wheel in RearWheels)
         {
@@ -189,7 +198,9 @@ public static class SceneBuilder
             var point = engine.CreateObject("SkidPoint", marker);
             float scale = model.localScale.Y > 0 ? model.localScale.Y : 1f;
             point.transform.localPosition = new Vector3(0, 0.1f / scale, 0);
-            point.AddComponent<SkidController>().markBuilder = builder;
+            var skid = point.AddComponent<SkidController>();
+            skid.markBuilder = builder;
+            skid.dust = dust;
         }
     }
 

@@ -26,6 +26,7 @@ public sealed partial class PlayerController
             {
                 counters.destructions++;
                 ComboEvent(ComboDestruction);
+                lastHitDamage = 0;
             }
             else
             {
@@ -33,10 +34,20 @@ public sealed partial class PlayerController
                 var data = gameData!;
                 data.AddHp1(-n.damage1);
                 data.AddHp2(-n.damage2);
-                events.RaiseCarSound(CarEvent.touch, obj.transform);
+                lastHitDamage = n.damage1 + n.damage2;
+                // The sound's size follows the hit: a heavy hit the full crash, a light one the thud; heard from where it happened.
+                events.RaiseCarSound(lastHitDamage >= HeavyHitDamage ? CarEvent.crash : CarEvent.touch, obj.transform);
                 data.HitScale = 0.3f;
                 counters.crashes++;
             }
+            var own = GetComponent<BoxCollider>();
+            if (own != null)
+            {
+                lastHitPoint = ContactPoint(own, other);
+                // The wreck is set touching the car's front before it is thrown, so the two never show inside each other.
+                n.PushClearOf(own);
+            }
+            else lastHitPoint = transform.position;
             n.Die(Vector3.UnitZ);
             events.RaiseCrashed();
         }
@@ -77,6 +88,22 @@ public sealed partial class PlayerController
         ComboEvent(ComboNearMiss);
         events.RaiseCarSound(CarEvent.overtake, other.sceneObject.transform);
         RestartFlame();
+    }
+
+    /// <summary>Damage (both bars together) from which a hit sounds as a full crash rather than a thud.</summary>
+    public const int HeavyHitDamage = 40;
+    /// <summary>Damage the last crash took from both bars together (0 for a smash with the shield on).</summary>
+    public int lastHitDamage { get; private set; }
+    /// <summary>Where the last crash met the traffic car, in world space (for sparks and debris).</summary>
+    public Vector3 lastHitPoint { get; private set; }
+
+    /// <summary>The point of the car's box nearest the other box's centre, lifted to mid-height.</summary>
+    private static Vector3 ContactPoint(BoxCollider own, BoxCollider other)
+    {
+        var c = own.worldCenter;
+        var h = ContactPush.WorldHalf(own);
+        var p = Vector3.Clamp(other.worldCenter, c - h, c + h);
+        return new Vector3(p.X, c.Y, p.Z);
     }
 
     private void ComboEvent(string title)

@@ -43,6 +43,8 @@ public interface ITrafficCar
     bool isHitCollider(BoxCollider collider);
     /// <summary>It is thrown off the road, away along <paramref name="dir"/>.</summary>
     void Die(Vector3 dir);
+    /// <summary>Moves its body out of <paramref name="by"/> to touching distance (the crash frame draws no overlap).</summary>
+    void PushClearOf(BoxCollider by);
 }
 
 /// <summary>

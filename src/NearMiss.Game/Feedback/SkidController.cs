@@ -12,6 +12,9 @@ public sealed class SkidController : Component
 {
     /// <summary>Where the marks go; several points may share one builder.</summary>
     public SkidMarks markBuilder = null!;
+    /// <summary>Where the strip's dust and grit go (pooled; shared by both wheels), or none.</summary>
+    public ParticlePool? dust;
+    private static readonly Color DustA = new(0.78f, 0.72f, 0.62f, 0.75f), DustB = new(0.55f, 0.5f, 0.45f, 0.6f);
     private int _sideIndex;
     private int _lastSkidmark = -1;
     private Vector3 _lastPosition;
@@ -37,6 +40,7 @@ public sealed class SkidController : Component
             {
                 _lastSkidmark = markBuilder.AddSkidMark(pos - Drop, Vector3.UnitY, MarkIntensity, _lastSkidmark);
                 pc.engine.game.events.RaiseCarSound(CarEvent.rub);
+                EmitDust(pc, pos - Drop);
             }
             else
             {
@@ -59,6 +63,18 @@ public sealed class SkidController : Component
             _lastSkidmark = -1;
         }
         _lastPosition = pos;
+    }
+
+    /// <summary>
+    /// A puff of dust kicked up behind the wheel, fewer under reduced motion (one in three mark steps). It
+    /// leaves at most of the car's speed, so it hangs just behind the wheel and drifts back.
+    /// </summary>
+    private void EmitDust(PlayerController pc, Vector3 at)
+    {
+        if (dust == null) return;
+        if (pc.settings.reducedMotion && _sideIndex % 3 != 0) return;
+        float speed = pc.carCfg.前进速度 * (pc.gameData?.HitScale ?? 1f);
+        dust.Emit(at, 1, new Vector3(0, 1.2f, speed * 0.85f), 1.2f, 0.35f, 0.6f, DustA, DustB);
     }
 
     /// <summary>Yaw in degrees of looking along <paramref name="d"/>, in (−180, 180]; straight ahead (+z) is 0.</summary>

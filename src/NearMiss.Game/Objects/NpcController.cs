@@ -103,6 +103,18 @@ public sealed class NpcController : Component, ITrafficCar
         transform.position += movement;
     }
 
+    /// <summary>
+    /// Moves the car out of the box that hit it, to touching distance, along the ground axis that overlaps least.
+    /// Only the wreck's own pose changes; the hitting car stays where the run put it.
+    /// </summary>
+    public void PushClearOf(BoxCollider by)
+    {
+        if (hitCollider == null) return;
+        var push = ContactPush.Separation(by.worldCenter, ContactPush.WorldHalf(by),
+            hitCollider.worldCenter, ContactPush.WorldHalf(hitCollider));
+        if (!MathX.IsZero(push)) transform.position += push;
+    }
+
     /// <summary>Knocked out: the device vibrates (if allowed), the hit box turns solid and the car is thrown.</summary>
     public void Die(Vector3 dir)
     {

@@ -14,6 +14,11 @@ public sealed class RenderSettings
     public Color fogColor = new(0.72f, 0.83f, 0.94f);
     public float fogStart = 120f;
     public float fogEnd = 520f;
+    /// <summary>
+    /// A flash over the 3D picture, under the HUD: its colour, and in alpha its strength (0 draws nothing). The
+    /// window draws it as a vignette, strongest at the edges, with a faint wash over the middle.
+    /// </summary>
+    public Color screenFlash = Color.clear;
 }
 
 /// <summary>Global shader floats by name (the world curve's four are named in <see cref="ShaderNames"/>).</summary>

@@ -35,6 +35,12 @@ public sealed class SkidMarks : Component
     public float markWidth = DefaultWidth;
     public float groundOffset = DefaultLift;
     public float minDistance = DefaultMinSpacing;
+    /// <summary>
+    /// How faint the oldest mark of a full ring is drawn, as a share of its intensity (1: no fade). The newest
+    /// half of the ring is drawn at full intensity and the older half fades toward this, so a strip's tail
+    /// thins out instead of vanishing all at once when the ring overwrites it.
+    /// </summary>
+    public float tailFade = 1f;
 
     private Mark[]? _marks;
     private Vector3[] _vertices = null!;
@@ -172,9 +178,26 @@ public sealed class SkidMarks : Component
         if (!_changed) return;
         _changed = false;
         Array.Copy(_vertices, _mesh.vertices!, _vertices.Length);
-        Array.Copy(_colors, _mesh.colors!, _colors.Length);
+        var drawn = _mesh.colors!;
+        Array.Copy(_colors, drawn, _colors.Length);
+        if (tailFade < 1f) FadeTail(drawn);
         _mesh.MarkChanged();
         rebuilds++;
+    }
+
+    /// <summary>Scales the drawn alpha of the older half of the ring toward <see cref="tailFade"/>.</summary>
+    private void FadeTail(Color[] drawn)
+    {
+        int n = capacity, half = n / 2;
+        for (int i = 0; i < n; i++)
+        {
+            // Age 0 is the newest mark, n − 1 the oldest.
+            int age = (_next - 1 - i + 2 * n) % n;
+            if (age < half) continue;
+            float share = 1f - (1f - tailFade) * (age - half + 1) / (n - half);
+            int v = i * 4;
+            for (int k = 0; k < 4; k++) drawn[v + k].a = _colors[v + k].a * share;
+        }
     }
 
     /// <summary>Rebuilds that pushed a change to the drawn mesh.</summary>
@@ -183,4 +206,6 @@ public sealed class SkidMarks : Component
     /// <summary>The four corners of a mark's quad in the data not yet pushed (for tests).</summary>
     public ReadOnlySpan<Vector3> QuadOf(int index) => _vertices.AsSpan(index * 4, 4);
     public Color ColorOf(int index) => _colors[index * 4 + 2];
+    /// <summary>A mark's colour as last pushed to the drawn mesh (the tail's fade included).</summary>
+    public Color DrawnColorOf(int index) => _mesh.colors![index * 4 + 2];
 }

@@ -80,7 +80,8 @@ public sealed class ContactTests
         Assert.True(car.isDead);
         Assert.NotNull(car.GetComponent<Rigidbody>());
         Assert.True(g.engine.log.Contains("hit!! -hp by CarA"));
-        Assert.Same(sound.evtSounds[(int)CarEvent.touch], sound.sourceEvent.clip);
+        // 70 from the bars is a heavy hit: the full crash clip, not the thud of a light one.
+        Assert.Same(sound.evtSounds[(int)CarEvent.crash], sound.sourceEvent.clip);
         Assert.True(g.player.mainCamera.GetComponent<ShakeCamera>()!.isShaking);
         Assert.Equal(1, g.player.mainCamera.GetComponent<ShakeCamera>()!.shakesStarted);
 

@@ -120,4 +120,24 @@ public sealed class SkidControllerTests
         g.Wreck();
         Assert.True(builder.segmentsLaid <= 1);
     }
+
+    [Fact]
+    public void The_games_marks_lie_above_the_kerb_top_and_the_strip_raises_pooled_dust()
+    {
+        using var g = new GameFixture();
+        var marks = g.player.GetComponentInChildren<SkidController>(false)!.markBuilder;
+        Assert.True(marks.groundOffset > NearMiss.Game.Content.Models.Road.RoadSectionFactory.KerbHeight,
+            $"marks at {marks.groundOffset} m sit under the kerb's {NearMiss.Game.Content.Models.Road.RoadSectionFactory.KerbHeight} m top");
+        var dust = g.player.GetComponentInChildren<SkidController>(false)!.dust!;
+        g.StartRun();
+        g.FramesAlive(10);
+        Assert.Equal(0, dust.emitted);
+        for (int i = 0; i < 8; i++)
+        {
+            g.player.transform.position = new Vector3(7, 0, g.player.transform.position.Z);      // on the strip
+            g.FramesAlive(1);
+        }
+        Assert.True(dust.emitted > 0 && dust.alive > 0);
+        Assert.True(dust.alive <= dust.capacity);
+    }
 }

@@ -86,4 +86,21 @@ public sealed class SkidMarksBuilderTests : IDisposable
         Assert.Equal(Vector3.Zero, _marks.mesh.vertices![1 * 4 + 2] - _marks.QuadOf(1)[2]);
         Assert.NotEqual(before, _marks.mesh.vertices![1 * 4 + 2]);
     }
+
+    [Fact]
+    public void With_a_tail_fade_the_newest_half_of_a_full_ring_draws_at_full_strength_and_the_oldest_fades_to_it()
+    {
+        _marks.Configure(8);
+        _marks.tailFade = 0.25f;
+        int last = -1;
+        for (int k = 0; k < 8; k++) last = _marks.AddSkidMark(new Vector3(0, 0, k), Vector3.UnitY, 0.8f, last);
+        _marks.Rebuild();
+        // Marks 1..7 were joined (mark 0 started the strip). Index = age order: 7 newest, 1 oldest drawn.
+        Assert.Equal(0.8f, _marks.DrawnColorOf(7).a, 5);
+        Assert.Equal(0.8f, _marks.DrawnColorOf(4).a, 5);          // the newest half: untouched
+        Assert.Equal(0.8f * (1f - 0.75f * 1f / 4f), _marks.DrawnColorOf(3).a, 5);
+        Assert.Equal(0.8f * (1f - 0.75f * 3f / 4f), _marks.DrawnColorOf(1).a, 5);
+        // The marks' own colours are kept: the fade is redone from them at the next rebuild.
+        Assert.Equal(0.8f, _marks.ColorOf(1).a, 5);
+    }
 }

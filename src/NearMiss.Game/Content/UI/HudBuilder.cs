@@ -35,7 +35,8 @@ public static class HudBuilder
         view.txtScore.bold = true;
         view.progress = kit.Bar("progress", root.transform, Top, new Vector2(420, 14), new Vector2(0, 128), UiKit.Accent);
         view.progress.fillAmount = 0;
-        kit.Label("StageCaption", root.transform, "NEXT CHECKPOINT", 17, Top, new Vector2(420, 22), new Vector2(0, 146), TextAlign.Center, UiKit.TextDim);
+        // The caption sits on the bar itself, so nothing of the HUD hangs over the checkpoint's sign on the approach.
+        kit.Label("StageCaption", root.transform, "NEXT CHECKPOINT", 11, Top, new Vector2(420, 14), new Vector2(0, 128), TextAlign.Center, UiKit.Text);
 
         var stagePanel = kit.PanelAt("StagePanel", root.transform, TopRight, new Vector2(290, 46), new Vector2(-16, 14), 16);
         view.txtStage = kit.Label("txtStage", stagePanel.transform, "Meterage: 0", 26, Right, new Vector2(262, 40), new Vector2(-14, 0), TextAlign.Right);
@@ -134,10 +135,12 @@ public static class HudBuilder
 
     private static void BuildPopUp(UiKit kit, SceneObject root, UIGameView view)
     {
-        var box = kit.Element("shakeBox", root.transform, Center, new Vector2(560, 190), new Vector2(0, -75));
+        // On the right, level with the car: clear of the road ahead, of the checkpoint's sign over it and of the
+        // police car behind.
+        var box = kit.Element("shakeBox", root.transform, Right, new Vector2(380, 160), new Vector2(-16, 40));
         kit.Animate(box, UIClip.PopOut, 1.6f);
         view.shakeBox = box.transform;
-        view.txtPopText = kit.Label("txtPopText", box.transform, "", 50, Top, new Vector2(560, 140), Vector2.Zero, TextAlign.Center, UiKit.Accent);
+        view.txtPopText = kit.Label("txtPopText", box.transform, "", 40, Top, new Vector2(380, 112), Vector2.Zero, TextAlign.Center, UiKit.Accent);
         view.txtPopText.bold = true;
         view.txtPopText.shadow = 4;
         var chain = kit.Element("ChainBadge", box.transform, Bottom, new Vector2(190, 38), new Vector2(0, -6));
