@@ -27,6 +27,7 @@ public static class OptionTable
         new("--verify-seconds", "NEARMISS_RANK_VERIFY_SECONDS", "S", "time limit for checking one run (default 10)"),
         new("--proxy", "NEARMISS_RANK_PROXY", "ADDRS", "comma-separated addresses of trusted proxies whose X-Forwarded-For gives the client address"),
         new("--bench", null, null, "the benchmark is a program of its own: this names it (dotnet run -c Release --project src/NearMiss.RankServer.Bench -- [the same options]) and exits"),
+        new("--version", null, null, "print the release and the build id of the game runs are checked with, and exit"),
         new("--help", null, null, "print this help and exit"),
     ];
 
