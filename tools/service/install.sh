@@ -7,7 +7,7 @@
 # - the data folder /var/lib/nearmiss-rank (rank.db, the SQLite board), owned by the service's user and never
 #   touched by an upgrade; a Redis store's keys live in Redis and are not touched either;
 # - /etc/nearmiss-rank/env for settings (made once, kept on upgrades), the unit in /etc/systemd/system.
-# Before an upgrade replaces a running version, the board is backed up online (backup.sh) into the data folder.
+# Before an upgrade replaces the program, the board is backed up online (backup.sh) into DATA/backups.
 set -eu
 here=$(cd "$(dirname "$0")" && pwd)
 prefix=/opt/nearmiss-rank
@@ -40,9 +40,13 @@ running=false
 systemd=false
 [ -d /run/systemd/system ] && systemd=true
 if $systemd && systemctl is-active --quiet nearmiss-rank; then running=true; fi
-if $running && [ -f "$data/rank.db" ]; then
-  stamp=$(date -u +%Y%m%d-%H%M%S)
-  runuser -u "$user" -- "$here/backup.sh" "$data" "$data/backups/rank-before-$version-$stamp.db"
+if [ -f "$data/rank.db" ]; then
+  if command -v sqlite3 >/dev/null 2>&1; then
+    stamp=$(date -u +%Y%m%d-%H%M%S)
+    runuser -u "$user" -- "$here/backup.sh" "$data" "$data/backups/rank-before-$version-$stamp.db"
+  else
+    echo "install: no sqlite3 here (apt install sqlite3), so no backup of $data/rank.db before the upgrade" >&2
+  fi
 fi
 
 install -d -m 755 "$prefix"
@@ -66,5 +70,5 @@ if $systemd; then
   echo "install: nearmiss-rank $version running (systemctl status nearmiss-rank; journalctl -u nearmiss-rank)"
 else
   echo "install: nearmiss-rank $version installed in $prefix/current; systemd is not running here, so start it by hand:"
-  echo "  runuser -u $user -- env NEARMISS_RANK_DATA=$data $prefix/current/NearMiss.RankServer"
+  echo "  $prefix/current/run-as-unit.sh    (the unit's ExecStart as $user, with its environment)"
 fi

@@ -31,7 +31,7 @@ dotnet publish "$root/src/NearMiss.RankServer" -c Release -r "$rid" --self-conta
 find "$stage" -maxdepth 1 -name '*.xml' -delete
 [ -f "$stage/content/config.json" ] || cp "$root/src/NearMiss.Game/Content/config.json" "$stage/content/config.json"
 install -m 644 "$here/nearmiss-rank.service" "$stage/nearmiss-rank.service"
-install -m 755 "$here/install.sh" "$here/backup.sh" "$stage/"
+install -m 755 "$here/install.sh" "$here/backup.sh" "$here/run-as-unit.sh" "$stage/"
 sed "s/@VERSION@/$version/" "$here/operator-readme.txt" > "$stage/README.txt"
 mkdir -p "$stage/licenses"
 runtime=$(sed -n 's/.*"version": "\(.*\)".*/\1/p' "$stage/NearMiss.RankServer.runtimeconfig.json" | head -n 1)
