@@ -72,6 +72,7 @@ public sealed partial class RaylibHost : GameHost, IDisposable
         }
         finally { DisplayProbe.Close(connection); }
         if (!RL.IsWindowReady()) throw new DisplayUnavailableException($"the window could not be opened on display \"{Environment.GetEnvironmentVariable("DISPLAY")}\"");
+        WindowIcon.Set(_options.icon);
         // Escape belongs to the game (pause, back), not to raylib's close-window shortcut.
         RL.SetExitKey(KeyboardKey.Null);
         // The host paces frames itself, after the frame's work is timed (raylib would wait inside EndDrawing).

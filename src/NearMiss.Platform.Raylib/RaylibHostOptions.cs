@@ -4,6 +4,8 @@ namespace NearMiss.Platform.Raylib;
 public sealed class RaylibHostOptions
 {
     public string title { get; init; } = "NearMiss";
+    /// <summary>The window's icon, one image per size (the window manager picks one); none: the system's default.</summary>
+    public IReadOnlyList<Texture> icon { get; init; } = [];
     public int width { get; init; } = 1280;
     public int height { get; init; } = 720;
     /// <summary>

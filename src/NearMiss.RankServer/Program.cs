@@ -16,6 +16,11 @@ if (options.help)
     Console.Write(OptionTable.Help());
     return 0;
 }
+if (options.version)
+{
+    Console.WriteLine(RankVersion.Text);
+    return 0;
+}
 if (options.bench)
 {
     log.BenchMoved();

@@ -25,6 +25,10 @@ public sealed class CommandLine
     public string? screenshotPath { get; private set; }
     public string? reportPath { get; private set; }
     public bool help { get; private set; }
+    /// <summary>--version: print the version and the build id, and exit.</summary>
+    public bool version { get; private set; }
+    /// <summary>--export-icon DIR: write the game's icon as PNGs of every desktop size into DIR, and exit; or none.</summary>
+    public string? exportIconDir { get; private set; }
     public bool noBatching { get; private set; }
     /// <summary>The local date the game sees (the login reward's day), or none: the machine's date.</summary>
     public DateTime? date { get; private set; }
@@ -121,6 +125,8 @@ public sealed class CommandLine
                                 --daily DATE too, daily roads from DATE on (a day per seed)
           --jobs N              with --fairness: drive up to N seeds at once, each its own game on
                                 its own core (default: the number of cores); the figures are the same
+          --version             print the version and the build id
+          --export-icon DIR     write the game's icon into DIR as nearmiss-SIZE.png (16, 32, 48, 128, 256)
           --help                show this text
 
         exit codes: 0 done (also when closed by SIGTERM, SIGINT or SIGHUP), 1 unexpected failure,
@@ -188,6 +194,8 @@ public sealed class CommandLine
                 case "--headless": c.headless = true; break;
                 case "--dev": c.dev = true; break;
                 case "--help": case "-h": c.help = true; break;
+                case "--version": c.version = true; break;
+                case "--export-icon": c.exportIconDir = PathValue(); break;
                 case "--frames":
                 {
                     var v = Value();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using NearMiss.Game;
 using NearMiss.Game.Content;
+using NearMiss.Game.Content.UI;
 using NearMiss.Game.Runs;
 using NearMiss.Game.Settings;
 using NearMiss.Platform;
@@ -48,6 +49,12 @@ public static class Program
                 Console.Out.WriteLine(CommandLine.Usage);
                 return ExitOk;
             }
+            if (cl.version)
+            {
+                Console.Out.WriteLine(VersionLine.Text);
+                return ExitOk;
+            }
+            if (cl.exportIconDir != null) return IconExport.Write(cl.exportIconDir);
             cl.CheckInputs();
             bool bench = cl.benchSeconds != null || cl.benchBareSeconds != null;
             if (cl.benchSeconds != null && cl.benchBareSeconds != null)
@@ -285,6 +292,7 @@ public static class Program
                 width = windowSize.width,
                 height = windowSize.height,
                 attachLater = true,
+                icon = [AppIconArt.Paint(32), AppIconArt.Paint(48), AppIconArt.Paint(128)],
             });
             launch.ContentStarts();
             var scene = building != null ? building.GetAwaiter().GetResult() : GameSession.BuildScene(engine, gameOptions);

@@ -29,6 +29,7 @@ public static class OptionTable
         new("--reclaim-seconds", "NEARMISS_RANK_RECLAIM_SECONDS", "S", "with redis: a run a worker took and left unacknowledged this long is taken over by another worker (default 60; longer than --verify-seconds)"),
         new("--proxy", "NEARMISS_RANK_PROXY", "ADDRS", "comma-separated addresses of trusted proxies whose X-Forwarded-For gives the client address"),
         new("--bench", null, null, "the benchmark is a program of its own: this names it (dotnet run -c Release --project src/NearMiss.RankServer.Bench -- [the same options]) and exits"),
+        new("--version", null, null, "print the release and the build id of the game runs are checked with, and exit"),
         new("--help", null, null, "print this help and exit"),
     ];
 

@@ -43,6 +43,8 @@ public sealed record RankOptions
     /// <summary>Runs are not checked (no verifier).</summary>
     public bool noVerify { get; init; }
     public bool help { get; init; }
+    /// <summary>--version: print the release and the build id of the game code runs are checked with, and exit.</summary>
+    public bool version { get; init; }
     /// <summary>--bench: only says where the benchmark is now.</summary>
     public bool bench { get; init; }
 
@@ -125,6 +127,7 @@ public sealed record RankOptions
             case "--no-verify": return o with { noVerify = true };
             case "--bench": return o with { bench = true };
             case "--help": return o with { help = true };
+            case "--version": return o with { version = true };
             default: error = $"unknown option {name}"; return o;
         }
     }

@@ -11,6 +11,7 @@ public sealed class ServerProcessTests : IDisposable
 
     [Theory]
     [InlineData("--help", 0, "--rate-address N", "")]
+    [InlineData("--version", 0, "NearMiss.RankServer ", "")]
     [InlineData("--keep-days x", 2, "", "error: --keep-days must be a whole number")]
     [InlineData("--store redis://h/x", 1, "", "is not redis://host:port")]
     [InlineData("--urls ftp://x:1", 2, "", "error: --urls: \"ftp://x:1\" is not http:// or https://")]
