@@ -29,7 +29,9 @@ public sealed class TestService : IAsyncDisposable
     }
 
     /// <summary>Options with the rate limits off, for tests that are not about them.</summary>
-    public static RankOptions Unlimited => new() { ratePerDevice = 0, ratePerAddress = 0 };
+    // No rate limits, and time enough to play a real run on a machine busy with the rest of the suite (the tests of
+    // the time limit set their own).
+    public static RankOptions Unlimited => new() { ratePerDevice = 0, ratePerAddress = 0, verifySeconds = 120, reclaimSeconds = 240 };
 
     public IRankStore store { get; }
     /// <summary>What the service logged, as the console would show it.</summary>
