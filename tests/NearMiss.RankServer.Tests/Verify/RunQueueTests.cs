@@ -98,14 +98,15 @@ public sealed class RunQueueTests(RedisServer server) : IClassFixture<RedisServe
         var first = Queue(TimeSpan.FromHours(1));
         foreach (var job in jobs) await first.Enqueue(job);
         for (int i = 0; i < jobs.Count; i++) Assert.Equal(jobs[i].id, (await first.Claim("first", CancellationToken.None))!.job.id);
-        await Task.Delay(400);
+        await Task.Delay(2000);
         // The first twelve are still being played by a live worker (their idle time starts again); the last is left.
+        // The margins are wide (idle 2 s against a limit of 1 s) so a busy machine does not age the twelve past it.
         var db = StackExchange.Redis.ConnectionMultiplexer.Connect(server.endpoint);
         Owned(db);
         var pending = await db.GetDatabase().StreamPendingMessagesAsync(first.streamKey, RedisRunQueue.Group, 13, "first");
         await db.GetDatabase().StreamClaimAsync(first.streamKey, RedisRunQueue.Group, "busy", 0, [.. pending.Take(12).Select(p => p.MessageId)]);
 
-        var second = Queue(TimeSpan.FromMilliseconds(300));
+        var second = Queue(TimeSpan.FromMilliseconds(1000));
         ClaimedRun? taken = null;
         for (int tries = 0; tries < 5 && taken == null; tries++) taken = await second.Claim("second", CancellationToken.None);
         Assert.Equal(jobs[^1].id, taken?.job.id);
