@@ -58,6 +58,10 @@ public sealed class ObstaclePrediction
         var rot = o.rotation;
         var signal = o.signal;
         var halfLocal = o.boxSize * 0.5f;
+        // The box's offset and extents follow from the rotation alone: worked out again only when it turned.
+        var offsetRot = rot;
+        var offset = Vector3.Transform(o.boxCenter, rot);
+        var half = AabbHalf(rot, halfLocal);
         for (int f = 0; f < player.frames; f++)
         {
             if (f > 0)
@@ -72,9 +76,19 @@ public sealed class ObstaclePrediction
                 rot = NpcMotion.Turn(rot, movement, dt);
                 pos += movement;
             }
-            Store(Index(i, f), pos + Vector3.Transform(o.boxCenter, rot), AabbHalf(rot, halfLocal), first);
+            if (!SameBits(rot, offsetRot))
+            {
+                offsetRot = rot;
+                offset = Vector3.Transform(o.boxCenter, rot);
+                half = AabbHalf(rot, halfLocal);
+            }
+            Store(Index(i, f), pos + offset, half, first);
         }
     }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private void Store(int k, Vector3 c, Vector3 h, bool first)
     {
