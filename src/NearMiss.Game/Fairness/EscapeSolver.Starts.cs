@@ -35,13 +35,13 @@ public sealed partial class EscapeSolver
     public bool SolveFromEverywhere(TrafficTable table, EscapeQuery q)
     {
         var car = table.car;
-        int n = Prepare(table, q);
+        Prepare(table, q);
         float pad = ContactPad + q.margin;
         float h = car.halfRange;
         _setCount = 1;
         _setLo[0] = float.NegativeInfinity;
         _setHi[0] = float.PositiveInfinity;
-        for (int f = horizon; f >= 1 && _setCount > 0; f--) StepBack(n, car, pad, f, h);
+        for (int f = horizon; f >= 1 && _setCount > 0; f--) StepBack(car, pad, f, h);
         float covered = 0;
         bool all = false;
         int kept = 0;
@@ -61,9 +61,9 @@ public sealed partial class EscapeSolver
     }
 
     /// <summary>The good positions after frame f (in the set) become the good positions after frame f − 1.</summary>
-    private void StepBack(int n, in SolverCar car, float pad, int f, float h)
+    private void StepBack(in SolverCar car, float pad, int f, float h)
     {
-        int m = Gather(n, car, pad, f + 1);
+        int m = Gather(car, pad, f + 1);
         float dt = _player.dt[f];
         float k = PlayerMotion.EaseFactor(dt, car.sensitivity);
         int gaps = Gaps(m);
