@@ -35,13 +35,13 @@ public sealed partial class EscapeSolver
     public bool SolveFromEverywhere(TrafficTable table, EscapeQuery q)
     {
         var car = table.car;
-        int n = Prepare(table, q);
+        Prepare(table, q);
         float pad = ContactPad + q.margin;
         float h = car.halfRange;
         _setCount = 1;
         _setLo[0] = float.NegativeInfinity;
         _setHi[0] = float.PositiveInfinity;
-        for (int f = horizon; f >= 1 && _setCount > 0; f--) StepBack(n, car, pad, f, h);
+        for (int f = horizon; f >= 1 && _setCount > 0; f--) StepBack(car, pad, f, h);
         float covered = 0;
         bool all = false;
         int kept = 0;
@@ -61,10 +61,11 @@ public sealed partial class EscapeSolver
     }
 
     /// <summary>The good positions after frame f (in the set) become the good positions after frame f − 1.</summary>
-    private void StepBack(int n, in SolverCar car, float pad, int f, float h)
+    private void StepBack(in SolverCar car, float pad, int f, float h)
     {
-        int m = Gather(n, car, pad, f + 1);
+        int m = Gather(car, pad, f + 1);
         float dt = _player.dt[f];
+        float k = PlayerMotion.EaseFactor(dt, car.sensitivity);
         int gaps = Gaps(m);
         int next = 0;
         for (int g = 0; g < gaps; g++)
@@ -76,8 +77,8 @@ public sealed partial class EscapeSolver
             {
                 float c = MathF.Max(_setLo[i], wLo), d = MathF.Min(_setHi[i], wHi);
                 if (c > d) continue;
-                float aLo = MathF.Max(gA, FirstReaching(c, h, dt, car.sensitivity));
-                float aHi = MathF.Min(gB, LastReaching(d, h, dt, car.sensitivity));
+                float aLo = MathF.Max(gA, FirstReaching(c, h, k));
+                float aHi = MathF.Min(gB, LastReaching(d, h, k));
                 if (aLo <= aHi && next < MaxStartPieces)
                 {
                     _nextLo[next] = aLo;
@@ -155,28 +156,33 @@ public sealed partial class EscapeSolver
         return k + 1;
     }
 
-    /// <summary>The least a whose ease toward +h lands at c or beyond (−∞ when every a does).</summary>
-    private static float FirstReaching(float c, float h, float dt, float sensitivity)
+    /// <summary>The least a whose ease toward +h lands at c or beyond (−∞ when every a does); k is the frame's ease factor.</summary>
+    private static float FirstReaching(float c, float h, float k)
     {
         if (c == float.NegativeInfinity) return c;
-        float k = PlayerMotion.EaseFactor(dt, sensitivity);
-        if (k >= 1f) return PlayerMotion.EaseX(0f, h, dt, sensitivity) >= c ? float.NegativeInfinity : float.PositiveInfinity;
+        if (k >= 1f) return EaseX(0f, h, k) >= c ? float.NegativeInfinity : float.PositiveInfinity;
         float a = (c - h * k) / (1f - k);
-        for (int i = 0; i < 64 && PlayerMotion.EaseX(a, h, dt, sensitivity) < c; i++) a = MathF.BitIncrement(a);
-        for (int i = 0; i < 64 && PlayerMotion.EaseX(MathF.BitDecrement(a), h, dt, sensitivity) >= c; i++) a = MathF.BitDecrement(a);
+        for (int i = 0; i < 64 && EaseX(a, h, k) < c; i++) a = MathF.BitIncrement(a);
+        for (int i = 0; i < 64 && EaseX(MathF.BitDecrement(a), h, k) >= c; i++) a = MathF.BitDecrement(a);
         // Still short after the steps (should not happen): one ulp more caution.
-        return PlayerMotion.EaseX(a, h, dt, sensitivity) >= c ? a : MathF.BitIncrement(a);
+        return EaseX(a, h, k) >= c ? a : MathF.BitIncrement(a);
     }
 
-    /// <summary>The greatest a whose ease toward −h lands at d or before (+∞ when every a does).</summary>
-    private static float LastReaching(float d, float h, float dt, float sensitivity)
+    /// <summary>The greatest a whose ease toward −h lands at d or before (+∞ when every a does); k is the frame's ease factor.</summary>
+    private static float LastReaching(float d, float h, float k)
     {
         if (d == float.PositiveInfinity) return d;
-        float k = PlayerMotion.EaseFactor(dt, sensitivity);
-        if (k >= 1f) return PlayerMotion.EaseX(0f, -h, dt, sensitivity) <= d ? float.PositiveInfinity : float.NegativeInfinity;
+        if (k >= 1f) return EaseX(0f, -h, k) <= d ? float.PositiveInfinity : float.NegativeInfinity;
         float a = (d + h * k) / (1f - k);
-        for (int i = 0; i < 64 && PlayerMotion.EaseX(a, -h, dt, sensitivity) > d; i++) a = MathF.BitDecrement(a);
-        for (int i = 0; i < 64 && PlayerMotion.EaseX(MathF.BitIncrement(a), -h, dt, sensitivity) <= d; i++) a = MathF.BitIncrement(a);
-        return PlayerMotion.EaseX(a, -h, dt, sensitivity) <= d ? a : MathF.BitDecrement(a);
+        for (int i = 0; i < 64 && EaseX(a, -h, k) > d; i++) a = MathF.BitDecrement(a);
+        for (int i = 0; i < 64 && EaseX(MathF.BitIncrement(a), -h, k) <= d; i++) a = MathF.BitIncrement(a);
+        return EaseX(a, -h, k) <= d ? a : MathF.BitDecrement(a);
     }
+
+    /// <summary>
+    /// <see cref="PlayerMotion.EaseX"/> with its ease factor worked out once for the frame (the same Lerp on the same
+    /// numbers, so the same bits).
+    /// </summary>
+    private static float EaseX(float x, float targetX, float k) =>
+        System.Numerics.Vector3.Lerp(new System.Numerics.Vector3(x, 0f, 0f), new System.Numerics.Vector3(targetX, 0f, 0f), k).X;
 }

@@ -46,6 +46,9 @@ public sealed partial class EscapeSolver
     private readonly float[] _lo, _hi, _fromLo, _fromHi;
     private readonly int[] _from, _count;
     private readonly int[] _active = new int[MaxObstacles];
+    // The rows of the last preparation that meet the car at some contact test, in table order.
+    private readonly int[] _meets = new int[MaxObstacles];
+    private int _meetCount;
     private readonly float[] _sLo = new float[MaxObstacles], _sHi = new float[MaxObstacles];
     private readonly float[] _eLo = new float[MaxObstacles], _eHi = new float[MaxObstacles];
     private float[] _subLo = new float[MaxObstacles + 1], _subHi = new float[MaxObstacles + 1];
@@ -91,18 +94,18 @@ public sealed partial class EscapeSolver
     public bool Solve(TrafficTable table, EscapeQuery q)
     {
         ref readonly var car = ref table.car;
-        int n = Prepare(table, q);
+        Prepare(table, q);
         float pad = ContactPad + q.margin;
 
         // Frame 0: the next contact test looks at the move already made, from the last frame's x to this one's.
         int last = 0;
         _count[0] = 0;
-        if (!BlockedOnTheWay(n, car, pad, 1, car.prevX, car.x)) AddPiece(0, car.x, car.x, 0, car.x, car.x);
+        if (!BlockedOnTheWay(car, pad, 1, car.prevX, car.x)) AddPiece(0, car.x, car.x, 0, car.x, car.x);
         for (int f = 1; f <= horizon && _count[f - 1] > 0; f++)
         {
             float tLo = -car.halfRange, tHi = car.halfRange;
             if (f <= q.holdFrames) tLo = tHi = car.target;
-            Advance(n, car, pad, f, tLo, tHi);
+            Advance(car, pad, f, tLo, tHi);
             if (_count[f] > 0) last = f;
         }
         hasPath = _count[0] > 0 && last == horizon;
@@ -115,7 +118,7 @@ public sealed partial class EscapeSolver
     /// The car's future frames and every box's, and the horizon: the last contact test a box can still be met at.
     /// What stands from the last preparation is reused (EscapeSolver.Reuse.cs).
     /// </summary>
-    private int Prepare(TrafficTable table, EscapeQuery q)
+    private void Prepare(TrafficTable table, EscapeQuery q)
     {
         ref readonly var car = ref table.car;
         _roadMargin = q.roadMargin;
@@ -123,6 +126,7 @@ public sealed partial class EscapeSolver
         ForecastFor(car);
         int frames = _player.frames;
         int lastPass = 0;
+        _meetCount = 0;
         for (int i = 0; i < n; i++)
         {
             if (q.only >= 0 && i != q.only) { _firstPass[i] = int.MaxValue; _lastPass[i] = -1; continue; }
@@ -130,9 +134,9 @@ public sealed partial class EscapeSolver
             _firstPass[i] = _rowFirstPass[i];
             _lastPass[i] = _rowLastPass[i];
             if (_lastPass[i] > lastPass) lastPass = _lastPass[i];
+            if (_firstPass[i] <= _lastPass[i]) _meets[_meetCount++] = i;
         }
         horizon = Math.Clamp(lastPass, 1, frames - 2);
-        return n;
     }
 
     /// <summary>The contact tests at which obstacle i can overlap the car in z and height (x aside), kept for the row.</summary>
@@ -166,12 +170,14 @@ public sealed partial class EscapeSolver
     }
 
     /// <summary>Collects the boxes met at contact test p, each as where the car's centre must not be, before and after.</summary>
-    private int Gather(int n, in SolverCar car, float pad, int p)
+    private int Gather(in SolverCar car, float pad, int p)
     {
         int m = 0;
         float w = car.boxHalf.X + pad;
-        for (int i = 0; i < n; i++)
+        // Only the rows that meet the car at some contact test, in table order (the rest never pass the test below).
+        for (int r = 0; r < _meetCount; r++)
         {
+            int i = _meets[r];
             if (p < _firstPass[i] || p > _lastPass[i] || !Overlaps(i, car, p)) continue;
             int k = _boxes.Index(i, p);
             _sLo[m] = _boxes.xLo[k - 1] - w; _sHi[m] = _boxes.xHi[k - 1] + w;
@@ -182,9 +188,9 @@ public sealed partial class EscapeSolver
     }
 
     /// <summary>The fixed move of frame 0 (from <paramref name="from"/> to <paramref name="to"/>) meets a box at test p.</summary>
-    private bool BlockedOnTheWay(int n, in SolverCar car, float pad, int p, float from, float to)
+    private bool BlockedOnTheWay(in SolverCar car, float pad, int p, float from, float to)
     {
-        int m = Gather(n, car, pad, p);
+        int m = Gather(car, pad, p);
         for (int j = 0; j < m; j++)
         {
             bool leftBefore = from < _sLo[j], rightBefore = from > _sHi[j];
@@ -196,10 +202,10 @@ public sealed partial class EscapeSolver
     }
 
     /// <summary>Frame f: from every interval after frame f − 1, the positions frame f's ease can reach safely.</summary>
-    private void Advance(int n, in SolverCar car, float pad, int f, float tLo, float tHi)
+    private void Advance(in SolverCar car, float pad, int f, float tLo, float tHi)
     {
         _count[f] = 0;
-        int m = Gather(n, car, pad, f + 1);
+        int m = Gather(car, pad, f + 1);
         float dt = _player.dt[f];
         int baseFrom = (f - 1) * MaxPieces;
         for (int pi = 0; pi < _count[f - 1]; pi++)

@@ -42,16 +42,22 @@ public sealed partial class FairnessGuard
             _shadows = new ShadowRoad[cfg.car.Length];
             for (int i = 0; i < _shadows.Length; i++) _shadows[i] = new ShadowRoad(cfg, cfg.car[i], center, size);
             _before = new float[_shadows.Length];
+            _knownStarts = new float[_shadows.Length];
+            _knownVersion = new int[_shadows.Length];
             _beforeLo = new float[_shadows.Length][];
             _beforeHi = new float[_shadows.Length][];
             _beforeCount = new int[_shadows.Length];
             for (int k = 0; k < _shadows.Length; k++) { _beforeLo[k] = new float[64]; _beforeHi[k] = new float[64]; }
         }
         foreach (var s in _shadows) s.Reset(startZ);
+        Array.Fill(_knownVersion, -1);
         _nextId = 0;
     }
 
     private int _nextId;
+    // Per shadow: the starts covered by its traffic as it stood at version _knownVersion (−1: none known).
+    private float[] _knownStarts = Array.Empty<float>();
+    private int[] _knownVersion = Array.Empty<int>();
 
     private EscapeQuery RoadQuery()
     {
@@ -74,7 +80,12 @@ public sealed partial class FairnessGuard
         Ready(pc);
         var q = RoadQuery();
         for (int k = 0; k < _shadows.Length; k++)
-            _before[k] = SolveShadowAt(k, mark - lead, q).startsCovered;
+        {
+            // The next car of a group meets the shadow as the last admission left it (no frame on, nothing off):
+            // its starts are those that admission's solve already found.
+            _shadows[k].AdvanceTo(mark - lead);
+            _before[k] = _shadows[k].version == _knownVersion[k] ? _knownStarts[k] : SolveShadowAt(k, mark - lead, q).startsCovered;
+        }
         var t = npc.transform;
         var live = t.position;
         float z = mark + index * spacing;
@@ -88,7 +99,15 @@ public sealed partial class FairnessGuard
             if (!FairOnRoad(o, q)) continue;
             t.position = new Vector3(x, live.Y, live.Z);
             int id = _nextId++;
-            foreach (var s in _shadows) s.Add(o, npc, id, parked: false);
+            for (int k = 0; k < _shadows.Length; k++)
+            {
+                _shadows[k].Add(o, npc, id, parked: false);
+                // FairOnRoad solved shadow k with o as its last row, which is what Fill gives now, unless Fill
+                // widens o (a police car) or the table was full.
+                bool same = o.motion != ObstacleMotion.PoliceFromRoad && _shadows[k].count <= EscapeSolver.MaxObstacles;
+                _knownVersion[k] = same ? _shadows[k].version : -1;
+                _knownStarts[k] = ShadowSolver(k).startsCovered;
+            }
             if (l != lane) carsMoved++;
             return true;
         }

@@ -58,6 +58,13 @@ public sealed class ObstaclePrediction
         var rot = o.rotation;
         var signal = o.signal;
         var halfLocal = o.boxSize * 0.5f;
+        // The box's offset and extents follow from the rotation alone: worked out again only when it turned.
+        var offsetRot = rot;
+        Quaternion turnFrom = default, turnTo = default;
+        Vector3 turnMove = new(float.NaN);
+        float turnDt = float.NaN;
+        var offset = Vector3.Transform(o.boxCenter, rot);
+        var half = AabbHalf(rot, halfLocal);
         for (int f = 0; f < player.frames; f++)
         {
             if (f > 0)
@@ -69,12 +76,32 @@ public sealed class ObstaclePrediction
                     ? (NpcMotion.InSwerveWindow(pos.Z - player.z[f]) ? branch : 0)
                     : signal.Step(pos, playerAt, o.speed, carSpeed, dt);
                 var movement = NpcMotion.Swerve(NpcMotion.Forward(o.speed, dt), side, o.speed, dt);
-                rot = NpcMotion.Turn(rot, movement, dt);
+                // A car that has settled on its heading turns by nothing frame after frame: the same turn, same answer.
+                if (!SameBits(rot, turnFrom) || !SameBits(movement, turnMove) || BitConverter.SingleToInt32Bits(dt) != BitConverter.SingleToInt32Bits(turnDt))
+                {
+                    turnFrom = rot; turnMove = movement; turnDt = dt;
+                    turnTo = NpcMotion.Turn(rot, movement, dt);
+                }
+                rot = turnTo;
                 pos += movement;
             }
-            Store(Index(i, f), pos + Vector3.Transform(o.boxCenter, rot), AabbHalf(rot, halfLocal), first);
+            if (!SameBits(rot, offsetRot))
+            {
+                offsetRot = rot;
+                offset = Vector3.Transform(o.boxCenter, rot);
+                half = AabbHalf(rot, halfLocal);
+            }
+            Store(Index(i, f), pos + offset, half, first);
         }
     }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private void Store(int k, Vector3 c, Vector3 h, bool first)
     {

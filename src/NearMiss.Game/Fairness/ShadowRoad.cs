@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using NearMiss.Game.Core;
 using NearMiss.Game.Objects;
 
@@ -54,6 +55,8 @@ public sealed class ShadowRoad
     /// <summary>Where the shadow's car is now.</summary>
     public float z => _startZ + _frame * FrameTime * _car.speed;
     public int count => _entries.Count;
+    /// <summary>Changes whenever the traffic does (a car on or off, a frame on): equal numbers, equal <see cref="Fill"/>.</summary>
+    public int version { get; private set; }
 
     /// <summary>A new run from <paramref name="startZ"/>: no traffic.</summary>
     public void Reset(float startZ)
@@ -61,26 +64,25 @@ public sealed class ShadowRoad
         _entries.Clear();
         _startZ = startZ;
         _frame = 0;
+        version++;
     }
 
     /// <summary>On to the first grid frame at or past <paramref name="carZ"/> (never back), then drops what is passed.</summary>
     public void AdvanceTo(float carZ)
     {
         long target = (long)MathF.Ceiling((carZ - _startZ) / (FrameTime * _car.speed));
+        if (_frame < target) version++;
         while (_frame < target)
         {
             _frame++;
             float pz = z;
-            for (int i = 0; i < _entries.Count; i++)
-            {
-                var e = _entries[i];
-                Move(ref e.o, pz);
-                _entries[i] = e;
-            }
+            // In place: the entries are large structs, copying each out and back costs more than its move.
+            var entries = CollectionsMarshal.AsSpan(_entries);
+            for (int i = 0; i < entries.Length; i++) Move(ref entries[i].o, pz);
         }
         float behind = z - TrafficReader.Behind;
         for (int i = _entries.Count - 1; i >= 0; i--)
-            if (_entries[i].o.position.Z + _entries[i].o.boxSize.Z < behind) _entries.RemoveAt(i);
+            if (_entries[i].o.position.Z + _entries[i].o.boxSize.Z < behind) { _entries.RemoveAt(i); version++; }
     }
 
     /// <summary>One frame of a car, as <see cref="NpcController"/> moves it on a guarded road (the player has moved first).</summary>
@@ -97,14 +99,17 @@ public sealed class ShadowRoad
     }
 
     /// <summary>Adds a car at its place on the road alone (<paramref name="o"/> already there) as number <paramref name="id"/>.</summary>
-    public void Add(in Obstacle o, NpcController? live, int id, bool parked) =>
+    public void Add(in Obstacle o, NpcController? live, int id, bool parked)
+    {
         _entries.Add(new Entry { o = o, live = live, serial = live?.resets ?? 0, id = id, parked = parked });
+        version++;
+    }
 
     /// <summary>Takes car number <paramref name="id"/> off (if it is still on).</summary>
     public void Remove(int id)
     {
         for (int i = _entries.Count - 1; i >= 0; i--)
-            if (_entries[i].id == id) { _entries.RemoveAt(i); return; }
+            if (_entries[i].id == id) { _entries.RemoveAt(i); version++; return; }
     }
 
     public int IdAt(int i) => _entries[i].id;
@@ -136,10 +141,11 @@ public sealed class ShadowRoad
         var car = _car;
         car.z = z;
         table.car = car;
-        for (int i = 0; i < _entries.Count; i++)
+        var entries = CollectionsMarshal.AsSpan(_entries);
+        for (int i = 0; i < entries.Length; i++)
         {
-            if (parkedOnly && !_entries[i].parked) continue;
-            var o = _entries[i].o;
+            if (parkedOnly && !entries[i].parked) continue;
+            var o = entries[i].o;
             if (o.motion == ObstacleMotion.PoliceFromRoad)
                 o.boxSize.X += 4f * MathF.Abs(o.speed) * FrameTime;
             if (!table.Add(o)) break;
