@@ -12,14 +12,14 @@ public static class MissionText
         return kind switch
         {
             MissionKind.nearMissBurst => $"{n} NEAR MISSES WITHIN {within.ToString("0.##", CultureInfo.InvariantCulture)} S",
-            MissionKind.cleanDistance => $"DRIVE {Metres(target)} WITHOUT TOUCHING A CAR",
+            MissionKind.cleanDistance => $"DRIVE {Metres(target)} WITHOUT A TOUCH",
             MissionKind.jumps => target == 1 ? "JUMP A RAMP" : $"JUMP {n} RAMPS IN ONE RUN",
-            MissionKind.rumble => $"RIDE {Metres(target)} OF RUMBLE STRIP AND SURVIVE",
+            MissionKind.rumble => $"SURVIVE {Metres(target)} OF RUMBLE STRIP",
             MissionKind.shieldSmash => $"SMASH {n} CARS UNDER ONE SHIELD",
             MissionKind.night => "REACH THE NIGHT SKY",
             MissionKind.daily => target == 1 ? "FINISH A DAILY RUN" : $"FINISH {n} DAILY RUNS",
             MissionKind.score => $"SCORE {n} IN ONE RUN",
-            MissionKind.coins => target == 1 ? "TAKE A SHIELD COIN" : $"TAKE {n} SHIELD COINS IN ONE RUN",
+            MissionKind.coins => target == 1 ? "TAKE A SHIELD COIN" : $"{n} SHIELD COINS IN ONE RUN",
             _ => kind.ToString().ToUpperInvariant(),
         };
     }

@@ -19,8 +19,9 @@ public static class MissionUiBuilder
     public static void Build(UiKit kit, UIMgr mgr)
     {
         BuildToast(kit, mgr.gameView.transform);
-        BuildList(kit, mgr.startView.transform, "startMissions", new Vector2(40, 300), 470, withNext: true);
-        BuildList(kit, mgr.retryView.transform, "resultMissions", new Vector2(12, 120), 330, withNext: false);
+        BuildList(kit, mgr.startView.transform, "startMissions", new Vector2(40, 300), 470, 70, 15, withNext: true);
+        // Under the HUD's health bars, left of the result panel (which starts 350 units in at any window shape).
+        BuildList(kit, mgr.retryView.transform, "resultMissions", new Vector2(8, 236), 338, 46, 14, withNext: false);
     }
 
     private static void BuildToast(UiKit kit, Transform hud)
@@ -37,11 +38,13 @@ public static class MissionUiBuilder
         panel.SetActive(false);
     }
 
-    private static void BuildList(UiKit kit, Transform screen, string name, Vector2 at, float width, bool withNext)
+    private static void BuildList(UiKit kit, Transform screen, string name, Vector2 at, float width, float progressWidth, float fontSize, bool withNext)
     {
         const float rowHeight = 46, rowsTop = 52;
         float height = rowsTop + 3 * rowHeight + (withNext ? 30 : 8);
         var panel = kit.PanelAt(name, screen, TopLeft, new Vector2(width, height), at, 16);
+        // Nearly opaque, as the result panel: the HUD stays up behind the result and must not show through.
+        panel.GetComponent<UIImage>()!.color = UiKit.Panel.WithAlpha(0.95f);
         var list = panel.AddComponent<UIMissionList>();
         list.txtLevel = kit.Label(name + "Level", panel.transform, "DRIVER LEVEL 1", 22, TopLeft, new Vector2(width - 28, 28), new Vector2(14, 10), TextAlign.Left, UiKit.Accent);
         list.txtLevel.bold = true;
@@ -55,8 +58,8 @@ public static class MissionUiBuilder
             var boxImage = kit.Image(box, UIMissionList.Open, 6);
             var tick = kit.Label(name + "Tick" + i, box.transform, "\u2714", 20, new Vector2(0.5f, 0.5f), new Vector2(26, 26), Vector2.Zero);
             tick.bold = true;
-            var text = kit.Label(name + "Text" + i, row.transform, "", 15, Left, new Vector2(width - 28 - 40 - 70, 30), new Vector2(38, 0), TextAlign.Left, UiKit.Text);
-            var progress = kit.Label(name + "Progress" + i, row.transform, "", 15, Right, new Vector2(70, 30), Vector2.Zero, TextAlign.Right, UiKit.TextDim);
+            var text = kit.Label(name + "Text" + i, row.transform, "", fontSize, Left, new Vector2(width - 28 - 36 - progressWidth, 30), new Vector2(36, 0), TextAlign.Left, UiKit.Text);
+            var progress = kit.Label(name + "Progress" + i, row.transform, "", fontSize, Right, new Vector2(progressWidth, 30), Vector2.Zero, TextAlign.Right, UiKit.TextDim);
             rows[i] = new UIMissionList.Row { root = row, tick = tick.sceneObject, box = boxImage, text = text, progress = progress };
         }
         list.rows = rows;
