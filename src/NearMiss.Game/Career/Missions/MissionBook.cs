@@ -38,7 +38,7 @@ public sealed class MissionBook : ICareerPart
     public int missionsDone { get; private set; }
     public int doneAtLevel { get; private set; }
     public int seed { get; private set; }
-    public long draws { get; private set; }
+    public int draws { get; private set; }
     /// <summary>Raised by every change, so a screen redraws only then.</summary>
     public int version { get; private set; }
     /// <summary>The store to tell of changes (none: kept in memory only).</summary>
@@ -46,6 +46,8 @@ public sealed class MissionBook : ICareerPart
 
     /// <summary>The active missions (none only while the table is empty).</summary>
     public IReadOnlyList<ActiveMission?> active => _active;
+    /// <summary>The same, as the array itself: walked every frame without an enumerator.</summary>
+    internal ActiveMission?[] slots => _active;
 
     /// <summary>A mission of a run reached its target now.</summary>
     internal void MarkDone(ActiveMission m)
@@ -110,7 +112,7 @@ public sealed class MissionBook : ICareerPart
         int atLevel = StoredJsonFile.Value<int>(s["doneAtLevel"], "missions.doneAtLevel");
         if (done < 0 || atLevel < 0 || atLevel >= Slots)
             throw new FormatException($"missions.done ({done}) or missions.doneAtLevel ({atLevel}) is out of range");
-        long d = StoredJsonFile.Value<long>(s["draws"], "missions.draws");
+        int d = StoredJsonFile.Value<int>(s["draws"], "missions.draws");
         if (d < 0) throw new FormatException($"missions.draws is {d}, below 0");
         var list = s["active"] as JsonArray ?? throw new FormatException("missions.active is not a list");
         if (list.Count != 0 && list.Count != Slots) throw new FormatException($"missions.active holds {list.Count} missions, not {Slots}");

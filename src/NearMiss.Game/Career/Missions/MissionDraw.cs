@@ -9,7 +9,7 @@ namespace NearMiss.Game.Career.Missions;
 /// </summary>
 public static class MissionDraw
 {
-    public static ActiveMission? Next(IReadOnlyList<MissionConfig> table, int level, int seed, long draw, IReadOnlyList<ActiveMission?> others)
+    public static ActiveMission? Next(IReadOnlyList<MissionConfig> table, int level, int seed, int draw, IReadOnlyList<ActiveMission?> others)
     {
         int fresh = 0, applying = 0;
         foreach (var m in table)
@@ -38,9 +38,9 @@ public static class MissionDraw
     }
 
     /// <summary>SplitMix64 of the seed and the draw's number.</summary>
-    internal static ulong Mix(int seed, long draw)
+    internal static ulong Mix(int seed, int draw)
     {
-        ulong z = ((ulong)(uint)seed << 32 ^ (ulong)draw) + 0x9E3779B97F4A7C15UL;
+        ulong z = ((ulong)(uint)seed << 32 ^ (uint)draw) + 0x9E3779B97F4A7C15UL;
         z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
         z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
         return z ^ (z >> 31);

@@ -52,7 +52,7 @@ public sealed class MissionJudge
         _nearMisses[_nearMissHead] = time;
         _nearMissHead = (_nearMissHead + 1) % MaxBurst;
         if (_nearMissCount < MaxBurst) _nearMissCount++;
-        foreach (var m in _book.active)
+        foreach (var m in _book.slots)
         {
             if (m == null || m.done || m.kind != MissionKind.nearMissBurst) continue;
             Reach(m, Burst(time, m.within));
@@ -112,7 +112,7 @@ public sealed class MissionJudge
     public void Frame(float distance, int rumbleMetres, int score, bool driving)
     {
         if (!_inRun) return;
-        foreach (var m in _book.active)
+        foreach (var m in _book.slots)
         {
             if (m == null || m.done) continue;
             switch (m.kind)
@@ -139,7 +139,7 @@ public sealed class MissionJudge
         {
             // A revive and a second game over are still the one daily run.
             _dailyCounted = true;
-            foreach (var m in _book.active)
+            foreach (var m in _book.slots)
                 if (m != null && !m.done && m.kind == MissionKind.daily) Reach(m, m.progress + 1);
         }
         if (!gameOver) _inRun = false;
@@ -150,7 +150,7 @@ public sealed class MissionJudge
 
     private void Each(MissionKind kind, int reached)
     {
-        foreach (var m in _book.active)
+        foreach (var m in _book.slots)
             if (m != null && !m.done && m.kind == kind) Reach(m, reached);
     }
 
