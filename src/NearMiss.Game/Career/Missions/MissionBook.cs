@@ -166,7 +166,11 @@ public sealed class MissionBook : ICareerPart
     public byte[] ToBytes() => Encoding.UTF8.GetBytes(Write().ToJsonString());
 
     /// <summary>Whether a replay's section is one a book can start from; a <see cref="FormatException"/> saying why not.</summary>
-    public static void Check(byte[] bytes) => new MissionBook(Array.Empty<MissionConfig>(), 0).Read(SectionOf(bytes));
+    public static void Check(byte[] bytes)
+    {
+        try { new MissionBook(Array.Empty<MissionConfig>(), 0).Read(SectionOf(bytes)); }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException) { throw new FormatException(e.Message, e); }
+    }
 
     /// <summary>A replay's section back as a career section; a <see cref="FormatException"/> when it is none.</summary>
     public static JsonObject SectionOf(byte[] bytes)
@@ -175,6 +179,9 @@ public sealed class MissionBook : ICareerPart
         {
             return JsonNode.Parse(bytes) as JsonObject ?? throw new FormatException("the missions section is not an object");
         }
-        catch (System.Text.Json.JsonException e) { throw new FormatException("the missions section is not JSON: " + e.Message, e); }
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or ArgumentException)
+        {
+            throw new FormatException("the missions section is not JSON: " + e.Message, e);
+        }
     }
 }
