@@ -46,6 +46,8 @@ public sealed class GameOptions
     public DailyBestStore? dailyBests { get; init; }
     /// <summary>The player's career (stats, achievements, missions, paints); none: career.json beside the preferences.</summary>
     public CareerStore? career { get; init; }
+    /// <summary>The missions a replay began with (its "missions" section); none: the career's own.</summary>
+    public System.Text.Json.Nodes.JsonObject? missionsStart { get; init; }
 }
 
 /// <summary>A built game: the scene and the handles a host, a report or a test needs.</summary>
@@ -75,6 +77,8 @@ public sealed class GameSession
     public DailyRoad daily { get; private set; } = null!;
     /// <summary>The player's career, kept apart from the preferences; written at each run's end and at exit.</summary>
     public CareerStore career { get; private set; } = null!;
+    /// <summary>The driver's missions and level (the career's "missions" part) and what judges them in a run.</summary>
+    public Career.Missions.MissionTracker missions { get; private set; } = null!;
 
     /// <summary>The default configuration file, content/config.json beside the program.</summary>
     public static string DefaultConfigPath => GameConfig.DefaultPath;
@@ -126,6 +130,8 @@ public sealed class GameSession
         session.daily = DailyRoadSetup.Attach(session.player, session.uimgr, options.dailyBests ?? DailyBestStore.BesidePreferences(engine.prefs, engine.log), options.daily, options.rankUrl);
         session.career = options.career ?? CareerStore.BesidePreferences(engine.prefs, engine.log);
         var career = session.career;
+        // Ahead of the save at the run's end, so what the last frame finished is written.
+        session.missions = MissionSetup.Attach(session.player, session.uimgr, career, session.seed, options.missionsStart);
         session.context.events.runOver += _ => career.SaveIfChanged(engine.clock.realSeconds);
         if (options.autopilot) session.autopilot = new Autopilot(session.player, session.uimgr);
         return session;

@@ -6,7 +6,7 @@ namespace NearMiss.Game.Tests;
 /// <summary>
 /// The game's folders are layers: what a folder's compiled code uses (types in signatures and fields, and every
 /// type, field, method and constructor its method bodies touch) comes from its own folder or from folders below
-/// it. The rules (the run, the world, traffic, the pool, fair traffic, replays, the daily road, settings) never
+/// it. The rules (the run, the world, traffic, the pool, fair traffic, replays, the daily road, settings, the career) never
 /// use the screens, the sound and feedback, the autopilot, the content that builds the scene or the session.
 /// </summary>
 public sealed class FolderLayersTests

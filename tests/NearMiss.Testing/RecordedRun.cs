@@ -41,7 +41,10 @@ internal static class RecordedRun
     public sealed record Result(NearMiss.Game.Replays.Replay replay, byte[] bytes, RunCounters counters, int glowingFrames, GameSession session,
         IReadOnlyList<NearMiss.Game.Replays.Replay> runReplays);
 
-    public static Result Record(int seed, int car, int jitterSeed, int frames, Driver driver, string? script = null, DateOnly? daily = null, bool fairTraffic = false)
+    /// <param name="missions">the missions the launch begins with (a career section); none: a fresh career's</param>
+    /// <param name="built">told of the game once it is built, before its first frame</param>
+    public static Result Record(int seed, int car, int jitterSeed, int frames, Driver driver, string? script = null, DateOnly? daily = null, bool fairTraffic = false,
+        System.Text.Json.Nodes.JsonObject? missions = null, Action<GameSession>? built = null)
     {
         var host = HeadlessHost.Create(seed: seed);
         var engine = host.engine;
@@ -50,7 +53,8 @@ internal static class RecordedRun
         var settings = new SettingsStore(null, engine.log);
         settings.settings.fairTraffic = fairTraffic;
         var recorder = ReplayRecorder.Begin(engine, AdFill.ready, settings.settings, daily, keepLaunch: true);
-        var session = GameSession.Build(engine, new GameOptions { seed = seed, settings = settings, daily = daily });
+        var session = GameSession.Build(engine, new GameOptions { seed = seed, settings = settings, daily = daily, missionsStart = missions });
+        built?.Invoke(session);
         recorder.Attach(session, host);
         var runs = new List<NearMiss.Game.Replays.Replay>();
         recorder.runEnded = runs.Add;

@@ -41,7 +41,18 @@ public sealed class CareerStore
     public T Add<T>(T part) where T : ICareerPart
     {
         _parts.Add(part);
-        part.Read(_stored[part.key] as JsonObject);
+        try
+        {
+            part.Read(_stored[part.key] as JsonObject);
+        }
+        catch (Exception e) when (e is FormatException or InvalidOperationException or ArgumentException)
+        {
+            // A section its part cannot use makes the file unusable, as any other: it is set aside (the parts read
+            // so far keep what they read, and the next save writes them into a fresh file) and the part starts afresh.
+            _file.SetAside($"its \"{part.key}\" section: {e.Message}");
+            _stored.Remove(part.key);
+            part.Read(null);
+        }
         return part;
     }
 

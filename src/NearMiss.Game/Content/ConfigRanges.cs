@@ -128,7 +128,30 @@ internal static class ConfigRanges
             "bonus revives pile up in the preferences; a negative grant would take them away"),
     };
 
+    /// <summary>The highest driver level the game counts to; a target is checked at it.</summary>
+    public const int MaxMissionLevel = 10_000;
+
+    /// <summary>Most near misses one burst mission asks for (the tracker keeps that many times).</summary>
+    public const int MaxBurst = 20;
+
+    public static readonly NumberRule<MissionConfig>[] mission =
+    {
+        new(nameof(MissionConfig.target), "target", m => m.target, Between(1, 1_000_000),
+            "a count, metres or points one run can reach; 0 would be done before the run starts"),
+        new(nameof(MissionConfig.within), "time window", m => m.within, Between(0, 60),
+            "seconds of game time a near-miss burst must fit in; other kinds leave it 0"),
+        new(nameof(MissionConfig.minLevel), "first level", m => m.minLevel, Between(1, MaxMissionLevel),
+            "driver levels start at 1"),
+        new(nameof(MissionConfig.maxLevel), "last level", m => m.maxLevel, Between(0, MaxMissionLevel),
+            "0: no last level"),
+        new(nameof(MissionConfig.perLevel), "target step per level", m => m.perLevel, Between(0, 10_000),
+            "the target grows by this for each level above the first; with the other bounds it stays far below the integer limit"),
+    };
+
     // ---------------------------------------------------------------- how many entries
+
+    public static readonly CountRule missionCount = new(nameof(GameConfig.missions), "missions", 0, 200,
+        "none switches missions off", "a mission is drawn from the entries of the driver's level");
 
     public static readonly CountRule cars = new(nameof(GameConfig.car), "cars", 1, 5,
         "a run needs a car", "the car selection screen has room for five tabs");

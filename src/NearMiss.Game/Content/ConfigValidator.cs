@@ -30,6 +30,7 @@ internal static class ConfigValidator
         ?? Table(cfg.road, nameof(GameConfig.road), ConfigRanges.road, null)
         ?? Rewards(cfg.七日登陆奖励)
         ?? Templates(cfg.preload, nameof(GameConfig.preload), ConfigRanges.preload)
+        ?? Missions(cfg.missions)
         ?? Relations(cfg);
 
     // ---------------------------------------------------------------- numbers
@@ -101,6 +102,45 @@ internal static class ConfigValidator
     private static ConfigFault? Rewards(LoginRewardConfig[]? days) =>
         Rows(days, nameof(GameConfig.七日登陆奖励), ConfigRanges.rewards, (d, path) =>
             Numbers(d, path, ConfigRanges.reward) ?? Text(d.desc, Join(path, nameof(LoginRewardConfig.desc))));
+
+    /// <summary>
+    /// The mission table: each entry a kind the game has, its numbers in range, its level range in order; and at
+    /// every driver level either none applies to no level at all (an empty table) or at least three do, since three
+    /// different missions are always active.
+    /// </summary>
+    private static ConfigFault? Missions(MissionConfig[]? missions)
+    {
+        var fault = Rows(missions, nameof(GameConfig.missions), ConfigRanges.missionCount, (m, path) =>
+        {
+            if (m.kind == null) return new ConfigFault(Join(path, nameof(MissionConfig.kind)), "null where a text is needed");
+            if (!m.TryKind(out var kind))
+                return new ConfigFault(Join(path, nameof(MissionConfig.kind)),
+                    $"\"{m.kind}\" is not a mission kind (one of {string.Join(", ", Enum.GetNames<MissionKind>())})");
+            if (Numbers(m, path, ConfigRanges.mission) is { } f) return f;
+            if (m.maxLevel != 0 && m.maxLevel < m.minLevel)
+                return new ConfigFault(Join(path, nameof(MissionConfig.maxLevel)),
+                    $"the last level {m.maxLevel} is below the first level {m.minLevel} (0 means no last level)");
+            if (kind == MissionKind.nearMissBurst && m.within <= 0)
+                return new ConfigFault(Join(path, nameof(MissionConfig.within)), "a near-miss burst needs a time window above 0 seconds");
+            if (kind == MissionKind.nearMissBurst && m.TargetAt(ConfigRanges.MaxMissionLevel) > ConfigRanges.MaxBurst)
+                return new ConfigFault(Join(path, nameof(MissionConfig.perLevel)),
+                    $"a near-miss burst may ask at most {ConfigRanges.MaxBurst} near misses at any level (its target grows by perLevel up to level {ConfigRanges.MaxMissionLevel})");
+            return null;
+        });
+        if (fault != null || missions!.Length == 0) return fault;
+        // The set of entries changes only at a first level or just past a last one.
+        var levels = new SortedSet<int> { 1 };
+        foreach (var m in missions) { levels.Add(m.minLevel); if (m.maxLevel != 0) levels.Add(m.maxLevel + 1); }
+        foreach (int level in levels)
+        {
+            int n = 0;
+            foreach (var m in missions) if (m.AppliesAt(level)) n++;
+            if (n < 3)
+                return new ConfigFault(nameof(GameConfig.missions),
+                    $"only {n} entries apply at driver level {level}; three missions are active at a time, so every level needs at least three");
+        }
+        return null;
+    }
 
     private static ConfigFault? Traffic(NpcConfig n, string path)
     {

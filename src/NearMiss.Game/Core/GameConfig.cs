@@ -59,6 +59,8 @@ public sealed class GameConfig
     public LoginRewardConfig[] 七日登陆奖励 = Array.Empty<LoginRewardConfig>();
     /// <summary>Templates of which one instance each is taken from the pool and given back at start-up.</summary>
     public List<SceneObject> preload = new();
+    /// <summary>The missions a driver is given, three at a time, by driver level; none: no missions.</summary>
+    public MissionConfig[] missions = Array.Empty<MissionConfig>();
 }
 
 /// <summary>One selectable car.</summary>

@@ -17,6 +17,8 @@ public static class ServedReplayLimits
     public const int MaxUnpackedBytes = 4 * 1024 * 1024;
     /// <summary>The most the ghost section may hold (14 bytes a sample, about 20 samples a second: over 2 h).</summary>
     public const int MaxGhostBytes = 2 * 1024 * 1024;
+    /// <summary>The most the missions section may hold (three missions and the level are some 400 bytes).</summary>
+    public const int MaxMissionsBytes = 4 * 1024;
 
     /// <summary>The bytes before a replay's packed body: the magic and the version.</summary>
     private const int HeadBytes = 6;

@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using NearMiss.Game.Career.Missions;
 using NearMiss.Game.Settings;
 using NearMiss.Platform;
 
@@ -9,7 +10,8 @@ namespace NearMiss.Game.Replays;
 /// preferences and the settings that steer play, the local date and time, the ad network's loading) and to drive
 /// it frame for frame (every frame time, the sparse input), with a state checksum every <see cref="ChecksumEvery"/>
 /// frames to tell where a playback parts from the recording, and extra named sections of bytes for others to carry
-/// along (a ghost track).
+/// along (a ghost track; the driver's missions as they were when the replay began, <see cref="MissionBook.Key"/>,
+/// which the playback starts from so that it finishes the same missions in the same frames).
 /// A run's replay begins where the start screen before it was entered (<see cref="startNumber"/>): the game is
 /// built again from the state recorded then, warms up, and takes up the recorded clocks, so the replay holds the
 /// run's own frames and nothing of the runs before it. A launch recording (<see cref="startNumber"/> 0) begins at
@@ -225,6 +227,11 @@ public sealed class Replay
         n = r.Count(256);
         for (int i = 0; i < n; i++) p.SetSection(r.Text(), r.Block());
         if (!r.atEnd) throw new ReplayFormatException("it goes on past its last section");
+        if (p.Section(MissionBook.Key) is { } missions)
+        {
+            try { MissionBook.Check(missions); }
+            catch (FormatException e) { throw new ReplayFormatException("its missions section cannot be used: " + e.Message); }
+        }
         return p;
     }
 

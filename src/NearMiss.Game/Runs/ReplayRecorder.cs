@@ -1,3 +1,4 @@
+using NearMiss.Game.Career.Missions;
 using NearMiss.Game.Replays;
 using NearMiss.Game.Settings;
 using NearMiss.Platform;
@@ -71,6 +72,8 @@ public sealed class ReplayRecorder : IFrameRecorder
         _launchStart.seed = session.seed;
         _launchStart.configHash = ConfigHash.Of(session.configPath);
         _runCar = session.player.currentCar;
+        // The missions the launch begins with: a playback judges the same ones.
+        _launchStart.SetSection(MissionBook.Key, session.missions.book.ToBytes());
         host.recorder = this;
     }
 
@@ -151,6 +154,8 @@ public sealed class ReplayRecorder : IFrameRecorder
             adLoading = engine.ads is SimulatedAdvertising ads ? ads.loading : default,
         };
         NotePrefs(start, engine.prefs);
+        // The missions as this start screen left them (the done ones already replaced).
+        start.SetSection(MissionBook.Key, _session.missions.book.ToBytes());
         _runStart = start;
         _clocksPending = true;
         _run.Clear(frame + 1);
@@ -187,6 +192,7 @@ public sealed class ReplayRecorder : IFrameRecorder
             realTimes = log.realTimes.ToArray(),
         };
         var t = _session?.engine.time;
+        foreach (var kv in s.sections) r.SetSection(kv.Key, kv.Value);
         r.outcome = runs?.Outcome(log.frames) ?? new ReplayOutcome(0, 0, 0, 0, log.frames, t?.time ?? 0, t?.unscaledTime ?? 0);
         addSections?.Invoke(r);
         return r;

@@ -1,3 +1,4 @@
+using NearMiss.Game.Career.Missions;
 using NearMiss.Game.Replays;
 using NearMiss.Game.Settings;
 using NearMiss.Platform;
@@ -75,5 +76,7 @@ public static class ReplayStart
         batching = batching,
         drawn = drawn,
         content = content,
+        // The missions the replay began with (none in a replay made before they were recorded: fresh ones).
+        missionsStart = replay.Section(MissionBook.Key) is { } missions ? MissionBook.SectionOf(missions) : null,
     };
 }

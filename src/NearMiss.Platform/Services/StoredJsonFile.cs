@@ -87,7 +87,7 @@ public sealed class StoredJsonFile
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
         {
             value = default;
-            SetAside(e.Message);
+            MoveAside(e.Message);
             return false;
         }
     }
@@ -129,7 +129,7 @@ public sealed class StoredJsonFile
             LeaveAlone(e.Message);
             return null;
         }
-        if (text == null) SetAside($"it is larger than {Size(maxBytes)}");
+        if (text == null) MoveAside($"it is larger than {Size(maxBytes)}");
         return text;
     }
 
@@ -141,7 +141,17 @@ public sealed class StoredJsonFile
         _log.Error($"{label}: {path} cannot be read ({why}); left as it is, and {label} are not saved this run");
     }
 
-    private void SetAside(string why)
+    /// <summary>
+    /// The file, read fine, turned out unusable to its store after loading (a part of it its reader cannot use): it is
+    /// set aside as at load, with one error line. Nothing happens when there is no file or it was already set aside.
+    /// </summary>
+    public void SetAside(string why)
+    {
+        if (path == null || setAsidePath != null || readOnly || FileKinds.Of(path) == FileKind.Missing) return;
+        MoveAside(why);
+    }
+
+    private void MoveAside(string why)
     {
         problem = why;
         try

@@ -14,6 +14,8 @@ public sealed record ReplayCaps
     public const int DefaultUnpackedBytes = ServedReplayLimits.MaxUnpackedBytes;
     /// <summary>The most the ghost section may hold.</summary>
     public const int DefaultGhostBytes = ServedReplayLimits.MaxGhostBytes;
+    /// <summary>The most the missions section (the driver's missions the run began with, which its playback starts from) may hold.</summary>
+    public const int DefaultMissionsBytes = ServedReplayLimits.MaxMissionsBytes;
 
     public static readonly ReplayCaps Default = new();
 
@@ -21,5 +23,9 @@ public sealed record ReplayCaps
 
     /// <summary>The sections a replay may carry and the most bytes each may hold; any other is refused.</summary>
     public IReadOnlyDictionary<string, int> sections { get; init; } =
-        new Dictionary<string, int>(StringComparer.Ordinal) { [GhostSection.Name] = DefaultGhostBytes };
+        new Dictionary<string, int>(StringComparer.Ordinal)
+        {
+            [GhostSection.Name] = DefaultGhostBytes,
+            [Game.Career.Missions.MissionBook.Key] = DefaultMissionsBytes,
+        };
 }

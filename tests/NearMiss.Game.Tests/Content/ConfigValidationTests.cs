@@ -85,7 +85,25 @@ public sealed class ConfigValidationTests : IClassFixture<ShippedTemplates>
         { "路面含减速带宽度", "less than the paved road width 12", new[] { "路面含减速带宽度=10" } },
         { "car[1].车辆碰撞宽度", "not narrower than the paved road width 8", new[] { "car[1].车辆碰撞宽度=9", "路面宽度=8" } },
         { "在多远的地方刷检查站", "not shorter than the checkpoint interval 300", new[] { "在多远的地方刷检查站=400", "每跑多少米出一次检查站=300" } },
+        // the mission table
+        { "missions[0].kind", "\"flying\" is not a mission kind (one of nearMissBurst, ", new[] { "missions[0].kind=\"flying\"" } },
+        { "missions[0].kind", "\"3\" is not a mission kind", new[] { "missions[0].kind=\"3\"" } },
+        { "missions[4].kind", "null where a text is needed", new[] { "missions[4].kind=null" } },
+        { "missions[2].target", "is 0, out of range (allowed range 1 to 1000000)", new[] { "missions[2].target=0" } },
+        { "missions[3].minLevel", "is 0, out of range (allowed range 1 to 10000)", new[] { "missions[3].minLevel=0" } },
+        { "missions[1].maxLevel", "the last level 2 is below the first level 3", new[] { "missions[1].maxLevel=2", "missions[1].minLevel=3" } },
+        { "missions[0].within", "a near-miss burst needs a time window above 0 seconds", new[] { "missions[0].within=0" } },
+        { "missions[0].perLevel", "at most 20 near misses at any level", new[] { "missions[0].perLevel=1" } },
+        { "missions", "only 2 entries apply at driver level 1", new[] { "missions=" + TwoMissions } },
+        { "missions", "only 2 entries apply at driver level 3", new[] { "missions=" + ThreeMissionsToLevelTwo } },
     };
+
+    private const string Mission = "{ \"kind\": \"jumps\", \"target\": 2, \"within\": 0, \"minLevel\": 1, \"maxLevel\": MAX, \"perLevel\": 0 }";
+
+    private static string TwoMissions => "[" + string.Join(", ", Enumerable.Repeat(Mission.Replace("MAX", "0"), 2)) + "]";
+
+    /// <summary>Three entries up to level 2, and only two of them go on past it.</summary>
+    private static string ThreeMissionsToLevelTwo => "[" + Mission.Replace("MAX", "2") + ", " + Mission.Replace("MAX", "0") + ", " + Mission.Replace("MAX", "0") + "]";
 
     private static string SixCars => "[" + string.Join(", ", Enumerable.Repeat("{ \"info\": \"a car\" }", 6)) + "]";
 
@@ -116,6 +134,11 @@ public sealed class ConfigValidationTests : IClassFixture<ShippedTemplates>
         Assert.Equal(10, cfg.七日登陆奖励[0].cardId); // a car number without a car only stores an unlock
         (json, _) = ShippedConfigEdits.Apply("七日登陆奖励=[]");
         Assert.Empty(ConfigLoader.Parse(json, "config.json", _templates.registry).七日登陆奖励);
+        // No missions at all switches them off; a burst at its largest and the level bounds pass.
+        (json, _) = ShippedConfigEdits.Apply("missions=[]");
+        Assert.Empty(ConfigLoader.Parse(json, "config.json", _templates.registry).missions);
+        (json, _) = ShippedConfigEdits.Apply("missions[0].target=20", "missions[0].within=60", "missions[1].maxLevel=10000", "missions[1].target=1000000");
+        Assert.Equal(20, ConfigLoader.Parse(json, "config.json", _templates.registry).missions[0].target);
     }
 
     [Fact]

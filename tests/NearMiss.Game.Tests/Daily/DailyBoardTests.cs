@@ -15,11 +15,11 @@ public sealed class DailyBoardTests
 
     private static string Many(int n) => Board(Enumerable.Range(1, n).Select(i => Entry(i, "A0000" + (i % 10), 5000 - i, 100)).ToArray());
 
-    // The answer → the rows shown ("rank tag distance score", the player's own as YOU), or the end of the error line.
+    // The answer → the rows shown ("rank tag distance score", the player's own as YOU with the driver's level), or the end of the error line.
     public static TheoryData<int, string, string?, string?> Answers => new()
     {
         { 200, Board(Entry(1, "5AAA9C", 1359, 1349.54), Entry(2, "{own}", 1226, 1196.1), Entry(2, "a69f27", 1226, 1196.1), Entry(4, "01AAA7", 399, 49.2)),
-            "1 5AAA9C 1.3 km 1359|2 YOU 1.2 km 1226|2 A69F27 1.2 km 1226|4 01AAA7 0.0 km 399", null },
+            "1 5AAA9C 1.3 km 1359|2 YOU  LV 1 1.2 km 1226|2 A69F27 1.2 km 1226|4 01AAA7 0.0 km 399", null },
         { 200, Board(), "", null },
         { 200, Many(10), string.Join("|", Enumerable.Range(1, 10).Select(i => $"{i} A0000{i % 10} 0.1 km {5000 - i}")), null },
         { 200, Many(11), null, "the rank service's board has 11 entries, more than the 10 asked for" },

@@ -111,7 +111,8 @@ public sealed class GameDailyOnlineTests : IDisposable
             Assert.True(first.host.Click("btnAgain"));
             Assert.True(first.FramesUntil(() => first.board.shown != null && !first.online.fetching), "no board came");
             Assert.Equal(0, first.board.ownRow);
-            Assert.Equal(UIDailyBoard.You, first.board.rows[0].tag.text);
+            // The player's own row alone shows the driver's level beside the tag (the service knows none).
+            Assert.Equal(UIDailyBoard.You + "  LV 1", first.board.rows[0].tag.text);
         }
 
         // Another install sees that run at the top of the day, not as its own, and races it as the ghost.

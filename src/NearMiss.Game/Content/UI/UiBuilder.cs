@@ -24,6 +24,7 @@ public static class UiBuilder
         mgr.loginRewardViewView = LoginRewardScreenBuilder.Build(kit, icons, canvas.transform, config);
         mgr.settingsView = SettingsScreenBuilder.Build(kit, icons, canvas.transform, mgr);
         PadHintsBuilder.Build(kit, canvas, mgr);
+        MissionUiBuilder.Build(kit, mgr);
         mgr.dailyStart = mgr.startView.GetComponent<UIDailyStart>();
         mgr.dailyResult = mgr.retryView.GetComponentInChildren<UIDailyResult>(true);
         mgr.dailyBoard = mgr.startView.GetComponentInChildren<UIDailyBoard>(true);

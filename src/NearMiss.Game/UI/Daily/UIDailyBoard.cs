@@ -33,6 +33,12 @@ public sealed class UIDailyBoard : Component
 
     private readonly char[] _day = new char[8];
 
+    /// <summary>
+    /// The player's driver level, shown beside their own tag ("YOU  LV 3"); none: the tag alone. The rank service does
+    /// not know levels, so only the player's own row can show one.
+    /// </summary>
+    public Func<int>? ownLevel;
+
     /// <summary>The board on screen, or none.</summary>
     public DailyBoard? shown { get; private set; }
     /// <summary>The row marked as the player's own, or −1.</summary>
@@ -59,7 +65,8 @@ public sealed class UIDailyBoard : Component
             if (own && ownRow < 0) ownRow = i;
             row.mark.sceneObject.SetActive(own);
             row.rank.SetNumber(e.rank);
-            row.tag.SetChars(own ? You : e.tag);
+            if (own && ownLevel != null) row.tag.SetChars(ownLevel(), You + "  LV ", ReadOnlySpan<char>.Empty);
+            else row.tag.SetChars(own ? You : e.tag);
             row.tag.color = own ? Palette.Own : Palette.Tag;
             row.distance.SetChars(e.distance / 1000f, "0.0", ReadOnlySpan<char>.Empty, " km");
             row.score.SetNumber(e.score);
