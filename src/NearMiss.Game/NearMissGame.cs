@@ -75,6 +75,8 @@ public sealed class GameSession
     public DailyRoad daily { get; private set; } = null!;
     /// <summary>The player's career, kept apart from the preferences; written at each run's end and at exit.</summary>
     public CareerStore career { get; private set; } = null!;
+    /// <summary>The career's stats, achievements and paints (and the slots the missions part fills).</summary>
+    public PlayerCareer careerParts { get; private set; } = null!;
 
     /// <summary>The default configuration file, content/config.json beside the program.</summary>
     public static string DefaultConfigPath => GameConfig.DefaultPath;
@@ -126,6 +128,8 @@ public sealed class GameSession
         session.daily = DailyRoadSetup.Attach(session.player, session.uimgr, options.dailyBests ?? DailyBestStore.BesidePreferences(engine.prefs, engine.log), options.daily, options.rankUrl);
         session.career = options.career ?? CareerStore.BesidePreferences(engine.prefs, engine.log);
         var career = session.career;
+        // The career's parts count the run before the career is written at its end.
+        session.careerParts = CareerSetup.Attach(session.player, session.uimgr, career, session.daily);
         session.context.events.runOver += _ => career.SaveIfChanged(engine.clock.realSeconds);
         if (options.autopilot) session.autopilot = new Autopilot(session.player, session.uimgr);
         return session;

@@ -293,6 +293,8 @@ public static class Program
             session = GameSession.Finish(scene, gameOptions);
             host.script = script;
             recording?.Attach(session, host);
+            // In a window, the career screen's replay button opens the playback in a window of its own.
+            if (!cl.headless) session.careerParts.replayLauncher = new ReplayProcess();
             if (cl.jitterSeed is int jitter && host is HeadlessHost jittered) jittered.jitter = new FrameTimeJitter(jitter, cl.fixedDt ?? 1f / 60f);
             if (cl.healthSeconds is float every) host.health = new HealthLine(host.stats, log, every);
             host.driver = session.autopilot;
