@@ -14,7 +14,7 @@ public sealed class FolderLayersTests
     private const string Root = "NearMiss.Game";
 
     /// <summary>Folders of rules, which know nothing of what shows or plays them.</summary>
-    private static readonly string[] Rules = { "Core", "Settings", "Pool", "Objects", "World", "Fairness", "Replays", "Daily" };
+    private static readonly string[] Rules = { "Core", "Settings", "Pool", "Objects", "World", "Fairness", "Replays", "Daily", "Career" };
 
     /// <summary>Folders that show, sound, drive or build the game: the rules may not use them.</summary>
     private static readonly string[] Presentation = { "UI", "Feedback", "Pilot", "Content", "Services", "" };

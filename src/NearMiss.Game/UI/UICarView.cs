@@ -32,6 +32,8 @@ public sealed class UICarView : Component
     public SceneObject[] paintLocks = Array.Empty<SceneObject>();
     /// <summary>The chosen paint's name, or what a locked one needs.</summary>
     public UILabel? txtPaint;
+    /// <summary>Each car's factory colour (element i belongs to car i), for the factory swatch.</summary>
+    public Color[] factoryPaints = Array.Empty<Color>();
 
     private PlayerCareer? _career;
     private int _shownCar;
@@ -62,7 +64,7 @@ public sealed class UICarView : Component
         _shownCar = car;
         var career = _career;
         if (career == null) return;
-        var factory = Content.Models.Cars.PlayerCarStyles.ForCar(car).defaultPaint;
+        var factory = car < factoryPaints.Length ? factoryPaints[car] : Color.white;
         var worn = career.paints.Worn(car);
         var jobs = PaintJobs.all;
         for (int i = 0; i < paintSwatches.Length && i < jobs.Count; i++)

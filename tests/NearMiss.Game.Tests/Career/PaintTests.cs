@@ -77,6 +77,21 @@ public sealed class PaintTests
         Assert.Equal(factory, mesh.colors!);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Every_car_shows_a_stripe_and_a_lower_colour(int car)
+    {
+        using var g = new GameFixture();
+        var model = g.player.carModelList[car];
+        var colors = model.Find("Body")!.sceneObject.GetComponent<MeshFilter>()!.mesh!.colors!;
+        var neon = PaintJobs.Find("neon")!;
+        Assert.True(model.sceneObject.GetComponent<PaintedBody>()!.Wear(neon));
+        int stripe = colors.Count(c => c == neon.stripe!.Value), lower = colors.Count(c => c == neon.lower!.Value), main = colors.Count(c => c == neon.main!.Value);
+        Assert.True(stripe >= 12 && lower >= 12 && main >= 12, $"stripe {stripe}, lower {lower}, body {main} vertices");
+    }
+
     [Fact]
     public void The_garage_swatch_chooses_an_unlocked_paint_for_the_run_car_and_refuses_a_locked_one()
     {

@@ -56,7 +56,7 @@ public static class CarScreenBuilder
         view.txtInfo = kit.Label("txtInfo", info.transform, config.car.Length > 0 ? config.car[0].info : "", 21, Center,
             new Vector2(880, 60), Vector2.Zero, TextAlign.Center, UiKit.Text);
 
-        BuildPaints(kit, root.transform, view);
+        BuildPaints(kit, root.transform, view, config.car.Length);
 
         view.btnOK = kit.Button("btnOK", root.transform, "DRIVE THIS", BottomRight, new Vector2(280, 72), new Vector2(-ColumnMargin, -70), primary: true, fontSize: 32);
         kit.Animate(view.btnOK.sceneObject, UIClip.Pop, 0.3f);
@@ -69,7 +69,7 @@ public static class CarScreenBuilder
     /// The paint row above the description: a round swatch per paint job (its body colour, a bar for its stripe, a
     /// lower half for its second colour, a lock while it is locked) and the worn paint's name.
     /// </summary>
-    private static void BuildPaints(UiKit kit, Transform parent, UICarView view)
+    private static void BuildPaints(UiKit kit, Transform parent, UICarView view, int cars)
     {
         var jobs = Career.Paints.PaintJobs.all;
         int n = jobs.Count;
@@ -78,6 +78,8 @@ public static class CarScreenBuilder
         kit.Animate(row, UIClip.SlideUp, 0.35f);
         kit.Label("PaintCaption", row.transform, "PAINT", 18, Left, new Vector2(80, 68), new Vector2(18, 0), TextAlign.Left, UiKit.TextDim).bold = true;
         view.paintSwatches = new UIButton[n];
+        view.factoryPaints = new Color[cars];
+        for (int i = 0; i < cars; i++) view.factoryPaints[i] = PlayerCarStyles.ForCar(i).defaultPaint;
         view.paintStripes = new UIImage[n];
         view.paintLowers = new UIImage[n];
         view.paintLocks = new SceneObject[n];

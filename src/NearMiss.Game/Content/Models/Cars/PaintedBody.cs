@@ -13,7 +13,7 @@ namespace NearMiss.Game.Content.Models.Cars;
 public sealed class PaintedBody : Component
 {
     /// <summary>Half the stripe's width, and the belt line as a share of the car's height, in the model's metres.</summary>
-    public const float StripeHalfWidth = 0.2f, BeltShare = 0.42f;
+    public const float StripeHalfWidth = 0.3f, BeltShare = 0.42f;
     private const float Tolerance = 0.004f;
 
     private Mesh? _mesh;
