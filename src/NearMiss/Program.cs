@@ -312,6 +312,8 @@ public static class Program
             else ((RaylibHost)host).Run(cl.frames ?? -1);
             // A daily run posted just before quitting gets a moment to reach the rank service.
             session.daily.online?.FinishSending(TimeSpan.FromSeconds(DailyRunGraceSeconds));
+            // A run still in play at exit counts into the stats before its replay is saved.
+            if (!bench && fairDrive == null) session.careerParts.tally?.CountRunInPlay();
             bool recorded = recording?.Finish() ?? true;
             session.career.SaveIfChanged(engine.clock.realSeconds);
             return SaveOutputs(cl, session, host) && recorded ? ExitOk : ExitFailure;

@@ -33,6 +33,8 @@ public sealed class PlayerCareer
     /// <summary>The replays folder (none: replays are not kept, nothing to play).</summary>
     public string? replaysFolder { get; set; }
     public IReplayLauncher? replayLauncher { get; set; }
+    /// <summary>Counts the runs into the stats (on the player's car).</summary>
+    public RunTally? tally { get; set; }
     /// <summary>The facts of the last check (the run's numbers are those of the last run counted).</summary>
     public AchievementFacts facts { get; } = new();
 

@@ -20,6 +20,7 @@ public static class CareerSetup
         var tally = player.sceneObject.AddComponent<RunTally>();
         tally.player = player;
         tally.career = career;
+        career.tally = tally;
         var events = player.engine.game.events;
         events.runReady += _ => tally.RunReady();
         events.comboScored += (_, _) => tally.ComboScored();

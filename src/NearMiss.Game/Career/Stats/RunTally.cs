@@ -83,6 +83,12 @@ public sealed class RunTally : Component
         career.CheckAchievements(engine.clock.localNow);
     }
 
+    /// <summary>At exit: a run still in play is counted as far as it went (its replay is saved at exit too).</summary>
+    public void CountRunInPlay()
+    {
+        if (_run != null && player.gameState == GameState.PLAYING && player.gameData == _run) RunOver(_run);
+    }
+
     /// <summary>A daily run was verified with this rank (0: not verified).</summary>
     public void DailyVerified(int rank)
     {
