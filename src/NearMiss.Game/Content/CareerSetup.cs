@@ -43,6 +43,9 @@ public static class CareerSetup
             foreach (var (c, body) in bodies) body.Wear(career.paints.Worn(c));
         };
         ui.carView.Bind(career);
+        // The day's board marks the player's own row with a swatch of the paint the car wears.
+        if (ui.dailyBoard != null)
+            ui.dailyBoard.ownPaint = () => career.paints.Worn(player.currentCar).MainOn(PlayerCarStyles.ForCar(player.currentCar).defaultPaint);
         ui.statsView?.Bind(career);
         return career;
     }

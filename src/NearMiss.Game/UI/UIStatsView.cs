@@ -45,7 +45,7 @@ public sealed class UIStatsView : Component
     private static readonly Color TabOn = new(1f, 0.71f, 0f, 0.95f);
     private static readonly Color TabOff = new(0.16f, 0.18f, 0.24f, 0.95f);
 
-    public static readonly string[] StatRows = { "RUNS", "DISTANCE", "NEAR MISSES", "BEST COMBO", "CRASHES", "JUMPS", "SHIELDS", "DESTRUCTIONS", "TIME DRIVEN" };
+    public static readonly IReadOnlyList<string> StatRows = new[] { "RUNS", "DISTANCE", "NEAR MISSES", "BEST COMBO", "CRASHES", "JUMPS", "SHIELDS", "DESTRUCTIONS", "TIME DRIVEN" };
 
     private PlayerCareer? _career;
     private bool _hidStart;

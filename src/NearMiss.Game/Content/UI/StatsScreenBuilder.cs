@@ -62,7 +62,7 @@ public static class StatsScreenBuilder
             h.bold = true;
             view.statColumnHeads[c] = h;
         }
-        int rows = UIStatsView.StatRows.Length;
+        int rows = UIStatsView.StatRows.Count;
         view.statCells = new UILabel[rows, cols];
         for (int r = 0; r < rows; r++)
         {
