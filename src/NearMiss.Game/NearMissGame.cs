@@ -79,6 +79,8 @@ public sealed class GameSession
     public CareerStore career { get; private set; } = null!;
     /// <summary>The driver's missions and level (the career's "missions" part) and what judges them in a run.</summary>
     public Career.Missions.MissionTracker missions { get; private set; } = null!;
+    /// <summary>The career's stats, achievements and paints (and the slots the missions part fills).</summary>
+    public PlayerCareer careerParts { get; private set; } = null!;
 
     /// <summary>The default configuration file, content/config.json beside the program.</summary>
     public static string DefaultConfigPath => GameConfig.DefaultPath;
@@ -132,6 +134,11 @@ public sealed class GameSession
         var career = session.career;
         // Ahead of the save at the run's end, so what the last frame finished is written.
         session.missions = MissionSetup.Attach(session.player, session.uimgr, career, session.seed, options.missionsStart);
+        // The career's parts count the run before the career is written at its end.
+        session.careerParts = CareerSetup.Attach(session.player, session.uimgr, career, session.daily);
+        // Paints unlock by the missions' driver level; the career screen's missions tab lists them.
+        session.careerParts.levelSlot.source = session.missions.book;
+        session.careerParts.missionsTab = new Career.Missions.MissionsTab(session.missions.book);
         session.context.events.runOver += _ => career.SaveIfChanged(engine.clock.realSeconds);
         if (options.autopilot) session.autopilot = new Autopilot(session.player, session.uimgr);
         return session;

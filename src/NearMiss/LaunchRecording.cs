@@ -18,6 +18,7 @@ public sealed class LaunchRecording
     private readonly ReplayLibrary? _library;
     private readonly string? _recordPath;
     private readonly Engine _engine;
+    private NearMiss.Game.Career.PlayerCareer? _career;
 
     private LaunchRecording(ReplayRecorder recorder, ReplayLibrary? library, string? recordPath, Engine engine)
     {
@@ -36,6 +37,14 @@ public sealed class LaunchRecording
 
     public void Attach(GameSession session, GameHost host)
     {
+        _career = session.careerParts;
+        if (_library != null)
+        {
+            // The career plays the longest run's replay from its stats screen: that file is kept from pruning.
+            var stats = _career.stats;
+            _library.kept = name => name == stats.longestReplay;
+            _career.replaysFolder = _library.folder;
+        }
         _recorder.Attach(session, host);
         _recorder.runEnded = Save;
         // A daily run that ended at the result screen goes to the rank service to be verified (in the background).
@@ -46,7 +55,14 @@ public sealed class LaunchRecording
     private void Save(NearMiss.Game.Replays.Replay replay)
     {
         var path = _library?.Save(replay, _engine.clock.localNow);
-        if (path != null) _engine.log.Info($"replay: run {replay.runNumber} saved to {path} ({replay.frames} frames)");
+        if (path == null) return;
+        _engine.log.Info($"replay: run {replay.runNumber} saved to {path} ({replay.frames} frames)");
+        // The longest run so far waits for its replay: the stats keep its name (and the career is written now).
+        if (_career != null && _career.stats.ReplaySaved(Path.GetFileName(path)))
+        {
+            _career.store.Changed();
+            _career.store.SaveIfChanged(_engine.clock.realSeconds);
+        }
     }
 
     /// <summary>At exit: the unfinished run into the library, and the launch to --record's file; false (after one line) if that file could not be written.</summary>

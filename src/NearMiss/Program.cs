@@ -301,6 +301,8 @@ public static class Program
             session = GameSession.Finish(scene, gameOptions);
             host.script = script;
             recording?.Attach(session, host);
+            // In a window, the career screen's replay button opens the playback in a window of its own.
+            if (!cl.headless) session.careerParts.replayLauncher = new ReplayProcess();
             if (cl.jitterSeed is int jitter && host is HeadlessHost jittered) jittered.jitter = new FrameTimeJitter(jitter, cl.fixedDt ?? 1f / 60f);
             if (cl.healthSeconds is float every) host.health = new HealthLine(host.stats, log, every);
             host.driver = session.autopilot;
@@ -318,6 +320,8 @@ public static class Program
             else ((RaylibHost)host).Run(cl.frames ?? -1);
             // A daily run posted just before quitting gets a moment to reach the rank service.
             session.daily.online?.FinishSending(TimeSpan.FromSeconds(DailyRunGraceSeconds));
+            // A run still in play at exit counts into the stats before its replay is saved.
+            if (!bench && fairDrive == null) session.careerParts.tally?.CountRunInPlay();
             bool recorded = recording?.Finish() ?? true;
             session.career.SaveIfChanged(engine.clock.realSeconds);
             return SaveOutputs(cl, session, host) && recorded ? ExitOk : ExitFailure;

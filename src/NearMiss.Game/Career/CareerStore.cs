@@ -16,6 +16,9 @@ public sealed class CareerStore
     public const long MaxFileBytes = 4 * 1024 * 1024;
 
     private readonly StoredJsonFile _file;
+    private readonly Logger _log;
+    private readonly IClock _clock;
+    private string? _sectionSetAside;
     private readonly List<ICareerPart> _parts = new();
     private JsonObject _stored = new();
     private bool _dirty;
@@ -24,6 +27,8 @@ public sealed class CareerStore
     public CareerStore(string? folder, Logger log, IClock clock)
     {
         path = folder == null ? null : Path.Combine(folder, FileName);
+        _log = log;
+        _clock = clock;
         _file = new StoredJsonFile(path, "career", MaxFileBytes, log, clock);
         if (_file.TryLoad(root => root, out var root)) _stored = root;
     }
@@ -34,26 +39,48 @@ public sealed class CareerStore
 
     public string? path { get; }
     public bool readOnly => _file.readOnly;
-    public string? setAsidePath => _file.setAsidePath;
+    public string? setAsidePath => _file.setAsidePath ?? _sectionSetAside;
     public int saveCount { get; private set; }
 
-    /// <summary>Adds a part and hands it its stored section.</summary>
+    /// <summary>
+    /// Adds a part and hands it its stored section. A section the part cannot use sets the file aside as an unusable
+    /// file is (one error line): that part starts afresh, the parts and sections read before keep what they hold and
+    /// are written again at the next save.
+    /// </summary>
     public T Add<T>(T part) where T : ICareerPart
     {
         _parts.Add(part);
+        var node = _stored[part.key];
         try
         {
-            part.Read(_stored[part.key] as JsonObject);
+            if (node != null && node is not JsonObject) throw new FormatException($"the section \"{part.key}\" is not an object");
+            part.Read(node as JsonObject);
         }
-        catch (Exception e) when (e is FormatException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is FormatException or InvalidOperationException or ArgumentException or System.Text.Json.JsonException)
         {
-            // A section its part cannot use makes the file unusable, as any other: it is set aside (the parts read
-            // so far keep what they read, and the next save writes them into a fresh file) and the part starts afresh.
-            _file.SetAside($"its \"{part.key}\" section: {e.Message}");
-            _stored.Remove(part.key);
+            SetSectionAside(part.key, e.Message);
             part.Read(null);
+            _stored.Remove(part.key);
         }
         return part;
+    }
+
+    private void SetSectionAside(string key, string why)
+    {
+        if (path == null || setAsidePath != null || !File.Exists(path))
+        {
+            _log.Error($"career: the section \"{key}\" could not be used ({why}); it starts afresh");
+            return;
+        }
+        try
+        {
+            _sectionSetAside = CorruptFile.MoveAside(path, _clock);
+            _log.Error($"career: {path} could not be used (section \"{key}\": {why}); moved it to {_sectionSetAside}, and that part starts afresh");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _file.MakeReadOnly($"{path} could not be used (section \"{key}\": {why}) nor moved aside ({e.Message})");
+        }
     }
 
     /// <summary>A part changed: the career is written at the end of the run (or at exit).</summary>

@@ -6,7 +6,8 @@ namespace NearMiss.Game.Replays;
 /// <summary>
 /// The replays folder beside the preferences ("replays"): each finished run's replay is written there as
 /// yyyyMMdd-HHmmss-fFRAME-sSCORE.nmreplay (local time of the run's end), atomically; then only the newest
-/// <see cref="KeepLatest"/> are kept, plus the best score of each day.
+/// <see cref="KeepLatest"/> are kept, plus the best score of each day and any replay the career keeps (the
+/// longest run's).
 /// </summary>
 public sealed class ReplayLibrary
 {
@@ -23,6 +24,8 @@ public sealed class ReplayLibrary
     public static ReplayLibrary BesidePreferences(string prefsDir, Logger log) => new(Path.Combine(prefsDir, FolderName), log);
 
     public string folder { get; }
+    /// <summary>Names of replays that are never pruned (the career's longest run); none: only the newest and each day's best are kept.</summary>
+    public Func<string, bool>? kept { get; set; }
 
     public static string FileNameFor(DateTime localEnd, Replay replay) =>
         string.Create(CultureInfo.InvariantCulture,
@@ -65,6 +68,7 @@ public sealed class ReplayLibrary
             if (!bestOfDay.TryGetValue(day, out var best) || score > best.score) bestOfDay[day] = (n, score);
         }
         foreach (var b in bestOfDay.Values) keep.Add(b.name);
+        if (kept != null) foreach (var n in names) if (kept(n)) keep.Add(n);
         foreach (var n in names)
         {
             if (keep.Contains(n)) continue;

@@ -15,6 +15,7 @@ namespace NearMiss.Game.UI;
 /// <item>settings screen: back to where it was opened from (the d-pad chooses and changes the rows, A presses the chosen one);</item>
 /// <item>daily reward: closes it, once today's reward is claimed (until then the screen's only way on is CLAIM;
 /// after it CLOSE is the primary button);</item>
+/// <item>career screen: B closes it; the shoulder buttons change tabs;</item>
 /// <item>garage: back to the start screen without choosing, whichever button shows;</item>
 /// <item>revive offer: "no thanks";</item>
 /// <item>result screen: nothing (AGAIN is its only way on);</item>
@@ -39,6 +40,10 @@ public static class PadScreens
             PadBinding.Shows(PadButton.DpadUp, "CHOOSE", _ => true)),
         new("loginRewardViewView", ui => PadScreen.Showing(ui.loginRewardViewView),
             PadBinding.Back(PadButton.B, "CLOSE", ui => ui.loginRewardViewView.btnClose)),
+        new("statsView", ui => PadScreen.Showing(ui.statsView),
+            PadBinding.Back(PadButton.B, "CLOSE", ui => ui.statsView?.btnClose),
+            PadBinding.Runs(PadButton.RightBumper, "NEXT TAB", _ => true, ui => ui.statsView!.NextTab(1)),
+            PadBinding.Runs(PadButton.LeftBumper, "TAB", _ => true, ui => ui.statsView!.NextTab(-1))),
         new("carView", ui => PadScreen.Showing(ui.carView),
             PadBinding.RunsBack(PadButton.B, "BACK", _ => true, ui => ui.carView.Show(false))),
         new("reviveView", ui => PadScreen.Showing(ui.reviveView),

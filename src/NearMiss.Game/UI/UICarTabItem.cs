@@ -58,6 +58,7 @@ public sealed class UICarTabItem : Component
         for (int i = 0; i < list.Length; i++) list[i].sceneObject.SetActive(i == index);
         var player = engine.game.player!;
         UIMgr.Of(engine)!.carView.txtInfo.text = player.gameConfig.car[index].info;
+        carView.ShowPaints(index);
     }
 
     protected override void OnDestroy() => togg?.onValueChanged.Remove(OnToggleClick);

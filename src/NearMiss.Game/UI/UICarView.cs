@@ -1,3 +1,5 @@
+using NearMiss.Game.Career;
+using NearMiss.Game.Career.Paints;
 using NearMiss.Game.Core;
 using NearMiss.Game.Settings;
 using NearMiss.Platform;
@@ -23,6 +25,18 @@ public sealed class UICarView : Component
     /// <summary>Shown while the selected car is locked (tested afresh each frame, unlike the tabs' lock icons).</summary>
     public SceneObject? lockedHint;
 
+    /// <summary>One swatch per paint job (in <see cref="PaintJobs.all"/>'s order) and what it shows.</summary>
+    public UIButton[] paintSwatches = Array.Empty<UIButton>();
+    public UIImage[] paintStripes = Array.Empty<UIImage>();
+    public UIImage[] paintLowers = Array.Empty<UIImage>();
+    public SceneObject[] paintLocks = Array.Empty<SceneObject>();
+    /// <summary>The chosen paint's name, or what a locked one needs.</summary>
+    public UILabel? txtPaint;
+    /// <summary>Each car's factory colour (element i belongs to car i), for the factory swatch.</summary>
+    public Color[] factoryPaints = Array.Empty<Color>();
+
+    private PlayerCareer? _career;
+    private int _shownCar;
     private bool _hidStartView;
     private Camera? _pausedCamera;
 
@@ -30,6 +44,66 @@ public sealed class UICarView : Component
     {
         btnOK.AddListener(OnClickOK);
         btnClose.AddListener(OnClickClose);
+        for (int i = 0; i < paintSwatches.Length; i++)
+        {
+            int job = i;
+            paintSwatches[i].AddListener(() => OnClickPaint(job));
+        }
+    }
+
+    /// <summary>The career whose paints the swatches show and choose.</summary>
+    public void Bind(PlayerCareer career)
+    {
+        _career = career;
+        ShowPaints(_shownCar);
+    }
+
+    /// <summary>Car <paramref name="car"/>'s tab was chosen: the swatches show its paints.</summary>
+    public void ShowPaints(int car)
+    {
+        _shownCar = car;
+        var career = _career;
+        if (career == null) return;
+        var factory = car < factoryPaints.Length ? factoryPaints[car] : Color.white;
+        var worn = career.paints.Worn(car);
+        var jobs = PaintJobs.all;
+        for (int i = 0; i < paintSwatches.Length && i < jobs.Count; i++)
+        {
+            var job = jobs[i];
+            bool unlocked = career.paints.Unlocked(job);
+            var img = paintSwatches[i].targetGraphic;
+            if (img != null)
+            {
+                img.color = job.MainOn(factory);
+                img.outlineColor = job == worn ? new Color(1f, 0.71f, 0f) : new Color(1, 1, 1, 0.35f);
+                img.outlineWidth = job == worn ? 4f : 1.5f;
+            }
+            if (i < paintStripes.Length)
+            {
+                paintStripes[i].sceneObject.SetActive(job.stripe != null);
+                if (job.stripe is { } s) paintStripes[i].color = s;
+            }
+            if (i < paintLowers.Length)
+            {
+                paintLowers[i].sceneObject.SetActive(job.lower != null);
+                if (job.lower is { } l) paintLowers[i].color = l;
+            }
+            if (i < paintLocks.Length) paintLocks[i].SetActive(!unlocked);
+        }
+        if (txtPaint != null) txtPaint.text = "PAINT  " + worn.name;
+    }
+
+    private void OnClickPaint(int index)
+    {
+        var career = _career;
+        if (career == null || index >= PaintJobs.all.Count) return;
+        var job = PaintJobs.all[index];
+        if (!career.ChoosePaint(_shownCar, job))
+        {
+            if (txtPaint != null) txtPaint.text = job.name + "  -  LOCKED: " + PaintJobs.UnlockText(job);
+            return;
+        }
+        ShowPaints(_shownCar);
     }
 
     /// <summary>
@@ -110,5 +184,6 @@ public sealed class UICarView : Component
     {
         btnOK.RemoveAllListeners();
         btnClose.RemoveAllListeners();
+        foreach (var s in paintSwatches) s.RemoveAllListeners();
     }
 }

@@ -18,6 +18,8 @@ public sealed class UIMgr : Component, IScreenState
     public UILoginRewardView loginRewardViewView = null!;
     /// <summary>The game's own settings (volumes, window, frame rate, comfort, steering), over the start screen or the pause panel.</summary>
     public UISettingsView settingsView = null!;
+    /// <summary>The career screen (stats, achievements, missions), over the start screen.</summary>
+    public UIStatsView? statsView;
     /// <summary>The daily road's pieces on the start screen, the result screen and the HUD.</summary>
     public UIDailyStart? dailyStart;
     public UIDailyResult? dailyResult;

@@ -16,6 +16,8 @@ public sealed class UIStartView : Component
     public UIButton btnShockOff = null!;
     public UIButton btnSelectCar = null!;
     public UIButton btnLoginReward = null!;
+    /// <summary>Opens the career screen (stats, achievements, missions).</summary>
+    public UIButton? btnStats;
     /// <summary>In the settings panel: opens the settings screen (which wires it).</summary>
     public UIButton? btnMoreSettings;
     public bool isSettingOn;
@@ -91,6 +93,7 @@ public sealed class UIStartView : Component
         btnShockOff.AddListener(OnClickShock);
         btnSelectCar.AddListener(OnClickSelectCar);
         btnLoginReward.AddListener(OnClickLoginReaward);
+        btnStats?.AddListener(OnClickStats);
         _bSoundOn = engine.prefs.GetInt(PrefKeys.Sound, 1) == 1;
         _bShockOn = engine.prefs.GetInt(PrefKeys.Shock, 1) == 1;
         ShowSettings(false);
@@ -122,6 +125,8 @@ public sealed class UIStartView : Component
     }
 
     private void OnClickSelectCar() => UIMgr.Of(engine)!.carView.Show(true);
+
+    private void OnClickStats() => UIMgr.Of(engine)!.statsView?.Show(true);
 
     private void OnClickLoginReaward() => UIMgr.Of(engine)!.loginRewardViewView.Show(true);
 
@@ -158,5 +163,6 @@ public sealed class UIStartView : Component
         btnSoundOff.RemoveAllListeners();
         btnShockOff.RemoveAllListeners();
         btnSelectCar.RemoveAllListeners();
+        btnStats?.RemoveAllListeners();
     }
 }

@@ -58,6 +58,9 @@ public sealed class DailyBoardTests
         Assert.Equal(rows == "", board.emptyNote.activeSelf);
         Assert.Equal(rows.Contains("YOU") ? 1 : -1, board.ownRow);
         for (int i = 0; i < board.rows.Length; i++) Assert.Equal(i == board.ownRow, board.rows[i].mark.sceneObject.activeSelf);
+        // The own row also shows a swatch of the paint the player's car wears (the factory red of the first car here).
+        for (int i = 0; i < board.rows.Length; i++) Assert.Equal(i == board.ownRow, board.rows[i].swatch!.sceneObject.activeSelf);
+        if (board.ownRow >= 0) Assert.Equal(NearMiss.Game.Content.Models.Cars.PlayerCarStyles.ForCar(0).defaultPaint, board.rows[board.ownRow].swatch!.color);
         Assert.Equal(DayText(d.today), board.txtDay.text);
     }
 

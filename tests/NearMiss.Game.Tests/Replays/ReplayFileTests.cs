@@ -139,4 +139,24 @@ public sealed class ReplayFileTests
         Assert.Equal("20260301-082000-f0000120-s0000020.nmreplay", names[1]);
         Assert.EndsWith("s0001039.nmreplay", names[^1]);
     }
+
+    [Fact]
+    public void The_career_s_longest_run_is_kept_however_old_and_low_its_score()
+    {
+        using var dir = new TempDir();
+        var lib = new ReplayLibrary(dir.path, new Logger(null, false));
+        var r = Sample();
+        var day = new DateTime(2026, 3, 1, 8, 0, 0);
+        r.outcome = r.outcome with { score = 5 };
+        var longest = Path.GetFileName(lib.Save(r, day)!);
+        lib.kept = name => name == longest;
+        for (int i = 1; i <= 60; i++)
+        {
+            r.outcome = r.outcome with { score = 100 + i };
+            lib.Save(r, day.AddMinutes(i));
+        }
+        var names = Directory.GetFiles(dir.path).Select(Path.GetFileName).ToList();
+        Assert.Contains(longest, names);
+        Assert.Equal(ReplayLibrary.KeepLatest + 1, names.Count);
+    }
 }

@@ -13,7 +13,7 @@ namespace NearMiss.Game.Career.Missions;
 /// level). A replay carries this section as it was when the replay began (<see cref="ToBytes"/>), so its playback
 /// judges the same missions.
 /// </summary>
-public sealed class MissionBook : ICareerPart
+public sealed class MissionBook : ICareerPart, IDriverLevel
 {
     public const string Key = "missions";
     public const int Slots = 3;

@@ -56,11 +56,52 @@ public static class CarScreenBuilder
         view.txtInfo = kit.Label("txtInfo", info.transform, config.car.Length > 0 ? config.car[0].info : "", 21, Center,
             new Vector2(880, 60), Vector2.Zero, TextAlign.Center, UiKit.Text);
 
+        BuildPaints(kit, root.transform, view, config.car.Length);
+
         view.btnOK = kit.Button("btnOK", root.transform, "DRIVE THIS", BottomRight, new Vector2(280, 72), new Vector2(-ColumnMargin, -70), primary: true, fontSize: 32);
         kit.Animate(view.btnOK.sceneObject, UIClip.Pop, 0.3f);
         view.btnClose = kit.Button("btnClose", root.transform, "BACK", BottomRight, new Vector2(220, 64), new Vector2(-ColumnMargin - 30, -74), fontSize: 28);
         kit.Animate(view.btnClose.sceneObject, UIClip.Pop, 0.3f);
         return view;
+    }
+
+    /// <summary>
+    /// The paint row above the description: a round swatch per paint job (its body colour, a bar for its stripe, a
+    /// lower half for its second colour, a lock while it is locked) and the worn paint's name.
+    /// </summary>
+    private static void BuildPaints(UiKit kit, Transform parent, UICarView view, int cars)
+    {
+        var jobs = Career.Paints.PaintJobs.all;
+        int n = jobs.Count;
+        const float size = 48, gap = 12;
+        var row = kit.PanelAt("PaintPanel", parent, Bottom, new Vector2(900, 68), new Vector2(150, -222), 16);
+        kit.Animate(row, UIClip.SlideUp, 0.35f);
+        kit.Label("PaintCaption", row.transform, "PAINT", 18, Left, new Vector2(80, 68), new Vector2(18, 0), TextAlign.Left, UiKit.TextDim).bold = true;
+        view.paintSwatches = new UIButton[n];
+        view.factoryPaints = new Color[cars];
+        for (int i = 0; i < cars; i++) view.factoryPaints[i] = PlayerCarStyles.ForCar(i).defaultPaint;
+        view.paintStripes = new UIImage[n];
+        view.paintLowers = new UIImage[n];
+        view.paintLocks = new SceneObject[n];
+        var lockTexture = IconTextures.Lock();
+        for (int i = 0; i < n; i++)
+        {
+            var o = kit.Element("paint" + i, row.transform, Left, new Vector2(size, size), new Vector2(96 + i * (size + gap), 0));
+            var img = kit.Image(o, UiKit.Secondary, size * 0.5f, raycast: true);
+            var btn = o.AddComponent<UIButton>();
+            btn.targetGraphic = img;
+            view.paintSwatches[i] = btn;
+            var lower = kit.Element("paintLower" + i, o.transform, Bottom, new Vector2(size - 8, size * 0.36f), new Vector2(0, -5));
+            view.paintLowers[i] = kit.Image(lower, Color.black, size * 0.18f);
+            var stripe = kit.Element("paintStripe" + i, o.transform, Center, new Vector2(9, size - 8), Vector2.Zero);
+            view.paintStripes[i] = kit.Image(stripe, Color.white, 4);
+            var lockIcon = kit.Element("paintLock" + i, o.transform, Center, new Vector2(26, 26), Vector2.Zero);
+            kit.Image(lockIcon, new Color(1f, 0.84f, 0.5f)).texture = lockTexture;
+            view.paintLocks[i] = lockIcon;
+        }
+        view.txtPaint = kit.Label("txtPaint", row.transform, "PAINT  FACTORY", 18, Left, new Vector2(900 - 110 - n * (size + gap), 68),
+            new Vector2(100 + n * (size + gap), 0), TextAlign.Left, UiKit.Text);
+        view.txtPaint.bold = true;
     }
 
     private static UICarTabItem[] BuildTabs(UiKit kit, Transform parent, UICarView view, GameConfig config)

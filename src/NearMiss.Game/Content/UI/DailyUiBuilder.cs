@@ -95,6 +95,11 @@ public static class DailyUiBuilder
         };
         row.rank.bold = true;
         row.score.bold = true;
+        var swatch = kit.Element("boardSwatch" + i, o.transform, Left, new Vector2(12, 12), new Vector2(84, 0));
+        row.swatch = kit.Image(swatch, UiKit.Text, 6);
+        row.swatch.outlineColor = new Color(1, 1, 1, 0.6f);
+        row.swatch.outlineWidth = 1;
+        swatch.SetActive(false);
         o.SetActive(false);
         return row;
     }

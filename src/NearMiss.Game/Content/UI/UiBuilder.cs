@@ -23,6 +23,10 @@ public static class UiBuilder
         mgr.carView = CarScreenBuilder.Build(kit, canvas.transform, config);
         mgr.loginRewardViewView = LoginRewardScreenBuilder.Build(kit, icons, canvas.transform, config);
         mgr.settingsView = SettingsScreenBuilder.Build(kit, icons, canvas.transform, mgr);
+        var badges = new AchievementIcons();
+        mgr.statsView = StatsScreenBuilder.Build(kit, canvas.transform, config, badges);
+        mgr.startView.btnStats = kit.IconButton("btnStats", mgr.startView.transform, "CAREER", badges.chart, new System.Numerics.Vector2(0f, 1f),
+            new System.Numerics.Vector2(220, 68), new System.Numerics.Vector2(600, -110), fontSize: 26);
         PadHintsBuilder.Build(kit, canvas, mgr);
         MissionUiBuilder.Build(kit, mgr);
         mgr.dailyStart = mgr.startView.GetComponent<UIDailyStart>();
@@ -37,6 +41,7 @@ public static class UiBuilder
         mgr.loginRewardViewView.sceneObject.SetActive(false);
         mgr.startView.sceneObject.SetActive(false);
         mgr.settingsView.sceneObject.SetActive(false);
+        mgr.statsView.sceneObject.SetActive(false);
         return mgr;
     }
 }

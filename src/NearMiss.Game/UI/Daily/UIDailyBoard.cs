@@ -19,6 +19,8 @@ public sealed class UIDailyBoard : Component
         public UILabel tag = null!;
         public UILabel distance = null!;
         public UILabel score = null!;
+        /// <summary>A small disc of the player's own paint, on the player's own row.</summary>
+        public UIImage? swatch;
     }
 
     public const string You = "YOU";
@@ -30,6 +32,8 @@ public sealed class UIDailyBoard : Component
     /// <summary>Shown instead of the rows when the day has no run yet.</summary>
     public SceneObject emptyNote = null!;
     public Row[] rows = Array.Empty<Row>();
+    /// <summary>The body colour the player's car wears now, for the own row's swatch; none: no swatch.</summary>
+    public Func<Color>? ownPaint;
 
     private readonly char[] _day = new char[8];
 
@@ -64,6 +68,11 @@ public sealed class UIDailyBoard : Component
             bool own = e.tag == ownTag;
             if (own && ownRow < 0) ownRow = i;
             row.mark.sceneObject.SetActive(own);
+            if (row.swatch != null)
+            {
+                row.swatch.sceneObject.SetActive(own && ownPaint != null);
+                if (own && ownPaint != null) row.swatch.color = ownPaint();
+            }
             row.rank.SetNumber(e.rank);
             if (own && ownLevel != null) row.tag.SetChars(ownLevel(), You + "  LV ", ReadOnlySpan<char>.Empty);
             else row.tag.SetChars(own ? You : e.tag);
