@@ -69,13 +69,13 @@ public sealed class CareerStore
     {
         if (path == null || setAsidePath != null || !File.Exists(path))
         {
-            _log.Error($"career: the section \"{key}\" could not be used ({why}); it starts afresh");
+            _log.Error($"career: its \"{key}\" section could not be used ({why}); it starts afresh");
             return;
         }
         try
         {
             _sectionSetAside = CorruptFile.MoveAside(path, _clock);
-            _log.Error($"career: {path} could not be used (section \"{key}\": {why}); moved it to {_sectionSetAside}, and that part starts afresh");
+            _log.Error($"career: {path} could not be used (its \"{key}\" section: {why}); moved it to {_sectionSetAside}, and that part starts afresh");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -63,7 +63,9 @@ public sealed class CareerRunTests
         int hidden = AchievementList.all.ToList().FindIndex(a => a.hidden);
         Assert.Equal("???", view.badgeTitles[hidden].text);
         g.Click("btnTabMissions");
-        Assert.Contains("coming soon", view.missionRows[0].text);
+        // The missions tab lists the driver's level, then the active missions.
+        Assert.Contains("DRIVER LEVEL 1", view.missionRows[0].text);
+        Assert.Contains(g.session.missions.book.active[0]!.text, view.missionRows[1].text);
         g.host.feed.KeyDown(NearMiss.Platform.Key.Escape);
         g.Frames(1);
         g.host.feed.KeyUp(NearMiss.Platform.Key.Escape);
