@@ -5,7 +5,8 @@
 # the bench (dotnet build -c Release src/NearMiss.RankServer.Bench).
 #   tools/wrk/run.sh sqlite|redis DEVICES [SECONDS]
 # Environment: SERVER_CPUS (default 0-5), CLIENT_CPUS (default 6-9), REDIS_CPUS (default 10), THREADS (4),
-# CONNECTIONS (64), PORT (5080), REDIS_PORT (6390).
+# CONNECTIONS (64), PORT (5080), REDIS_PORT (6390), WARMUP (2: seconds of unreported load before each server's rounds;
+# the known devices' warm-up sends better bests too, so they are not all preloaded ones then).
 set -euo pipefail
 store=${1:?usage: run.sh sqlite|redis DEVICES [SECONDS]}
 devices=${2:?usage: run.sh sqlite|redis DEVICES [SECONDS]}
@@ -13,7 +14,7 @@ seconds=${3:-10}
 here=$(cd "$(dirname "$0")" && pwd)
 root=$(cd "$here/../.." && pwd)
 server_cpus=${SERVER_CPUS:-0-5} client_cpus=${CLIENT_CPUS:-6-9} redis_cpus=${REDIS_CPUS:-10}
-threads=${THREADS:-4} connections=${CONNECTIONS:-64} port=${PORT:-5080} redis_port=${REDIS_PORT:-6390}
+threads=${THREADS:-4} connections=${CONNECTIONS:-64} warmup=${WARMUP:-2} port=${PORT:-5080} redis_port=${REDIS_PORT:-6390}
 service="$root/src/NearMiss.RankServer/bin/Release/net10.0/NearMiss.RankServer.dll"
 bench="$root/src/NearMiss.RankServer.Bench/bin/Release/net10.0/NearMiss.RankServer.Bench.dll"
 data=$(mktemp -d)
@@ -33,6 +34,11 @@ start_service() {
   service_pid=$!; pids+=("$service_pid"); wait_port "$port"; sleep 0.3; still_running "$service_pid" service "$data/service.log"
 }
 stop_service() { kill "$service_pid"; wait "$service_pid" 2>/dev/null || true; }
+# An unreported round first, so the measured ones find the server's code compiled and its threads started.
+warm() {
+  RANK_MODE=known RANK_DEVICES=$devices taskset -c "$client_cpus" wrk -t"$threads" -c"$connections" -d"${warmup}s" \
+    -s "$here/rank.lua" "http://127.0.0.1:$1/rank.html" >/dev/null
+}
 # wrk's line of requests/s, and rank.lua's percentiles
 load() {
   RANK_MODE=$1 RANK_DEVICES=$devices taskset -c "$client_cpus" wrk -t"$threads" -c"$connections" -d"${seconds}s" \
@@ -55,6 +61,7 @@ else
 fi
 
 start_service "$target"
+warm "$port"
 echo "rank requests, known devices:"; load known "$port"; known=$(cat "$data/rate")
 echo "rank requests, first-time devices:"; load new "$port"; fresh=$(cat "$data/rate")
 [ "$store" = sqlite ] && echo "WAL after the first-time round: $(du -m "$data/rank.db-wal" | cut -f1) MB ($(stat -c %s "$data/rank.db-wal") bytes)"
@@ -64,5 +71,6 @@ stop_service
 port_free "$port"
 taskset -c "$server_cpus" dotnet "$bench" --bench-hello "http://127.0.0.1:$port" >"$data/hello.log" 2>&1 &
 hello_pid=$!; pids+=("$hello_pid"); wait_port "$port"; sleep 0.3; still_running "$hello_pid" "bare endpoint" "$data/hello.log"
+warm "$port"
 echo "bare endpoint:"; load known "$port"; hello=$(cat "$data/rate")
 awk -v k="$known" -v f="$fresh" -v h="$hello" 'BEGIN { printf "ratio: known devices %.0f %% of the bare endpoint, first-time devices %.0f %%\n", 100 * k / h, 100 * f / h }'
