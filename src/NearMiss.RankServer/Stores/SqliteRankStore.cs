@@ -19,7 +19,7 @@ public sealed class SqliteRankStore : IRankStore
 {
     private const string Schema = """
         CREATE TABLE IF NOT EXISTS best (device TEXT PRIMARY KEY, score INTEGER NOT NULL) WITHOUT ROWID;
-        CREATE INDEX IF NOT EXISTS best_by_score ON best (score);
+        DROP INDEX IF EXISTS best_by_score;
         CREATE TABLE IF NOT EXISTS daily (
             day TEXT NOT NULL, device TEXT NOT NULL, score INTEGER NOT NULL, distance REAL NOT NULL,
             replay BLOB NOT NULL, PRIMARY KEY (day, device)) WITHOUT ROWID;
@@ -27,6 +27,15 @@ public sealed class SqliteRankStore : IRankStore
         CREATE TABLE IF NOT EXISTS run_claims (
             day TEXT NOT NULL, fingerprint TEXT NOT NULL, device TEXT NOT NULL, PRIMARY KEY (day, fingerprint)) WITHOUT ROWID;
         """;
+
+    /// <summary>
+    /// The page size of a database this store creates (an existing file keeps its own). A new best rewrites one
+    /// random leaf page of the all-time table, and the WAL takes the whole page: at a million devices nearly
+    /// every best dirties a page of its own, so the WAL written, and the checkpoint's copying, grow with the page.
+    /// A 1 KiB page holds about 20 bests; the table's B-tree is one level deeper than with 4 KiB, which costs a
+    /// read from the cache.
+    /// </summary>
+    public const int NewPageSize = 1024;
 
     private readonly string _connectionString;
     private readonly SqliteConnection _writer;
@@ -47,6 +56,8 @@ public sealed class SqliteRankStore : IRankStore
         _connectionString = new SqliteConnectionStringBuilder { DataSource = path, Pooling = true }.ToString();
         _writer = new SqliteConnection(_connectionString);
         _writer.Open();
+        // Only a file without pages yet takes a page size; on an existing one the pragma does nothing.
+        Execute(_writer, "PRAGMA page_size=" + NewPageSize + ";");
         Execute(_writer, "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=5000; PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit=" + WalCheckpointer.KeptWalBytes + ";");
         Execute(_writer, Schema);
         _bestReaders = new BestReaders(_connectionString);
@@ -63,13 +74,7 @@ public sealed class SqliteRankStore : IRankStore
             ON CONFLICT (day, device) DO UPDATE SET score = excluded.score, distance = excluded.distance, replay = excluded.replay
             WHERE excluded.score > daily.score
             """, "$day", "$device", "$score", "$distance", "$replay");
-        _allTime = new ScoreIndex(Math.Max(maxScore, MaxStored()));
-        using (var scores = _writer.CreateCommand())
-        {
-            scores.CommandText = "SELECT score FROM best";
-            using var reader = scores.ExecuteReader();
-            while (reader.Read()) _allTime.Add(reader.GetInt64(0));
-        }
+        _allTime = LoadIndex(maxScore);
         _claimRun = Prepare("""
             INSERT INTO run_claims (day, fingerprint, device) VALUES ($day, $fingerprint, $device) ON CONFLICT DO NOTHING;
             SELECT device FROM run_claims WHERE day = $day AND fingerprint = $fingerprint
@@ -302,7 +307,30 @@ public sealed class SqliteRankStore : IRankStore
         finally { _writeTurn.Release(); }
     }
 
-    private long MaxStored() => Scalar(_writer, "SELECT MAX(score) FROM best") as long? ?? 0;
+    /// <summary>
+    /// The all-time board's index, from one pass over the table: the ranks come only from it, so the table needs
+    /// no index by score (files from before kept one, best_by_score: the schema drops it, and with it the second
+    /// page every new best used to dirty).
+    /// </summary>
+    private ScoreIndex LoadIndex(long maxScore)
+    {
+        var scores = new List<long>();
+        long highest = maxScore;
+        using (var cmd = _writer.CreateCommand())
+        {
+            cmd.CommandText = "SELECT score FROM best";
+            using var reader = cmd.ExecuteReader();
+            while (reader.Read())
+            {
+                long score = reader.GetInt64(0);
+                scores.Add(score);
+                highest = Math.Max(highest, score);
+            }
+        }
+        var index = new ScoreIndex(highest);
+        foreach (var score in scores) index.Add(score);
+        return index;
+    }
 
     /// <summary>A day as the tables keep it: sortable text, so "older than" is a plain comparison. This is the file's own
     /// format, fixed with the file: it is not the wire's day, which may change without the stored days changing.</summary>

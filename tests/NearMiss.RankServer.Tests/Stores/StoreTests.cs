@@ -39,28 +39,91 @@ public sealed class StoreTests(RedisServer redis) : IClassFixture<RedisServer>, 
     public async Task Sqlite_writes_never_checkpoint_and_the_checkpointer_starts_a_long_wal_over()
     {
         // The checkpointer runs only when asked here, so the WAL's growth is the writes' alone.
+        int written = 0;
         using (var store = new SqliteRankStore(_folder, 1_000_000_000, Timeout.InfiniteTimeSpan))
         {
             Assert.Equal(0, store.autoCheckpoint());
-            for (int i = 0; i < 3000; i++) await store.SubmitScore("d" + i, i);
-            // An automatic checkpoint would have started the WAL over at 1 000 frames.
-            long grown = new FileInfo(store.path + "-wal").Length;
+            // Writes one at a time until the WAL is past its limit (a small page makes a small frame); an
+            // automatic checkpoint would have started the WAL over at 1 000 frames.
+            string wal = store.path + "-wal";
+            while (written < 3000 || (new FileInfo(wal).Length <= WalCheckpointer.KeptWalBytes && written < 100_000))
+                await store.SubmitScore("d" + written, written++);
+            long grown = new FileInfo(wal).Length;
             Assert.True(grown > WalCheckpointer.KeptWalBytes, $"{grown} bytes");
             var (frames, restarted) = await store.checkpointer.Checkpoint();
-            Assert.True(frames > WalCheckpointer.RestartAbove, $"{frames} frames");
+            Assert.True(frames > store.checkpointer.restartAbove, $"{frames} frames");
             Assert.True(restarted);
-            Assert.Equal(1, await store.SubmitScore("top", 5000));
+            Assert.Equal(1, await store.SubmitScore("top", 1_000_000));
             // The write after the restart starts the WAL over and cuts the file back to the limit.
             long kept = new FileInfo(store.path + "-wal").Length;
             Assert.True(kept <= WalCheckpointer.KeptWalBytes, $"{kept} bytes");
             var (after, again) = await store.checkpointer.Checkpoint();
             Assert.InRange(after, 1, 20);
             Assert.False(again);
-            Assert.Equal(2, await store.SubmitScore("d2999", 10));
+            Assert.Equal(2, await store.SubmitScore("d" + (written - 1), 10));
         }
         SqliteConnection.ClearAllPools();
         using (var store = new SqliteRankStore(_folder, 1_000_000_000, Timeout.InfiniteTimeSpan))
-            Assert.Equal(3, await store.SubmitScore("d2998", 1));
+            Assert.Equal(3, await store.SubmitScore("d" + (written - 2), 1));
+    }
+
+    [Fact]
+    public async Task Sqlite_opens_a_file_of_the_earlier_schema_keeps_its_bests_and_page_size_and_drops_the_score_index()
+    {
+        // A database as the store made it before: 4 KiB pages, the all-time table with an index by score.
+        Directory.CreateDirectory(_folder);
+        string file = Path.Combine(_folder, "rank.db");
+        using (var old = new SqliteConnection($"Data Source={file};Pooling=False"))
+        {
+            old.Open();
+            using var cmd = old.CreateCommand();
+            cmd.CommandText = """
+                PRAGMA page_size=4096; PRAGMA journal_mode=WAL;
+                CREATE TABLE best (device TEXT PRIMARY KEY, score INTEGER NOT NULL) WITHOUT ROWID;
+                CREATE INDEX best_by_score ON best (score);
+                CREATE TABLE daily (
+                    day TEXT NOT NULL, device TEXT NOT NULL, score INTEGER NOT NULL, distance REAL NOT NULL,
+                    replay BLOB NOT NULL, PRIMARY KEY (day, device)) WITHOUT ROWID;
+                CREATE INDEX daily_by_score ON daily (day, score, device);
+                CREATE TABLE run_claims (
+                    day TEXT NOT NULL, fingerprint TEXT NOT NULL, device TEXT NOT NULL, PRIMARY KEY (day, fingerprint)) WITHOUT ROWID;
+                INSERT INTO best VALUES ('a', 100), ('b', 300), ('c', 2000000000);
+                INSERT INTO daily VALUES ('2026-01-01', 'a', 5, 1.5, x'0102');
+                """;
+            cmd.ExecuteNonQuery();
+        }
+        using (var store = new SqliteRankStore(_folder, 1_000_000))
+        {
+            // c's best lies above the highest score accepted now: the index still counts it.
+            Assert.Equal(3, await store.SubmitScore("a", 1));
+            Assert.Equal(2, await store.SubmitScore("b", 301));
+            Assert.Equal(4, await store.SubmitScore("d", 7));
+            Assert.Equal([1, 2], await store.Ghost(new DateOnly(2026, 1, 1)));
+        }
+        SqliteConnection.ClearAllPools();
+        using (var db = new SqliteConnection($"Data Source={file};Pooling=False"))
+        {
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "SELECT (SELECT page_size FROM pragma_page_size), (SELECT COUNT(*) FROM sqlite_master WHERE name = 'best_by_score'), (SELECT score FROM best WHERE device = 'b')";
+            using var row = cmd.ExecuteReader();
+            Assert.True(row.Read());
+            Assert.Equal((4096L, 0L, 301L), (row.GetInt64(0), row.GetInt64(1), row.GetInt64(2)));
+        }
+        using (var store = new SqliteRankStore(_folder, 1_000_000))
+            Assert.Equal(2, await store.SubmitScore("b", 0));
+    }
+
+    [Fact]
+    public void Sqlite_makes_a_new_database_with_small_pages()
+    {
+        using (var store = new SqliteRankStore(_folder, 1_000)) { }
+        SqliteConnection.ClearAllPools();
+        using var db = new SqliteConnection($"Data Source={Path.Combine(_folder, "rank.db")};Pooling=False");
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "PRAGMA page_size";
+        Assert.Equal((long)SqliteRankStore.NewPageSize, cmd.ExecuteScalar());
     }
 
     [Fact]
