@@ -15,6 +15,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The launch benchmark's yardstick: nothing of the game runs before the empty window's frame.
+        if (args.Length == 2 && args[0] == LaunchBench.EmptyWindowOption) return EmptyWindowLaunch(args[1]);
         // A signal closes the game with exit code 0 from the first moment on, even while it is still starting.
         using var signals = QuitSignals.Listen();
         // Whatever goes wrong, the player gets one line and an exit code, never a stack trace.
@@ -25,6 +27,14 @@ public static class Program
             catch (IOException) { }
             return ExitFailure;
         }
+    }
+
+    private static int EmptyWindowLaunch(string size)
+    {
+        var parts = size.Split('x');
+        int w = int.Parse(parts[0], CultureInfo.InvariantCulture), h = int.Parse(parts[1], CultureInfo.InvariantCulture);
+        EmptyWindow.ShowOneFrame(w, h, LaunchBench.Stamp);
+        return ExitOk;
     }
 
     private static string OneLine(string text) => text.ReplaceLineEndings(" ");
@@ -49,6 +59,8 @@ public static class Program
                 return ExitOk;
             }
             cl.CheckInputs();
+            if (cl.benchLaunch is int launches)
+                return LaunchBench.Run(launches, cl.windowWidth, cl.windowHeight) ? ExitOk : ExitFailure;
             bool bench = cl.benchSeconds != null || cl.benchBareSeconds != null;
             if (cl.benchSeconds != null && cl.benchBareSeconds != null)
                 throw new UsageException("--bench and --bench-bare run one at a time");
@@ -299,7 +311,15 @@ public static class Program
             if (cl.fairTraffic) session.player.fairnessGuard.forced = true;
             FairWindowDrive? fairDrive = cl.fairnessKm is float driveKm ? FairWindowDrive.Start(session, host, driveKm, 1f / 60f, cl.dev) : null;
             launch.FirstFrameStarts();
-            if (host is RaylibHost shown) shown.firstFrameShown = () => log.Info(launch.FirstFrameShown());
+            if (host is RaylibHost shown)
+            {
+                bool stamp = LaunchBench.stampAsked;
+                shown.firstFrameShown = () =>
+                {
+                    if (stamp) LaunchBench.Stamp();
+                    log.Info(launch.FirstFrameShown());
+                };
+            }
             signals.Running();
             if (bench)
             {
