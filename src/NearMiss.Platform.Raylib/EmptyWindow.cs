@@ -18,6 +18,7 @@ public static class EmptyWindow
         if (GpuProbe.HasHardwareRenderer()) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(width, height, "NearMiss");
+        if (!RL.IsWindowReady()) return;
         RL.BeginDrawing();
         RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         RL.EndDrawing();

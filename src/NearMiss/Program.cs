@@ -279,6 +279,8 @@ public static class Program
                 rankUrl = rankUrl,
                 settings = settings, windowFromCommandLine = cl.windowGiven,
                 daily = cl.daily,
+                // A window's launch keeps its synthesised sounds and glyphs for the next one.
+                diskCache = cl.headless ? null : ArtifactCache.Default(),
             };
             launch.WindowStarts();
             // The window opens on this thread (its GL context stays here) while the game's scene is built on
@@ -297,6 +299,7 @@ public static class Program
                 width = windowSize.width,
                 height = windowSize.height,
                 attachLater = true,
+                diskCache = gameOptions.diskCache,
             });
             launch.ContentStarts();
             var scene = building != null ? building.GetAwaiter().GetResult() : GameSession.BuildScene(engine, gameOptions);
