@@ -4,7 +4,7 @@ namespace NearMiss.Platform.Raylib;
 /// The OpenGL check (<see cref="OpenGlProbe"/>) makes and takes down a context of its own, which on software
 /// OpenGL costs about as much as opening the window. A display that passed is remembered in the disk cache under
 /// everything that decides the answer: the display's name, what its X server says it is (vendor, release, depth),
-/// the OpenGL library's file and the environment variables that steer Mesa, GLVND and the loader. A launch that
+/// the OpenGL and driver libraries' files and the environment variables that steer Mesa, GLVND and the loader. A launch that
 /// finds the same is not checked again; any difference, or a refusal, and the check runs as before.
 /// </summary>
 internal static class OpenGlCheckCache
@@ -18,10 +18,9 @@ internal static class OpenGlCheckCache
         "__GLX_VENDOR_LIBRARY_NAME", "__GLX_FORCE_VENDOR_LIBRARY_0", "__GL_SYNC_TO_VBLANK", "LD_LIBRARY_PATH", "LD_PRELOAD",
     };
 
-    private static readonly string[] GlLibraries =
-    {
-        "/usr/lib/x86_64-linux-gnu/libGL.so.1", "/usr/lib/aarch64-linux-gnu/libGL.so.1", "/usr/lib64/libGL.so.1", "/usr/lib/libGL.so.1",
-    };
+    // The OpenGL library and the vendor libraries GLVND hands a context to (a driver update changes one of them).
+    private static readonly string[] LibraryFolders = { "/usr/lib/x86_64-linux-gnu", "/usr/lib/aarch64-linux-gnu", "/usr/lib64", "/usr/lib" };
+    private static readonly string[] Libraries = { "libGL.so.1", "libGLX_mesa.so.0", "libGLX_nvidia.so.0", "libgallium_dri.so", "dri/swrast_dri.so" };
 
     public static OpenGlProbe.Result Check(IntPtr connection, string displayName, ArtifactCache? disk)
     {
@@ -49,7 +48,7 @@ internal static class OpenGlCheckCache
         if (server == null) return null;
         var parts = new List<string> { displayName, server };
         foreach (var name in Steering) parts.Add(name + "=" + Environment.GetEnvironmentVariable(name));
-        foreach (var lib in GlLibraries)
+        foreach (var lib in LibraryFolders.SelectMany(folder => Libraries.Select(name => Path.Combine(folder, name))))
         {
             try
             {
