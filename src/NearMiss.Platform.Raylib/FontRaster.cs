@@ -151,8 +151,9 @@ internal sealed class FontRaster
         if (glyphs == null) return default;
         Rectangle* recs = null;
         var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
-        // The smaller levels are made here on the worker too: the window then only uploads them.
-        RL.ImageMipmaps(&atlas);
+        // For the cache the smaller levels are made here on the worker too: a launch that reads them back only
+        // uploads them. Without a cache the GPU makes them, which is quicker than here.
+        if (encode) RL.ImageMipmaps(&atlas);
         var made = new Glyphs(glyphs, recs, atlas, size, codepoints.Length);
         if (!encode) return made;
         // Their bytes for the disk cache, taken now: the atlas is freed once it is on the GPU.
