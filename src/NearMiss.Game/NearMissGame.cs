@@ -32,6 +32,8 @@ public sealed class GameOptions
     public bool drawn { get; init; } = true;
     /// <summary>Content shared with other games of this process (built once, never changed); none: the game builds all its own.</summary>
     public ContentCache? content { get; init; }
+    /// <summary>Where a launch keeps what it synthesised for the next one (the sounds), or none: made every time.</summary>
+    public ArtifactCache? diskCache { get; init; }
     /// <summary>Let the built-in driver play through the same drag input a player uses.</summary>
     public bool autopilot { get; init; }
     /// <summary>The online rank service's base address; none: the result screen asks for no rank, and daily runs, their board and the online ghost stay off.</summary>
@@ -104,7 +106,7 @@ public sealed class GameSession
         // A fresh context: a game built again on the same engine starts with nothing of the last one.
         var context = GameContextAccess.Attach(engine, seed, options.batching);
         SimulatedSdkContent.Apply(engine);
-        var scene = SceneBuilder.Build(engine, options.configPath ?? DefaultConfigPath, options.dev, options.extraTemplates, options.drawn, options.content);
+        var scene = SceneBuilder.Build(engine, options.configPath ?? DefaultConfigPath, options.dev, options.extraTemplates, options.drawn, options.content, options.diskCache);
         var session = new GameSession
         {
             engine = scene.engine, player = scene.player, config = scene.config, uimgr = scene.uimgr,

@@ -52,6 +52,27 @@ internal static partial class DisplayProbe
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
     }
 
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XServerVendor(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XVendorRelease(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultDepth(IntPtr display, int screen);
+
+    /// <summary>What the X server behind the connection says it is (vendor, release, the default screen's depth), or null.</summary>
+    internal static string? ServerIdentity(IntPtr display)
+    {
+        if (display == IntPtr.Zero) return null;
+        try
+        {
+            int screen = XDefaultScreen(display);
+            return $"{Marshal.PtrToStringUTF8(XServerVendor(display))} {XVendorRelease(display)} depth {XDefaultDepth(display, screen)} screen {screen}";
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
+
     private const int OpenAttempts = 6;
 
     /// <summary>

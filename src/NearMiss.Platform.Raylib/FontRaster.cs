@@ -29,9 +29,12 @@ internal sealed class FontRaster
         public readonly Rectangle* recs;
         public readonly Image atlas;
         public readonly int size, count;
+        /// <summary>The same glyphs as the disk cache stores them, or null.</summary>
+        public readonly byte[]? encoded;
 
-        public Glyphs(GlyphInfo* glyphs, Rectangle* recs, Image atlas, int size, int count)
+        public Glyphs(GlyphInfo* glyphs, Rectangle* recs, Image atlas, int size, int count, byte[]? encoded = null)
         {
+            this.encoded = encoded;
             this.glyphs = glyphs;
             this.recs = recs;
             this.atlas = atlas;
@@ -49,7 +52,7 @@ internal sealed class FontRaster
     private FontRaster() { }
 
     /// <summary>Finds the files now and starts the rasterisations on the thread pool.</summary>
-    public static FontRaster Start()
+    public static FontRaster Start(ArtifactCache? disk = null)
     {
         var r = new FontRaster();
         r.regularPath = FindFont(RegularKnown, RegularPattern);
@@ -57,6 +60,9 @@ internal sealed class FontRaster
         var boldPath = FindFont(BoldKnown, BoldPattern) ?? r.regularPath;
         r.sameFile = boldPath == r.regularPath;
         var codepoints = Codepoints();
+        // The glyphs as the last launch rasterised them from the same font files, when the cache has them.
+        string key = CacheKey(r.regularPath, boldPath, codepoints);
+        if (disk != null && FromCache(disk.TryRead(CacheName, key), r)) return r;
         byte[] regularData, boldData;
         try
         {
@@ -71,21 +77,72 @@ internal sealed class FontRaster
         for (int i = 0; i < Sizes.Length; i++)
         {
             int size = Sizes[i];
-            r.regular[i] = Rasterising(regularData, size, codepoints);
-            r.bold[i] = r.sameFile ? r.regular[i] : Rasterising(boldData, size, codepoints);
+            r.regular[i] = Rasterising(regularData, size, codepoints, disk != null);
+            r.bold[i] = r.sameFile ? r.regular[i] : Rasterising(boldData, size, codepoints, disk != null);
         }
+        if (disk != null) _ = Task.WhenAll(r.regular.Concat(r.bold)).ContinueWith(done =>
+        {
+            if (done.IsCompletedSuccessfully && r.regular.Concat(r.bold).All(t => t.Result.encoded != null))
+                disk.Write(CacheName, key, r.regular.Concat(r.bold).SelectMany(t => t.Result.encoded!).ToArray());
+        }, TaskScheduler.Default);
         return r;
     }
 
-    /// <summary>
-    /// A rasterisation on a thread of its own: the pool is busy building the game at the same time, and the
-    /// window waits for the fonts.
-    /// </summary>
-    private static Task<Glyphs> Rasterising(byte[] data, int size, int[] codepoints) =>
-        Task.Factory.StartNew(() => Rasterise(data, size, codepoints), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    private const string CacheName = "glyphs";
+
+    /// <summary>What the rasterised glyphs depend on: the font files as they are, the sizes, the characters, raylib.</summary>
+    private static string CacheKey(string regular, string bold, int[] codepoints)
+    {
+        static string File(string path)
+        {
+            try
+            {
+                var info = new FileInfo(path);
+                return $"{path}:{info.Length}:{info.LastWriteTimeUtc.Ticks}";
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return path; }
+        }
+        return $"{File(regular)}|{File(bold)}|{string.Join(',', Sizes)}|{Padding}|{string.Join(',', codepoints)}|" +
+               typeof(RL).Assembly.GetName().Version;
+    }
+
+    /// <summary>Fills the raster's glyphs from the cache's bytes; false (nothing kept) when they are missing or do not add up.</summary>
+    private static bool FromCache(byte[]? stored, FontRaster r)
+    {
+        if (stored == null) return false;
+        var read = new List<Glyphs>();
+        try
+        {
+            using var reader = new BinaryReader(new MemoryStream(stored));
+            for (int i = 0; i < Sizes.Length * 2; i++) read.Add(FontAtlasFile.Read(reader));
+        }
+        catch (Exception e) when (e is EndOfStreamException or InvalidDataException or IOException)
+        {
+            foreach (var g in read) Free(g);
+            return false;
+        }
+        for (int i = 0; i < Sizes.Length; i++)
+        {
+            r.regular[i] = Task.FromResult(read[i]);
+            // The same file: the bold sizes are the regular ones (and the cache's copy of them is let go).
+            if (r.sameFile) Free(read[Sizes.Length + i]);
+            r.bold[i] = r.sameFile ? r.regular[i] : Task.FromResult(read[Sizes.Length + i]);
+        }
+        return true;
+    }
+
+    private static unsafe void Free(Glyphs g)
+    {
+        RL.MemFree(g.glyphs);
+        RL.MemFree(g.recs);
+        RL.MemFree(g.atlas.Data);
+    }
+
+    private static Task<Glyphs> Rasterising(byte[] data, int size, int[] codepoints, bool encode) =>
+        Task.Factory.StartNew(() => Rasterise(data, size, codepoints, encode), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     /// <summary>What raylib's LoadFontEx does before it makes the texture: glyph bitmaps, then one atlas.</summary>
-    private static unsafe Glyphs Rasterise(byte[] data, int size, int[] codepoints)
+    private static unsafe Glyphs Rasterise(byte[] data, int size, int[] codepoints, bool encode)
     {
         GlyphInfo* glyphs;
         fixed (byte* file = data)
@@ -94,7 +151,15 @@ internal sealed class FontRaster
         if (glyphs == null) return default;
         Rectangle* recs = null;
         var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
-        return new Glyphs(glyphs, recs, atlas, size, codepoints.Length);
+        // For the cache the smaller levels are made here on the worker too: a launch that reads them back only
+        // uploads them. Without a cache the GPU makes them, which is quicker than here.
+        if (encode) RL.ImageMipmaps(&atlas);
+        var made = new Glyphs(glyphs, recs, atlas, size, codepoints.Length);
+        if (!encode) return made;
+        // Their bytes for the disk cache, taken now: the atlas is freed once it is on the GPU.
+        using var bytes = new MemoryStream();
+        using (var w = new BinaryWriter(bytes, System.Text.Encoding.UTF8, leaveOpen: true)) FontAtlasFile.Write(w, made);
+        return new Glyphs(glyphs, recs, atlas, size, codepoints.Length, bytes.ToArray());
     }
 
     /// <summary>Printable ASCII, Latin-1 and the few symbols a game's UI tends to use.</summary>

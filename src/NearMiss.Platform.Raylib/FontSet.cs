@@ -60,7 +60,7 @@ internal sealed class FontSet : IDisposable
         font.Texture = RL.LoadTextureFromImage(glyphs.atlas);
         RL.UnloadImage(glyphs.atlas);
         if (font.Texture.Id == 0) return font;
-        RL.GenTextureMipmaps(ref font.Texture);
+        if (font.Texture.Mipmaps <= 1) RL.GenTextureMipmaps(ref font.Texture);
         RL.SetTextureFilter(font.Texture, RFilter.Trilinear);
         return font;
     }

@@ -43,8 +43,10 @@ public sealed partial class RaylibHost : GameHost, IDisposable
     {
         _options = options ?? new RaylibHostOptions();
         // The glyphs are rasterised on worker threads while the display is checked and the window opens.
-        var fontRaster = FontRaster.Start();
-        var (gl, connection) = CheckDisplay();
+        // Finding the fonts and reading the glyphs' cache happen there too, off the window's path.
+        var fontRaster = Task.Factory.StartNew(() => FontRaster.Start(_options.diskCache), CancellationToken.None,
+            TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var (gl, connection) = CheckDisplay(_options.diskCache);
         try
         {
             RL.SetTraceLogLevel(_options.verboseNativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
@@ -80,7 +82,7 @@ public sealed partial class RaylibHost : GameHost, IDisposable
 
         _scene = new SceneRenderer(engine.log, _meshes, _textures);
         _post = new PostProcessor();
-        _fonts = new FontSet(fontRaster, engine.log);
+        _fonts = new FontSet(fontRaster.GetAwaiter().GetResult(), engine.log);
         _ui = new UiPainter(_textures, new TextPainter(_fonts));
         _audio = new AudioBackend(_options.audio, engine.log);
         _input = new InputSampler();
@@ -114,11 +116,11 @@ public sealed partial class RaylibHost : GameHost, IDisposable
     /// 3.3 core context (raylib would end the process on either failure). The connection used stays open (see
     /// <see cref="DisplayProbe.WhyUnavailable"/>); the caller closes it.
     /// </summary>
-    private static (OpenGlProbe.Result gl, IntPtr connection) CheckDisplay()
+    private static (OpenGlProbe.Result gl, IntPtr connection) CheckDisplay(ArtifactCache? disk)
     {
         var why = DisplayProbe.WhyUnavailable(out var connection);
         if (why != null) throw new DisplayUnavailableException(why);
-        var gl = OpenGlProbe.Check(connection, Environment.GetEnvironmentVariable("DISPLAY")!);
+        var gl = OpenGlCheckCache.Check(connection, Environment.GetEnvironmentVariable("DISPLAY")!, disk);
         if (gl.problem != null)
         {
             DisplayProbe.Close(connection);

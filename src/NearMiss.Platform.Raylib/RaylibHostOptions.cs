@@ -34,4 +34,6 @@ public sealed class RaylibHostOptions
     /// (its renderers, its display) until <see cref="RaylibHost.AttachEngine"/>, or the first frame.
     /// </summary>
     public bool attachLater { get; init; }
+    /// <summary>Where the rasterised glyphs are kept for the next launch, or none: rasterised every time.</summary>
+    public ArtifactCache? diskCache { get; init; }
 }

@@ -62,6 +62,8 @@ public sealed class CommandLine
     public int? seeds { get; private set; }
     /// <summary>--jobs N: how many seeds --fairness drives at once (default: one per core).</summary>
     public int? jobs { get; private set; }
+    /// <summary>--bench-launch N: launch the game and an empty window N times each and compare, or none.</summary>
+    public int? benchLaunch { get; private set; }
     /// <summary>--fair-traffic: fair traffic on for this launch, whatever the setting says.</summary>
     public bool fairTraffic { get; private set; }
     /// <summary>--daily: start a daily run on this day's road (UTC date), or none.</summary>
@@ -107,6 +109,9 @@ public sealed class CommandLine
           --bench SECONDS       benchmark: frame rate uncapped, autopilot on; prints one JSON line
           --bench-km FROM-TO    with --bench: measure only while the car is FROM to TO km into a run
           --bench-bare SECONDS  redraw one busy frame with plain drawing calls for SECONDS; same JSON line
+          --bench-launch N      launch the game N times and an empty window with the same flags N
+                                times, alternating; prints one JSON line: medians to the first frame
+                                shown and their ratio
           --record FILE         also write this launch's replay to FILE at exit (every run's replay is
                                 kept in replays/ beside the preferences anyway: the last 50 runs and
                                 the best of each day)
@@ -282,6 +287,14 @@ public sealed class CommandLine
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 100000)
                         throw new UsageException($"--seeds needs a whole number from 1 to 100000, not {Quote(v)}");
                     c.seeds = n;
+                    break;
+                }
+                case "--bench-launch":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 1000)
+                        throw new UsageException($"--bench-launch needs a whole number from 1 to 1000, not {Quote(v)}");
+                    c.benchLaunch = n;
                     break;
                 }
                 case "--jobs":

@@ -16,6 +16,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The launch benchmark's yardstick: nothing of the game runs before the empty window's frame.
+        if (args.Length == 2 && args[0] == LaunchBench.EmptyWindowOption) return EmptyWindowLaunch(args[1]);
         // A signal closes the game with exit code 0 from the first moment on, even while it is still starting.
         using var signals = QuitSignals.Listen();
         // Whatever goes wrong, the player gets one line and an exit code, never a stack trace.
@@ -26,6 +28,14 @@ public static class Program
             catch (IOException) { }
             return ExitFailure;
         }
+    }
+
+    private static int EmptyWindowLaunch(string size)
+    {
+        var parts = size.Split('x');
+        int w = int.Parse(parts[0], CultureInfo.InvariantCulture), h = int.Parse(parts[1], CultureInfo.InvariantCulture);
+        EmptyWindow.ShowOneFrame(w, h, LaunchBench.Stamp);
+        return ExitOk;
     }
 
     private static string OneLine(string text) => text.ReplaceLineEndings(" ");
@@ -56,6 +66,8 @@ public static class Program
             }
             if (cl.exportIconDir != null) return IconExport.Write(cl.exportIconDir);
             cl.CheckInputs();
+            if (cl.benchLaunch is int launches)
+                return LaunchBench.Run(launches, cl.windowWidth, cl.windowHeight) ? ExitOk : ExitFailure;
             bool bench = cl.benchSeconds != null || cl.benchBareSeconds != null;
             if (cl.benchSeconds != null && cl.benchBareSeconds != null)
                 throw new UsageException("--bench and --bench-bare run one at a time");
@@ -274,6 +286,8 @@ public static class Program
                 rankUrl = rankUrl,
                 settings = settings, windowFromCommandLine = cl.windowGiven,
                 daily = cl.daily,
+                // A window's launch keeps its synthesised sounds and glyphs for the next one.
+                diskCache = cl.headless ? null : ArtifactCache.Default(),
             };
             launch.WindowStarts();
             // The window opens on this thread (its GL context stays here) while the game's scene is built on
@@ -293,6 +307,7 @@ public static class Program
                 height = windowSize.height,
                 attachLater = true,
                 icon = [AppIconArt.Paint(32), AppIconArt.Paint(48), AppIconArt.Paint(128)],
+                diskCache = gameOptions.diskCache,
             });
             launch.ContentStarts();
             var scene = building != null ? building.GetAwaiter().GetResult() : GameSession.BuildScene(engine, gameOptions);
@@ -309,7 +324,15 @@ public static class Program
             if (cl.fairTraffic) session.player.fairnessGuard.forced = true;
             FairWindowDrive? fairDrive = cl.fairnessKm is float driveKm ? FairWindowDrive.Start(session, host, driveKm, 1f / 60f, cl.dev) : null;
             launch.FirstFrameStarts();
-            if (host is RaylibHost shown) shown.firstFrameShown = () => log.Info(launch.FirstFrameShown());
+            if (host is RaylibHost shown)
+            {
+                bool stamp = LaunchBench.stampAsked;
+                shown.firstFrameShown = () =>
+                {
+                    if (stamp) LaunchBench.Stamp();
+                    log.Info(launch.FirstFrameShown());
+                };
+            }
             signals.Running();
             if (bench)
             {

@@ -39,14 +39,15 @@ public static class SceneBuilder
     public const float PoliceStartGap = 3.2f;
 
     public static BuiltScene Build(Engine engine, string configPath, bool dev,
-        Action<Engine, TemplateRegistry, Transform>? extraTemplates = null, bool drawn = true, ContentCache? content = null)
+        Action<Engine, TemplateRegistry, Transform>? extraTemplates = null, bool drawn = true, ContentCache? content = null,
+        ArtifactCache? diskCache = null)
     {
         using var scope = engine.BeginBuild();
         // The sky's pixels and the synthesised sounds need nothing else from the build: they are made alongside it.
         // A game nobody watches gets an unpainted sky (its pixels only ever reach the screen) and takes its sound
         // bank on this thread: it hands no work to other threads, so a check runs on the one thread it was given.
         var skyTexture = drawn ? Task.Run(SkyTextureFactory.Build) : Task.FromResult(SkyTextureFactory.Unpainted());
-        var soundBank = drawn ? Task.Run(() => new SoundBank()) : Task.FromResult(new SoundBank());
+        var soundBank = drawn ? Task.Run(() => new SoundBank(disk: diskCache)) : Task.FromResult(new SoundBank());
         var mats = new ContentMaterials();
         var templates = new TemplateRegistry();
         var templateRoot = WorldTemplates.Build(engine, mats, templates, content);

@@ -260,7 +260,7 @@ public sealed partial class PlayerController : Component
         int best = prefs.GetInt(PrefKeys.BeatScore, 0);
         events.RaiseBestDecided(best, data.score > best);
         prefs.SetInt(PrefKeys.BeatScore, Math.Max(best, data.score));
-        prefs.Save();
+        prefs.SaveSoon();
         events.RaiseRunOver(data);
         if (data.reviveLeft >= 1 && engine.ads.IsRewardedVideoReady())
         {
@@ -295,7 +295,7 @@ public sealed partial class PlayerController : Component
         if (gameData.score > prefs.GetInt(PrefKeys.BeatScore, 0))
         {
             prefs.SetInt(PrefKeys.BeatScore, gameData.score);
-            prefs.Save();
+            prefs.SaveSoon();
         }
         events.RaiseRunOver(gameData);
         events.RaiseMarksCleared();

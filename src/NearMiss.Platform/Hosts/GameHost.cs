@@ -169,6 +169,8 @@ public abstract class GameHost
     /// <summary>Saves what must outlive the run (preferences) before the process ends.</summary>
     public virtual void Shutdown()
     {
+        // The last save handed to the writer thread is finished before the process goes on to end.
         if (engine.prefs.hasUnsavedChanges) engine.prefs.Save();
+        else engine.prefs.WaitForWrites();
     }
 }

@@ -18,6 +18,9 @@ public static class AtomicFile
     /// <summary>The same for bytes (a binary file such as a ghost track).</summary>
     public static void WriteAllBytes(string path, byte[] content) => Write(path, fs => fs.Write(content, 0, content.Length));
 
+    /// <summary>The first <paramref name="length"/> bytes of <paramref name="content"/>, replaced the same way.</summary>
+    public static void WriteAllBytes(string path, byte[] content, int length) => Write(path, fs => fs.Write(content, 0, length));
+
     private static void Write(string path, Action<FileStream> write)
     {
         var target = ResolveLinks(Path.GetFullPath(path));

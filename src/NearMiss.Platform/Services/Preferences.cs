@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace NearMiss.Platform;
@@ -17,6 +19,13 @@ public sealed class Preferences
     private readonly StoredJsonFile _file;
     private bool _dirty;
     private double _dirtySince;
+    // A save writes its JSON into the same buffer each time and hands the bytes to the writer thread.
+    private readonly BackgroundFileWriter? _writer;
+    private readonly ArrayBufferWriter<byte> _json = new(16 * 1024);
+    private readonly Utf8JsonWriter _jsonWriter;
+    private readonly List<string> _intKeys = new(), _textKeys = new();
+    private bool _keysChanged = true;
+    private long _writesSeen;
 
     /// <summary>The largest preferences file read; a larger one is set aside unread.</summary>
     public const long MaxFileBytes = 1024 * 1024;
@@ -32,6 +41,8 @@ public sealed class Preferences
         this.clock = clock ?? new SystemClock();
         // The file has always been written without a final line break.
         _file = new StoredJsonFile(filePath, "preferences", MaxFileBytes, log, this.clock, finalNewline: false);
+        _jsonWriter = new Utf8JsonWriter(_json, new JsonWriterOptions { Indented = true });
+        if (filePath != null) _writer = new BackgroundFileWriter(filePath);
         Load();
     }
 
@@ -58,14 +69,22 @@ public sealed class Preferences
 
     public void SetInt(string key, int value)
     {
-        if (_ints.TryGetValue(key, out var old) && old == value) return;
+        if (_ints.TryGetValue(key, out var old))
+        {
+            if (old == value) return;
+        }
+        else _keysChanged = true;
         _ints[key] = value;
         MarkDirty();
     }
 
     public void SetString(string key, string value)
     {
-        if (_texts.TryGetValue(key, out var old) && old == value) return;
+        if (_texts.TryGetValue(key, out var old))
+        {
+            if (old == value) return;
+        }
+        else _keysChanged = true;
         _texts[key] = value;
         MarkDirty();
     }
@@ -77,6 +96,7 @@ public sealed class Preferences
         _texts.Clear();
         foreach (var kv in ints) _ints[kv.Key] = kv.Value;
         foreach (var kv in texts) _texts[kv.Key] = kv.Value;
+        _keysChanged = true;
         MarkDirty();
     }
 
@@ -94,6 +114,7 @@ public sealed class Preferences
     public void Tick(double realSeconds)
     {
         _now = realSeconds;
+        NoteWrites();
         if (!_dirty || readOnlyReason != null) return;
         if (double.IsNaN(_dirtySince)) _dirtySince = realSeconds;
         if (realSeconds - _dirtySince >= autosaveDelay && saveBackoff.MayTry(realSeconds)) Save();
@@ -110,20 +131,91 @@ public sealed class Preferences
     /// </summary>
     public bool Save()
     {
+        if (!SaveSoon()) return false;
+        return WaitForWrites();
+    }
+
+    /// <summary>
+    /// Saves without waiting for the disk: the JSON is written into a reused buffer and the file is replaced on
+    /// the writer thread (whole or not at all, synced). A write that fails is logged at the next
+    /// <see cref="Tick"/> and the changes are saved again after the back-off. False if nothing could be handed over.
+    /// </summary>
+    public bool SaveSoon()
+    {
         if (filePath == null) { _dirty = false; return true; }
         if (readOnlyReason != null) return false;
-        var root = new JsonObject();
-        var ints = new JsonObject();
-        foreach (var kv in _ints.OrderBy(k => k.Key, StringComparer.Ordinal)) ints[kv.Key] = kv.Value;
-        var texts = new JsonObject();
-        foreach (var kv in _texts.OrderBy(k => k.Key, StringComparer.Ordinal)) texts[kv.Key] = kv.Value;
-        root["ints"] = ints;
-        root["texts"] = texts;
-        foreach (var kv in _otherKeys) root[kv.Key] = kv.Value?.DeepClone();
-        if (!_file.Save(root, _now)) return false;
+        WriteJson();
+        _writer!.Write(_json.WrittenSpan);
         _dirty = false;
         saveCount++;
         return true;
+    }
+
+    /// <summary>Waits until the last save is on disk; false (logged, the changes kept unsaved) if a write failed.</summary>
+    public bool WaitForWrites()
+    {
+        if (_writer == null) return true;
+        var failure = _writer.WaitForWrites();
+        if (failure == null)
+        {
+            NoteWrites();
+            return true;
+        }
+        Failed(failure);
+        return false;
+    }
+
+    private void NoteWrites()
+    {
+        if (_writer == null) return;
+        if (_writer.TakeFailure() is string failure) Failed(failure);
+        long done = _writer.writesDone;
+        if (done != _writesSeen)
+        {
+            _writesSeen = done;
+            _file.WriteSucceeded();
+        }
+    }
+
+    private void Failed(string message)
+    {
+        _file.WriteFailed(_now, message);
+        saveCount--;
+        if (!_dirty) _dirtySince = _now;
+        _dirty = true;
+    }
+
+    /// <summary>The file's JSON (keys in order, indented, no final line break) into <see cref="_json"/>.</summary>
+    private void WriteJson()
+    {
+        if (_keysChanged)
+        {
+            _keysChanged = false;
+            _intKeys.Clear();
+            _intKeys.AddRange(_ints.Keys);
+            _intKeys.Sort(StringComparer.Ordinal);
+            _textKeys.Clear();
+            _textKeys.AddRange(_texts.Keys);
+            _textKeys.Sort(StringComparer.Ordinal);
+        }
+        _json.ResetWrittenCount();
+        var w = _jsonWriter;
+        w.Reset(_json);
+        w.WriteStartObject();
+        w.WriteStartObject("ints");
+        foreach (var key in _intKeys) w.WriteNumber(key, _ints[key]);
+        w.WriteEndObject();
+        w.WriteStartObject("texts");
+        foreach (var key in _textKeys) w.WriteString(key, _texts[key]);
+        w.WriteEndObject();
+        foreach (var kv in _otherKeys)
+        {
+            w.WritePropertyName(kv.Key);
+            if (kv.Value == null) w.WriteNullValue();
+            else kv.Value.WriteTo(w);
+        }
+        w.WriteEndObject();
+        w.Flush();
     }
 
     private void Load()

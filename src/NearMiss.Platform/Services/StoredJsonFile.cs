@@ -198,6 +198,19 @@ public sealed class StoredJsonFile
         return true;
     }
 
+    /// <summary>Takes note of a write made elsewhere (a background writer) that failed: logged as a failed save is.</summary>
+    public void WriteFailed(double now, string message)
+    {
+        if (saveBackoff.Failed(now, message)) _log.Error($"cannot save {label} to {path}: {message}");
+    }
+
+    /// <summary>Takes note of a write made elsewhere that reached the disk.</summary>
+    public void WriteSucceeded()
+    {
+        int failed = saveBackoff.Succeeded();
+        if (failed > 0) _log.Info($"{label} saved to {path} again after {failed} failed attempts");
+    }
+
     /// <summary>
     /// The value of <paramref name="node"/> as a <typeparamref name="T"/> (a whole number, a number, a text, true or
     /// false); a <see cref="FormatException"/> naming <paramref name="what"/> when it is missing or of another kind.

@@ -1,6 +1,7 @@
 using NearMiss.Game.Feedback;
 using System.Collections.Concurrent;
 using NearMiss.Platform;
+using System.Runtime.InteropServices;
 
 namespace NearMiss.Game.Content.Sounds;
 
@@ -20,10 +21,10 @@ public sealed class SoundBank
     private readonly AudioClip[] _all;
     private readonly AudioClip[] _music;
 
-    public SoundBank(int sampleRate = SoundSynth.DefaultSampleRate)
+    public SoundBank(int sampleRate = SoundSynth.DefaultSampleRate, ArtifactCache? disk = null)
     {
         this.sampleRate = sampleRate;
-        var rendered = Cache.GetOrAdd(sampleRate, rate => new Lazy<Rendered>(() => Rendered.Make(rate))).Value;
+        var rendered = Cache.GetOrAdd(sampleRate, rate => new Lazy<Rendered>(() => Rendered.Load(rate, disk))).Value;
         _engines = new AudioClip[rendered.engines.Length];
         for (int i = 0; i < _engines.Length; i++) _engines[i] = Copy(rendered.engines[i]);
         whoosh = Copy(rendered.whoosh);
@@ -96,6 +97,68 @@ public sealed class SoundBank
         public required AudioClip siren { get; init; }
         public required AudioClip sting { get; init; }
         public required AudioClip[] music { get; init; }
+
+        /// <summary>
+        /// The clips as the last launch of this build synthesised them (the disk cache holds their samples to the
+        /// bit), else synthesised now and left in the cache for the next launch.
+        /// </summary>
+        public static Rendered Load(int sampleRate, ArtifactCache? disk)
+        {
+            if (disk == null) return Make(sampleRate);
+            string name = "sounds-" + sampleRate, key = typeof(SoundBank).Assembly.ManifestModule.ModuleVersionId + "|" + sampleRate;
+            if (disk.TryRead(name, key) is byte[] stored && Decode(stored) is Rendered known) return known;
+            var made = Make(sampleRate);
+            Task.Run(() => disk.Write(name, key, made.Encode()));
+            return made;
+        }
+
+        private IEnumerable<AudioClip> Clips() =>
+            engines.Concat(new[] { whoosh, scrape, thud, crash, chime, launch, siren, sting }).Concat(music);
+
+        private byte[] Encode()
+        {
+            using var bytes = new MemoryStream();
+            using var w = new BinaryWriter(bytes);
+            w.Write(engines.Length);
+            w.Write(music.Length);
+            foreach (var c in Clips())
+            {
+                w.Write(c.name);
+                w.Write(c.sampleRate);
+                w.Write(c.samples.Length);
+                w.Write(MemoryMarshal.AsBytes(c.samples.AsSpan()));
+            }
+            w.Flush();
+            return bytes.ToArray();
+        }
+
+        private static Rendered? Decode(byte[] stored)
+        {
+            try
+            {
+                using var r = new BinaryReader(new MemoryStream(stored));
+                int engineCount = r.ReadInt32(), musicCount = r.ReadInt32();
+                if (engineCount != Enum.GetValues<EngineTimbre>().Length || musicCount != Enum.GetValues<MusicLayer>().Length) return null;
+                var clips = new AudioClip[engineCount + 8 + musicCount];
+                for (int i = 0; i < clips.Length; i++)
+                {
+                    string name = r.ReadString();
+                    int rate = r.ReadInt32(), length = r.ReadInt32();
+                    var samples = new float[length];
+                    if (r.Read(MemoryMarshal.AsBytes(samples.AsSpan())) != length * sizeof(float)) return null;
+                    clips[i] = new AudioClip(name, samples, rate);
+                }
+                int at = engineCount;
+                return new Rendered
+                {
+                    engines = clips[..engineCount],
+                    whoosh = clips[at], scrape = clips[at + 1], thud = clips[at + 2], crash = clips[at + 3],
+                    chime = clips[at + 4], launch = clips[at + 5], siren = clips[at + 6], sting = clips[at + 7],
+                    music = clips[(at + 8)..],
+                };
+            }
+            catch (Exception e) when (e is EndOfStreamException or IOException or ArgumentException or OverflowException) { return null; }
+        }
 
         public static Rendered Make(int sampleRate)
         {
