@@ -144,6 +144,7 @@ public static class ScaledDay
                 ["refusedByReason"] = devices.refused.OrderByDescending(p => p.Value).ToDictionary(p => p.Key, p => p.Value),
                 ["postToVerifiedMs"] = new Dictionary<string, double> { ["p50"] = Round(At(0.5)), ["p95"] = Round(At(0.95)), ["p99"] = Round(At(0.99)), ["max"] = Round(At(1)) },
                 ["poolGameSeconds"] = new Dictionary<string, double> { ["min"] = Round(lengths.min), ["p50"] = Round(lengths.p50), ["mean"] = Round(lengths.mean), ["p95"] = Round(lengths.p95), ["max"] = Round(lengths.max) },
+                ["poolReplayBytesMean"] = Round(pool.Average(r => r.bytes.Length), 0),
                 ["gameSecondsVerified"] = Round(gameSeconds),
                 ["workerCpuSeconds"] = Round(workerCpu),
                 ["gameSecondsPerWorkerCpuSecond"] = Round(workerCpu > 0 ? gameSeconds / workerCpu : 0),
