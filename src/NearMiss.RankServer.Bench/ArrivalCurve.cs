@@ -2,9 +2,9 @@ namespace NearMiss.RankServer.Bench;
 
 /// <summary>
 /// When the scaled day's devices post: an evening-like curve over the window, a steady base of a quarter of the
-/// peak's height and a bell-shaped peak (centred at 60 % of the window, its spread 12 % of it), so about three
-/// in five runs arrive in the middle third of the window. The times are drawn from a seeded generator, so one
-/// seed gives the same day each time.
+/// peak's height and a bell-shaped peak (centred at 60 % of the window, its spread 12 % of it), so over half the
+/// runs arrive in the middle third of the window, its busiest moment about 2.3 times the mean rate. The times
+/// are drawn from a seeded generator, so one seed gives the same day each time.
 /// </summary>
 public static class ArrivalCurve
 {

@@ -42,7 +42,7 @@ public static class ScaledDay
             return 2;
         }
         try { return await Day(options, dll, output).ConfigureAwait(false); }
-        catch (Exception e) when (e is InvalidOperationException or TimeoutException or System.ComponentModel.Win32Exception or RedisException)
+        catch (Exception e) when (e is InvalidOperationException or TimeoutException or System.ComponentModel.Win32Exception or RedisException or HttpRequestException)
         {
             Console.Error.WriteLine("bench: error: scaled day: " + e.Message);
             return 1;
@@ -62,23 +62,30 @@ public static class ScaledDay
         Say(output, $"{pool.Length} distinct daily runs of {RankWire.Day(day)} recorded in {watch.Elapsed.TotalSeconds:0.0} s on {o.recordCores} cores: game seconds min {lengths.min:0.0}, p50 {lengths.p50:0.0}, mean {lengths.mean:0.00}, p95 {lengths.p95:0.0}, max {lengths.max:0.0}; {pool.Select(r => r.score).Distinct().Count()} distinct scores");
 
         using var cluster = await LoopbackCluster.Start().ConfigureAwait(false);
+        var services = new List<ServiceProcess>();
+        // Ctrl+C stops what this day started (the finally blocks do not run on it) before the bench exits.
+        ConsoleCancelEventHandler stop = (_, _) =>
+        {
+            lock (services) foreach (var s in services) s.Dispose();
+            cluster.Dispose();
+        };
+        Console.CancelKeyPress += stop;
         Say(output, $"Redis Cluster of three masters on 127.0.0.1:{string.Join(",", cluster.ports)}");
         int apiPort = LoopbackCluster.FreePort();
-        var services = new List<ServiceProcess>();
         try
         {
             // Every device posts from this machine's one address: the per-address and per-device limits are off.
             var api = ServiceProcess.Start("api", dll,
                 ["--role", "api", "--store", cluster.store, "--urls", $"http://127.0.0.1:{apiPort}", "--rate-device", "0", "--rate-address", "0"],
                 "listening on");
-            services.Add(api);
+            lock (services) services.Add(api);
             var workers = new List<ServiceProcess>();
             for (int w = 0; w < o.workers; w++)
             {
                 var worker = ServiceProcess.Start($"worker {w + 1}", dll,
                     ["--role", "worker", "--store", cluster.store, "--workers", o.workerCores.ToString(CultureInfo.InvariantCulture)],
                     "worker on store");
-                services.Add(worker);
+                lock (services) services.Add(worker);
                 workers.Add(worker);
             }
             foreach (var s in services) await s.WaitUp(TimeSpan.FromSeconds(60)).ConfigureAwait(false);
@@ -164,7 +171,8 @@ public static class ScaledDay
         }
         finally
         {
-            foreach (var s in services) s.Dispose();
+            Console.CancelKeyPress -= stop;
+            lock (services) foreach (var s in services) s.Dispose();
         }
     }
 
