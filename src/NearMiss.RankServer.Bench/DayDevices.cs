@@ -13,11 +13,13 @@ namespace NearMiss.RankServer.Bench;
 /// its job (runs/{id}) as the game would, first after 100 ms, each wait half as long again up to 1 s, until the
 /// job is verified or refused. Each device's latency runs from its post to the poll that saw the result (so it
 /// carries up to one poll's wait). A post refused at once, or a poll answered with an error, ends the device
-/// with that status as its reason.
+/// with that status as its reason; so does a job not ended within <see cref="GiveUp"/>.
 /// </summary>
 public sealed partial class DayDevices(HttpClient client, IReadOnlyList<PooledRun> runs)
 {
     public static readonly TimeSpan FirstPoll = TimeSpan.FromMilliseconds(100), LongestPoll = TimeSpan.FromSeconds(1);
+    /// <summary>A device stops following a job that has not ended this long after its post (a lost job must not hang the day).</summary>
+    public static readonly TimeSpan GiveUp = TimeSpan.FromMinutes(15);
 
     private readonly long[] _latency = new long[runs.Count];
     private readonly long?[] _score = new long?[runs.Count];
@@ -86,6 +88,11 @@ public sealed partial class DayDevices(HttpClient client, IReadOnlyList<PooledRu
         var wait = FirstPoll;
         while (true)
         {
+            if (Stopwatch.GetElapsedTime(t0) > GiveUp)
+            {
+                Refuse($"unfinished after {GiveUp.TotalMinutes:0} min");
+                return;
+            }
             await Task.Delay(wait).ConfigureAwait(false);
             wait = TimeSpan.FromTicks(Math.Min(LongestPoll.Ticks, wait.Ticks * 3 / 2));
             using var polled = await client.GetAsync(job).ConfigureAwait(false);
