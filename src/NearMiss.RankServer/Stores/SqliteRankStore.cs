@@ -107,8 +107,17 @@ public sealed class SqliteRankStore : IRankStore
         // device) joins the queue of bests to write; whoever gets the writer's turn writes every queued one in
         // one transaction (a group commit), so a burst of new devices costs one commit, not one each. Each
         // answer waits for the commit that holds its score.
-        long? current = _bestReaders.Read(device);
-        if (current != null && score <= current) return _allTime.CountAbove(current.Value) + 1;
+        // The best read from the file and the ranks counted in memory must belong to one moment: a batch may
+        // commit, and move its bests in the index, between the two. Then the count can include this device's new
+        // best above the old one read (a rank past the board's end), so the read is made again.
+        while (true)
+        {
+            long moved = Volatile.Read(ref _batchesMoved);
+            long? current = _bestReaders.Read(device);
+            if (current == null || score > current) break;
+            long rank = _allTime.CountAbove(current.Value) + 1;
+            if (Volatile.Read(ref _batchesMoved) == moved) return rank;
+        }
         var pending = new PendingBest(device, score);
         _pendingBests.Enqueue(pending);
         await _writeTurn.WaitAsync().ConfigureAwait(false);
@@ -119,6 +128,9 @@ public sealed class SqliteRankStore : IRankStore
         finally { _writeTurn.Release(); }
         return await pending.Task.ConfigureAwait(false);
     }
+
+    /// <summary>Batches whose bests have been moved in the index (a reader that saw it change reads again).</summary>
+    private long _batchesMoved;
 
     /// <summary>Most bests one transaction writes: the answers of a batch wait for its commit.</summary>
     private const int MostPerCommit = 512;
@@ -168,6 +180,7 @@ public sealed class SqliteRankStore : IRankStore
             _keepBest.Transaction = null;
         }
         foreach (var (from, to) in moves) _allTime.Move(from, to);
+        if (moves.Count > 0) Interlocked.Increment(ref _batchesMoved);
         for (int i = 0; i < batch.Count; i++) batch[i].TrySetResult(_allTime.CountAbove(kept[i]) + 1);
     }
 
