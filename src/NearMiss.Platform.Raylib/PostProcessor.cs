@@ -167,7 +167,7 @@ internal sealed class PostProcessor : IDisposable
         if (!NativeGl.TryBlitWindowInto(_half.Id, width, height, hw, hh)) { blitMissing = true; return false; }
         // Each half-size texel is the mean of 2×2 window pixels, so the quarter pass's taps, one window pixel
         // either side of each quarter texel's centre, land on the same 4×4 block as from a full-size scene.
-        BloomCopyFrom(_half.Texture, new Rectangle(0, 0, hw, -hh), 1f / width, 1f / height, grade);
+        BloomCopyFrom(_half.Texture, new Rectangle(0, 0, hw, -hh), 1f / width, 1f / height, 1f, grade);
         int qw = _bloomBlurred.Texture.Width, qh = _bloomBlurred.Texture.Height;
         byte k = (byte)Math.Clamp((int)MathF.Round(bloom * 255f), 0, 255);
         RL.BeginBlendMode(BlendMode.Additive);
@@ -183,9 +183,15 @@ internal sealed class PostProcessor : IDisposable
 
     /// <summary>The bright parts at a quarter of the size, then blurred once.</summary>
     private void BloomCopy(Rectangle full, ColorGrade grade) =>
-        BloomCopyFrom(_scene.Texture, full, 1f / _sceneWidth, 1f / _sceneHeight, grade);
+        BloomCopyFrom(_scene.Texture, full, 1f / _sceneWidth, 1f / _sceneHeight, SmallScale, grade);
 
-    private void BloomCopyFrom(Texture2D source, Rectangle full, float texelX, float texelY, ColorGrade grade)
+    /// <summary>
+    /// How many of the window's pixels one texel of a small texture covers, over a quarter of them: the blurs
+    /// step by this much less on a smaller scene, so a glow or a backdrop is as wide on the window at any scale.
+    /// </summary>
+    private float SmallScale => _sceneWidth / (float)_width;
+
+    private void BloomCopyFrom(Texture2D source, Rectangle full, float texelX, float texelY, float spread, ColorGrade grade)
     {
         int w = _bloom.Texture.Width, h = _bloom.Texture.Height;
         var small = new Rectangle(0, 0, w, h);
@@ -199,7 +205,7 @@ internal sealed class PostProcessor : IDisposable
         RL.EndShaderMode();
         RL.EndTextureMode();
         // One round with taps 1.75 texels apart spreads about as far as two rounds at 1.5 did.
-        Blur(_bloom, _bloomBlurred, new Rectangle(0, 0, w, -h), small, new Vector2(1f / w, 1f / h) * (1.75f / 1.5f));
+        Blur(_bloom, _bloomBlurred, new Rectangle(0, 0, w, -h), small, new Vector2(1f / w, 1f / h) * (spread * 1.75f / 1.5f));
         passes += 2;
     }
 
@@ -217,7 +223,7 @@ internal sealed class PostProcessor : IDisposable
         RL.DrawTexturePro(_scene.Texture, full, small, Vector2.Zero, 0f, RColor.White);
         RL.EndShaderMode();
         RL.EndTextureMode();
-        var texel = new Vector2(1f / w, 1f / h);
+        var texel = new Vector2(1f / w, 1f / h) * SmallScale;
         Blur(_blur, _scratch, smallFlipped, small, texel);
         Blur(_scratch, _blur, smallFlipped, small, texel);
         passes += 3;
