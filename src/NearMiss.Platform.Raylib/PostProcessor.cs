@@ -11,11 +11,8 @@ namespace NearMiss.Platform.Raylib;
 /// Post-processing of the camera that carries a <see cref="PostProcessLayer"/>:
 ///  - colour grading (slightly warmer, more contrast, more saturation) needs no pass: the scene shader grades
 ///    as it draws (<see cref="ColorGrade"/>), so with grading alone the scene goes straight to the window;
-///  - bloom: with the scene at full size and no depth of field, the scene goes straight to the window; a
-///    filtered blit copies it at half size, one pass makes a quarter-size copy of its bright parts, one pass
-///    blurs it, and one additive pass lays it over the window (<see cref="AddBloom"/>), so no full-size
-///    texture is written or read back. Otherwise the scene's render texture is the source and the final pass
-///    adds it;
+///  - bloom: the scene is drawn into a render texture; one pass makes a quarter-size copy of its bright
+///    parts, one pass blurs it, and the final pass adds it back;
 ///  - depth of field: a quarter-size copy, blurred twice, mixed over the image (about half in the middle, fully
 ///    at the edges), which is the soft backdrop the game wants behind its result screen.
 ///  - render scale: the scene is drawn at a fraction of the window's size and the final pass scales it up
@@ -39,7 +36,7 @@ internal sealed class PostProcessor : IDisposable
     private const int BloomBit = 1, DofBit = 2, ScaledBit = 4;
     private readonly Shader[] _composite = new Shader[8];
     private readonly int[] _compBloom = new int[8], _compBlur = new int[8], _compEffects = new int[8];
-    private RenderTexture2D _scene, _bloom, _bloomBlurred, _blur, _scratch, _half;
+    private RenderTexture2D _scene, _bloom, _bloomBlurred, _blur, _scratch;
     /// <summary>The window's size, and the scene texture's (smaller with a render scale below 1).</summary>
     private int _width, _height, _sceneWidth, _sceneHeight;
 
@@ -146,41 +143,6 @@ internal sealed class PostProcessor : IDisposable
         passes++;
     }
 
-    /// <summary>
-    /// Bloom for a scene drawn straight to the window at full size: false (nothing drawn) if the window could not
-    /// be copied, and then the caller takes the render-texture path from the next frame on.
-    /// </summary>
-    public bool AddBloom(int width, int height, float bloom, ColorGrade grade)
-    {
-        passes = 0;
-        if (_half.Id == 0 || _width != width || _height != height || _half.Texture.Width != Math.Max(1, width / 2))
-        {
-            Unload();
-            _width = width;
-            _height = height;
-            _half = Target(Math.Max(1, width / 2), Math.Max(1, height / 2));
-            _bloom = Target(Math.Max(1, width / 4), Math.Max(1, height / 4));
-            _bloomBlurred = Target(Math.Max(1, width / 4), Math.Max(1, height / 4));
-        }
-        Rlgl.DrawRenderBatchActive();
-        int hw = _half.Texture.Width, hh = _half.Texture.Height;
-        if (!NativeGl.TryBlitWindowInto(_half.Id, width, height, hw, hh)) { blitMissing = true; return false; }
-        // Each half-size texel is the mean of 2×2 window pixels, so the quarter pass's taps, one window pixel
-        // either side of each quarter texel's centre, land on the same 4×4 block as from a full-size scene.
-        BloomCopyFrom(_half.Texture, new Rectangle(0, 0, hw, -hh), 1f / width, 1f / height, 1f, grade);
-        int qw = _bloomBlurred.Texture.Width, qh = _bloomBlurred.Texture.Height;
-        byte k = (byte)Math.Clamp((int)MathF.Round(bloom * 255f), 0, 255);
-        RL.BeginBlendMode(BlendMode.Additive);
-        RL.DrawTexturePro(_bloomBlurred.Texture, new Rectangle(0, 0, qw, -qh), new Rectangle(0, 0, width, height), Vector2.Zero, 0f,
-            new RColor(k, k, k, (byte)255));
-        RL.EndBlendMode();
-        passes += 2;
-        return true;
-    }
-
-    /// <summary>The window could not be copied (no libGL entry point): bloom goes through the render texture.</summary>
-    public bool blitMissing { get; private set; }
-
     /// <summary>The bright parts at a quarter of the size, then blurred once.</summary>
     private void BloomCopy(Rectangle full, ColorGrade grade) =>
         BloomCopyFrom(_scene.Texture, full, 1f / _sceneWidth, 1f / _sceneHeight, SmallScale, grade);
@@ -258,7 +220,7 @@ internal sealed class PostProcessor : IDisposable
     {
         _width = width;
         _height = height;
-        if (sceneWidth == _sceneWidth && sceneHeight == _sceneHeight && _scene.Id != 0 && _half.Id == 0) return;
+        if (sceneWidth == _sceneWidth && sceneHeight == _sceneHeight && _scene.Id != 0) return;
         Unload();
         _width = width;
         _height = height;
@@ -293,8 +255,7 @@ internal sealed class PostProcessor : IDisposable
         if (_bloomBlurred.Id != 0) RL.UnloadRenderTexture(_bloomBlurred);
         if (_blur.Id != 0) RL.UnloadRenderTexture(_blur);
         if (_scratch.Id != 0) RL.UnloadRenderTexture(_scratch);
-        if (_half.Id != 0) RL.UnloadRenderTexture(_half);
-        _scene = _bloom = _bloomBlurred = _blur = _scratch = _half = default;
+        _scene = _bloom = _bloomBlurred = _blur = _scratch = default;
         _width = _height = _sceneWidth = _sceneHeight = 0;
     }
 

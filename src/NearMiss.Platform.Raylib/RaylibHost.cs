@@ -264,15 +264,12 @@ public sealed partial class RaylibHost : GameHost, IDisposable
         var grade = GradeFor(effects.colorGrading);
         // Through the render texture the final pass covers the whole window, so only the direct path clears it.
         float scale = PostProcessor.SceneScale(effects, engine.renderSettings.clampedRenderScale);
-        // Bloom alone on a full-size scene is laid over the window after it (no full-size render texture).
-        bool bloomOver = scale >= 1f && effects.bloom > 0f && effects.depthOfField <= 0f && !_post.blitMissing;
-        bool target = !bloomOver && effects.NeedsTarget(scale);
+        bool target = effects.NeedsTarget(scale);
         var (sw, sh) = target ? _post.BeginScene(w, h, scale, engine.renderSettings.skyColor) : (w, h);
         if (!target) RL.ClearBackground(ColorConvert.ToRaylib(engine.renderSettings.skyColor.WithAlpha(1f)));
         for (int i = 0; i < cameras.Count; i++) _scene.DrawCamera(cameras[i], sw, sh, i == 0, grade);
         if (target) _post.EndScene(effects, grade);
-        else if (bloomOver) _post.AddBloom(w, h, effects.bloom, grade);
-        int passes = target || bloomOver ? _post.passes : 0;
+        int passes = target ? _post.passes : 0;
         stats.drawCalls = _scene.drawCalls + passes;
         stats.triangles = _scene.triangles + 2 * passes;
 
