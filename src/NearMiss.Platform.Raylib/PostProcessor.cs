@@ -11,12 +11,16 @@ namespace NearMiss.Platform.Raylib;
 /// Post-processing of the camera that carries a <see cref="PostProcessLayer"/>:
 ///  - colour grading (slightly warmer, more contrast, more saturation) needs no pass: the scene shader grades
 ///    as it draws (<see cref="ColorGrade"/>), so with grading alone the scene goes straight to the window;
-///  - bloom: the scene is drawn into a window-sized render texture; one pass makes a quarter-size copy of its
-///    bright parts, one pass blurs it, and the final pass adds it back;
+///  - bloom: the scene is drawn into a render texture; one pass makes a quarter-size copy of its bright
+///    parts, one pass blurs it, and the final pass adds it back;
 ///  - depth of field: a quarter-size copy, blurred twice, mixed over the image (about half in the middle, fully
 ///    at the edges), which is the soft backdrop the game wants behind its result screen.
-/// The final full-size pass reads the scene texel by texel (no filtering) and each small texture once, with a
-/// shader compiled for exactly the effects that are on. On the software renderer every full-size pass and
+///  - render scale: the scene is drawn at a fraction of the window's size and the final pass scales it up
+///    (bilinear); the interface is drawn afterwards, at full size. Depth of field always draws the scene at
+///    half size at most: most of that picture is blurred away, and a quarter of the pixels costs a quarter of
+///    the drawing, which keeps the frame behind the result screen cheap while it still moves.
+/// The final full-size pass reads the scene texel by texel when it is full size (no filtering) and each small
+/// texture once, with a shader compiled for exactly the effects that are on. On the software renderer every full-size pass and
 /// every change of render target costs about as much as a few hundred triangles, hence so few of them; and
 /// small passes are not made smaller than a quarter, because the renderer shares work out in 64×64 tiles.
 /// Every texture-to-texture copy uses a negative source height, so all textures keep the same row order and
@@ -27,10 +31,14 @@ internal sealed class PostProcessor : IDisposable
     private const float BloomThreshold = 0.78f;
     private readonly Shader _down, _bloomDown, _blurShader;
     private readonly int _downTexel, _downThreshold, _blurTexel, _bloomTexel, _bloomThreshold, _bloomLuma, _bloomOffset;
-    private readonly Shader[] _composite = new Shader[4];
-    private readonly int[] _compBloom = new int[4], _compBlur = new int[4], _compEffects = new int[4];
+    /// <summary>The largest render scale with depth of field on.</summary>
+    public const float DofScale = 0.5f;
+    private const int BloomBit = 1, DofBit = 2, ScaledBit = 4;
+    private readonly Shader[] _composite = new Shader[8];
+    private readonly int[] _compBloom = new int[8], _compBlur = new int[8], _compEffects = new int[8];
     private RenderTexture2D _scene, _bloom, _bloomBlurred, _blur, _scratch;
-    private int _width, _height;
+    /// <summary>The window's size, and the scene texture's (smaller with a render scale below 1).</summary>
+    private int _width, _height, _sceneWidth, _sceneHeight;
 
     public PostProcessor()
     {
@@ -46,7 +54,11 @@ internal sealed class PostProcessor : IDisposable
         _blurTexel = RL.GetShaderLocation(_blurShader, "texel");
         // Every composite the game can ask for (bloom, depth of field, both) is compiled now, so the first
         // shield or the first result screen does not stall on a shader compile.
-        for (int variant = 1; variant < _composite.Length; variant++) Composite(variant);
+        // (Depth of field always draws a scaled scene; the scaled variants without it are compiled when a render
+        // scale below 1 first asks for them.)
+        Composite(BloomBit);
+        Composite(DofBit | ScaledBit);
+        Composite(BloomBit | DofBit | ScaledBit);
     }
 
     /// <summary>Full-screen and small passes run in the last frame.</summary>
@@ -86,13 +98,27 @@ internal sealed class PostProcessor : IDisposable
 
     private static bool On(PostEffect e) => e.enabled && e.intensity > 0f;
 
-    /// <summary>Starts drawing the scene into the render texture, cleared to the sky colour.</summary>
-    public void BeginScene(int width, int height, Color sky)
+    /// <summary>The render scale the scene is drawn at with these effects and the player's scale.</summary>
+    public static float SceneScale(in PostSettings effects, float renderScale) =>
+        effects.depthOfField > 0f ? MathF.Min(renderScale, DofScale) : renderScale;
+
+    /// <summary>The scene texture's size for a window and a scale (at least 1×1).</summary>
+    public static (int width, int height) SceneSize(int width, int height, float scale) => scale >= 1f
+        ? (width, height)
+        : (Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)));
+
+    /// <summary>
+    /// Starts drawing the scene into the render texture, cleared to the sky colour; the scene is to be drawn at
+    /// the size returned (the window's <paramref name="width"/>×<paramref name="height"/> times <paramref name="scale"/>).
+    /// </summary>
+    public (int width, int height) BeginScene(int width, int height, float scale, Color sky)
     {
         passes = 0;
-        EnsureTargets(width, height);
+        var (sw, sh) = SceneSize(width, height, scale);
+        EnsureTargets(width, height, sw, sh);
         RL.BeginTextureMode(_scene);
         RL.ClearBackground(ColorConvert.ToRaylib(sky.WithAlpha(1f)));
+        return (sw, sh);
     }
 
     /// <summary>Ends the scene and draws it to the window through the effects; <paramref name="grade"/> is the one the scene was drawn with.</summary>
@@ -100,11 +126,12 @@ internal sealed class PostProcessor : IDisposable
     {
         RL.EndTextureMode();
         bool bloom = effects.bloom > 0f, dof = effects.depthOfField > 0f;
-        var full = new Rectangle(0, 0, _width, -_height);
+        bool scaled = _sceneWidth != _width || _sceneHeight != _height;
+        var full = new Rectangle(0, 0, _sceneWidth, -_sceneHeight);
         if (bloom) BloomCopy(full, grade);
         if (dof) SmallBlurredCopy(full);
 
-        int variant = (bloom ? 1 : 0) | (dof ? 2 : 0);
+        int variant = (bloom ? BloomBit : 0) | (dof ? DofBit : 0) | (scaled ? ScaledBit : 0);
         var shader = Composite(variant);
         RL.BeginShaderMode(shader);
         RL.SetShaderValue(shader, _compEffects[variant],
@@ -117,21 +144,30 @@ internal sealed class PostProcessor : IDisposable
     }
 
     /// <summary>The bright parts at a quarter of the size, then blurred once.</summary>
-    private void BloomCopy(Rectangle full, ColorGrade grade)
+    private void BloomCopy(Rectangle full, ColorGrade grade) =>
+        BloomCopyFrom(_scene.Texture, full, 1f / _sceneWidth, 1f / _sceneHeight, SmallScale, grade);
+
+    /// <summary>
+    /// How many of the window's pixels one texel of a small texture covers, over a quarter of them: the blurs
+    /// step by this much less on a smaller scene, so a glow or a backdrop is as wide on the window at any scale.
+    /// </summary>
+    private float SmallScale => _sceneWidth / (float)_width;
+
+    private void BloomCopyFrom(Texture2D source, Rectangle full, float texelX, float texelY, float spread, ColorGrade grade)
     {
         int w = _bloom.Texture.Width, h = _bloom.Texture.Height;
         var small = new Rectangle(0, 0, w, h);
         RL.BeginTextureMode(_bloom);
         RL.BeginShaderMode(_bloomDown);
-        RL.SetShaderValue(_bloomDown, _bloomTexel, new Vector2(1f / _width, 1f / _height), ShaderUniformDataType.Vec2);
+        RL.SetShaderValue(_bloomDown, _bloomTexel, new Vector2(texelX, texelY), ShaderUniformDataType.Vec2);
         RL.SetShaderValue(_bloomDown, _bloomThreshold, BloomThreshold, ShaderUniformDataType.Float);
         RL.SetShaderValue(_bloomDown, _bloomLuma, grade.lumaOfGraded, ShaderUniformDataType.Vec4);
         RL.SetShaderValue(_bloomDown, _bloomOffset, grade.grade[3], ShaderUniformDataType.Vec3);
-        RL.DrawTexturePro(_scene.Texture, full, small, Vector2.Zero, 0f, RColor.White);
+        RL.DrawTexturePro(source, full, small, Vector2.Zero, 0f, RColor.White);
         RL.EndShaderMode();
         RL.EndTextureMode();
         // One round with taps 1.75 texels apart spreads about as far as two rounds at 1.5 did.
-        Blur(_bloom, _bloomBlurred, new Rectangle(0, 0, w, -h), small, new Vector2(1f / w, 1f / h) * (1.75f / 1.5f));
+        Blur(_bloom, _bloomBlurred, new Rectangle(0, 0, w, -h), small, new Vector2(1f / w, 1f / h) * (spread * 1.75f / 1.5f));
         passes += 2;
     }
 
@@ -144,12 +180,12 @@ internal sealed class PostProcessor : IDisposable
         var smallFlipped = new Rectangle(0, 0, w, -h);
         RL.BeginTextureMode(_blur);
         RL.BeginShaderMode(_down);
-        RL.SetShaderValue(_down, _downTexel, new Vector2(1f / _width, 1f / _height), ShaderUniformDataType.Vec2);
+        RL.SetShaderValue(_down, _downTexel, new Vector2(1f / _sceneWidth, 1f / _sceneHeight), ShaderUniformDataType.Vec2);
         RL.SetShaderValue(_down, _downThreshold, 0f, ShaderUniformDataType.Float);
         RL.DrawTexturePro(_scene.Texture, full, small, Vector2.Zero, 0f, RColor.White);
         RL.EndShaderMode();
         RL.EndTextureMode();
-        var texel = new Vector2(1f / w, 1f / h);
+        var texel = new Vector2(1f / w, 1f / h) * SmallScale;
         Blur(_blur, _scratch, smallFlipped, small, texel);
         Blur(_scratch, _blur, smallFlipped, small, texel);
         passes += 3;
@@ -168,7 +204,7 @@ internal sealed class PostProcessor : IDisposable
     private Shader Composite(int variant)
     {
         if (_composite[variant].Id != 0) return _composite[variant];
-        var s = RL.LoadShaderFromMemory(null, ShaderSources.Composite((variant & 1) != 0, (variant & 2) != 0));
+        var s = RL.LoadShaderFromMemory(null, ShaderSources.Composite((variant & BloomBit) != 0, (variant & DofBit) != 0, (variant & ScaledBit) != 0));
         _composite[variant] = s;
         _compBloom[variant] = RL.GetShaderLocation(s, "bloomTex");
         _compBlur[variant] = RL.GetShaderLocation(s, "blurTex");
@@ -176,14 +212,22 @@ internal sealed class PostProcessor : IDisposable
         return s;
     }
 
-    private void EnsureTargets(int width, int height)
+    /// <summary>
+    /// The textures for this window and scene size, made again only when a size changes (the small ones are a
+    /// quarter of the scene's, so a smaller scene makes every pass cheaper).
+    /// </summary>
+    private void EnsureTargets(int width, int height, int sceneWidth, int sceneHeight)
     {
-        if (width == _width && height == _height && _scene.Id != 0) return;
+        _width = width;
+        _height = height;
+        if (sceneWidth == _sceneWidth && sceneHeight == _sceneHeight && _scene.Id != 0) return;
         Unload();
         _width = width;
         _height = height;
-        int ew = Math.Max(1, width / 4), eh = Math.Max(1, height / 4);
-        _scene = Target(width, height);
+        _sceneWidth = sceneWidth;
+        _sceneHeight = sceneHeight;
+        int ew = Math.Max(1, sceneWidth / 4), eh = Math.Max(1, sceneHeight / 4);
+        _scene = Target(sceneWidth, sceneHeight);
         _bloom = Target(ew, eh);
         _bloomBlurred = Target(ew, eh);
     }
@@ -191,7 +235,7 @@ internal sealed class PostProcessor : IDisposable
     private void EnsureDofTargets()
     {
         if (_blur.Id != 0) return;
-        int qw = Math.Max(1, _width / 4), qh = Math.Max(1, _height / 4);
+        int qw = Math.Max(1, _sceneWidth / 4), qh = Math.Max(1, _sceneHeight / 4);
         _blur = Target(qw, qh);
         _scratch = Target(qw, qh);
     }
@@ -212,7 +256,7 @@ internal sealed class PostProcessor : IDisposable
         if (_blur.Id != 0) RL.UnloadRenderTexture(_blur);
         if (_scratch.Id != 0) RL.UnloadRenderTexture(_scratch);
         _scene = _bloom = _bloomBlurred = _blur = _scratch = default;
-        _width = _height = 0;
+        _width = _height = _sceneWidth = _sceneHeight = 0;
     }
 
     public void Dispose()
@@ -233,6 +277,9 @@ internal sealed class PostProcessor : IDisposable
 internal readonly record struct PostSettings(float bloom, float colorGrading, float depthOfField)
 {
     public bool active => bloom > 0f || colorGrading > 0f || depthOfField > 0f;
-    /// <summary>The scene must go through a render texture (grading alone is done by the scene shader).</summary>
+    /// <summary>The scene must go through a render texture at full size (grading alone is done by the scene shader).</summary>
     public bool needsTarget => bloom > 0f || depthOfField > 0f;
+
+    /// <summary>The scene goes through a render texture: for an effect, or to be drawn smaller than the window.</summary>
+    public bool NeedsTarget(float sceneScale) => needsTarget || sceneScale < 1f;
 }

@@ -266,11 +266,13 @@ public sealed partial class RaylibHost : GameHost, IDisposable
         var effects = w > 0 && h > 0 ? PostProcessor.Resolve(cameras, _options.effects) : default;
         var grade = GradeFor(effects.colorGrading);
         // Through the render texture the final pass covers the whole window, so only the direct path clears it.
-        if (effects.needsTarget) _post.BeginScene(w, h, engine.renderSettings.skyColor);
-        else RL.ClearBackground(ColorConvert.ToRaylib(engine.renderSettings.skyColor.WithAlpha(1f)));
-        for (int i = 0; i < cameras.Count; i++) _scene.DrawCamera(cameras[i], w, h, i == 0, grade);
-        if (effects.needsTarget) _post.EndScene(effects, grade);
-        int passes = effects.needsTarget ? _post.passes : 0;
+        float scale = PostProcessor.SceneScale(effects, engine.renderSettings.clampedRenderScale);
+        bool target = effects.NeedsTarget(scale);
+        var (sw, sh) = target ? _post.BeginScene(w, h, scale, engine.renderSettings.skyColor) : (w, h);
+        if (!target) RL.ClearBackground(ColorConvert.ToRaylib(engine.renderSettings.skyColor.WithAlpha(1f)));
+        for (int i = 0; i < cameras.Count; i++) _scene.DrawCamera(cameras[i], sw, sh, i == 0, grade);
+        if (target) _post.EndScene(effects, grade);
+        int passes = target ? _post.passes : 0;
         stats.drawCalls = _scene.drawCalls + passes;
         stats.triangles = _scene.triangles + 2 * passes;
 

@@ -16,7 +16,8 @@ namespace NearMiss.Platform.Raylib;
 ///
 /// Order per camera: opaque front to back, then the sky (at the far end of the depth range, depth tested but
 /// not written, not bent, not fogged), then transparent and additive back to front with depth writes off. Renderers whose bounding sphere, placed by
-/// the world bend, misses the view are skipped.
+/// the world bend, misses the view are skipped; the draw distance (<see cref="RenderSettings.drawDistance"/>)
+/// brings the far plane, and so that culling, closer.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -97,7 +98,10 @@ internal sealed class SceneRenderer : IDisposable
         var view = CameraMath.View(eye, t.forward, t.up);
         float aspect = vw / (float)vh;
         float fovY = CameraMath.VerticalFov(cam, aspect);
-        var proj = CameraMath.Reframe(CameraMath.Perspective(fovY, aspect, cam.nearClipPlane, cam.farClipPlane), vp, drawn);
+        // The draw distance pulls the far plane in (the frustum culls what lies beyond it) and the fog with it.
+        float reach = rs.clampedDrawDistance;
+        float far = MathF.Max(cam.farClipPlane * reach, cam.nearClipPlane * 2f);
+        var proj = CameraMath.Reframe(CameraMath.Perspective(fovY, aspect, cam.nearClipPlane, far), vp, drawn);
         var skyProj = CameraMath.Reframe(CameraMath.AtFarEnd(CameraMath.Perspective(fovY, aspect, cam.nearClipPlane,
             MathF.Max(cam.farClipPlane * 4f, 100000f))), vp, drawn);
         var frustum = Frustum.FromViewProjection(view * proj);
@@ -112,7 +116,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.Viewport(drawn.x, drawn.y, drawn.width, drawn.height);
         var viewT = Matrix4x4.Transpose(view);
         Rlgl.SetMatrixModelView(viewT);
-        var light = FrameLight.From(rs, eye);
+        var light = FrameLight.From(rs, eye, far);
         _shader.SetFrame(light, grade);
         Rlgl.SetCullFace(GlState3D.CullGlFront);
         _cullEnabled = true;

@@ -136,13 +136,28 @@ internal sealed class SceneShader : IDisposable
 /// <summary>The per-camera uniforms of the scene shader: sun, ambient, fog (start, 1 / span) and the eye.</summary>
 internal readonly record struct FrameLight(Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 fogColor, Vector2 fogRange, Vector3 eye)
 {
-    public static FrameLight From(RenderSettings rs, Vector3 eye)
+    /// <summary>
+    /// The frame's light; with a far plane nearer than <see cref="FogCover"/> of the fog's end, the fog's start
+    /// and end shrink in proportion so the fog is thick at the far plane and nothing pops in from a clear horizon.
+    /// </summary>
+    public static FrameLight From(RenderSettings rs, Vector3 eye, float far = float.PositiveInfinity)
     {
         var sun = rs.sunDirection.LengthSquared() > 1e-12f ? Vector3.Normalize(rs.sunDirection) : -Vector3.UnitY;
-        float span = rs.fogEnd - rs.fogStart;
+        float start = rs.fogStart, end = rs.fogEnd;
+        float reach = far * FogCover;
+        if (end > reach && end > 0f)
+        {
+            float k = reach / end;
+            start *= k;
+            end = reach;
+        }
+        float span = end - start;
         return new FrameLight(sun, Rgb(rs.sunColor), Rgb(rs.ambientColor), Rgb(rs.fogColor),
-            new Vector2(rs.fogStart, span > 1e-3f ? 1f / span : 0f), eye);
+            new Vector2(start, span > 1e-3f ? 1f / span : 0f), eye);
     }
+
+    /// <summary>How far toward the far plane the fog may end.</summary>
+    public const float FogCover = 0.9f;
 
     private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
 }

@@ -240,8 +240,9 @@ internal static class ShaderSources
     /// the scene shader grades as it draws, and blurring or mixing graded colours is the same as grading the
     /// mixed ones. effects = (bloom, unused, dof, aspect).
     /// </summary>
-    public static string Composite(bool bloom, bool dof) =>
-        "#version 330\n" + (bloom ? "#define BLOOM\n" : "") + (dof ? "#define DOF\n" : "") + CompositeBody;
+    public static string Composite(bool bloom, bool dof, bool scaled = false) =>
+        "#version 330\n" + (bloom ? "#define BLOOM\n" : "") + (dof ? "#define DOF\n" : "") + (scaled ? "#define SCALED\n" : "")
+        + CompositeBody;
 
     private const string CompositeBody = """
         in vec2 fragTexCoord;
@@ -253,8 +254,13 @@ internal static class ShaderSources
         out vec4 finalColor;
         void main()
         {
+        #ifdef SCALED
+            // A scene drawn smaller than the window is scaled up to it.
+            vec3 c = texture(texture0, fragTexCoord).rgb;
+        #else
             // Drawn 1:1 over the window, whose pixel (x, y) shows the scene's texel (x, y): no filtering needed.
             vec3 c = texelFetch(texture0, ivec2(gl_FragCoord.xy), 0).rgb;
+        #endif
         #ifdef DOF
             vec2 off = (fragTexCoord - 0.5) * vec2(effects.w, 1.0);
             float edge = clamp(length(off) / length(vec2(effects.w, 1.0) * 0.5), 0.0, 1.0);

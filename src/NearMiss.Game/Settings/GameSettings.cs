@@ -22,6 +22,12 @@ public sealed class GameSettings
 
     /// <summary>The frame caps the screen offers, in order; 0 is no cap.</summary>
     public static readonly int[] FrameCaps = { 30, 60, 120, 144, 0 };
+    /// <summary>The render scales the screen offers, in percent of the window (the 3D picture only; the interface is always full size).</summary>
+    public static readonly int[] RenderScales = { 50, 60, 75, 85, 100 };
+    /// <summary>The draw distances the screen offers, in percent of the full distance (drawing only: nothing else changes).</summary>
+    public static readonly int[] DrawDistances = { 40, 60, 80, 100 };
+    public const int DefaultRenderScale = 100, DefaultDrawDistance = 100;
+
     /// <summary>The window sizes the screen offers (those that fit the monitor, and the monitor's own size).</summary>
     public static readonly PixelSize[] WindowSizes = { new(800, 600), new(1280, 720), new(1600, 900), new(1920, 1080) };
 
@@ -46,10 +52,16 @@ public sealed class GameSettings
     public bool ghosts = true;
     /// <summary>Both speakers get the same mix (the sounds are not panned left or right).</summary>
     public bool monoAudio;
+    /// <summary>The 3D picture's resolution in percent of the window's, 50..100.</summary>
+    public int renderScale = DefaultRenderScale;
+    /// <summary>How far the road, buildings and traffic are drawn, in percent of the full distance, 25..100.</summary>
+    public int drawDistance = DefaultDrawDistance;
 
     /// <summary>The frame rate for <see cref="GameTime.targetFrameRate"/>: the cap, or −1 for none.</summary>
     public int targetFrameRate => frameCap <= 0 ? -1 : frameCap;
 
+    public static bool ValidRenderScale(int v) => v >= 50 && v <= 100;
+    public static bool ValidDrawDistance(int v) => v >= 25 && v <= 100;
     public static bool ValidVolume(int v) => v >= 0 && v <= 100;
     public static bool ValidFrameCap(int v) => v == 0 || (v >= MinFrameCap && v <= MaxFrameCap);
     public static bool ValidSensitivity(float v) => v >= MinSensitivity - 1e-4f && v <= MaxSensitivity + 1e-4f;
@@ -78,6 +90,25 @@ public sealed class GameSettings
         fairTraffic = o.fairTraffic;
         ghosts = o.ghosts;
         monoAudio = o.monoAudio;
+        renderScale = o.renderScale;
+        drawDistance = o.drawDistance;
+    }
+
+    /// <summary>
+    /// The neighbour of <paramref name="current"/> in an ascending list of offered values (a value not in the list
+    /// steps to the first offered one beyond it that way); the end of the list stays.
+    /// </summary>
+    public static int StepOffered(int[] offered, int current, int direction)
+    {
+        if (direction > 0)
+        {
+            foreach (var v in offered)
+                if (v > current) return v;
+            return offered[^1];
+        }
+        for (int i = offered.Length - 1; i >= 0; i--)
+            if (offered[i] < current) return offered[i];
+        return offered[0];
     }
 
     /// <summary>The next frame cap in <see cref="FrameCaps"/> from the current one (a cap not in the list steps to its neighbour).</summary>

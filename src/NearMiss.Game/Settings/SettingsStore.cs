@@ -36,6 +36,8 @@ public sealed class SettingsStore
         public const string fairTraffic = "fairTraffic";
         public const string ghosts = "ghosts";
         public const string monoAudio = "monoAudio";
+        public const string renderScale = "renderScale";
+        public const string drawDistance = "drawDistance";
     }
 
     private readonly Logger _log;
@@ -81,6 +83,7 @@ public sealed class SettingsStore
     private static bool IsOwnKey(string key) => key is Keys.masterVolume or Keys.musicVolume or Keys.effectsVolume
         or Keys.fullscreen or Keys.windowWidth or Keys.windowHeight or Keys.frameCap or Keys.vsync
         or Keys.reducedMotion or Keys.showFps or Keys.steeringSensitivity or Keys.ghosts or Keys.monoAudio
+        or Keys.renderScale or Keys.drawDistance
         or Keys.fairTraffic;
 
     // ---------------------------------------------------------------- reading
@@ -108,6 +111,8 @@ public sealed class SettingsStore
         s.fairTraffic = Flag(Keys.fairTraffic, false);
         s.ghosts = Flag(Keys.ghosts, true);
         s.monoAudio = Flag(Keys.monoAudio, false);
+        s.renderScale = Percent(Keys.renderScale, GameSettings.ValidRenderScale, "a whole percent from 50 to 100", GameSettings.DefaultRenderScale);
+        s.drawDistance = Percent(Keys.drawDistance, GameSettings.ValidDrawDistance, "a whole percent from 25 to 100", GameSettings.DefaultDrawDistance);
 
         var cap = Number(Keys.frameCap, out bool capBad);
         if (cap is double c && c == Math.Floor(c) && GameSettings.ValidFrameCap((int)Math.Clamp(c, -1, int.MaxValue))) s.frameCap = (int)c;
@@ -149,6 +154,14 @@ public sealed class SettingsStore
         if (v is double d && d >= 0 && d <= 100) return (int)Math.Round(d);
         if (v != null || bad) Bad(key, "a volume in percent from 0 to 100", GameSettings.DefaultVolume.ToString(CultureInfo.InvariantCulture));
         return GameSettings.DefaultVolume;
+    }
+
+    private int Percent(string key, Func<int, bool> valid, string expected, int fallback)
+    {
+        var v = Number(key, out bool bad);
+        if (v is double d && d == Math.Floor(d) && valid((int)Math.Clamp(d, int.MinValue, int.MaxValue))) return (int)d;
+        if (v != null || bad) Bad(key, expected, fallback.ToString(CultureInfo.InvariantCulture));
+        return fallback;
     }
 
     private bool Flag(string key, bool fallback)
@@ -197,6 +210,8 @@ public sealed class SettingsStore
         _root[Keys.fairTraffic] = s.fairTraffic;
         _root[Keys.ghosts] = s.ghosts;
         _root[Keys.monoAudio] = s.monoAudio;
+        _root[Keys.renderScale] = s.renderScale;
+        _root[Keys.drawDistance] = s.drawDistance;
         if (path == null) { saveCount++; return true; }
         if (!_file.Save(_root)) return false;
         saveCount++;

@@ -16,6 +16,8 @@ public enum SettingId
     reducedMotion,
     ghosts,
     monoAudio,
+    renderScale,
+    drawDistance,
 }
 
 /// <summary>How a row shows and changes its setting: an on/off switch, a slider, or a choice stepped through.</summary>

@@ -6,7 +6,7 @@ namespace NearMiss.Game.UI;
 
 /// <summary>
 /// Puts the settings into effect: volumes on the audio groups, the frame cap and vsync, full screen and window
-/// size on the display, and the parts of reduced motion that are switched rather than read each frame (the speed
+/// size on the display, the render scale and draw distance on the scene's render settings, and the parts of reduced motion that are switched rather than read each frame (the speed
 /// streaks' brightness and the looping pulses of the screens). The camera shake, the flashing lights, the shield,
 /// the fps line and the steering read <see cref="PlayerController.settings"/> as they run.
 /// </summary>
@@ -52,6 +52,15 @@ public sealed class SettingsEffects
         }
         _fullscreenSeen = _engine.display.fullscreen;
         ApplyMotion();
+        ApplyGraphics();
+    }
+
+    /// <summary>The render scale and the draw distance: how the scene is drawn, nothing else.</summary>
+    public void ApplyGraphics()
+    {
+        var rs = _engine.renderSettings;
+        rs.renderScale = settings.renderScale / 100f;
+        rs.drawDistance = settings.drawDistance / 100f;
     }
 
     public void ApplyAudio()

@@ -185,6 +185,17 @@ public sealed class UISettingsView : Component
                 Changed(row);
                 return true;
             }
+            case SettingId.renderScale:
+            case SettingId.drawDistance:
+            {
+                ref int field = ref row.id == SettingId.renderScale ? ref s.renderScale : ref s.drawDistance;
+                int next = GameSettings.StepOffered(Offered(row.id), field, direction);
+                if (next == field) return false;
+                field = next;
+                _effects?.ApplyGraphics();
+                Changed(row);
+                return true;
+            }
             case SettingId.windowSize:
             {
                 int at = _sizes.IndexOf(s.windowSize);
@@ -201,9 +212,17 @@ public sealed class UISettingsView : Component
         }
     }
 
+    private static int[] Offered(SettingId id) => id == SettingId.renderScale ? GameSettings.RenderScales : GameSettings.DrawDistances;
+
     private void Wrap(UISettingRow row)
     {
         var s = settings;
+        if (row.id is SettingId.renderScale or SettingId.drawDistance)
+        {
+            if (row.id == SettingId.renderScale) s.renderScale = GameSettings.RenderScales[0];
+            else s.drawDistance = GameSettings.DrawDistances[0];
+            _effects?.ApplyGraphics();
+        }
         if (row.id == SettingId.frameCap)
         {
             s.frameCap = GameSettings.FrameCaps[0];
@@ -314,6 +333,7 @@ public sealed class UISettingsView : Component
             _effects.ApplyAudio();
             _effects.ApplyFrameRate();
             _effects.ApplyMotion();
+            _effects.ApplyGraphics();
             if (oldSize != s.windowSize) _effects.ApplyWindowSize();
             if (wasFullscreen != s.fullscreen) _effects.ApplyFullscreen();
         }
@@ -377,6 +397,8 @@ public sealed class UISettingsView : Component
             case SettingId.windowSize:
                 v?.SetChars(SizeText(s.windowSize));
                 break;
+            case SettingId.renderScale: v?.SetChars(s.renderScale, ReadOnlySpan<char>.Empty, "%"); break;
+            case SettingId.drawDistance: v?.SetChars(s.drawDistance, ReadOnlySpan<char>.Empty, "%"); break;
             default:
                 row.ShowSwitch(ToggleValue(row.id));
                 break;

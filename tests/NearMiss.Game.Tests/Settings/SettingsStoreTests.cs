@@ -45,6 +45,8 @@ public sealed class SettingsStoreTests : IDisposable
         if (except != "showFps") Assert.Equal(d.showFps, s.showFps);
         if (except != "steeringSensitivity") Assert.Equal(d.steeringSensitivity, s.steeringSensitivity);
         if (except != "monoAudio") Assert.Equal(d.monoAudio, s.monoAudio);
+        if (except != "renderScale") Assert.Equal(d.renderScale, s.renderScale);
+        if (except != "drawDistance") Assert.Equal(d.drawDistance, s.drawDistance);
     }
 
     // what the file says, mono read back, errors logged
@@ -60,6 +62,41 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(errors, Errors);
         AssertDefaults(s, except: "monoAudio");
     }
+
+    [Theory]
+    [InlineData("{ \"renderScale\": 75, \"drawDistance\": 40 }", 75, 40, 0)]
+    [InlineData("{ \"renderScale\": 50, \"drawDistance\": 25 }", 50, 25, 0)]
+    [InlineData("{ \"renderScale\": 49 }", 100, 100, 1)]
+    [InlineData("{ \"renderScale\": 101, \"drawDistance\": 10 }", 100, 100, 2)]
+    [InlineData("{ \"renderScale\": 62.5 }", 100, 100, 1)]
+    [InlineData("{ \"drawDistance\": \"far\" }", 100, 100, 1)]
+    public void Render_scale_and_draw_distance_are_read_in_range_or_take_full_with_one_line(string json, int scale, int distance, int errors)
+    {
+        var s = Open(json).settings;
+        Assert.Equal((scale, distance), (s.renderScale, s.drawDistance));
+        Assert.Equal(errors, Errors);
+    }
+
+    [Fact]
+    public void Render_scale_and_draw_distance_are_saved_and_come_back()
+    {
+        var store = Open();
+        store.settings.renderScale = 60;
+        store.settings.drawDistance = 80;
+        store.Save();
+        var back = Open().settings;
+        Assert.Equal((60, 80), (back.renderScale, back.drawDistance));
+    }
+
+    [Theory]
+    [InlineData(100, -1, 85)]
+    [InlineData(50, -1, 50)]
+    [InlineData(50, 1, 60)]
+    [InlineData(100, 1, 100)]
+    [InlineData(70, 1, 75)]
+    [InlineData(70, -1, 60)]
+    public void Render_scales_step_through_the_offered_ones(int from, int direction, int to) =>
+        Assert.Equal(to, GameSettings.StepOffered(GameSettings.RenderScales, from, direction));
 
     [Fact]
     public void Mono_sound_is_saved_in_the_settings_file_and_comes_back()

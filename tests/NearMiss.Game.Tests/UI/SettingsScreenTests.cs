@@ -79,6 +79,8 @@ public sealed class SettingsScreenTests
     [InlineData("full screen")]
     [InlineData("window size")]
     [InlineData("fps line")]
+    [InlineData("render scale")]
+    [InlineData("draw distance")]
     [InlineData("defaults")]
     public void Each_setting_reaches_what_it_changes_at_once_and_is_saved(string setting)
     {
@@ -147,7 +149,24 @@ public sealed class SettingsScreenTests
                 Click(g, "btnShowFps");
                 Assert.True(FpsDrawn());
                 break;
+            case "render scale":
+                Click(g, "btnRenderScaleLess");
+                Assert.Equal(0.85f, e.renderSettings.renderScale, 4);
+                Assert.Equal("85%", ValueText(g, SettingId.renderScale));
+                Click(g, "btnRenderScaleLess", 5);
+                Assert.Equal(50, g.player.settings.renderScale);
+                Assert.Equal(0.5f, e.renderSettings.renderScale, 4);
+                Click(g, "btnRenderScaleMore", 9);
+                Assert.Equal(1f, e.renderSettings.renderScale, 4);
+                break;
+            case "draw distance":
+                Click(g, "btnDrawDistanceLess", 2);
+                Assert.Equal(0.6f, e.renderSettings.drawDistance, 4);
+                Assert.Equal("60%", ValueText(g, SettingId.drawDistance));
+                break;
             case "defaults":
+                Click(g, "btnRenderScaleLess");
+                Click(g, "btnDrawDistanceLess");
                 Click(g, "btnMasterVolumeLess", 3);
                 Click(g, "btnFrameCapMore");
                 Click(g, "btnReducedMotion");
@@ -159,6 +178,7 @@ public sealed class SettingsScreenTests
                 Assert.Equal(1f, e.audio.masterVolume);
                 Assert.Equal(60, e.time.targetFrameRate);
                 Assert.Equal(new PixelSize(1280, 720), display.windowSize);
+                Assert.Equal((1f, 1f), (e.renderSettings.renderScale, e.renderSettings.drawDistance));
                 break;
         }
         Assert.True(g.session.settings.saveCount > saves, "a change is saved at once");

@@ -22,8 +22,8 @@ public static class SettingsScreenBuilder
     private static readonly Vector2 Left = new(0f, 0.5f);
     private static readonly Vector2 Right = new(1f, 0.5f);
 
-    public const float PanelWidth = 1180, PanelHeight = 640;
-    public const float ColumnWidth = 560, RowHeight = 52, RowStep = 60, HeaderStep = 36;
+    public const float PanelWidth = 1180, PanelHeight = 700;
+    public const float ColumnWidth = 560, RowHeight = 46, RowStep = 52, HeaderStep = 32;
     public const float CaptionSize = 21, ValueSize = 21;
 
     public static UISettingsView Build(UiKit kit, UiIcons icons, Transform parent, UIMgr mgr)
@@ -56,7 +56,7 @@ public static class SettingsScreenBuilder
 
         var rows = new List<UISettingRow>();
         float lx = 24, rx = PanelWidth - 24 - ColumnWidth;
-        float y = 100;
+        float y = 96;
         Header(kit, p, "SOUND", icons.sound, lx, y);
         y += HeaderStep;
         rows.Add(Switch(kit, p, SettingId.sound, "btnSound", "SOUND", lx, ref y,
@@ -67,37 +67,38 @@ public static class SettingsScreenBuilder
             "The engine's note and any music"));
         rows.Add(Slider(kit, own, p, SettingId.effectsVolume, "btnEffectsVolume", "EFFECTS", lx, ref y,
             "Near misses, scrapes, crashes, coins and jumps"));
-        y += 6;
-        Header(kit, p, "STEERING", own.wheel, lx, y);
+        y += 4;
+        Header(kit, p, "DRIVING", own.wheel, lx, y);
         y += HeaderStep;
         rows.Add(Slider(kit, own, p, SettingId.steering, "btnSteering", "SENSITIVITY", lx, ref y,
             "How far the car moves for a drag or a steering key"));
-        // Tighter than the other sections, so the row keeps clear of the help line under it.
-        Header(kit, p, "DAILY ROAD", icons.calendar, lx, y);
-        y += HeaderStep;
         rows.Add(Switch(kit, p, SettingId.ghosts, "btnGhosts", "GHOST CAR", lx, ref y,
             "On the daily road, race the day's best run as a see-through car"));
+        y += 4;
+        Header(kit, p, "COMFORT", own.calm, lx, y);
+        y += HeaderStep;
+        rows.Add(Switch(kit, p, SettingId.reducedMotion, "btnReducedMotion", "REDUCED MOTION", lx, ref y,
+            "No camera shake, no flashing lights, calmer speed streaks"));
+        rows.Add(Switch(kit, p, SettingId.monoAudio, "btnMonoAudio", "MONO SOUND", lx, ref y,
+            "Both speakers play the same sound, for one ear or one speaker"));
 
-        y = 100;
+        y = 96;
         Header(kit, p, "DISPLAY", own.display, rx, y);
         y += HeaderStep;
         rows.Add(Switch(kit, p, SettingId.fullscreen, "btnFullscreen", "FULL SCREEN", rx, ref y,
             "Fill the monitor without a border (F11 switches too)"));
         rows.Add(Choice(kit, own, p, SettingId.windowSize, "btnWindowSize", "WINDOW SIZE", rx, ref y,
             "The window's size when it is not full screen"));
+        rows.Add(Choice(kit, own, p, SettingId.renderScale, "btnRenderScale", "RENDER SCALE", rx, ref y,
+            "The 3D picture's resolution; lower is faster (menus stay sharp)"));
+        rows.Add(Choice(kit, own, p, SettingId.drawDistance, "btnDrawDistance", "DRAW DISTANCE", rx, ref y,
+            "How far ahead the road, buildings and traffic are drawn"));
         rows.Add(Choice(kit, own, p, SettingId.frameCap, "btnFrameCap", "FRAME RATE CAP", rx, ref y,
             "The most frames a second the game draws"));
         rows.Add(Switch(kit, p, SettingId.vsync, "btnVsync", "VSYNC", rx, ref y,
             "Show each frame in step with the monitor, so the picture never tears"));
         rows.Add(Switch(kit, p, SettingId.showFps, "btnShowFps", "SHOW FPS", rx, ref y,
             "The frame-rate line in the top-left corner"));
-        y += 6;
-        Header(kit, p, "COMFORT", own.calm, rx, y);
-        y += HeaderStep;
-        rows.Add(Switch(kit, p, SettingId.reducedMotion, "btnReducedMotion", "REDUCED MOTION", rx, ref y,
-            "No camera shake, no flashing lights, calmer speed streaks"));
-        rows.Add(Switch(kit, p, SettingId.monoAudio, "btnMonoAudio", "MONO SOUND", rx, ref y,
-            "Both speakers play the same sound, for one ear or one speaker"));
         view.rows = rows.ToArray();
 
         view.txtHelp = kit.Label("txtHelp", p, UISettingsView.KeysHelp, 19, BottomLeft, new Vector2(640, 60), new Vector2(30, -24),
