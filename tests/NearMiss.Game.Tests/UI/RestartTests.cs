@@ -37,6 +37,8 @@ public sealed class RestartTests : IDisposable
         first.StartRun();
         first.Frames(30);
         Assert.False(first.engine.prefs.hasUnsavedChanges);
+        // The game over's save is on the writer thread; the kill comes once it is on disk (it takes milliseconds).
+        Assert.True(first.engine.prefs.WaitForWrites());
         first.engine.log.Dispose(); // the process is killed: no Shutdown, no exit save
 
         var file = JsonNode.Parse(File.ReadAllText(Path.Combine(_dir, "prefs.json")))!;
