@@ -32,8 +32,8 @@ public static class DailySeed
     public static DateOnly UtcDateOf(DateTime localNow) =>
         DateOnly.FromDateTime(localNow.Kind == DateTimeKind.Utc ? localNow : localNow.ToUniversalTime());
 
-    /// <summary>A 32-bit finaliser: every input bit changes about half the output bits.</summary>
-    private static uint Mix(uint h)
+    /// <summary>A 32-bit finaliser: every input bit changes about half the output bits (the game's other seeds use it too).</summary>
+    internal static uint Mix(uint h)
     {
         h ^= h >> 16;
         h *= 0x85EBCA6Bu;

@@ -54,16 +54,8 @@ public sealed class GameRandom
     /// <summary>The seed of the wreck stream for a start entry; the first, the game's seed (as the engine's random source was).</summary>
     public static int WreckSeed(int seed, int entry) => entry <= 1 ? seed : Mix(seed, entry, 0x2545F491);
 
-    private static int Mix(int seed, int entry, uint salt)
-    {
-        uint h = (uint)seed ^ ((uint)entry * 0x9E3779B9u) ^ salt;
-        h ^= h >> 16;
-        h *= 0x85EBCA6Bu;
-        h ^= h >> 13;
-        h *= 0xC2B2AE35u;
-        h ^= h >> 16;
-        return unchecked((int)h);
-    }
+    private static int Mix(int seed, int entry, uint salt) =>
+        unchecked((int)DailySeed.Mix((uint)seed ^ ((uint)entry * 0x9E3779B9u) ^ salt));
 
     /// <summary>
     /// A uniform integer from <paramref name="min"/> to <paramref name="max"/> − 1; min equal to max gives min.

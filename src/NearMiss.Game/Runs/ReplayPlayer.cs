@@ -58,9 +58,6 @@ public sealed class ReplayPlayer : IFramePlayback
 
     public string DivergenceLine => $"replay diverges at frame {divergedAt}";
 
-    /// <summary>The game is still warming up to the start screen entry the replay begins at.</summary>
-    public bool warmingUp => _warming;
-
     public float FrameTime(int frame)
     {
         int i = frame - _replay.firstFrame;

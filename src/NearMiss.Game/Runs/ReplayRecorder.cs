@@ -85,9 +85,6 @@ public sealed class ReplayRecorder : IFrameRecorder
 
     /// <summary>Frames recorded in the launch.</summary>
     public int frames { get; private set; }
-    /// <summary>Frames and input bytes kept for the replay being recorded now (since the last start screen entry).</summary>
-    public int runFrames => _run.frames;
-    public int inputBytes => _run.input.length;
     public RunWatcher? runs => _runs;
 
     public void RecordInput(int frame, float frameTime, InputSnapshot input, IReadOnlyList<string> clicks, IReadOnlyList<string> clicksBefore)

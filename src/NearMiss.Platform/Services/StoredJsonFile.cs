@@ -141,16 +141,6 @@ public sealed class StoredJsonFile
         _log.Error($"{label}: {path} cannot be read ({why}); left as it is, and {label} are not saved this run");
     }
 
-    /// <summary>
-    /// The file, read fine, turned out unusable to its store after loading (a part of it its reader cannot use): it is
-    /// set aside as at load, with one error line. Nothing happens when there is no file or it was already set aside.
-    /// </summary>
-    public void SetAside(string why)
-    {
-        if (path == null || setAsidePath != null || readOnly || FileKinds.Of(path) == FileKind.Missing) return;
-        MoveAside(why);
-    }
-
     private void MoveAside(string why)
     {
         problem = why;

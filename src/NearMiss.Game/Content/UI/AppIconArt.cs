@@ -1,5 +1,4 @@
 using NearMiss.Platform;
-using static NearMiss.Game.Content.UI.IconPainter;
 
 namespace NearMiss.Game.Content.UI;
 
@@ -20,44 +19,44 @@ public static class AppIconArt
     {
         if (size < 8 || size > 1024) throw new ArgumentOutOfRangeException(nameof(size), "an icon is 8 to 1024 pixels wide");
         var icon = new Texture("AppIcon", size, size) { wrap = TextureWrap.Clamp, generateMipmaps = false };
-        var clip = new IconPainter(size).Add(Box(2, 2, 62, 62, 13)).ToTexture("AppIconClip");
+        var clip = new IconPainter(size).Add(IconPainter.Box(2, 2, 62, 62, 13)).ToTexture("AppIconClip");
 
         // The sky: deep violet at the top to a warm magenta at the horizon.
         Layer(icon, clip, clip, Rgb(0x24, 0x0f, 0x4f), Rgb(0xc2, 0x2f, 0x8a), 2, 47);
         // The sun behind the car, gold above to coral below, its lower half cut into bands that widen downwards, down to the road.
-        var sun = new IconPainter(size).Add(Circle(41, 31, 16))
-            .Cut(Box(0, 26.4f, 64, 27.4f)).Cut(Box(0, 29.8f, 64, 31.2f)).Cut(Box(0, 33.2f, 64, 35))
+        var sun = new IconPainter(size).Add(IconPainter.Circle(41, 31, 16))
+            .Cut(IconPainter.Box(0, 26.4f, 64, 27.4f)).Cut(IconPainter.Box(0, 29.8f, 64, 31.2f)).Cut(IconPainter.Box(0, 33.2f, 64, 35))
             .ToTexture("AppIconSun");
         Layer(icon, sun, clip, Rgb(0xff, 0xe0, 0x6a), Rgb(0xff, 0x5a, 0x5f), 15, 47);
         // The road: dark asphalt with white dashes rushing past.
-        Layer(icon, new IconPainter(size).Add(Box(0, 47, 64, 64)).ToTexture("AppIconRoad"), clip,
+        Layer(icon, new IconPainter(size).Add(IconPainter.Box(0, 47, 64, 64)).ToTexture("AppIconRoad"), clip,
             Rgb(0x2c, 0x2a, 0x44), Rgb(0x14, 0x13, 0x24), 47, 62);
-        Layer(icon, new IconPainter(size).Add(Box(3, 54, 15, 56.6f, 1.2f)).Add(Box(25, 54, 39, 56.6f, 1.2f)).Add(Box(49, 54, 61, 56.6f, 1.2f))
+        Layer(icon, new IconPainter(size).Add(IconPainter.Box(3, 54, 15, 56.6f, 1.2f)).Add(IconPainter.Box(25, 54, 39, 56.6f, 1.2f)).Add(IconPainter.Box(49, 54, 61, 56.6f, 1.2f))
             .ToTexture("AppIconDashes"), clip, Rgb(0xf4, 0xf1, 0xff, 230), Rgb(0xf4, 0xf1, 0xff, 230), 54, 57);
         // Speed lines behind the car.
         Layer(icon, new IconPainter(size)
-                .Add(Line(6, 29.5f, 17, 29.5f, 2.6f)).Add(Line(2.5f, 35.5f, 12.5f, 35.5f, 2.6f)).Add(Line(7, 41.5f, 12, 41.5f, 2.6f))
+                .Add(IconPainter.Line(6, 29.5f, 17, 29.5f, 2.6f)).Add(IconPainter.Line(2.5f, 35.5f, 12.5f, 35.5f, 2.6f)).Add(IconPainter.Line(7, 41.5f, 12, 41.5f, 2.6f))
                 .ToTexture("AppIconSpeed"), clip, Rgb(0xff, 0xff, 0xff, 235), Rgb(0xb8, 0xf4, 0xff, 235), 28, 43);
         // The car, side on, nose to the right: a low body, a raked cabin, then its glass, lights and wheels.
         var body = new IconPainter(size)
-            .Add(Box(13, 34, 57, 44, 4))
-            .Add(Polygon(new(20, 35), new(30, 26.5f), new(40.5f, 26.5f), new(50.5f, 35)))
+            .Add(IconPainter.Box(13, 34, 57, 44, 4))
+            .Add(IconPainter.Polygon(new(20, 35), new(30, 26.5f), new(40.5f, 26.5f), new(50.5f, 35)))
             .ToTexture("AppIconBody");
         Layer(icon, body, clip, Rgb(0xff, 0x6b, 0x4a), Rgb(0xc8, 0x10, 0x2e), 25, 44);
         var glass = new IconPainter(size)
-            .Add(Polygon(new(24, 33.8f), new(31, 28.4f), new(39.6f, 28.4f), new(46.4f, 33.8f)))
-            .Cut(Box(33.6f, 26, 35.4f, 35))
+            .Add(IconPainter.Polygon(new(24, 33.8f), new(31, 28.4f), new(39.6f, 28.4f), new(46.4f, 33.8f)))
+            .Cut(IconPainter.Box(33.6f, 26, 35.4f, 35))
             .ToTexture("AppIconGlass");
         Layer(icon, glass, clip, Rgb(0xd8, 0xf6, 0xff), Rgb(0x5a, 0xa8, 0xe0), 28.4f, 33.8f);
-        Layer(icon, new IconPainter(size).Add(Line(16, 37, 54, 37, 1.3f)).ToTexture("AppIconShine"), clip,
+        Layer(icon, new IconPainter(size).Add(IconPainter.Line(16, 37, 54, 37, 1.3f)).ToTexture("AppIconShine"), clip,
             Rgb(0xff, 0xd0, 0xb8, 200), Rgb(0xff, 0xd0, 0xb8, 200), 36, 38);
-        Layer(icon, new IconPainter(size).Add(Box(52.5f, 36.2f, 57, 39.2f, 1.2f)).ToTexture("AppIconHead"), clip,
+        Layer(icon, new IconPainter(size).Add(IconPainter.Box(52.5f, 36.2f, 57, 39.2f, 1.2f)).ToTexture("AppIconHead"), clip,
             Rgb(0xff, 0xf6, 0xb0), Rgb(0xff, 0xd6, 0x4a), 36, 39.2f);
-        Layer(icon, new IconPainter(size).Add(Box(13, 36, 15.8f, 39, 1f)).ToTexture("AppIconTail"), clip,
+        Layer(icon, new IconPainter(size).Add(IconPainter.Box(13, 36, 15.8f, 39, 1f)).ToTexture("AppIconTail"), clip,
             Rgb(0xff, 0xe0, 0xe0), Rgb(0xff, 0x9a, 0x9a), 36, 39);
-        var wheels = new IconPainter(size).Add(Circle(22, 43.5f, 5.6f)).Add(Circle(47.5f, 43.5f, 5.6f)).ToTexture("AppIconWheels");
+        var wheels = new IconPainter(size).Add(IconPainter.Circle(22, 43.5f, 5.6f)).Add(IconPainter.Circle(47.5f, 43.5f, 5.6f)).ToTexture("AppIconWheels");
         Layer(icon, wheels, clip, Rgb(0x24, 0x22, 0x30), Rgb(0x0c, 0x0b, 0x14), 38, 49);
-        var hubs = new IconPainter(size).Add(Circle(22, 43.5f, 2.3f)).Add(Circle(47.5f, 43.5f, 2.3f)).ToTexture("AppIconHubs");
+        var hubs = new IconPainter(size).Add(IconPainter.Circle(22, 43.5f, 2.3f)).Add(IconPainter.Circle(47.5f, 43.5f, 2.3f)).ToTexture("AppIconHubs");
         Layer(icon, hubs, clip, Rgb(0xee, 0xee, 0xf6), Rgb(0x9a, 0x9c, 0xb0), 41, 46);
         return icon;
     }
@@ -73,7 +72,7 @@ public static class AppIconArt
         int n = icon.width;
         for (int y = 0; y < n; y++)
         {
-            float design = (y + 0.5f) * Grid / n;
+            float design = (y + 0.5f) * IconPainter.Grid / n;
             float t = Math.Clamp((design - y0) / MathF.Max(y1 - y0, 1e-3f), 0f, 1f);
             float r = Mix(top.r, bottom.r, t), g = Mix(top.g, bottom.g, t), b = Mix(top.b, bottom.b, t);
             float colourAlpha = Mix(top.a, bottom.a, t) / 255f;
